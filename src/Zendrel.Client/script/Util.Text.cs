@@ -107,8 +107,7 @@ public static partial class Util
             var width = DisplayWidth(str, n);
             if (width > limit)
             {
-                // Never end inside a surrogate pair.
-                while (DisplayWidth(str, n) > limit - 3 || (n > 0 && char.IsHighSurrogate(str[n - 1])))
+                while (DisplayWidth(str, n) > limit - 3)
                     n--;
                 return str[..n] + "...";
             }
