@@ -21,8 +21,8 @@ public static partial class Util
     /// <summary>A time stamp in whole seconds since 1970-01-01 00:00 UTC as a local date-time.</summary>
     public static DateTime GetTime(string timeStamp)
     {
-        var ticks = long.Parse(timeStamp + "0000000", NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return DateTime.UnixEpoch.AddTicks(ticks).ToLocalTime();
+        var seconds = long.Parse(timeStamp, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        return DateTime.UnixEpoch.AddTicks(checked(seconds * TimeSpan.TicksPerSecond)).ToLocalTime();
     }
 
     /// <summary>Whole seconds (fraction dropped) from 1970-01-01 00:00 UTC to time; a time of unspecified kind counts as local.</summary>
