@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Zendrel;
 
@@ -10,15 +11,17 @@ public static class Mp3
     public static string wavCode => DeploymentSettings.Current.Content.WavCode;
 
     /// <summary>Scrambles or restores the head of a bundle file in place with the deployment's key.</summary>
-    public static byte[] ABWav(byte[] data) => ABWav(data, wavCode);
+    [return: NotNullIfNotNull(nameof(data))]
+    public static byte[]? ABWav(byte[]? data) => ABWav(data, wavCode);
 
     /// <summary>
     /// XORs the first bytes of data in place with the UTF-8 bytes of key, once (the key is not repeated), and returns it.
     /// A missing or empty array or key leaves data as it is.
     /// </summary>
-    public static byte[] ABWav(byte[] data, string key)
+    [return: NotNullIfNotNull(nameof(data))]
+    public static byte[]? ABWav(byte[]? data, string? key)
     {
-        if (data is null || data.Length == 0 || string.IsNullOrEmpty(key)) return data!;
+        if (data is null || data.Length == 0 || string.IsNullOrEmpty(key)) return data;
         var keyBytes = Encoding.UTF8.GetBytes(key);
         var head = Math.Min(keyBytes.Length, data.Length);
         for (var i = 0; i < head; i++)

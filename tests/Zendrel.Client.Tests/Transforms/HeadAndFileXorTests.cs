@@ -76,15 +76,15 @@ public class HeadAndFileXorTests
         var data = Pattern(length);
         var original = data.ToArray();
 
-        Assert.Same(data, Util.EncryptData(data, key!));
-        Assert.Same(data, Mp3.ABWav(data, key!));
+        Assert.Same(data, Util.EncryptData(data, key));
+        Assert.Same(data, Mp3.ABWav(data, key));
         Assert.Equal(original, data);
     }
 
     [Fact]
     public void Absent_arrays_come_back_absent()
     {
-        Assert.Null(Util.EncryptData(null!, "abcdefgh1"));
-        Assert.Null(Mp3.ABWav(null!, Key19));
+        Assert.Null(Util.EncryptData(null, "abcdefgh1"));
+        Assert.Null(Mp3.ABWav(null, Key19));
     }
 }

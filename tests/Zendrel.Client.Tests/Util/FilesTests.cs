@@ -22,7 +22,7 @@ public class FilesTests
     [Fact]
     public void No_buffer_is_no_image()
     {
-        Assert.Null(Util.GetImageType(null!));
+        Assert.Null(Util.GetImageType(null));
     }
 
     [Theory]
