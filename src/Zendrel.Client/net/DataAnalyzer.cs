@@ -151,15 +151,17 @@ public static class DataAnalyzer
     public static ValidateResult CheckValidatePacket(byte[] wire, string expectedKey)
     {
         ArgumentNullException.ThrowIfNull(wire);
-        if (wire.Length != ValidatePacketSize) return ValidateResult.NotValidatePacket;
+        if (wire.Length != ValidatePacketSize || (wire[1] & DK_MAPPED) == 0) return ValidateResult.NotValidatePacket;
+        var recv = g_RecvByteMap;
+        Span<byte> commandBytes = stackalloc byte[TCP_Command.Size];
+        for (var i = 0; i < commandBytes.Length; i++) commandBytes[i] = recv[wire[TCP_Info.Size + i]];
+        var command = TCP_Command.ReadFrom(commandBytes);
+        if (command.wMainCmdID != ValidateMainCmd || command.wSubCmdID != ValidateSubCmd) return ValidateResult.NotValidatePacket;
         if (!wire.AsSpan(TCP_Head.Size, PlatformBytes.Length).SequenceEqual(PlatformBytes)) return ValidateResult.BadPlatform;
         var mapped = new byte[ValidatePacketSize - PlatformBytes.Length];
         wire.AsSpan(0, TCP_Head.Size).CopyTo(mapped);
         wire.AsSpan(TCP_Head.Size + PlatformBytes.Length).CopyTo(mapped.AsSpan(TCP_Head.Size));
-        if ((wire[1] & DK_MAPPED) == 0) return ValidateResult.NotValidatePacket;
         if (!unMappedBuffer(mapped, out var plain, (ushort)mapped.Length)) return ValidateResult.BadCheckCode;
-        var command = ReadCommand(plain);
-        if (command.wMainCmdID != ValidateMainCmd || command.wSubCmdID != ValidateSubCmd) return ValidateResult.NotValidatePacket;
         var expected = TCP_Validate.FromKey(expectedKey).szValidateKey;
         return CryptographicOperations.FixedTimeEquals(plain.AsSpan(TCP_Head.Size), expected)
             ? ValidateResult.Accepted

@@ -190,12 +190,15 @@ public static class DataParse
     static object ReadScalar(Type type, byte[] data, ref int offset)
     {
         var source = data.AsSpan(offset);
-        object value = type == typeof(byte) ? source[0]
-            : type == typeof(short) ? BinaryPrimitives.ReadInt16LittleEndian(source)
-            : type == typeof(ushort) ? BinaryPrimitives.ReadUInt16LittleEndian(source)
-            : type == typeof(int) ? BinaryPrimitives.ReadInt32LittleEndian(source)
-            : type == typeof(uint) ? BinaryPrimitives.ReadUInt32LittleEndian(source)
-            : BinaryPrimitives.ReadInt64LittleEndian(source);
+        object value = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Byte => source[0],
+            TypeCode.Int16 => BinaryPrimitives.ReadInt16LittleEndian(source),
+            TypeCode.UInt16 => BinaryPrimitives.ReadUInt16LittleEndian(source),
+            TypeCode.Int32 => BinaryPrimitives.ReadInt32LittleEndian(source),
+            TypeCode.UInt32 => BinaryPrimitives.ReadUInt32LittleEndian(source),
+            _ => (object)BinaryPrimitives.ReadInt64LittleEndian(source),
+        };
         offset += ScalarSize(type, forLength: false)!.Value;
         return value;
     }
