@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Zendrel;
 
 /// <summary>First four bytes of every packet: check code, data kind and the whole packet's size. Sent plain.</summary>
-public struct TCP_Info
+public record struct TCP_Info
 {
     public const int Size = 4;
 
@@ -27,7 +27,7 @@ public struct TCP_Info
 }
 
 /// <summary>The command pair of a packet, bytes 4 to 7.</summary>
-public struct TCP_Command
+public record struct TCP_Command
 {
     public const int Size = 4;
 
@@ -52,7 +52,7 @@ public struct TCP_Command
 }
 
 /// <summary>The 8-byte packet header.</summary>
-public struct TCP_Head
+public record struct TCP_Head
 {
     public const int Size = TCP_Info.Size + TCP_Command.Size;
 
