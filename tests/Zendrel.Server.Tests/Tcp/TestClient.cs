@@ -108,6 +108,11 @@ sealed class TestClient : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        try
+        {
+            _socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         _socket.Dispose();
         await _reading;
     }
