@@ -27,6 +27,8 @@ public static class DataAnalyzer
     static byte[]? s_sendMap;
     static byte[]? s_recvMap;
 
+    public static bool HasByteMaps => Volatile.Read(ref s_sendMap) is not null;
+
     public static ReadOnlySpan<byte> g_SendByteMap => s_sendMap ?? throw MapsMissing();
     public static ReadOnlySpan<byte> g_RecvByteMap => s_recvMap ?? throw MapsMissing();
 
@@ -49,8 +51,8 @@ public static class DataAnalyzer
                     throw new InvalidOperationException("the byte maps are already set to other values");
                 return;
             }
-            s_sendMap = send;
             s_recvMap = recv;
+            Volatile.Write(ref s_sendMap, send);
         }
     }
 

@@ -45,7 +45,7 @@ public abstract class LinkServer : IAsyncDisposable
     public void Start()
     {
         if (_listener is not null) throw new InvalidOperationException($"the {Name} server is already started");
-        _ = DataAnalyzer.g_SendByteMap.Length;
+        if (!DataAnalyzer.HasByteMaps) throw new InvalidOperationException("the byte maps are not set: call DataAnalyzer.UseByteMaps first");
         var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
