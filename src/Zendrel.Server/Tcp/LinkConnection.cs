@@ -93,7 +93,9 @@ public sealed class LinkConnection
         _validated.TrySetResult(false);
         _outgoing.Writer.TryComplete();
         _received.Writer.TryComplete();
-        lock (_stallLock) if (_stall is not null) _stop.Cancel();
+        bool stalled;
+        lock (_stallLock) stalled = _stall is not null;
+        if (stalled) _stop.Cancel();
     }
 
     internal async Task RunAsync(CancellationToken serverStopping)
