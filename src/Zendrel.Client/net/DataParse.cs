@@ -61,7 +61,14 @@ public static class DataParse
             return (T)(object)TCP_Head.ReadFrom(data);
         }
         var offset = 0;
-        return ReadRecord(typeof(T), data, ref offset) is { } record ? (T)record : null;
+        try
+        {
+            return ReadRecord(typeof(T), data, ref offset) is { } record ? (T)record : null;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            throw new ArgumentException($"{typeof(T).Name} needs more than the {data.Length} bytes given", nameof(data));
+        }
     }
 
     public static int GetStructLength(Type type)
@@ -105,11 +112,11 @@ public static class DataParse
                     NetLog.Error("打包错误！！！不能够使用结构体数组  type.Name:" + type.Name);
                     buffer[position++] = 0;
                 }
-                else if (value is Array array && PackableArrayElement(element))
+                else if (PackableArrayElement(element))
                 {
-                    foreach (var item in array) PackScalar(item!, buffer, ref position);
+                    if (value is Array array)
+                        foreach (var item in array) PackScalar(item!, buffer, ref position);
                 }
-                else if (value is null && PackableArrayElement(element)) { }
                 else
                 {
                     NetLog.Error(" 打包错误！！！！   type.Name:" + type.Name);
@@ -171,12 +178,11 @@ public static class DataParse
                 field.SetValue(record, ReadScalar(fieldType, data, ref offset));
             else if (IsRecord(fieldType))
             {
-                var nestedBytes = data.AsSpan(Math.Min(offset, data.Length)).ToArray();
-                var nestedOffset = 0;
-                var nested = ReadRecord(fieldType, nestedBytes, ref nestedOffset);
+                var start = offset;
+                var nested = ReadRecord(fieldType, data, ref offset);
                 if (nested is null) return null;
                 field.SetValue(record, nested);
-                offset += GetStructLength(fieldType);
+                offset = start + GetStructLength(fieldType);
             }
             else
             {

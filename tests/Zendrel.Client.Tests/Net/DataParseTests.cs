@@ -124,9 +124,10 @@ public class DataParseTests
     }
 
     [Fact]
-    public void Header_read_from_too_few_bytes_is_a_clear_error()
+    public void Record_read_from_too_few_bytes_is_a_clear_error()
     {
-        var error = Assert.Throws<ArgumentException>(() => DataParse.BytesToStruct<TCP_Head>(new byte[5]));
-        Assert.Contains("TCP_Head needs 8 bytes", error.Message);
+        Assert.Contains("TCP_Head needs 8 bytes", Assert.Throws<ArgumentException>(() => DataParse.BytesToStruct<TCP_Head>(new byte[5])).Message);
+        Assert.Contains("Nested needs more", Assert.Throws<ArgumentException>(() => DataParse.BytesToStruct<Nested>(new byte[3])).Message);
+        Assert.Contains("Nested needs more", Assert.Throws<ArgumentException>(() => DataParse.BytesToStruct<Nested>(new byte[9])).Message);
     }
 }
