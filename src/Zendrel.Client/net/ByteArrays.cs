@@ -1,0 +1,121 @@
+namespace Zendrel;
+
+/// <summary>
+/// Thread-safe accumulation buffer of a link: receive completions write at the end, framing reads from the front.
+/// Every operation holds the lock for its whole duration.
+/// </summary>
+public sealed class ByteArrays : IByteArrays
+{
+    const string NotEnoughBytes = "length error: don't have so many bytes to read";
+
+    readonly Lock _locker = new();
+    byte[] _bytes;
+    int _start;
+    int _count;
+
+    public ByteArrays(int capacity = 0)
+    {
+        _bytes = capacity > 0 ? new byte[capacity] : [];
+    }
+
+    public int Length
+    {
+        get { lock (_locker) return _count; }
+    }
+
+    public void Write(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Write(bytes.AsSpan());
+    }
+
+    public void Write(ReadOnlySpan<byte> bytes)
+    {
+        lock (_locker)
+        {
+            EnsureTail(bytes.Length);
+            bytes.CopyTo(_bytes.AsSpan(_start + _count));
+            _count += bytes.Length;
+        }
+    }
+
+    public void Insert(int index, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        lock (_locker)
+        {
+            if ((uint)index > (uint)_count)
+                throw new ArgumentOutOfRangeException(nameof(index), $"index {index} is outside 0..{_count}");
+            EnsureTail(bytes.Length);
+            var at = _start + index;
+            _bytes.AsSpan(at, _count - index).CopyTo(_bytes.AsSpan(at + bytes.Length));
+            bytes.CopyTo(_bytes.AsSpan(at));
+            _count += bytes.Length;
+        }
+    }
+
+    public byte[] GetBytes(int length)
+    {
+        lock (_locker)
+        {
+            CheckReadable(length);
+            return _bytes.AsSpan(_start, length).ToArray();
+        }
+    }
+
+    /// <summary>Copies the first destination.Length bytes without removing them; false when fewer are held.</summary>
+    public bool TryPeek(Span<byte> destination)
+    {
+        lock (_locker)
+        {
+            if (destination.Length > _count) return false;
+            _bytes.AsSpan(_start, destination.Length).CopyTo(destination);
+            return true;
+        }
+    }
+
+    public byte[] Read(int length)
+    {
+        lock (_locker)
+        {
+            CheckReadable(length);
+            var result = _bytes.AsSpan(_start, length).ToArray();
+            _start += length;
+            _count -= length;
+            if (_count == 0) _start = 0;
+            return result;
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_locker)
+        {
+            _start = 0;
+            _count = 0;
+        }
+    }
+
+    void CheckReadable(int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if (length > _count) throw new InvalidOperationException(NotEnoughBytes);
+    }
+
+    /// <summary>Makes room for more bytes after the held ones, moving them to the front or growing the array.</summary>
+    void EnsureTail(int more)
+    {
+        if (_start + _count + more <= _bytes.Length) return;
+        if (_count + more <= _bytes.Length && _start >= _bytes.Length / 2)
+        {
+            _bytes.AsSpan(_start, _count).CopyTo(_bytes);
+        }
+        else
+        {
+            var grown = new byte[Math.Max(_count + more, Math.Max(256, _bytes.Length * 2))];
+            _bytes.AsSpan(_start, _count).CopyTo(grown);
+            _bytes = grown;
+        }
+        _start = 0;
+    }
+}

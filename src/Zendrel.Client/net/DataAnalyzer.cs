@@ -1,0 +1,177 @@
+using System.Security.Cryptography;
+
+namespace Zendrel;
+
+/// <summary>
+/// The byte mapping and check code of the server links, and the building and reading of whole packets.
+/// The two maps come from the deployment settings (<see cref="UseByteMaps"/>) and stay fixed for the process.
+/// </summary>
+public static class DataAnalyzer
+{
+    public const byte DK_MAPPED = 0x01;
+    public const byte DK_ENCRYPT = 0x02;
+    public const byte DK_COMPRESS = 0x04;
+
+    /// <summary>Largest packet the 16-bit size field can describe.</summary>
+    public const int MaxPacketSize = ushort.MaxValue;
+    /// <summary>Length of the validation packet on the wire: 136 plain bytes plus the two platform bytes.</summary>
+    public const int ValidatePacketSize = TCP_Head.Size + TCP_Validate.KeySize + 2;
+    public const ushort ValidateMainCmd = 0;
+    public const ushort ValidateSubCmd = 2;
+    public const ushort HeartbeatMainCmd = 0;
+    public const ushort HeartbeatSubCmd = 1;
+    /// <summary>Platform code sent plain after the validation packet's header.</summary>
+    public static ReadOnlySpan<byte> PlatformBytes => [0x03, 0x00];
+
+    static readonly Lock MapsLock = new();
+    static byte[]? s_sendMap;
+    static byte[]? s_recvMap;
+
+    public static bool HasByteMaps => Volatile.Read(ref s_sendMap) is not null;
+
+    public static ReadOnlySpan<byte> g_SendByteMap => s_sendMap ?? throw MapsMissing();
+    public static ReadOnlySpan<byte> g_RecvByteMap => s_recvMap ?? throw MapsMissing();
+
+    /// <summary>
+    /// Takes the byte maps of a checked <see cref="NetSettings"/>. Setting the same maps again is allowed;
+    /// other maps are refused, since client and servers of one process must agree.
+    /// </summary>
+    public static void UseByteMaps(NetSettings settings)
+    {
+        var send = settings.SendMap;
+        var recv = settings.RecvMap;
+        var problems = new List<string>();
+        NetSettings.ValidateMaps("net", send, recv, problems);
+        if (problems.Count > 0) throw new ArgumentException(string.Join("; ", problems), nameof(settings));
+        lock (MapsLock)
+        {
+            if (s_sendMap is not null)
+            {
+                if (!s_sendMap.AsSpan().SequenceEqual(send) || !s_recvMap.AsSpan().SequenceEqual(recv))
+                    throw new InvalidOperationException("the byte maps are already set to other values");
+                return;
+            }
+            s_recvMap = recv;
+            Volatile.Write(ref s_sendMap, send);
+        }
+    }
+
+    /// <summary>Maps bytes 4 to wDataSize − 1 and writes the check code, data kind and size in front (plain).</summary>
+    public static bool mappedBuffer(byte[] input, out byte[] output, ushort wDataSize, bool isFirst)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (input.Length < TCP_Info.Size || wDataSize > input.Length)
+            throw new ArgumentException($"a packet of {input.Length} bytes cannot be mapped as {wDataSize} bytes", nameof(input));
+        var map = g_SendByteMap;
+        output = new byte[input.Length];
+        byte sum = 0;
+        if (wDataSize >= 5)
+        {
+            for (var i = TCP_Info.Size; i < wDataSize; i++)
+            {
+                sum += input[i];
+                output[i] = map[input[i]];
+            }
+        }
+        var info = TCP_Info.ReadFrom(input);
+        info.cbCheckCode = (byte)-sum;
+        info.cbDataKind |= DK_MAPPED;
+        info.wPacketSize = isFirst ? (ushort)(wDataSize + 2) : wDataSize;
+        info.WriteTo(output);
+        return true;
+    }
+
+    /// <summary>Restores a mapped packet; false when its check code does not hold.</summary>
+    public static bool unMappedBuffer(byte[] input, out byte[] output, ushort wDataSize)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        if (wDataSize < TCP_Info.Size || wDataSize > input.Length)
+            throw new ArgumentException($"a packet of {input.Length} bytes cannot be read as {wDataSize} bytes", nameof(input));
+        output = new byte[wDataSize];
+        input.AsSpan(0, TCP_Info.Size).CopyTo(output);
+        var info = TCP_Info.ReadFrom(input);
+        if ((info.cbDataKind & DK_MAPPED) == 0) return true;
+        var map = g_RecvByteMap;
+        var sum = info.cbCheckCode;
+        for (var i = TCP_Info.Size; i < wDataSize; i++)
+        {
+            output[i] = map[input[i]];
+            sum += output[i];
+        }
+        return sum == 0;
+    }
+
+    /// <summary>The plain packet of one command: a zero info, the command and the body.</summary>
+    public static byte[] PlainPacket(ushort main, ushort sub, ReadOnlySpan<byte> body)
+    {
+        if (TCP_Head.Size + body.Length > MaxPacketSize)
+            throw new ArgumentException($"a body of {body.Length} bytes does not fit in one packet (at most {MaxPacketSize - TCP_Head.Size})", nameof(body));
+        var packet = new byte[TCP_Head.Size + body.Length];
+        new TCP_Head { CommandInfo = new TCP_Command(main, sub) }.WriteTo(packet);
+        body.CopyTo(packet.AsSpan(TCP_Head.Size));
+        return packet;
+    }
+
+    /// <summary>The bytes to send for one command.</summary>
+    public static byte[] BuildPacket(ushort main, ushort sub, ReadOnlySpan<byte> body)
+    {
+        var plain = PlainPacket(main, sub, body);
+        mappedBuffer(plain, out var output, (ushort)plain.Length, isFirst: false);
+        return output;
+    }
+
+    /// <summary>The 138 bytes of the validation packet that opens a connection.</summary>
+    public static byte[] BuildValidatePacket(string validateKey)
+    {
+        ArgumentNullException.ThrowIfNull(validateKey);
+        var plain = PlainPacket(ValidateMainCmd, ValidateSubCmd, TCP_Validate.FromKey(validateKey).szValidateKey);
+        mappedBuffer(plain, out var mapped, (ushort)plain.Length, isFirst: true);
+        return InsertPlatformBytes(mapped);
+    }
+
+    /// <summary>Puts the two plain platform bytes after the header of a mapped validation packet.</summary>
+    public static byte[] InsertPlatformBytes(byte[] mapped)
+    {
+        var wire = new byte[mapped.Length + PlatformBytes.Length];
+        mapped.AsSpan(0, TCP_Head.Size).CopyTo(wire);
+        PlatformBytes.CopyTo(wire.AsSpan(TCP_Head.Size));
+        mapped.AsSpan(TCP_Head.Size).CopyTo(wire.AsSpan(TCP_Head.Size + PlatformBytes.Length));
+        return wire;
+    }
+
+    /// <summary>Command of a decoded packet (bytes 4 to 7).</summary>
+    public static TCP_Command ReadCommand(byte[] packet) =>
+        packet.Length >= TCP_Head.Size
+            ? TCP_Command.ReadFrom(packet.AsSpan(TCP_Info.Size))
+            : throw new ArgumentException($"a packet of {packet.Length} bytes has no command", nameof(packet));
+
+    /// <summary>Body of a decoded packet, or null when it is header only.</summary>
+    public static byte[]? ReadBody(byte[] packet) =>
+        packet.Length > TCP_Head.Size ? packet[TCP_Head.Size..] : null;
+
+    /// <summary>Checks a received validation packet against the expected key.</summary>
+    public static ValidateResult CheckValidatePacket(byte[] wire, string expectedKey)
+    {
+        ArgumentNullException.ThrowIfNull(wire);
+        if (wire.Length != ValidatePacketSize || (wire[1] & DK_MAPPED) == 0) return ValidateResult.NotValidatePacket;
+        var recv = g_RecvByteMap;
+        Span<byte> commandBytes = stackalloc byte[TCP_Command.Size];
+        for (var i = 0; i < commandBytes.Length; i++) commandBytes[i] = recv[wire[TCP_Info.Size + i]];
+        var command = TCP_Command.ReadFrom(commandBytes);
+        if (command.wMainCmdID != ValidateMainCmd || command.wSubCmdID != ValidateSubCmd) return ValidateResult.NotValidatePacket;
+        if (!wire.AsSpan(TCP_Head.Size, PlatformBytes.Length).SequenceEqual(PlatformBytes)) return ValidateResult.BadPlatform;
+        var mapped = new byte[ValidatePacketSize - PlatformBytes.Length];
+        wire.AsSpan(0, TCP_Head.Size).CopyTo(mapped);
+        wire.AsSpan(TCP_Head.Size + PlatformBytes.Length).CopyTo(mapped.AsSpan(TCP_Head.Size));
+        if (!unMappedBuffer(mapped, out var plain, (ushort)mapped.Length)) return ValidateResult.BadCheckCode;
+        var expected = TCP_Validate.FromKey(expectedKey).szValidateKey;
+        return CryptographicOperations.FixedTimeEquals(plain.AsSpan(TCP_Head.Size), expected)
+            ? ValidateResult.Accepted
+            : ValidateResult.WrongKey;
+    }
+
+    static InvalidOperationException MapsMissing() =>
+        new("the byte maps are not set: call DataAnalyzer.UseByteMaps with the deployment's net settings");
+}
+
+public enum ValidateResult { Accepted, NotValidatePacket, BadPlatform, BadCheckCode, WrongKey }

@@ -1,0 +1,96 @@
+namespace Zendrel;
+
+/// <summary>
+/// Receive side of one link: received bytes accumulate in <see cref="buffers"/>, whole packets are cut by the
+/// size in their header, decoded, and queued for the main thread in <see cref="mEvents"/>.
+/// Receive completions call <see cref="Append"/> and <see cref="DataAnalysis"/>; the main thread drains with
+/// <see cref="TryDequeue"/>.
+/// </summary>
+public sealed class PacketFramer(Action<NetLogLevel, string>? log = null)
+{
+    public const string DecodeFailedLog = "======================解密失败!=======================";
+    public const string WaitingLog = "continue receive message!";
+
+    readonly Action<NetLogLevel, string> _log = log ?? NetLog.Write;
+
+    public ByteArrays buffers { get; } = new();
+    public Queue<byte[]> mEvents { get; } = new();
+    public Lock locker { get; } = new();
+
+    /// <summary>Number of decoded packets waiting.</summary>
+    public int Count
+    {
+        get { lock (locker) return mEvents.Count; }
+    }
+
+    public void Append(ReadOnlySpan<byte> received) => buffers.Write(received);
+
+    /// <summary>Cuts the next whole packet as it arrived (still mapped); false when it is not complete yet.</summary>
+    /// <remarks>A header whose size is below the 8 header bytes is logged and its bytes (at least the 4 info bytes) dropped.</remarks>
+    public bool TryCut(out byte[] packet)
+    {
+        Span<byte> infoBytes = stackalloc byte[TCP_Info.Size];
+        while (buffers.TryPeek(infoBytes))
+        {
+            int size = TCP_Info.ReadFrom(infoBytes).wPacketSize;
+            var take = Math.Max(size, TCP_Info.Size);
+            if (buffers.Length < take)
+            {
+                _log(NetLogLevel.Info, WaitingLog);
+                break;
+            }
+            var cut = buffers.Read(take);
+            if (size >= TCP_Head.Size)
+            {
+                packet = cut;
+                return true;
+            }
+            _log(NetLogLevel.Error, $"packet size {size} is below the header size, {take} bytes dropped");
+        }
+        packet = [];
+        return false;
+    }
+
+    /// <summary>Cuts, decodes and queues every whole packet held; a packet whose check code fails is logged and dropped.</summary>
+    public void DataAnalysis()
+    {
+        while (TryCut(out var wire))
+        {
+            if (DataAnalyzer.unMappedBuffer(wire, out var packet, (ushort)wire.Length))
+            {
+                lock (locker) mEvents.Enqueue(packet);
+            }
+            else
+            {
+                _log(NetLogLevel.Error, DecodeFailedLog);
+            }
+        }
+    }
+
+    public bool TryDequeue(out byte[] packet)
+    {
+        lock (locker)
+        {
+            if (mEvents.TryDequeue(out var next))
+            {
+                packet = next;
+                return true;
+            }
+        }
+        packet = [];
+        return false;
+    }
+
+    /// <summary>Drops the packets not yet drained.</summary>
+    public void ClearEvents()
+    {
+        lock (locker) mEvents.Clear();
+    }
+
+    /// <summary>Forgets everything of the last connection: partial bytes and undrained packets.</summary>
+    public void Reset()
+    {
+        buffers.Clear();
+        ClearEvents();
+    }
+}

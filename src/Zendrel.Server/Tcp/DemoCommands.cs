@@ -1,0 +1,25 @@
+namespace Zendrel.Server;
+
+/// <summary>Command numbers of the demo protocol spoken by the reference TCP servers (see docs/protocol.md).</summary>
+public static class DemoCommands
+{
+    public const ushort MainLogin = 1;
+    public const ushort SubLogin = 1;
+    public const ushort SubLoginResult = 2;
+    public const ushort SubEcho = 3;
+
+    public const ushort MainTable = 2;
+    public const ushort SubSit = 1;
+    public const ushort SubSitResult = 2;
+
+    public const ushort MainChat = 3;
+    public const ushort SubChatSend = 1;
+    public const ushort SubChatMessage = 2;
+
+    public const ushort MainVoice = 100;
+    public const ushort SubVoice = 12;
+
+    public const byte ResultOk = 0;
+    public const byte ResultRefused = 1;
+    public const byte ResultAlreadyLoggedIn = 2;
+}

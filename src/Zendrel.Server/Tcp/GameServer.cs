@@ -1,0 +1,56 @@
+using Microsoft.Extensions.Logging;
+
+namespace Zendrel.Server;
+
+/// <summary>The demo game server: login, echo, sitting at a table and voice relay to the others at that table.</summary>
+public sealed class GameServer(LinkServerOptions options, ILogger? logger = null) : LinkServer(options, logger)
+{
+    protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
+    {
+        switch ((packet.Main, packet.Sub))
+        {
+            case (DemoCommands.MainTable, DemoCommands.SubSit):
+                Sit(from, packet.Body);
+                return true;
+            case (DemoCommands.MainVoice, DemoCommands.SubVoice):
+                RelayVoice(from, user, packet.Body);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    void Sit(LinkConnection from, byte[] body)
+    {
+        var tableId = new ByteBuffer(body).ReadUInt32();
+        var code = tableId == 0 ? DemoCommands.ResultRefused : DemoCommands.ResultOk;
+        if (code == DemoCommands.ResultOk) from.TableId = tableId;
+        var answer = new ByteBuffer();
+        answer.WriteByte(code);
+        answer.WriteUInt32(tableId);
+        from.Send(DemoCommands.MainTable, DemoCommands.SubSitResult, answer);
+    }
+
+    /// <summary>Passes a voice message on with the sender and table the server knows, never the ones claimed.</summary>
+    void RelayVoice(LinkConnection from, LinkUser user, byte[] body)
+    {
+        var reader = new ByteBuffer(body);
+        var claimedUser = reader.ReadUInt32();
+        var length = reader.ReadUInt32();
+        var tableId = from.TableId;
+        if (tableId == 0 || claimedUser != user.UserId || length != body.Length - 8)
+        {
+            Logger.LogWarning("{Server} connection {Id}: voice message refused (table {Table}, sender or length does not match)", Name, from.Id, tableId);
+            return;
+        }
+        var relay = new ByteBuffer();
+        relay.WriteUInt32(user.UserId);
+        relay.WriteUInt32(tableId);
+        relay.WriteUInt32(length);
+        relay.WriteBytes(body[8..]);
+        var bytes = relay.ToBytes();
+        foreach (var other in OthersThan(from))
+            if (other.User is not null && other.TableId == tableId)
+                other.Send(DemoCommands.MainVoice, DemoCommands.SubVoice, bytes);
+    }
+}

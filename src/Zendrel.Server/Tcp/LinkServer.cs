@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Zendrel.Server;
+
+/// <summary>
+/// A TCP server of the packet format on a loopback port. Every connection must open with the validation
+/// packet carrying this server's key; later packets go to <see cref="OnCommand"/> after the common login and
+/// echo commands. The byte maps must be set (<see cref="DataAnalyzer.UseByteMaps"/>) before <see cref="Start"/>.
+/// </summary>
+public abstract class LinkServer : IAsyncDisposable
+{
+    readonly ConcurrentDictionary<int, LinkConnection> _connections = new();
+    readonly Channel<LinkConnection> _accepted = Channel.CreateUnbounded<LinkConnection>();
+    readonly CancellationTokenSource _stopping = new();
+    readonly List<Task> _running = [];
+    readonly ConcurrentDictionary<LinkConnection, Task> _connectionRuns = new();
+    Socket? _listener;
+    int _nextId;
+
+    protected LinkServer(LinkServerOptions options, ILogger? logger)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
+        if (string.IsNullOrEmpty(options.ValidateKey)) throw new ArgumentException("the validation key is empty", nameof(options));
+        Options = options;
+        Logger = logger ?? NullLogger.Instance;
+    }
+
+    public LinkServerOptions Options { get; }
+    public string Name => Options.Name;
+    protected ILogger Logger { get; }
+
+    /// <summary>The bound port; known after <see cref="Start"/>.</summary>
+    public int Port => (_listener?.LocalEndPoint as IPEndPoint)?.Port ?? throw new InvalidOperationException($"the {Name} server is not started");
+
+    /// <summary>Connections open now, validated or not.</summary>
+    public IReadOnlyCollection<LinkConnection> Connections => [.. _connections.Values];
+
+    public void Start()
+    {
+        if (_listener is not null) throw new InvalidOperationException($"the {Name} server is already started");
+        if (!DataAnalyzer.HasByteMaps) throw new InvalidOperationException("the byte maps are not set: call DataAnalyzer.UseByteMaps first");
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, Options.Port));
+            listener.Listen(64);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+        _listener = listener;
+        Logger.LogInformation("{Server} server listening on 127.0.0.1:{Port}", Name, Port);
+        lock (_running)
+        {
+            _running.Add(AcceptLoopAsync(listener));
+            if (Options.HeartbeatPeriod > TimeSpan.Zero) _running.Add(HeartbeatLoopAsync());
+        }
+    }
+
+    /// <summary>Waits for the next accepted connection.</summary>
+    public ValueTask<LinkConnection> NextConnectionAsync(CancellationToken cancellationToken = default) =>
+        _accepted.Reader.ReadAsync(cancellationToken);
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_stopping.IsCancellationRequested) return;
+        _stopping.Cancel();
+        _listener?.Dispose();
+        foreach (var connection in _connections.Values) connection.Close("server stopped");
+        Task[] running;
+        lock (_running) running = [.. _running, .. _connectionRuns.Values];
+        await Task.WhenAll(running);
+        _accepted.Writer.TryComplete();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Other validated connections of this server, for relays and broadcasts.</summary>
+    protected IEnumerable<LinkConnection> OthersThan(LinkConnection connection) =>
+        _connections.Values.Where(c => c != connection && c.IsValidated && !c.Closed.IsCompleted);
+
+    /// <summary>Handles a command of a logged-in connection; false when the command is not this server's.</summary>
+    protected virtual bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet) => false;
+
+    internal void Dispatch(LinkConnection from, ReceivedPacket packet)
+    {
+        if (packet.Main == DemoCommands.MainLogin && packet.Sub == DemoCommands.SubEcho)
+        {
+            from.Send(packet.Main, packet.Sub, packet.Body);
+            return;
+        }
+        if (packet.Main == DemoCommands.MainLogin && packet.Sub == DemoCommands.SubLogin)
+        {
+            Login(from, packet.Body);
+            return;
+        }
+        if (from.User is not { } user)
+        {
+            Logger.LogWarning("{Server} connection {Id}: command ({Main}, {Sub}) before login ignored", Name, from.Id, packet.Main, packet.Sub);
+            return;
+        }
+        if (!OnCommand(from, user, packet))
+            Logger.LogWarning("{Server} connection {Id}: unknown command ({Main}, {Sub}) ignored", Name, from.Id, packet.Main, packet.Sub);
+    }
+
+    void Login(LinkConnection from, byte[] body)
+    {
+        var reader = new ByteBuffer(body);
+        var userId = reader.ReadUInt32();
+        var nickname = reader.ReadString();
+        byte code;
+        string message;
+        if (from.User is not null) (code, message) = (DemoCommands.ResultAlreadyLoggedIn, "already logged in");
+        else if (userId == 0 || nickname.Length == 0) (code, message) = (DemoCommands.ResultRefused, "a user id and a nickname are needed");
+        else
+        {
+            from.User = new LinkUser(userId, nickname);
+            (code, message) = (DemoCommands.ResultOk, "welcome " + nickname);
+        }
+        Logger.LogInformation("{Server} connection {Id}: login of user {User} answered {Code}", Name, from.Id, userId, code);
+        var answer = new ByteBuffer();
+        answer.WriteByte(code);
+        answer.WriteUInt32(userId);
+        answer.WriteString(message);
+        from.Send(DemoCommands.MainLogin, DemoCommands.SubLoginResult, answer);
+    }
+
+    async Task AcceptLoopAsync(Socket listener)
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await listener.AcceptAsync(_stopping.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                if (_stopping.IsCancellationRequested) return;
+                Logger.LogWarning("{Server} server accept failed: {Error}", Name, e.Message);
+                continue;
+            }
+            socket.NoDelay = true;
+            var connection = new LinkConnection(this, socket, Interlocked.Increment(ref _nextId), Logger);
+            _connections[connection.Id] = connection;
+            Logger.LogInformation("{Server} connection {Id} from {Remote}", Name, connection.Id, connection.RemoteEndPoint);
+            _accepted.Writer.TryWrite(connection);
+            var run = RunConnectionAsync(connection);
+            _connectionRuns[connection] = run;
+            _ = run.ContinueWith(finished => _connectionRuns.TryRemove(connection, out _), TaskScheduler.Default);
+        }
+    }
+
+    async Task RunConnectionAsync(LinkConnection connection)
+    {
+        await Task.Yield();
+        await connection.RunAsync(_stopping.Token);
+        _connections.TryRemove(connection.Id, out _);
+    }
+
+    async Task HeartbeatLoopAsync()
+    {
+        using var timer = new PeriodicTimer(Options.HeartbeatPeriod);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token))
+            {
+                foreach (var connection in _connections.Values)
+                    if (connection.IsValidated && !connection.Closed.IsCompleted)
+                        connection.Send(DataAnalyzer.HeartbeatMainCmd, DataAnalyzer.HeartbeatSubCmd, []);
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+}

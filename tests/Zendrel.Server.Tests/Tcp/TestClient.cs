@@ -1,0 +1,119 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.Channels;
+
+namespace Zendrel.Server.Tests.Tcp;
+
+/// <summary>A raw client of the packet format: sends what a test asks and collects decoded packets.</summary>
+sealed class TestClient : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    readonly Channel<byte[]> _packets = Channel.CreateUnbounded<byte[]>();
+    readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly PacketFramer _framer = new((_, _) => { });
+    Task _reading = Task.CompletedTask;
+
+    /// <summary>Wire bytes of packets whose check code failed.</summary>
+    public List<byte[]> Refused { get; } = [];
+
+    bool _skipHeartbeats = true;
+
+    public static async Task<TestClient> ConnectAsync(int port, string? validateKey = null, bool skipHeartbeats = true)
+    {
+        var client = new TestClient { _skipHeartbeats = skipHeartbeats };
+        await client._socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port)).WaitAsync(Patience);
+        client._reading = client.ReadLoopAsync();
+        if (validateKey is not null) await client.SendRawAsync(DataAnalyzer.BuildValidatePacket(validateKey));
+        return client;
+    }
+
+    public Task SendRawAsync(byte[] bytes) => _socket.SendAsync(bytes, SocketFlags.None).WaitAsync(Patience);
+
+    public Task SendAsync(ushort main, ushort sub, byte[]? body = null) => SendRawAsync(DataAnalyzer.BuildPacket(main, sub, body ?? []));
+
+    public Task SendAsync(ushort main, ushort sub, ByteBuffer body) => SendAsync(main, sub, body.ToBytes());
+
+    public Task LoginAsync(uint userId, string nickname)
+    {
+        var body = new ByteBuffer();
+        body.WriteUInt32(userId);
+        body.WriteString(nickname);
+        return SendAsync(DemoCommands.MainLogin, DemoCommands.SubLogin, body);
+    }
+
+    /// <summary>Logs in and waits for the answer, which must be a success.</summary>
+    public async Task LoginOkAsync(uint userId, string nickname)
+    {
+        await LoginAsync(userId, nickname);
+        var (command, body) = await NextAsync();
+        Assert.Equal(new TCP_Command(DemoCommands.MainLogin, DemoCommands.SubLoginResult), command);
+        Assert.Equal(DemoCommands.ResultOk, body.ReadByte());
+    }
+
+    /// <summary>Sends an echo with a marker and waits for it: every packet the server meant for this client earlier is in the queue by then.</summary>
+    public async Task<List<(TCP_Command Command, ByteBuffer Body)>> SyncAsync()
+    {
+        var marker = Guid.NewGuid().ToByteArray();
+        await SendAsync(DemoCommands.MainLogin, DemoCommands.SubEcho, marker);
+        var before = new List<(TCP_Command, ByteBuffer)>();
+        while (true)
+        {
+            var (command, body) = await NextAsync();
+            if (command == new TCP_Command(DemoCommands.MainLogin, DemoCommands.SubEcho) && body.ToBytes().SequenceEqual(marker)) return before;
+            before.Add((command, body));
+        }
+    }
+
+    public async Task<(TCP_Command Command, ByteBuffer Body)> NextAsync()
+    {
+        var packet = await NextPacketAsync();
+        return (DataAnalyzer.ReadCommand(packet), new ByteBuffer(DataAnalyzer.ReadBody(packet) ?? []));
+    }
+
+    public async Task<byte[]> NextPacketAsync()
+    {
+        while (true)
+        {
+            var packet = await _packets.Reader.ReadAsync().AsTask().WaitAsync(Patience);
+            var command = DataAnalyzer.ReadCommand(packet);
+            if (!_skipHeartbeats || command != new TCP_Command(DataAnalyzer.HeartbeatMainCmd, DataAnalyzer.HeartbeatSubCmd)) return packet;
+        }
+    }
+
+    /// <summary>Completes when the server closes the stream.</summary>
+    public Task Closed => _closed.Task.WaitAsync(Patience);
+
+    async Task ReadLoopAsync()
+    {
+        var buffer = new byte[16384];
+        try
+        {
+            while (true)
+            {
+                var count = await _socket.ReceiveAsync(buffer, SocketFlags.None);
+                if (count == 0) break;
+                _framer.Append(buffer.AsSpan(0, count));
+                while (_framer.TryCut(out var wire))
+                {
+                    if (DataAnalyzer.unMappedBuffer(wire, out var packet, (ushort)wire.Length)) _packets.Writer.TryWrite(packet);
+                    else lock (Refused) Refused.Add(wire);
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _closed.TrySetResult();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            _socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _socket.Dispose();
+        await _reading;
+    }
+}
