@@ -172,6 +172,31 @@ public sealed class SocketModuleTests : IDisposable
         await peer.Finished;
     }
 
+    [Fact]
+    public async Task Collected_client_closes_its_connection()
+    {
+        var closed = new TaskCompletionSource<int>();
+        using var peer = new LoopbackPeer(async stream =>
+        {
+            var total = 0;
+            var buffer = new byte[64];
+            int read;
+            while ((read = await stream.ReadAsync(buffer)) > 0)
+                total += read;
+            closed.SetResult(total);
+        });
+        Run(peer, """
+            local c = socket.tcp()
+            c:settimeout(5)
+            c:connect('127.0.0.1', port)
+            c:send('abc')
+            c = nil
+            collectgarbage()
+            collectgarbage()
+            """);
+        Assert.Equal(3, await closed.Task.WaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
     [Theory]
     [InlineData("socket.tcp():setoption('reuseport', true)", "bad argument #1 to 'setoption' (unsupported option 'reuseport')")]
     [InlineData("socket.tcp():settimeout(1, 'x')", "bad argument #2 to 'settimeout' (invalid timeout mode)")]
