@@ -1,4 +1,5 @@
-using System.Text;
+using System.Net;
+using System.Net.Sockets;
 using Zendrel.Lua.Modules.Socket;
 
 namespace Zendrel.Lua.Tests.Socket;
@@ -111,6 +112,46 @@ public sealed class SocketModuleTests : IDisposable
             return ok, err, tostring(c):match('^tcp{master}: 0x') ~= nil, socket.connect('127.0.0.1', port)
             """);
         Assert.Equal(new object?[] { null, "connection refused", true, null, "connection refused" }, result);
+    }
+
+    [Fact]
+    public async Task Connect_to_a_listener_with_a_full_backlog_times_out()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start(1);
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var fillers = new List<System.Net.Sockets.Socket>();
+        try
+        {
+            // Fill the accept queue until handshakes are no longer answered.
+            for (var i = 0; i < 8; i++)
+            {
+                var filler = new System.Net.Sockets.Socket(SocketType.Stream, ProtocolType.Tcp);
+                fillers.Add(filler);
+                using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+                try
+                {
+                    await filler.ConnectAsync(IPAddress.Loopback, port, cancel.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+            }
+            _state.Lua.PushInteger(port);
+            _state.Lua.SetGlobal("port");
+            var result = _state.Run("""
+                local socket = require('socket.core')
+                local c = socket.tcp()
+                c:settimeout(0.2)
+                return c:connect('127.0.0.1', port)
+                """);
+            Assert.Equal(new object?[] { null, "timeout" }, result);
+        }
+        finally
+        {
+            fillers.ForEach(f => f.Dispose());
+        }
     }
 
     [Fact]
