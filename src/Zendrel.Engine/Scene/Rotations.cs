@@ -9,7 +9,7 @@ namespace Zendrel.Engine;
 public static class Rotations
 {
     private const float DegToRad = MathF.PI / 180f;
-    private const float RadToDeg = 180f / MathF.PI;
+    private const double RadToDeg = 180.0 / Math.PI;
 
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
@@ -20,21 +20,20 @@ public static class Rotations
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        var m12 = 2f * (y * z - w * x);
-        var sinPitch = Math.Clamp(-m12, -1f, 1f);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        var sinPitch = Math.Clamp(-2.0 * (y * z - w * x), -1.0, 1.0);
+        double pitch, yaw, roll;
+        if (Math.Abs(sinPitch) < 0.9999999)
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
-            roll = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
+            pitch = Math.Asin(sinPitch);
+            yaw = Math.Atan2(2.0 * (x * z + w * y), 1.0 - 2.0 * (x * x + y * y));
+            roll = Math.Atan2(2.0 * (x * y + w * z), 1.0 - 2.0 * (x * x + z * z));
         }
         else
         {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(-2f * (x * z - w * y), 1f - 2f * (y * y + z * z));
-            roll = 0f;
+            pitch = Math.CopySign(Math.PI / 2.0, sinPitch);
+            yaw = Math.Atan2(-2.0 * (x * z - w * y), 1.0 - 2.0 * (y * y + z * z));
+            roll = 0.0;
         }
         return new Vector3(Wrap(pitch * RadToDeg), Wrap(yaw * RadToDeg), Wrap(roll * RadToDeg));
     }
@@ -57,10 +56,10 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
     }
 
-    private static float Wrap(float degrees)
+    private static float Wrap(double degrees)
     {
-        var wrapped = degrees % 360f;
-        if (wrapped < 0f) wrapped += 360f;
-        return wrapped >= 359.9995f ? 0f : wrapped;
+        var wrapped = degrees % 360.0;
+        if (wrapped < 0.0) wrapped += 360.0;
+        return wrapped >= 359.9995 ? 0f : (float)wrapped;
     }
 }
