@@ -52,7 +52,7 @@ internal sealed class CoroutineScheduler(FrameTime time)
     /// <summary>Resumes the coroutines waiting on frames, time, conditions or other coroutines, then due delayed calls.</summary>
     public void RunFramePhase()
     {
-        RunBatch(ref _frameWaits, IsReady);
+        if (_frameWaits.Count > 0) RunBatch(ref _frameWaits, IsReady);
         RunInvokes();
     }
 

@@ -17,6 +17,11 @@ public static class Input
     public static bool GetMouseButtonDown(MouseButton button) => State.Frame.ButtonsDown.Contains(button) && !State.ButtonsBefore.Contains(button);
     public static bool GetMouseButtonUp(MouseButton button) => !State.Frame.ButtonsDown.Contains(button) && State.ButtonsBefore.Contains(button);
 
+    /// <summary>Buttons by number as scripts give them: 0 left, 1 right, 2 middle.</summary>
+    public static bool GetMouseButton(int button) => GetMouseButton(ButtonOf(button));
+    public static bool GetMouseButtonDown(int button) => GetMouseButtonDown(ButtonOf(button));
+    public static bool GetMouseButtonUp(int button) => GetMouseButtonUp(ButtonOf(button));
+
     /// <summary>Mouse position in window pixels, y down.</summary>
     public static Vector2 MousePosition => State.Frame.MousePosition;
 
@@ -38,6 +43,14 @@ public static class Input
     public static bool BackPressed => GetKeyDown(BackKey);
 
     public static int TouchCount => State.MouseTouch == null ? 0 : 1;
+
+    private static MouseButton ButtonOf(int button) => button switch
+    {
+        0 => MouseButton.Left,
+        1 => MouseButton.Right,
+        2 => MouseButton.Middle,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), "mouse buttons are 0, 1 and 2"),
+    };
 
     public static Touch GetTouch(int index) =>
         index == 0 && State.MouseTouch is { } touch ? touch : throw new ArgumentOutOfRangeException(nameof(index), "no touch with that index this frame");

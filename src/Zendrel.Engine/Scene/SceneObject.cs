@@ -2,7 +2,8 @@ namespace Zendrel.Engine;
 
 /// <summary>
 /// A node of the scene: a name, an active flag, a layer, a tag, a <see cref="Transform"/> and components.
-/// A new object joins the running host's active scene as a root.
+/// A new object joins the running host's active scene as a root; one made while no host runs belongs to no
+/// scene and gets creation hooks only.
 /// </summary>
 public sealed class SceneObject : EngineObject
 {

@@ -35,7 +35,7 @@ public class InputTests
         test.Step(); Sample();
         test.Input.PressMouse();
         test.Step(); Sample();
-        Assert.True(InputFacade.GetMouseButtonDown(MouseButton.Left));
+        Assert.True(InputFacade.GetMouseButtonDown(MouseButton.Left) && InputFacade.GetMouseButton(0));
         test.Step(); Sample();
         test.Input.MoveMouse(new Vector2(15, 20));
         test.Step(); Sample();

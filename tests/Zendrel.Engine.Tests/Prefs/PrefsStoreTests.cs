@@ -55,27 +55,23 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_keeps_the_previous_file_intact()
+    public void A_failed_save_throws_and_leaves_no_temporary_file()
+    {
+        var prefs = PrefsStore.Load(_folder);
+        prefs.SetInt("level", 2);
+        Directory.CreateDirectory(Path.Combine(PrefsPath, "occupied"));
+        Assert.ThrowsAny<IOException>(prefs.Save);
+        Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_save_interrupted_before_the_rename_leaves_the_previous_file_in_force()
     {
         var prefs = PrefsStore.Load(_folder);
         prefs.SetInt("level", 1);
         prefs.Save();
-        var before = File.ReadAllBytes(PrefsPath);
-
-        prefs.SetInt("level", 2);
-        if (OperatingSystem.IsWindows()) return;
-        File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
-            if (Environment.UserName == "root") return;
-            Assert.ThrowsAny<UnauthorizedAccessException>(prefs.Save);
-        }
-        finally
-        {
-            File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
-        Assert.Equal([PrefsStore.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        File.WriteAllText(Path.Combine(_folder, $".{PrefsStore.FileName}.0123.tmp"), "{\"level\": {\"in");
+        Assert.Equal(1, PrefsStore.Load(_folder).GetInt("level"));
     }
 
     [Theory]
