@@ -66,7 +66,11 @@ internal sealed class CoroutineScheduler(FrameTime time)
         (_batch, waiting) = (waiting, _batch);
         foreach (var coroutine in _batch)
         {
-            if (coroutine.IsDone) continue;
+            if (coroutine.IsDone)
+            {
+                Finish(coroutine);
+                continue;
+            }
             bool resume;
             try { resume = ready(coroutine); }
             catch (Exception e)

@@ -114,6 +114,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        Log.DrainPending();
         RaiseQuit();
         Runtime.DestroyAll();
         try { _prefs?.Save(); }

@@ -15,9 +15,6 @@ public sealed class MemoryLogSink : ILogSink
         lock (_entries) _entries.Add(entry);
     }
 
-    public bool Contains(LogKind kind, string fragment) =>
-        Entries.Any(e => e.Kind == kind && e.Message.Contains(fragment, StringComparison.Ordinal));
-
     public void Clear()
     {
         lock (_entries) _entries.Clear();

@@ -11,8 +11,6 @@ internal sealed class BehaviourList(Hooks hook)
     private int _holes;
     private bool _iterating;
 
-    public int Count => _count - _holes;
-
     public void Add(Behaviour behaviour)
     {
         if (Slot(behaviour) >= 0) return;

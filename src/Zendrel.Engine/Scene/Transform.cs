@@ -16,6 +16,8 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld;
     private bool _dirty = true;
 
+    internal Transform() { }
+
     public Transform? Parent
     {
         get => _parent;
@@ -36,7 +38,7 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public IEnumerable<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children.AsReadOnly();
 
     public Vector3 LocalPosition
     {
