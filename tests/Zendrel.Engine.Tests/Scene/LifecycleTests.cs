@@ -113,4 +113,42 @@ public class LifecycleTests
         test.Step(1, 5f);
         Assert.Equal(EngineHost.MaxFixedStepsPerFrame, journal.Count(e => e == "FixedUpdate"));
     }
+
+    private class UpdatingBase : Behaviour
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    private sealed class Derived : UpdatingBase
+    {
+        public bool Started;
+        protected override void Start() => Started = true;
+    }
+
+    [Fact]
+    public void Hooks_overridden_in_a_base_class_are_called()
+    {
+        using var test = new TestHost();
+        var derived = new SceneObject("d").AddComponent<Derived>();
+        test.Step(3, 0.001f);
+        Assert.True(derived.Started);
+        Assert.Equal(3, derived.Updates);
+    }
+
+    [Fact]
+    public void Without_a_host_objects_get_creation_hooks_only_and_lookups_fail_clearly()
+    {
+        var journal = new List<string>();
+        Recorder.Ambient = journal;
+        var obj = new SceneObject("loose");
+        var recorder = obj.AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], journal);
+        Assert.Null(obj.Scene);
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Find("loose"));
+        Assert.Throws<InvalidOperationException>(() => recorder.StartCoroutine(Array.Empty<object>().GetEnumerator()));
+        EngineObject.Destroy(obj);
+        Assert.True(obj.IsDestroyed);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], journal);
+    }
 }
