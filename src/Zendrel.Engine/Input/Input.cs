@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Zendrel.Engine.Input;
+
+/// <summary>Keyboard, mouse and touch of the current frame. Escape is the back key.</summary>
+public static class Input
+{
+    public const Key BackKey = Key.Escape;
+
+    private static InputState State => EngineHost.Require().Input;
+
+    public static bool GetKey(Key key) => State.Frame.KeysDown.Contains(key);
+    public static bool GetKeyDown(Key key) => State.Frame.KeysDown.Contains(key) && !State.KeysBefore.Contains(key);
+    public static bool GetKeyUp(Key key) => !State.Frame.KeysDown.Contains(key) && State.KeysBefore.Contains(key);
+
+    public static bool GetMouseButton(MouseButton button) => State.Frame.ButtonsDown.Contains(button);
+    public static bool GetMouseButtonDown(MouseButton button) => State.Frame.ButtonsDown.Contains(button) && !State.ButtonsBefore.Contains(button);
+    public static bool GetMouseButtonUp(MouseButton button) => !State.Frame.ButtonsDown.Contains(button) && State.ButtonsBefore.Contains(button);
+
+    /// <summary>Buttons by number as scripts give them: 0 left, 1 right, 2 middle.</summary>
+    public static bool GetMouseButton(int button) => GetMouseButton(ButtonOf(button));
+    public static bool GetMouseButtonDown(int button) => GetMouseButtonDown(ButtonOf(button));
+    public static bool GetMouseButtonUp(int button) => GetMouseButtonUp(ButtonOf(button));
+
+    /// <summary>Mouse position in window pixels, y down.</summary>
+    public static Vector2 MousePosition => State.Frame.MousePosition;
+
+    public static float MouseWheel => State.Frame.WheelDelta;
+
+    /// <summary>Text typed this frame.</summary>
+    public static string InputString => State.Typed;
+
+    /// <summary>True in the frame any key or mouse button went down.</summary>
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            var s = State;
+            return s.Frame.KeysDown.Any(k => !s.KeysBefore.Contains(k)) || s.Frame.ButtonsDown.Any(b => !s.ButtonsBefore.Contains(b));
+        }
+    }
+
+    public static bool BackPressed => GetKeyDown(BackKey);
+
+    public static int TouchCount => State.MouseTouch == null ? 0 : 1;
+
+    private static MouseButton ButtonOf(int button) => button switch
+    {
+        0 => MouseButton.Left,
+        1 => MouseButton.Right,
+        2 => MouseButton.Middle,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), "mouse buttons are 0, 1 and 2"),
+    };
+
+    public static Touch GetTouch(int index) =>
+        index == 0 && State.MouseTouch is { } touch ? touch : throw new ArgumentOutOfRangeException(nameof(index), "no touch with that index this frame");
+}

@@ -1,0 +1,12 @@
+namespace Zendrel.Engine;
+
+/// <summary>Writes info lines to standard output and warnings and errors to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogEntry entry)
+    {
+        var writer = entry.Kind == LogKind.Info ? Console.Out : Console.Error;
+        var line = $"{entry.TimeUtc:HH:mm:ss.fff} [{entry.Kind}] {entry.Message}";
+        writer.WriteLine(entry.Kind == LogKind.Error && entry.StackTrace.Length > 0 ? line + Environment.NewLine + entry.StackTrace : line);
+    }
+}

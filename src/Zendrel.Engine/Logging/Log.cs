@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Zendrel.Engine;
+
+/// <summary>
+/// The engine log. Sinks see every line at once on the writing thread; <see cref="MessageReceived"/> is raised
+/// on the main thread only: lines from other threads wait for the host's next drain.
+/// Never pass secrets to it.
+/// </summary>
+public static class Log
+{
+    private static readonly object SinkLock = new();
+    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+    private static readonly ConcurrentQueue<LogEntry> Pending = new();
+
+    public static event LogMessageHandler? MessageReceived;
+
+    public static void Info(string message) => Write(LogKind.Info, message, "");
+
+    public static void Warning(string message) => Write(LogKind.Warning, message, CallerStack());
+
+    public static void Error(string message) => Write(LogKind.Error, message, CallerStack());
+
+    public static void Error(Exception exception) => Error(exception.GetType().Name + ": " + exception.Message, exception);
+
+    public static void Error(string message, Exception exception) =>
+        Write(LogKind.Error, message, exception.ToString());
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (SinkLock) _sinks = [.. _sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (SinkLock) _sinks = _sinks.Where(s => s != sink).ToArray();
+    }
+
+    /// <summary>Raises <see cref="MessageReceived"/> for lines written off the main thread; called by the host each frame.</summary>
+    internal static void DrainPending()
+    {
+        while (Pending.TryDequeue(out var entry)) Raise(entry);
+    }
+
+    private static void Write(LogKind kind, string message, string stackTrace)
+    {
+        var entry = new LogEntry(kind, message, stackTrace, DateTime.UtcNow);
+        foreach (var sink in _sinks)
+        {
+            try { sink.Write(entry); }
+            catch (Exception e) { Console.Error.WriteLine("log sink failed: " + e.Message); }
+        }
+        if (EngineHost.Current == null || MainThread.IsMainThread) Raise(entry);
+        else Pending.Enqueue(entry);
+    }
+
+    private static void Raise(LogEntry entry)
+    {
+        try { MessageReceived?.Invoke(entry.Message, entry.StackTrace, entry.Kind); }
+        catch (Exception e) { Console.Error.WriteLine("log listener failed: " + e); }
+    }
+
+    private static string CallerStack() => new StackTrace(2, true).ToString();
+}

@@ -1,0 +1,29 @@
+namespace Zendrel.Engine;
+
+/// <summary>The host's loaded scenes: the active one and the keep-alive one.</summary>
+internal sealed class SceneSet
+{
+    public Scene Active { get; private set; } = new("Untitled");
+
+    /// <summary>Holds the objects passed to DontDestroyOnLoad.</summary>
+    public Scene KeepAlive { get; } = new("DontDestroyOnLoad");
+
+    /// <summary>Snapshot of every root, active scene first.</summary>
+    public Transform[] RootTransforms() => [.. Active.RootTransforms, .. KeepAlive.RootTransforms];
+
+    public IEnumerable<SceneObject> Roots() => RootTransforms().Select(t => t.SceneObject);
+
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive) =>
+        RootTransforms().SelectMany(root => root.Subtree(includeInactive));
+
+    /// <summary>Destroys every object of the active scene and starts <paramref name="name"/> with the kept roots.</summary>
+    public Scene Replace(string name, IEnumerable<SceneObject> kept)
+    {
+        var next = new Scene(name);
+        var old = Active;
+        foreach (var obj in kept) obj.MoveToScene(next);
+        Active = next;
+        foreach (var root in old.RootTransforms.ToArray()) root.SceneObject.DestroyNow();
+        return next;
+    }
+}

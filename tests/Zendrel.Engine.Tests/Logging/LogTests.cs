@@ -1,0 +1,60 @@
+namespace Zendrel.Engine.Tests.Logging;
+
+public class LogTests
+{
+    [Fact]
+    public void Main_thread_lines_are_raised_at_once_and_other_threads_wait_for_the_next_frame()
+    {
+        using var test = new TestHost();
+        var raised = new List<(string Message, string Stack, LogKind Kind, int Thread)>();
+        void OnMessage(string message, string stack, LogKind kind) => raised.Add((message, stack, kind, Environment.CurrentManagedThreadId));
+        Log.MessageReceived += OnMessage;
+        try
+        {
+            Log.Info("main info");
+            Log.Warning("main warning");
+            Assert.Equal([("main info", LogKind.Info), ("main warning", LogKind.Warning)], raised.Select(r => (r.Message, r.Kind)));
+            Assert.Contains(nameof(Main_thread_lines_are_raised_at_once_and_other_threads_wait_for_the_next_frame), raised[1].Stack);
+
+            var worker = new Thread(() => Log.Error("worker failed", new InvalidOperationException("inner cause")));
+            worker.Start();
+            worker.Join();
+            Assert.Equal(2, raised.Count);
+            Assert.Contains(test.LogSink.Entries, e => e.Message == "worker failed");
+
+            test.Step();
+            var last = raised[^1];
+            Assert.Equal(("worker failed", LogKind.Error, test.Host.MainThreadId), (last.Message, last.Kind, last.Thread));
+            Assert.Contains("inner cause", last.Stack);
+        }
+        finally
+        {
+            Log.MessageReceived -= OnMessage;
+        }
+    }
+
+    [Fact]
+    public void A_failing_listener_or_sink_does_not_break_logging()
+    {
+        using var test = new TestHost();
+        var broken = new BrokenSink();
+        LogMessageHandler throwing = (_, _, _) => throw new InvalidOperationException("listener broke");
+        Log.AddSink(broken);
+        Log.MessageReceived += throwing;
+        try
+        {
+            Log.Info("still logged");
+        }
+        finally
+        {
+            Log.MessageReceived -= throwing;
+            Log.RemoveSink(broken);
+        }
+        Assert.Contains(test.LogSink.Entries, e => e.Message == "still logged");
+    }
+
+    private sealed class BrokenSink : ILogSink
+    {
+        public void Write(LogEntry entry) => throw new IOException("disk full");
+    }
+}

@@ -1,0 +1,61 @@
+using Zendrel.Engine.Input;
+using Zendrel.Engine.Platform;
+
+namespace Zendrel.Engine.Tests;
+
+/// <summary>A headless host on a stepped clock with a temporary data folder and a memory log sink.</summary>
+public sealed class TestHost : IDisposable
+{
+    public TestHost(IDisplay? display = null, Rendering.IFrameRenderer? renderer = null)
+    {
+        DataFolder = Directory.CreateTempSubdirectory("zendrel-engine-").FullName;
+        Log.AddSink(LogSink);
+        Host = new EngineHost(new EngineHostOptions
+        {
+            Clock = Clock,
+            Input = Input,
+            Display = display,
+            Renderer = renderer,
+            PersistentDataPath = DataFolder,
+        });
+    }
+
+    public SteppedClock Clock { get; } = new();
+    public InjectedInput Input { get; } = new();
+    public MemoryLogSink LogSink { get; } = new();
+    public EngineHost Host { get; }
+    public string DataFolder { get; }
+
+    public void Step(int frames = 1, float dt = 0.1f) => Host.Step(frames, dt);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.RemoveSink(LogSink);
+        Directory.Delete(DataFolder, recursive: true);
+    }
+}
+
+/// <summary>Writes every hook it receives, prefixed with its object's name, into a shared list.</summary>
+public class Recorder : Behaviour
+{
+    /// <summary>The journal new recorders write to, so that Awake is recorded too.</summary>
+    public static List<string>? Ambient;
+
+    public List<string>? Journal = Ambient;
+    public string Label = "";
+
+    private void Note(string hook) => Journal?.Add(Label.Length == 0 ? hook : Label + "." + hook);
+
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() => Note("Start");
+    protected override void Update() => Note("Update");
+    protected override void LateUpdate() => Note("LateUpdate");
+    protected override void FixedUpdate() => Note("FixedUpdate");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
+    protected override void OnApplicationPause(bool paused) => Note("Pause:" + paused);
+    protected override void OnApplicationFocus(bool focused) => Note("Focus:" + focused);
+    protected override void OnApplicationQuit() => Note("Quit");
+}
