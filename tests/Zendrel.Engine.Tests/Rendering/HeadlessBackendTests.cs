@@ -243,6 +243,23 @@ public sealed class HeadlessBackendTests
     }
 
     [Fact]
+    public void Orthographic_size_is_half_the_visible_height()
+    {
+        _backend.Resize(64, 32);
+        var camera = LookingForwardFrom(-5) with { Projection = CameraProjection.Orthographic, OrthographicSize = 2 };
+        var shot = Draw(b =>
+        {
+            b.BeginCamera(camera);
+            b.DrawMesh(Mesh.Quad(2, 2), new Material(ShaderLibrary.UnlitColor) { Color = Color.Red }, Matrix4x4.Identity);
+            b.EndCamera();
+        });
+        // 4 world units over 32 pixels: the 2x2 quad is 16x16 pixels in the middle.
+        Assert.Equal(16 * 16, InkCount(shot, new RectF(0, 0, 64, 32)));
+        Assert.Equal(Color.Red, shot.GetPixel(24, 8));
+        Assert.Equal(Color.Red, shot.GetPixel(39, 23));
+    }
+
+    [Fact]
     public void Depth_buffer_keeps_the_nearer_quad_whatever_the_order()
     {
         _backend.Resize(32, 32);
