@@ -94,29 +94,41 @@ public sealed class Image
     }
 
     /// <summary>Blends <paramref name="color"/> over the pixel at (x, y) with source-over alpha.</summary>
-    public void BlendPixel(int x, int y, Color color)
+    public void BlendPixel(int x, int y, Color color) => BlendAt(IndexOf(x, y), color);
+
+    /// <summary>Source-over blend at a byte offset the caller has already checked.</summary>
+    internal void BlendAt(int i, Color color)
     {
-        if (color.A == 0) return;
-        int i = IndexOf(x, y);
-        if (color.A == 255)
+        int a = color.A;
+        if (a == 0) return;
+        var pixels = Pixels;
+        int dstA = pixels[i + 3];
+        if (a == 255 || dstA == 0)
         {
-            Pixels[i] = color.R;
-            Pixels[i + 1] = color.G;
-            Pixels[i + 2] = color.B;
-            Pixels[i + 3] = 255;
+            pixels[i] = color.R;
+            pixels[i + 1] = color.G;
+            pixels[i + 2] = color.B;
+            pixels[i + 3] = (byte)a;
             return;
         }
-        int a = color.A, inv = 255 - a;
-        int dstA = Pixels[i + 3];
-        int outA = a + (dstA * inv + 127) / 255;
-        for (int c = 0; c < 3; c++)
+        int inv = 255 - a;
+        if (dstA == 255)
         {
-            int src = c switch { 0 => color.R, 1 => color.G, _ => color.B };
-            int dstWeighted = Pixels[i + c] * dstA * inv / 255;
-            Pixels[i + c] = (byte)((src * a + dstWeighted + outA / 2) / outA);
+            pixels[i] = (byte)((color.R * a + pixels[i] * inv + 127) / 255);
+            pixels[i + 1] = (byte)((color.G * a + pixels[i + 1] * inv + 127) / 255);
+            pixels[i + 2] = (byte)((color.B * a + pixels[i + 2] * inv + 127) / 255);
+            return;
         }
-        Pixels[i + 3] = (byte)outA;
+        int outA = a + (dstA * inv + 127) / 255;
+        int dstWeight = dstA * inv;
+        pixels[i] = (byte)((color.R * a * 255 + pixels[i] * dstWeight + outA * 127) / (outA * 255));
+        pixels[i + 1] = (byte)((color.G * a * 255 + pixels[i + 1] * dstWeight + outA * 127) / (outA * 255));
+        pixels[i + 2] = (byte)((color.B * a * 255 + pixels[i + 2] * dstWeight + outA * 127) / (outA * 255));
+        pixels[i + 3] = (byte)outA;
     }
+
+    /// <summary>The pixel at a byte offset the caller has already checked.</summary>
+    internal Color ColorAt(int i) => new(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
 
     /// <summary>Draws <paramref name="source"/> with its top-left at (x, y), blending by alpha; parts outside are cut.</summary>
     public void Blit(Image source, int x, int y)

@@ -9,8 +9,10 @@ internal static class SoftwareRasterizer
     {
         var area = PixelRect.Covering(rect).Intersect(surface.Clip);
         for (int y = area.Y0; y < area.Y1; y++)
-            for (int x = area.X0; x < area.X1; x++)
-                surface.Color.BlendPixel(x, y, color);
+        {
+            int offset = (y * surface.Width + area.X0) * 4;
+            for (int x = area.X0; x < area.X1; x++, offset += 4) surface.Color.BlendAt(offset, color);
+        }
     }
 
     /// <summary>Inverse mapping: each covered pixel centre is rotated back into the destination rectangle.</summary>
@@ -49,7 +51,7 @@ internal static class SoftwareRasterizer
                 if (flipY) v = 1 - v;
                 int tx = Math.Clamp((int)MathF.Floor(source.X + u * sw), 0, image.Width - 1);
                 int ty = Math.Clamp((int)MathF.Floor(source.Y + v * sh), 0, image.Height - 1);
-                surface.Color.BlendPixel(x, y, image.GetPixel(tx, ty) * tint);
+                surface.Color.BlendAt((y * surface.Width + x) * 4, image.ColorAt((ty * image.Width + tx) * 4) * tint);
             }
     }
 
@@ -102,6 +104,7 @@ internal static class SoftwareRasterizer
         var (p2, z2, w2) = ToScreen(c.Position, viewport);
         float areaSigned = Edge(p0, p1, p2);
         if (MathF.Abs(areaSigned) < 1e-8f) return;
+        float inverseArea = 1f / areaSigned;
 
         var box = PixelRect.Covering(RectF.FromEdges(
             MathF.Min(p0.X, MathF.Min(p1.X, p2.X)), MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)),
@@ -110,7 +113,7 @@ internal static class SoftwareRasterizer
             for (int x = box.X0; x < box.X1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float l0 = Edge(p1, p2, p) / areaSigned, l1 = Edge(p2, p0, p) / areaSigned, l2 = Edge(p0, p1, p) / areaSigned;
+                float l0 = Edge(p1, p2, p) * inverseArea, l1 = Edge(p2, p0, p) * inverseArea, l2 = Edge(p0, p1, p) * inverseArea;
                 if (l0 < 0 || l1 < 0 || l2 < 0) continue;
                 float z = l0 * z0 + l1 * z1 + l2 * z2;
                 int index = y * surface.Width + x;
@@ -123,7 +126,7 @@ internal static class SoftwareRasterizer
                     color *= Sample(texture, uv * material.TextureScale + material.TextureOffset);
                 var pixel = Color.FromVector(color);
                 if (pixel.A == 0) continue;
-                surface.Color.BlendPixel(x, y, pixel);
+                surface.Color.BlendAt(index * 4, pixel);
                 if (writeDepth) surface.Depth[index] = z;
             }
     }
@@ -146,6 +149,6 @@ internal static class SoftwareRasterizer
         float u = uv.X - MathF.Floor(uv.X), v = uv.Y - MathF.Floor(uv.Y);
         int x = Math.Min((int)(u * image.Width), image.Width - 1);
         int y = Math.Min((int)(v * image.Height), image.Height - 1);
-        return image.GetPixel(x, y).ToVector();
+        return image.ColorAt((y * image.Width + x) * 4).ToVector();
     }
 }

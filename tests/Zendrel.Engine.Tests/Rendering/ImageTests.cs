@@ -79,6 +79,23 @@ public sealed class ImageTests : IDisposable
         Assert.Equal(Color.Blue, target.GetPixel(3, 2));
     }
 
+    [Theory]
+    [InlineData(0, 0, 255, 255, 255, 0, 0, 0, 0, 0, 255, 255)]        // fully transparent source keeps the pixel
+    [InlineData(0, 0, 255, 0, 255, 0, 0, 128, 255, 0, 0, 128)]        // onto nothing: the source as it is
+    [InlineData(0, 0, 255, 255, 255, 0, 0, 128, 128, 0, 127, 255)]    // onto opaque: a plain mix
+    [InlineData(0, 0, 255, 128, 255, 0, 0, 128, 170, 0, 85, 192)]     // both translucent: source over
+    public void Blend_is_source_over(int dr, int dg, int db, int da, int sr, int sg, int sb, int sa, int er, int eg, int eb, int ea)
+    {
+        var image = new Image(1, 1);
+        image.SetPixel(0, 0, new Color((byte)dr, (byte)dg, (byte)db, (byte)da));
+        image.BlendPixel(0, 0, new Color((byte)sr, (byte)sg, (byte)sb, (byte)sa));
+        var p = image.GetPixel(0, 0);
+        Assert.InRange(p.R, er - 1, er + 1);
+        Assert.InRange(p.G, eg - 1, eg + 1);
+        Assert.InRange(p.B, eb - 1, eb + 1);
+        Assert.InRange(p.A, ea - 1, ea + 1);
+    }
+
     [Fact]
     public void Flips_mirror_rows_and_columns()
     {
