@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Zendrel.Engine.Rendering;
+
+/// <summary>
+/// Everything the engine draws with. 2D coordinates are pixels of the current target, Y down.
+/// Calls between <see cref="BeginFrame"/> and <see cref="EndFrame"/> draw on the screen, or on a render target
+/// between <see cref="BeginRenderTarget"/> and <see cref="EndRenderTarget"/>.
+/// </summary>
+public interface IRenderBackend : IDisposable
+{
+    /// <summary>Size of the screen surface in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    void FillRect(RectF rect, Color color);
+
+    /// <summary>
+    /// Draws the <paramref name="source"/> part of <paramref name="texture"/> into <paramref name="destination"/>,
+    /// rotated clockwise by <paramref name="rotationDegrees"/> about <paramref name="origin"/> (pixels from the
+    /// destination's top-left). A negative source width or height mirrors the image.
+    /// </summary>
+    void DrawTexture(Texture texture, RectF source, RectF destination, float rotationDegrees, Vector2 origin, Color tint);
+
+    void DrawNineSlice(Texture texture, RectF source, Borders borders, RectF destination, Color tint);
+
+    /// <summary>Draws one unwrapped block of text with its top-left at <paramref name="position"/>.</summary>
+    void DrawText(Font font, string text, Vector2 position, float size, Color color);
+
+    /// <summary>Draws laid-out text with the layout origin at <paramref name="position"/>.</summary>
+    void DrawText(TextLayout layout, Vector2 position, Color color);
+
+    /// <summary>Limits drawing to <paramref name="rect"/> within the current clip, until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(RectF rect);
+    void PopClip();
+
+    void BeginCamera(CameraView camera);
+    void EndCamera();
+    void DrawMesh(Mesh mesh, Material material, Matrix4x4 world);
+
+    RenderTarget CreateRenderTarget(int width, int height);
+    void BeginRenderTarget(RenderTarget target);
+    void EndRenderTarget();
+    void Release(RenderTarget target);
+
+    Texture CreateTexture(Image image);
+    /// <summary>Replaces the texture's pixels; the image must have the texture's size.</summary>
+    void UpdateTexture(Texture texture, Image image);
+    void Release(Texture texture);
+
+    /// <summary>The screen as it was at the end of the last frame.</summary>
+    Image CaptureScreen();
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Zendrel.Engine.Rendering;
+
+/// <summary>A shader by name with its named parameters; the main texture and colour are the common ones.</summary>
+public sealed class Material
+{
+    public const string MainTextureName = "_MainTex";
+    public const string ColorName = "_Color";
+
+    /// <summary>Render queue values as scenes use them; at <see cref="TransparentQueue"/> and above depth is not written.</summary>
+    public const int GeometryQueue = 2000;
+    public const int TransparentQueue = 3000;
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+
+    public Material(string shaderName = ShaderLibrary.UnlitTexture)
+    {
+        ShaderName = shaderName;
+    }
+
+    public string ShaderName { get; set; }
+    public int RenderQueue { get; set; } = GeometryQueue;
+
+    public Color Color
+    {
+        get => GetColor(ColorName);
+        set => SetColor(ColorName, value);
+    }
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureName);
+        set => SetTexture(MainTextureName, value);
+    }
+
+    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    public Material Clone()
+    {
+        var copy = new Material(ShaderName) { RenderQueue = RenderQueue, TextureOffset = TextureOffset, TextureScale = TextureScale };
+        foreach (var (k, v) in _floats) copy._floats[k] = v;
+        foreach (var (k, v) in _colors) copy._colors[k] = v;
+        foreach (var (k, v) in _vectors) copy._vectors[k] = v;
+        foreach (var (k, v) in _textures) copy._textures[k] = v;
+        return copy;
+    }
+
+    public bool HasProperty(string name) =>
+        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    /// <summary>Unset colours read as white, so an unset tint changes nothing.</summary>
+    public Color GetColor(string name) => _colors.GetValueOrDefault(name, Color.White);
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+}

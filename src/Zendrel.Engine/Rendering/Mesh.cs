@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Zendrel.Engine.Rendering;
+
+/// <summary>A triangle mesh; normals, UVs and colours are optional but, when given, one per vertex.</summary>
+public sealed class Mesh
+{
+    public Vector3[] Vertices { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Vector2[] Uvs { get; set; } = [];
+    public Color[] Colors { get; set; } = [];
+    public int[] Indices { get; set; } = [];
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so backends re-read the arrays.</summary>
+    public int Revision { get; private set; }
+
+    public void MarkChanged() => Revision++;
+
+    /// <summary>Throws when the arrays do not describe a valid mesh.</summary>
+    public void Validate()
+    {
+        int n = Vertices.Length;
+        if (Normals.Length is not 0 && Normals.Length != n) throw new InvalidOperationException($"mesh has {Normals.Length} normals for {n} vertices");
+        if (Uvs.Length is not 0 && Uvs.Length != n) throw new InvalidOperationException($"mesh has {Uvs.Length} UVs for {n} vertices");
+        if (Colors.Length is not 0 && Colors.Length != n) throw new InvalidOperationException($"mesh has {Colors.Length} colours for {n} vertices");
+        if (Indices.Length % 3 != 0) throw new InvalidOperationException($"mesh has {Indices.Length} indices, not whole triangles");
+        foreach (int i in Indices)
+            if ((uint)i >= (uint)n) throw new InvalidOperationException($"mesh index {i} is outside {n} vertices");
+    }
+
+    /// <summary>A quad in the XY plane centred on the origin, facing -Z, UV (0,0) at the top-left.</summary>
+    public static Mesh Quad(float width = 1f, float height = 1f)
+    {
+        float x = width / 2, y = height / 2;
+        return new Mesh
+        {
+            Vertices = [new(-x, y, 0), new(x, y, 0), new(x, -y, 0), new(-x, -y, 0)],
+            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+            Uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+    }
+
+    /// <summary>An axis-aligned cube centred on the origin with each face mapped to the full UV square.</summary>
+    public static Mesh Cube(float size = 1f)
+    {
+        float h = size / 2;
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        var vertices = new List<Vector3>();
+        var faceNormals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var indices = new List<int>();
+        foreach (var normal in normals)
+        {
+            var up = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var right = Vector3.Cross(up, normal);
+            int start = vertices.Count;
+            vertices.Add((normal - right + up) * h);
+            vertices.Add((normal + right + up) * h);
+            vertices.Add((normal + right - up) * h);
+            vertices.Add((normal - right - up) * h);
+            for (int i = 0; i < 4; i++) faceNormals.Add(normal);
+            uvs.AddRange([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
+            indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+        }
+        return new Mesh { Vertices = [.. vertices], Normals = [.. faceNormals], Uvs = [.. uvs], Indices = [.. indices] };
+    }
+}

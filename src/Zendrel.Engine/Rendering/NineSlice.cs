@@ -1,0 +1,41 @@
+namespace Zendrel.Engine.Rendering;
+
+/// <summary>Splits a nine-slice draw into the source and destination rectangles of its nine parts.</summary>
+public static class NineSlice
+{
+    /// <summary>
+    /// Corners keep their pixel size, edges stretch along one axis, the centre both. When the destination is
+    /// smaller than the borders, the borders shrink in proportion. Empty parts are left out.
+    /// </summary>
+    public static IEnumerable<(RectF Source, RectF Destination)> Split(RectF source, Borders borders, RectF destination)
+    {
+        float left = Math.Max(0, borders.Left), right = Math.Max(0, borders.Right);
+        float top = Math.Max(0, borders.Top), bottom = Math.Max(0, borders.Bottom);
+        float sw = Math.Abs(source.Width), sh = Math.Abs(source.Height);
+        FitPair(ref left, ref right, sw);
+        FitPair(ref top, ref bottom, sh);
+        float dl = left, dr = right, dt = top, db = bottom;
+        FitPair(ref dl, ref dr, destination.Width);
+        FitPair(ref dt, ref db, destination.Height);
+
+        float[] sx = [source.X, source.X + left, source.X + sw - right, source.X + sw];
+        float[] sy = [source.Y, source.Y + top, source.Y + sh - bottom, source.Y + sh];
+        float[] dx = [destination.X, destination.X + dl, destination.Right - dr, destination.Right];
+        float[] dy = [destination.Y, destination.Y + dt, destination.Bottom - db, destination.Bottom];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                var dst = RectF.FromEdges(dx[col], dy[row], dx[col + 1], dy[row + 1]);
+                var src = RectF.FromEdges(sx[col], sy[row], sx[col + 1], sy[row + 1]);
+                if (!dst.IsEmpty && !src.IsEmpty) yield return (src, dst);
+            }
+    }
+
+    private static void FitPair(ref float a, ref float b, float length)
+    {
+        if (a + b <= length || a + b <= 0) return;
+        float scale = Math.Max(0, length) / (a + b);
+        a *= scale;
+        b *= scale;
+    }
+}
