@@ -1,1 +1,3 @@
-return 0;
+using Zendrel.Player;
+
+return PlayerCommandLine.Create(PlayerSession.Run).Parse(args).Invoke();

@@ -1,3 +1,5 @@
+using Zendrel.Engine;
+
 namespace Zendrel;
 
 /// <summary>The client's class-wide settings. Main thread only.</summary>
@@ -52,6 +54,15 @@ public static partial class AppConst
 
     /// <summary>Root of the per-platform update folders.</summary>
     public static string WebUrl => UpdateURL + "/Android/";
+
+    /// <summary>Development tooling root below the install data path.</summary>
+    public static string FrameworkRoot => Application.DataPath + "/" + AppName;
+
+    public static void initPlatform()
+    {
+        Platform = 17;
+        Log.Warning("运行在安卓平台");
+    }
 
     /// <summary>Takes the defaults that the deployment chooses (addresses and the configuration key).</summary>
     public static void ApplyDeployment(DeploymentSettings settings)

@@ -31,6 +31,14 @@ public class Controller : IController
         }
     }
 
+    internal static void ResetInstance()
+    {
+        lock (m_staticSyncRoot)
+        {
+            m_instance = null;
+        }
+    }
+
     protected virtual void InitializeController()
     {
         m_commandMap = new Dictionary<string, Type>();

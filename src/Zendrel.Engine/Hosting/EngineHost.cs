@@ -89,11 +89,14 @@ public sealed class EngineHost : IDisposable
         Frame(dt);
     }
 
-    /// <summary>Runs frames paced to <see cref="TargetFrameRate"/> until <see cref="Quit"/> or the display asks to close.</summary>
-    public void Run()
+    /// <summary>
+    /// Runs frames paced to <see cref="TargetFrameRate"/> until <see cref="Quit"/>, the display asks to close,
+    /// or <paramref name="maxFrames"/> frames have run.
+    /// </summary>
+    public void Run(int? maxFrames = null)
     {
         var watch = Stopwatch.StartNew();
-        while (!QuitRequested && !_disposed && Options.Display?.CloseRequested != true)
+        for (var frame = 0; frame < (maxFrames ?? int.MaxValue) && !QuitRequested && !_disposed && Options.Display?.CloseRequested != true; frame++)
         {
             var frameStart = watch.Elapsed.TotalSeconds;
             RunFrame();

@@ -1,0 +1,3 @@
+namespace Zendrel;
+
+public class PanelManager : Manager;

@@ -1,0 +1,81 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Zendrel.Engine;
+
+/// <summary>Builds live scene objects from a <see cref="Template"/>: objects first, then members, then creation hooks.</summary>
+internal static class TemplateBuilder
+{
+    public static SceneObject Build(Template template, Transform? parent, ITemplateAssets? assets)
+    {
+        var pending = new List<(Component Component, TemplateComponent Source, string Where)>();
+        var root = CreateNode(template.Root, parent, pending, template.SourceName, "root");
+        SceneObject? FindNode(string path) => path.Length == 0 ? root : root.Transform.Find(path)?.SceneObject;
+
+        try
+        {
+            foreach (var (component, source, where) in pending)
+                SetMembers(component, source, assets, FindNode, template.SourceName, where);
+        }
+        catch
+        {
+            EngineObject.DestroyImmediate(root);
+            throw;
+        }
+        foreach (var (component, _, _) in pending)
+            if (!component.IsDestroyed) component.Created();
+        return root;
+    }
+
+    static SceneObject CreateNode(TemplateNode node, Transform? parent, List<(Component, TemplateComponent, string)> pending, string source, string where)
+    {
+        where = where + " '" + node.Name + "'";
+        var obj = new SceneObject(node.Name) { Tag = node.Tag, Layer = node.Layer };
+        obj.SetActive(node.Active);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        obj.Transform.LocalPosition = node.Position;
+        obj.Transform.LocalEulerAngles = node.EulerAngles;
+        obj.Transform.LocalScale = node.Scale;
+        for (int i = 0; i < node.Components.Count; i++)
+        {
+            var spec = node.Components[i];
+            var type = ComponentTypes.Find(spec.TypeName)
+                ?? throw TemplateNode.Fail(source, where, $"unknown component type '{spec.TypeName}'");
+            if (type == typeof(Transform)) throw TemplateNode.Fail(source, where, "Transform is not added as a component");
+            var component = (Component)Activator.CreateInstance(type)!;
+            obj.AttachComponent(component);
+            pending.Add((component, spec, $"{where} components[{i}] {spec.TypeName}"));
+        }
+        foreach (var child in node.Children)
+            CreateNode(child, obj.Transform, pending, source, where + " /");
+        return obj;
+    }
+
+    static void SetMembers(Component component, TemplateComponent spec, ITemplateAssets? assets, Func<string, SceneObject?> findNode, string source, string where)
+    {
+        var type = component.GetType();
+        foreach (var (name, value) in spec.Members)
+        {
+            var member = FindMember(type, name) ?? throw TemplateNode.Fail(source, where, $"no settable public member '{name}'");
+            try
+            {
+                if (member is FieldInfo field) field.SetValue(component, TemplateValues.Convert(value, field.FieldType, assets, findNode));
+                else if (member is PropertyInfo property) property.SetValue(component, TemplateValues.Convert(value, property.PropertyType, assets, findNode));
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException or TargetInvocationException)
+            {
+                var message = e is TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message;
+                throw TemplateNode.Fail(source, where, $"member '{name}': {message}");
+            }
+        }
+    }
+
+    static MemberInfo? FindMember(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
+        var property = type.GetProperty(name, flags);
+        if (property is { CanWrite: true } && property.SetMethod!.IsPublic) return property;
+        var field = type.GetField(name, flags);
+        return field is { IsInitOnly: false, IsLiteral: false } ? field : null;
+    }
+}

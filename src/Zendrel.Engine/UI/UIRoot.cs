@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Zendrel.Engine.UI;
+
+/// <summary>
+/// The top of a UI tree. Its children are laid out in design units (origin at the centre, Y up) on a
+/// design-resolution area that is scaled to fit the screen and centred (letterboxed).
+/// </summary>
+public class UIRoot : Behaviour
+{
+    public int DesignWidth = 1280;
+    public int DesignHeight = 720;
+    /// <summary>Roots draw in ascending order of depth.</summary>
+    public int Depth;
+
+    /// <summary>Design units to screen pixels for a screen of the given size.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight) =>
+        MathF.Min(screenWidth / (float)DesignWidth, screenHeight / (float)DesignHeight);
+
+    /// <summary>The screen pixel (Y down) of a point given in this root's design units.</summary>
+    public Vector2 ToScreen(Vector2 design, int screenWidth, int screenHeight)
+    {
+        var scale = ScaleFor(screenWidth, screenHeight);
+        return new Vector2(screenWidth / 2f + design.X * scale, screenHeight / 2f - design.Y * scale);
+    }
+
+    /// <summary>The position of <paramref name="transform"/> in this root's design units.</summary>
+    public Vector2 DesignPosition(Transform transform)
+    {
+        var local = Transform.InverseTransformPoint(transform.Position);
+        return new Vector2(local.X, local.Y);
+    }
+}

@@ -1,0 +1,13 @@
+namespace Zendrel.Player;
+
+/// <summary>What the command line asked of the player.</summary>
+public sealed record PlayerOptions
+{
+    public string? DataFolder { get; init; }
+    public bool Fresh { get; init; }
+    public string? SettingsFile { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Exit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotFile { get; init; }
+}

@@ -1,0 +1,101 @@
+using Zendrel.Engine;
+using Zendrel.Engine.Rendering;
+using Zendrel.Engine.UI;
+
+namespace Zendrel.Player;
+
+/// <summary>One run of the player: settings, data folder, window or headless backend, first scene, frame loop.</summary>
+public static class PlayerSession
+{
+    public const string FirstSceneFile = "FirstScene.json";
+    public const string FontFile = "fonts/DroidSansFallbackFull.ttf";
+
+    public static int Run(PlayerOptions options)
+    {
+        try
+        {
+            RunOrThrow(options);
+            return 0;
+        }
+        catch (StartFailure failure)
+        {
+            Console.Error.WriteLine("zendrel: " + failure.Message);
+            return failure.ExitCode;
+        }
+    }
+
+    static void RunOrThrow(PlayerOptions options)
+    {
+        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+        ClientStartup.ApplySettings(settings);
+
+        var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
+        if (options.Fresh) DataFolder.Wipe(dataFolder);
+        Directory.CreateDirectory(dataFolder);
+
+        var streamingAssets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Fonts.Default = LoadFont(Path.Combine(streamingAssets, FontFile));
+        var firstScene = LoadTemplate(Path.Combine(streamingAssets, FirstSceneFile));
+
+        using var backend = OpenBackend(options.Headless);
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            Display = backend as Engine.Platform.IDisplay,
+            Input = (backend as RaylibBackend)?.Input,
+            Renderer = new SceneRenderer(backend),
+            PersistentDataPath = dataFolder,
+            StreamingAssetsPath = streamingAssets,
+        });
+        (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
+        SceneManager.LoadScene("FirstScene", _ => firstScene.Instantiate());
+
+        if (options.Frames is { } frames) host.Run(frames);
+        else host.Run();
+
+        if (options.ScreenshotFile is { } file) ScreenCapture.Save(backend, file);
+    }
+
+    static DeploymentSettings LoadSettings(string path)
+    {
+        try
+        {
+            return DeploymentSettings.Load(path);
+        }
+        catch (SettingsException e)
+        {
+            throw new StartFailure(e.Message);
+        }
+    }
+
+    static Font LoadFont(string path)
+    {
+        try
+        {
+            return Font.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new StartFailure($"{path}: {(e is FileNotFoundException ? "file not found" : e.Message)}");
+        }
+    }
+
+    static Template LoadTemplate(string path)
+    {
+        try
+        {
+            return Template.Load(path);
+        }
+        catch (TemplateException e)
+        {
+            throw new StartFailure(e.Message);
+        }
+    }
+
+    static IRenderBackend OpenBackend(bool headless)
+    {
+        if (headless) return new HeadlessBackend();
+        return RaylibBackend.TryOpen(AppConst.AppName, out var backend, out var problem)
+            ? backend!
+            : throw new StartFailure($"cannot open a window ({problem}); run with --headless to play without a display", StartFailure.NoDisplay);
+    }
+}
