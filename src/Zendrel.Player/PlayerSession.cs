@@ -8,7 +8,7 @@ namespace Zendrel.Player;
 public static class PlayerSession
 {
     public const string FirstSceneFile = "FirstScene.json";
-    public const string FontFile = "fonts/DroidSansFallbackFull.ttf";
+    public const string FontFile = "fonts/wqy-microhei.ttf";
 
     public static int Run(PlayerOptions options)
     {

@@ -53,7 +53,7 @@ public class HeadlessRenderBenchmarks
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var path = Path.Combine(dir.FullName, "content", "fonts", "DroidSansFallbackFull.ttf");
+            var path = Path.Combine(dir.FullName, "content", "fonts", "wqy-microhei.ttf");
             if (File.Exists(path)) return path;
         }
         throw new FileNotFoundException("demo font not found above " + AppContext.BaseDirectory);

@@ -15,7 +15,7 @@ internal static class DemoFont
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "content", "fonts", "DroidSansFallbackFull.ttf");
+            var candidate = Path.Combine(dir.FullName, "content", "fonts", "wqy-microhei.ttf");
             if (File.Exists(candidate)) return candidate;
         }
         throw new FileNotFoundException("demo font not found above " + AppContext.BaseDirectory);
