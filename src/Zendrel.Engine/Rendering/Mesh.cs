@@ -11,11 +11,6 @@ public sealed class Mesh
     public Color[] Colors { get; set; } = [];
     public int[] Indices { get; set; } = [];
 
-    /// <summary>Bumped by <see cref="MarkChanged"/> so backends re-read the arrays.</summary>
-    public int Revision { get; private set; }
-
-    public void MarkChanged() => Revision++;
-
     /// <summary>Throws when the arrays do not describe a valid mesh.</summary>
     public void Validate()
     {

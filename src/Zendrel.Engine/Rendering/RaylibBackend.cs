@@ -170,10 +170,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         var target = CurrentTarget;
         var viewport = PixelRect.Covering(camera.PixelViewport(target.Width, target.Height));
         int width = Math.Max(1, viewport.X1 - viewport.X0), height = Math.Max(1, viewport.Y1 - viewport.Y0);
-        if (camera.Clear == CameraClear.ColorAndDepth)
+        if (camera.Clear != CameraClear.Nothing)
         {
             Rl.Raylib.BeginScissorMode(viewport.X0, viewport.Y0, width, height);
-            Rl.Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+            if (camera.Clear == CameraClear.ColorAndDepth) Rl.Raylib.ClearBackground(ToRaylib(camera.ClearColor));
+            else ClearDepth();
             ApplyClip(target);
         }
 
@@ -255,6 +256,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         own.Clips.Clear();
         _targets.Push(own);
         Rl.Raylib.BeginTextureMode(own.Handle);
+        ClearDepth();
         ApplyClip(own);
     }
 
@@ -343,6 +345,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
 
     private RaylibRenderTarget CurrentTarget =>
         _targets.Count > 0 ? _targets.Peek() : throw new InvalidOperationException("drawing outside BeginFrame/EndFrame");
+
+    /// <summary>Clears depth within the scissor, leaving colour alone: a clear obeys the colour mask.</summary>
+    private static void ClearDepth()
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.ColorMask(false, false, false, false);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.ColorMask(true, true, true, true);
+    }
 
     private static void ApplyClip(RaylibRenderTarget target)
     {

@@ -19,7 +19,6 @@ internal sealed class SoftwareSurface
     public int Height => Color.Height;
     public PixelRect Bounds => new(0, 0, Width, Height);
     public PixelRect Clip { get; private set; }
-    public int ClipDepth => _clips.Count;
 
     public void PushClip(PixelRect rect)
     {

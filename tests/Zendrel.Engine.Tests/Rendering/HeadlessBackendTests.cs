@@ -278,6 +278,23 @@ public sealed class HeadlessBackendTests
     }
 
     [Fact]
+    public void Depth_only_camera_keeps_the_image_and_draws_over_farther_depths()
+    {
+        _backend.Resize(32, 32);
+        var shot = Draw(b =>
+        {
+            b.BeginCamera(LookingForwardFrom(-2) with { ClearColor = Color.Magenta });
+            b.DrawMesh(Mesh.Quad(4, 4), new Material(ShaderLibrary.UnlitColor) { Color = Color.Green }, Matrix4x4.CreateTranslation(0, 0, -1));
+            b.EndCamera();
+            b.BeginCamera(LookingForwardFrom(-2) with { Clear = CameraClear.DepthOnly });
+            b.DrawMesh(Mesh.Quad(1, 1), new Material(ShaderLibrary.UnlitColor) { Color = Color.Yellow }, Matrix4x4.CreateTranslation(0, 0, 1));
+            b.EndCamera();
+        });
+        Assert.Equal(Color.Yellow, shot.GetPixel(16, 16));
+        Assert.Equal(Color.Green, shot.GetPixel(2, 2));
+    }
+
+    [Fact]
     public void Geometry_behind_the_camera_is_cut_at_the_near_plane()
     {
         _backend.Resize(32, 32);
