@@ -6,7 +6,7 @@ namespace Zendrel.Engine.Tests;
 /// <summary>A headless host on a stepped clock with a temporary data folder and a memory log sink.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(IDisplay? display = null, Rendering.IFrameRenderer? renderer = null)
+    public TestHost(IDisplay? display = null, Engine.Rendering.IFrameRenderer? renderer = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("zendrel-engine-").FullName;
         Log.AddSink(LogSink);

@@ -5,13 +5,11 @@ namespace Zendrel.Engine.Rendering;
 /// <summary>
 /// A TrueType font with a glyph cache: each code point is rasterised at a pixel size on first use into
 /// atlas pages (white, coverage in alpha) that every backend draws from.
-/// Code points the font lacks draw as a box; printable ASCII the font lacks falls back to the font's
-/// full-width forms, narrowed to their ink.
+/// Code points the font lacks draw as a box.
 /// </summary>
 public sealed class Font
 {
     public const int DefaultPageSize = 1024;
-    private const int FullWidthOffset = 0xFF01 - 0x21;
 
     private readonly byte[] _data;
     private readonly TrueTypeMetrics _metrics;
@@ -82,18 +80,9 @@ public sealed class Font
 
     private void RasterizeMissing(int[] codepoints, int pixelSize)
     {
-        var raster = GlyphRasterizer.Rasterize(_data, pixelSize, codepoints);
-        var fallbacks = raster.Where(g => !g.Found && IsAsciiPrintable(g.Codepoint))
-            .Select(g => g.Codepoint + FullWidthOffset).ToArray();
-        var fullWidth = fallbacks.Length == 0
-            ? []
-            : GlyphRasterizer.Rasterize(_data, pixelSize, fallbacks).Where(g => g.Found)
-                .ToDictionary(g => g.Codepoint - FullWidthOffset);
-
-        foreach (var glyph in raster)
+        foreach (var glyph in GlyphRasterizer.Rasterize(_data, pixelSize, codepoints))
         {
             if (glyph.Found) Store(glyph, pixelSize, isMissing: false);
-            else if (fullWidth.TryGetValue(glyph.Codepoint, out var wide)) Store(Narrow(wide, glyph.Codepoint, pixelSize), pixelSize, false);
             else Store(MissingBox(glyph.Codepoint, pixelSize), pixelSize, isMissing: true);
         }
     }
@@ -108,16 +97,7 @@ public sealed class Font
             new Vector2(raster.OffsetX, raster.OffsetY), raster.Advance, isMissing);
     }
 
-    private static bool IsAsciiPrintable(int codepoint) => codepoint is >= 0x21 and <= 0x7E;
-
     private static int SideBearing(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize * 0.06f));
-
-    /// <summary>A full-width glyph re-spaced to its ink width, standing in for the ASCII character.</summary>
-    private static RasterGlyph Narrow(RasterGlyph wide, int codepoint, int pixelSize)
-    {
-        int bearing = SideBearing(pixelSize);
-        return wide with { Codepoint = codepoint, OffsetX = bearing, Advance = wide.Width + 2 * bearing };
-    }
 
     private RasterGlyph MissingBox(int codepoint, int pixelSize)
     {
