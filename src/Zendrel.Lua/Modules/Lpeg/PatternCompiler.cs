@@ -1,0 +1,172 @@
+using System.Runtime.CompilerServices;
+
+namespace Zendrel.Lua.Modules.Lpeg;
+
+/// <summary>Turns a pattern tree into a program for <see cref="Matcher"/>.</summary>
+internal sealed class PatternCompiler
+{
+    private sealed class GrammarEmission(GrammarNode grammar)
+    {
+        public GrammarNode Grammar { get; } = grammar;
+        public int[] RuleAddress { get; } = new int[grammar.Rules.Length];
+        public List<(int Instruction, int Rule)> Calls { get; } = [];
+    }
+
+    private readonly List<Instruction> _code = [];
+    private readonly List<GrammarEmission> _grammars = [];
+
+    public static Instruction[] Compile(PatternNode root)
+    {
+        PatternAnalysis.CheckLoops(root);
+        var compiler = new PatternCompiler();
+        compiler.Emit(root);
+        compiler.Add(OpCode.End);
+        Instruction[] code = compiler._code.ToArray();
+        OptimizeTailCalls(code);
+        return code;
+    }
+
+    private int Here => _code.Count;
+
+    private int Add(OpCode op, int arg = 0)
+    {
+        _code.Add(new Instruction { Op = op, Arg = arg });
+        return _code.Count - 1;
+    }
+
+    private void PatchToHere(int at) => Patch(at, Here);
+
+    private void Patch(int at, int target)
+    {
+        Instruction i = _code[at];
+        i.Arg = target;
+        _code[at] = i;
+    }
+
+    private void Emit(PatternNode node)
+    {
+        RuntimeHelpers.EnsureSufficientExecutionStack();
+        switch (node)
+        {
+            case TrueNode: break;
+            case FalseNode: Add(OpCode.Fail); break;
+            case AnyNode a: Add(OpCode.Any, a.Count); break;
+            case StringNode s: _code.Add(new Instruction { Op = OpCode.String, Bytes = s.Bytes }); break;
+            case SetNode s: _code.Add(new Instruction { Op = OpCode.Set, Set = s.Set }); break;
+            case SequenceNode s:
+                Emit(s.First);
+                Emit(s.Second);
+                break;
+            case ChoiceNode c:
+            {
+                int choice = Add(OpCode.Choice);
+                Emit(c.First);
+                int commit = Add(OpCode.Commit);
+                PatchToHere(choice);
+                Emit(c.Second);
+                PatchToHere(commit);
+                break;
+            }
+            case RepeatNode { Body: SetNode set }:
+                _code.Add(new Instruction { Op = OpCode.Span, Set = set.Set });
+                break;
+            case RepeatNode r:
+            {
+                int choice = Add(OpCode.Choice);
+                int body = Here;
+                Emit(r.Body);
+                Add(OpCode.PartialCommit, body);
+                PatchToHere(choice);
+                break;
+            }
+            case NotNode n:
+            {
+                int choice = Add(OpCode.Choice);
+                Emit(n.Body);
+                Add(OpCode.FailTwice);
+                PatchToHere(choice);
+                break;
+            }
+            case AndNode a:
+            {
+                int choice = Add(OpCode.Choice);
+                Emit(a.Body);
+                int back = Add(OpCode.BackCommit);
+                PatchToHere(choice);
+                Add(OpCode.Fail);
+                PatchToHere(back);
+                break;
+            }
+            case BehindNode b:
+                Add(OpCode.Behind, b.Length);
+                Emit(b.Body);
+                break;
+            case CaptureNode c:
+                EmitCapture(c);
+                break;
+            case GrammarNode g:
+                EmitGrammar(g);
+                break;
+            case CallNode c:
+            {
+                GrammarEmission emission = _grammars.FindLast(e => ReferenceEquals(e.Grammar, c.Grammar))
+                    ?? throw new InvalidOperationException("rule reference outside its grammar");
+                emission.Calls.Add((Add(OpCode.Call), c.Rule));
+                break;
+            }
+            case OpenCallNode o:
+                throw PatternAnalysis.Undefined(o.DisplayName);
+            default:
+                throw new InvalidOperationException("unknown pattern node");
+        }
+    }
+
+    private void EmitCapture(CaptureNode c)
+    {
+        var capture = new Instruction { Kind = c.Kind, Constant = c.Constant, Number = c.Number };
+        switch (c.Kind)
+        {
+            case CaptureKind.Constant or CaptureKind.Position or CaptureKind.Argument or CaptureKind.Backref:
+                capture.Op = OpCode.EmptyCapture;
+                _code.Add(capture);
+                return;
+            case CaptureKind.MatchTime:
+                capture.Op = OpCode.OpenCapture;
+                _code.Add(capture);
+                Emit(c.Body);
+                _code.Add(new Instruction { Op = OpCode.CloseRunTime, Constant = c.Constant });
+                return;
+            default:
+                capture.Op = OpCode.OpenCapture;
+                _code.Add(capture);
+                Emit(c.Body);
+                Add(OpCode.CloseCapture);
+                return;
+        }
+    }
+
+    private void EmitGrammar(GrammarNode g)
+    {
+        var emission = new GrammarEmission(g);
+        _grammars.Add(emission);
+        emission.Calls.Add((Add(OpCode.Call), 0));
+        int skip = Add(OpCode.Jump);
+        for (int r = 0; r < g.Rules.Length; r++)
+        {
+            emission.RuleAddress[r] = Here;
+            Emit(g.Rules[r]);
+            Add(OpCode.Return);
+        }
+        PatchToHere(skip);
+        _grammars.RemoveAt(_grammars.Count - 1);
+        foreach ((int at, int rule) in emission.Calls) Patch(at, emission.RuleAddress[rule]);
+    }
+
+    // A call whose next step is a return needs no frame of its own.
+    private static void OptimizeTailCalls(Instruction[] code)
+    {
+        for (int i = 0; i < code.Length - 1; i++)
+            if (code[i].Op == OpCode.Call && code[i + 1].Op == OpCode.Return)
+                code[i].Op = OpCode.Jump;
+    }
+}

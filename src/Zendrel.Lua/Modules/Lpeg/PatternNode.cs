@@ -1,0 +1,95 @@
+namespace Zendrel.Lua.Modules.Lpeg;
+
+/// <summary>A node of an immutable pattern tree; trees share sub-trees freely.</summary>
+internal abstract class PatternNode;
+
+internal sealed class TrueNode : PatternNode
+{
+    public static readonly TrueNode Instance = new();
+}
+
+internal sealed class FalseNode : PatternNode
+{
+    public static readonly FalseNode Instance = new();
+}
+
+/// <summary>Exactly <see cref="Count"/> bytes of any value.</summary>
+internal sealed class AnyNode(int count) : PatternNode
+{
+    public int Count { get; } = count;
+}
+
+internal sealed class StringNode(byte[] bytes) : PatternNode
+{
+    public byte[] Bytes { get; } = bytes;
+}
+
+internal sealed class SetNode(ByteSet set) : PatternNode
+{
+    public ByteSet Set { get; } = set;
+}
+
+internal sealed class SequenceNode(PatternNode first, PatternNode second) : PatternNode
+{
+    public PatternNode First { get; } = first;
+    public PatternNode Second { get; } = second;
+}
+
+internal sealed class ChoiceNode(PatternNode first, PatternNode second) : PatternNode
+{
+    public PatternNode First { get; } = first;
+    public PatternNode Second { get; } = second;
+}
+
+/// <summary>Zero or more repetitions.</summary>
+internal sealed class RepeatNode(PatternNode body) : PatternNode
+{
+    public PatternNode Body { get; } = body;
+}
+
+internal sealed class NotNode(PatternNode body) : PatternNode
+{
+    public PatternNode Body { get; } = body;
+}
+
+internal sealed class AndNode(PatternNode body) : PatternNode
+{
+    public PatternNode Body { get; } = body;
+}
+
+/// <summary>Matches <see cref="Body"/> ending at the current position; the body has a fixed length.</summary>
+internal sealed class BehindNode(PatternNode body, int length) : PatternNode
+{
+    public PatternNode Body { get; } = body;
+    public int Length { get; } = length;
+}
+
+/// <summary>A capture around <see cref="Body"/>; <see cref="Constant"/> is the key of its Lua value, 0 when none.</summary>
+internal sealed class CaptureNode(CaptureKind kind, PatternNode body, long constant = 0, int number = 0) : PatternNode
+{
+    public CaptureKind Kind { get; } = kind;
+    public PatternNode Body { get; } = body;
+    public long Constant { get; } = constant;
+    public int Number { get; } = number;
+}
+
+/// <summary>A rule reference not yet bound to a grammar (from V).</summary>
+internal sealed class OpenCallNode(object name, string displayName) : PatternNode
+{
+    public object Name { get; } = name;
+    public string DisplayName { get; } = displayName;
+}
+
+/// <summary>A reference to rule <see cref="Rule"/> of <see cref="Grammar"/>.</summary>
+internal sealed class CallNode(GrammarNode grammar, int rule) : PatternNode
+{
+    public GrammarNode Grammar { get; } = grammar;
+    public int Rule { get; } = rule;
+}
+
+/// <summary>A closed grammar; rule 0 is the initial rule.</summary>
+internal sealed class GrammarNode : PatternNode
+{
+    public PatternNode[] Rules { get; set; } = [];
+    public string[] RuleNames { get; set; } = [];
+}
