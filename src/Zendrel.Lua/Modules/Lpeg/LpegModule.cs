@@ -23,12 +23,12 @@ public static class LpegModule
     private const string WrapperChunk = """
         local marker, native, nativeMeta, meta = ...
         local error = error
-        local function check(first, ...)
-          if first == marker then
-            local message, level = ...
+        local function check(...)
+          if (...) == marker then
+            local _, message, level = ...
             error(message, level)
           end
-          return first, ...
+          return ...
         end
         local function wrap(f)
           return function(...) return check(f(...)) end
