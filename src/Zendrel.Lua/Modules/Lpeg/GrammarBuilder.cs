@@ -27,7 +27,7 @@ internal static class GrammarBuilder
 
     /// <summary>A rule key from a Lua name: strings stay strings, integral numbers become longs.</summary>
     public static object KeyOf(string text, double? number) =>
-        number is { } n ? (n == Math.Floor(n) && Math.Abs(n) < 9e15 ? (long)n : n) : text;
+        number is { } n ? (n == Math.Floor(n) && Math.Abs(n) < 9e15 ? (object)(long)n : n) : text;
 
     private static PatternNode Bind(PatternNode node, GrammarNode grammar, Dictionary<object, int> index,
         Dictionary<PatternNode, PatternNode> bound)

@@ -162,8 +162,11 @@ internal static unsafe class PatternValues
             lua_rawseti(l, keys, ++keyCount);
         }
 
+        // [1] names the initial rule, or is the initial rule itself.
         object initial = 1L;
-        if (lua_rawgeti(l, table, 1) == TString) initial = ToText(l, -1);
+        lua_rawgeti(l, table, 1);
+        bool firstIsName = RuleName(l, -1) is { } first;
+        if (firstIsName) initial = first.Key;
         else if (lua_type(l, -1) == TNil) throw new LpegException("grammar has no initial rule");
         Pop(l, 1);
 
@@ -175,7 +178,7 @@ internal static unsafe class PatternValues
             int keyIndex = lua_gettop(l);
             if (RuleName(l, keyIndex) is not var (key, display))
                 throw new LpegException($"invalid rule name (a {TypeName(l, keyIndex)})");
-            if (key is long one && one == 1 && initial is string) continue;
+            if (firstIsName && key is long and 1) continue;
             lua_pushvalue(l, keyIndex);
             lua_rawget(l, table);
             PatternNode body = ToTree(l, -1, constants, arg, function);
