@@ -165,8 +165,9 @@ internal static unsafe class PatternValues
         // [1] names the initial rule, or is the initial rule itself.
         object initial = 1L;
         lua_rawgeti(l, table, 1);
-        bool firstIsName = RuleName(l, -1) is { } first;
-        if (firstIsName) initial = first.Key;
+        (object Key, string Display)? first = RuleName(l, -1);
+        bool firstIsName = first.HasValue;
+        if (first.HasValue) initial = first.Value.Key;
         else if (lua_type(l, -1) == TNil) throw new LpegException("grammar has no initial rule");
         Pop(l, 1);
 
