@@ -130,4 +130,17 @@ public class LpegErrorTests
         Assert.Equal("1000001 200000", lua.Show(
             "m.match((m.P'a' + 'b')^0, string.rep('ab', 500000)), #m.match(m.Ct(m.C(1)^0), string.rep('x', 200000))"));
     }
+
+    [Fact]
+    public void Patterns_built_by_long_loops_compile_and_match()
+    {
+        using var lua = new LpegState();
+        lua.Run("""
+            words = m.P'x'
+            for i = 1, 20000 do words = words + m.P('w' .. i .. ';') end
+            run = m.P'a'
+            for i = 1, 20000 do run = run * 'a' end
+            """);
+        Assert.Equal("8 20002 nil", lua.Show("m.match(words, 'w19999;'), m.match(run, string.rep('a', 20001)), m.match(run, 'aa')"));
+    }
 }

@@ -15,8 +15,8 @@ internal static class PatternAnalysis
         {
             TrueNode or NotNode or AndNode or BehindNode or RepeatNode => true,
             FalseNode or AnyNode or StringNode or SetNode => false,
-            SequenceNode s => Nullable(s.First) && Nullable(s.Second),
-            ChoiceNode c => Nullable(c.First) || Nullable(c.Second),
+            SequenceNode s => PatternNode.Chain(s).TrueForAll(Nullable),
+            ChoiceNode c => PatternNode.Chain(c).Exists(Nullable),
             CaptureNode c => Nullable(c.Body),
             CallNode c => RuleNullability(c.Grammar)[c.Rule],
             GrammarNode g => RuleNullability(g)[0],
@@ -60,14 +60,22 @@ internal static class PatternAnalysis
             case RepeatNode: return -1;
             case SequenceNode s:
             {
-                int a = FixedLength(s.First, open);
-                int b = a < 0 ? -1 : FixedLength(s.Second, open);
-                return b < 0 ? -1 : a + b;
+                int total = 0;
+                foreach (PatternNode part in PatternNode.Chain(s))
+                {
+                    int n = FixedLength(part, open);
+                    if (n < 0) return -1;
+                    total += n;
+                }
+                return total;
             }
             case ChoiceNode c:
             {
-                int a = FixedLength(c.First, open);
-                return a >= 0 && FixedLength(c.Second, open) == a ? a : -1;
+                List<PatternNode> alternatives = PatternNode.Chain(c);
+                int first = FixedLength(alternatives[0], open);
+                for (int i = 1; i < alternatives.Count && first >= 0; i++)
+                    if (FixedLength(alternatives[i], open) != first) return -1;
+                return first;
             }
             case CaptureNode c: return c.Kind == CaptureKind.MatchTime ? -1 : FixedLength(c.Body, open);
             case GrammarNode g: return CallLength(g, 0, open);

@@ -54,17 +54,21 @@ internal sealed class PatternCompiler
             case StringNode s: _code.Add(new Instruction { Op = OpCode.String, Bytes = s.Bytes }); break;
             case SetNode s: _code.Add(new Instruction { Op = OpCode.Set, Set = s.Set }); break;
             case SequenceNode s:
-                Emit(s.First);
-                Emit(s.Second);
+                foreach (PatternNode part in PatternNode.Chain(s)) Emit(part);
                 break;
             case ChoiceNode c:
             {
-                int choice = Add(OpCode.Choice);
-                Emit(c.First);
-                int commit = Add(OpCode.Commit);
-                PatchToHere(choice);
-                Emit(c.Second);
-                PatchToHere(commit);
+                List<PatternNode> alternatives = PatternNode.Chain(c);
+                var commits = new List<int>(alternatives.Count - 1);
+                for (int i = 0; i < alternatives.Count - 1; i++)
+                {
+                    int choice = Add(OpCode.Choice);
+                    Emit(alternatives[i]);
+                    commits.Add(Add(OpCode.Commit));
+                    PatchToHere(choice);
+                }
+                Emit(alternatives[^1]);
+                foreach (int commit in commits) PatchToHere(commit);
                 break;
             }
             case RepeatNode { Body: SetNode set }:

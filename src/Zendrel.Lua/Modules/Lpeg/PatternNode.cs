@@ -1,7 +1,38 @@
 namespace Zendrel.Lua.Modules.Lpeg;
 
 /// <summary>A node of an immutable pattern tree; trees share sub-trees freely.</summary>
-internal abstract class PatternNode;
+internal abstract class PatternNode
+{
+    /// <summary>
+    /// The operands of a chain of sequences (or of choices) in order, found without recursion so that long
+    /// chains built in a loop stay cheap; both operations are associative.
+    /// </summary>
+    public static List<PatternNode> Chain<T>(T node, Func<T, (PatternNode, PatternNode)> operands) where T : PatternNode
+    {
+        var parts = new List<PatternNode>();
+        var pending = new Stack<PatternNode>();
+        pending.Push(node);
+        while (pending.Count > 0)
+        {
+            PatternNode next = pending.Pop();
+            if (next is T chained)
+            {
+                (PatternNode first, PatternNode second) = operands(chained);
+                pending.Push(second);
+                pending.Push(first);
+            }
+            else
+            {
+                parts.Add(next);
+            }
+        }
+        return parts;
+    }
+
+    public static List<PatternNode> Chain(SequenceNode node) => Chain(node, s => (s.First, s.Second));
+
+    public static List<PatternNode> Chain(ChoiceNode node) => Chain(node, c => (c.First, c.Second));
+}
 
 internal sealed class TrueNode : PatternNode
 {
