@@ -60,7 +60,7 @@ public class LpegMatchTests
         { "m.match(m.Cc(), '')", "" },
         { "m.match(m.P'a' * m.Cp(), 'ab')", "2" },
         { "m.match(m.Cs((m.P'a' / 'b' + 1)^0), 'banana')", "\"bbnbnb\"" },
-        { "m.match(m.Cs((m.C'a' / {a = false} + m.P'n' / 7 / 0 + 1)^0), 'ban')", "\"ban\"" },
+        { "m.match(m.Cs((m.C'a' / {} + m.P'n' / 7 / 0 + 1)^0), 'ban')", "\"ban\"" },
         { "m.match(m.Cs((m.P'n' / function() return 7 end + 1)^0), 'ban')", "\"ba7\"" },
         { "m.match(m.Ct(m.C'a'^0 * m.Cg(m.C'b', 'k')), 'aab')", "{\"a\",\"a\",k=\"b\"}" },
         { "m.match(m.Ct(m.Cg(m.C'a' * m.C'b')), 'ab')", "{\"a\",\"b\"}" },

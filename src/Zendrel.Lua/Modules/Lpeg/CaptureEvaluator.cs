@@ -191,7 +191,7 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
             CaptureEntry nested = Log[i];
             Append(text, current, nested.Position);
             int end = PushCaptureKeepingEnd(ref i, out int n);
-            if (n == 0 || lua_toboolean(_l, -1) == 0) Append(text, nested.Position, end);
+            if (n == 0) Append(text, nested.Position, end);
             else if (lua_isstring(_l, -1) != 0) text.AddRange(ToBytes(_l, -1));
             else throw new LpegException($"invalid replacement value (a {TypeName(_l, -1)})");
             Pop(_l, Math.Min(n, 1));

@@ -80,7 +80,7 @@ internal static class PatternAnalysis
             case CaptureNode c: return c.Kind == CaptureKind.MatchTime ? -1 : FixedLength(c.Body, open);
             case GrammarNode g: return CallLength(g, 0, open);
             case CallNode c: return CallLength(c.Grammar, c.Rule, open);
-            case OpenCallNode o: throw Undefined(o.DisplayName);
+            case OpenCallNode: return -1;
             default: throw new InvalidOperationException("unknown pattern node");
         }
     }
