@@ -51,6 +51,8 @@ public class LpegErrorTests
         { "m.match(m.Cmt(1, function() return {} end), 'ab')", "invalid position returned by match-time capture" },
         { "m.match(m.P'a' / '%3', 'a')", "invalid capture index (%3 in replacement string)" },
         { "m.match(m.C'a' / 2, 'a')", "no capture '2'" },
+        { "m.match(m.C'a' * (m.P'b' / {}) / '%1%2', 'ab')", "no values in capture index 2" },
+        { "m.match(m.P'a' / '%1', 'a')", "invalid capture index (%1 in replacement string)" },
         { "m.match(m.Cs(m.P'a' / {a = {}}), 'a')", "invalid replacement value (a table)" },
         { "m.match(m.Cs(m.P'a' / {a = false}), 'a')", "invalid replacement value (a boolean)" },
         { "m.match(m.C'a' / {a = {}} / '%1', 'a')", "invalid capture value (a table)" },

@@ -46,7 +46,7 @@ public class LpegMatchTests
         { "m.match(m.P'a'^0, ''), m.match(m.P'ab'^0, 'ababa')", "1 5" },
         { "m.match(m.P'a'^-2, 'aaa'), m.match(m.P'a'^-2 * -1, 'aaa')", "3 nil" },
         { "m.match(m.P'b', 'ab', 2), m.match(m.P'b', 'ab', -1), m.match(m.P'a', 'ab', 0)", "3 3 nil" },
-        { "m.match(m.Cp(), 'abc', 10), m.match(m.Cp(), 'abc', -10)", "4 1" },
+        { "m.match(m.Cp(), 'abc', 10), m.match(m.Cp(), 'abc', -10), m.match(m.Cp(), 'abc', math.mininteger)", "4 1 1" },
         { "m.P'ab':match('abc'), m.match('ab', 'abc'), m.match(2, 'abc')", "3 3 3" },
         { "m.match(m.P'é' * m.P(1), 'éa'), m.match(m.C(m.P(1)), 'é'):byte()", "4 195" },
         { "m.match(m.P'a' * m.P'b' + m.P'a' * m.P'c', 'ac')", "3" },

@@ -221,19 +221,20 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
     {
         int start = Log[i++].Position;
         int bottom = lua_gettop(_l);
+        List<int>? valueless = null;
         while (Log[i].Type != CaptureEntryType.Close)
         {
-            CaptureEntry nested = Log[i];
-            if (nested.Kind == CaptureKind.Simple)
+            if (Log[i].Kind == CaptureKind.Simple)
             {
                 PushCapture(ref i);
                 continue;
             }
-            int end = PushCaptureKeepingEnd(ref i, out int n);
+            PushCaptureKeepingEnd(ref i, out int n);
             if (n == 0)
             {
+                (valueless ??= []).Add(lua_gettop(_l) + 1 - bottom);
                 state.EnsureStack(1);
-                state.PushSubjectRange(nested.Position, end);
+                lua_pushnil(_l);
             }
         }
         int matchEnd = Log[i++].Position;
@@ -264,6 +265,7 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
                 continue;
             }
             if (index > count) throw new LpegException($"invalid capture index (%{index} in replacement string)");
+            if (valueless?.Contains(index) == true) throw new LpegException($"no values in capture index {index}");
             int slot = bottom + index;
             if (lua_isstring(_l, slot) == 0)
                 throw new LpegException($"invalid capture value (a {TypeName(_l, slot)})");

@@ -9,6 +9,7 @@ internal static unsafe class LpegFunctions
     public const string Version = "1.0.2";
     private const int DefaultMaxStack = 400;
     private const string MaxStackKey = "zendrel.lpeg.maxstack";
+    private static readonly IntPtr MaxStackKeyNative = NativeName(MaxStackKey);
 
     private static int Result(IntPtr l, PatternNode tree, Constants constants)
     {
@@ -287,7 +288,7 @@ internal static unsafe class LpegFunctions
         }
         int start = init > 0
             ? (int)Math.Min(init - 1, length)
-            : (int)(-init <= length ? length + init : 0);
+            : (int)(init >= -length ? length + init : 0);
 
         Instruction[] code = pattern.Code;
         int extraCount = Math.Max(0, top - 3);
@@ -313,7 +314,7 @@ internal static unsafe class LpegFunctions
 
     private static int MaxStack(IntPtr l)
     {
-        lua_getfield(l, RegistryIndex, MaxStackKey);
+        lua_getfield(l, RegistryIndex, MaxStackKeyNative);
         long n = lua_tointegerx(l, -1, out int isInteger);
         Pop(l, 1);
         return isInteger != 0 ? (int)n : DefaultMaxStack;

@@ -54,9 +54,13 @@ internal static unsafe class LuaNative
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_callk(IntPtr l, int nargs, int nresults, IntPtr ctx, IntPtr k);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_loadbufferx(IntPtr l, byte* buff, nuint size, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, IntPtr mode);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_newmetatable(IntPtr l, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* luaL_testudata(IntPtr l, int idx, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* luaL_testudata(IntPtr l, int idx, IntPtr name);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getfield(IntPtr l, int idx, IntPtr k);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_ref(IntPtr l, int t);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void luaL_unref(IntPtr l, int t, int r);
+
+    /// <summary>A name kept as a native UTF-8 string for the life of the process, for calls on hot paths.</summary>
+    public static IntPtr NativeName(string name) => Marshal.StringToCoTaskMemUTF8(name);
 
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
 

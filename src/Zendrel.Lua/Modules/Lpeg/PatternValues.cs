@@ -10,6 +10,7 @@ namespace Zendrel.Lua.Modules.Lpeg;
 internal static unsafe class PatternValues
 {
     public const string MetatableName = "lpeg-pattern";
+    private static readonly IntPtr MetatableNameNative = NativeName(MetatableName);
 
     private static long _lastConstantKey;
 
@@ -74,7 +75,7 @@ internal static unsafe class PatternValues
         constants.PushTable();
         void* block = lua_newuserdatauv(l, (nuint)IntPtr.Size, 1);
         *(IntPtr*)block = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree)));
-        lua_getfield(l, RegistryIndex, MetatableName);
+        lua_getfield(l, RegistryIndex, MetatableNameNative);
         lua_setmetatable(l, -2);
         lua_rotate(l, -2, 1);
         lua_setiuservalue(l, -2, 1);
@@ -83,7 +84,7 @@ internal static unsafe class PatternValues
     /// <summary>The pattern at <paramref name="index"/>, or null when the value is not a pattern.</summary>
     public static Pattern? Get(IntPtr l, int index)
     {
-        void* block = luaL_testudata(l, index, MetatableName);
+        void* block = luaL_testudata(l, index, MetatableNameNative);
         if (block == null) return null;
         IntPtr handle = *(IntPtr*)block;
         if (handle == IntPtr.Zero) throw new LpegException("pattern used after collection");
@@ -93,7 +94,7 @@ internal static unsafe class PatternValues
     /// <summary>Frees the handle of a collected pattern.</summary>
     public static int Collect(IntPtr l)
     {
-        void* block = luaL_testudata(l, 1, MetatableName);
+        void* block = luaL_testudata(l, 1, MetatableNameNative);
         if (block == null) return 0;
         IntPtr handle = *(IntPtr*)block;
         *(IntPtr*)block = IntPtr.Zero;
