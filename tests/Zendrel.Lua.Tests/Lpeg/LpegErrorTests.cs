@@ -38,6 +38,7 @@ public class LpegErrorTests
         { "m.Carg(0)", "invalid argument index" },
         { "m.setmaxstack(0)", "positive integer" },
         { "m.V(nil)", "rule name expected" },
+        { "local p = m.P'a' for i = 1, 40 do p = p * p end", "pattern too big" },
     };
 
     public static TheoryData<string, string> Matches => new()

@@ -10,7 +10,7 @@ internal static class GrammarBuilder
     /// <param name="rules">The rules, the initial one first.</param>
     public static GrammarNode Build(IReadOnlyList<Rule> rules)
     {
-        var grammar = new GrammarNode();
+        var grammar = new GrammarNode(rules.Sum(r => r.Body.Size) + 1);
         var index = new Dictionary<object, int>();
         for (int i = 0; i < rules.Count; i++) index[rules[i].Key] = i;
 

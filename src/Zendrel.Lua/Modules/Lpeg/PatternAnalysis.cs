@@ -46,9 +46,10 @@ internal static class PatternAnalysis
     }
 
     /// <summary>The number of bytes the pattern always consumes, or -1 when that varies.</summary>
-    public static int FixedLength(PatternNode node) => FixedLength(node, []);
+    public static int FixedLength(PatternNode node) => FixedLength(node, new Dictionary<(GrammarNode, int), int>());
 
-    private static int FixedLength(PatternNode node, HashSet<(GrammarNode, int)> open)
+    // Holds the lengths of rules worked out so far, and -1 for rules being worked out.
+    private static int FixedLength(PatternNode node, Dictionary<(GrammarNode, int), int> rules)
     {
         RuntimeHelpers.EnsureSufficientExecutionStack();
         switch (node)
@@ -63,7 +64,7 @@ internal static class PatternAnalysis
                 int total = 0;
                 foreach (PatternNode part in PatternNode.Chain(s))
                 {
-                    int n = FixedLength(part, open);
+                    int n = FixedLength(part, rules);
                     if (n < 0) return -1;
                     total += n;
                 }
@@ -72,24 +73,25 @@ internal static class PatternAnalysis
             case ChoiceNode c:
             {
                 List<PatternNode> alternatives = PatternNode.Chain(c);
-                int first = FixedLength(alternatives[0], open);
+                int first = FixedLength(alternatives[0], rules);
                 for (int i = 1; i < alternatives.Count && first >= 0; i++)
-                    if (FixedLength(alternatives[i], open) != first) return -1;
+                    if (FixedLength(alternatives[i], rules) != first) return -1;
                 return first;
             }
-            case CaptureNode c: return c.Kind == CaptureKind.MatchTime ? -1 : FixedLength(c.Body, open);
-            case GrammarNode g: return CallLength(g, 0, open);
-            case CallNode c: return CallLength(c.Grammar, c.Rule, open);
+            case CaptureNode c: return c.Kind == CaptureKind.MatchTime ? -1 : FixedLength(c.Body, rules);
+            case GrammarNode g: return CallLength(g, 0, rules);
+            case CallNode c: return CallLength(c.Grammar, c.Rule, rules);
             case OpenCallNode: return -1;
             default: throw new InvalidOperationException("unknown pattern node");
         }
     }
 
-    private static int CallLength(GrammarNode g, int rule, HashSet<(GrammarNode, int)> open)
+    private static int CallLength(GrammarNode g, int rule, Dictionary<(GrammarNode, int), int> rules)
     {
-        if (!open.Add((g, rule))) return -1;
-        int n = FixedLength(g.Rules[rule], open);
-        open.Remove((g, rule));
+        if (rules.TryGetValue((g, rule), out int known)) return known;
+        rules[(g, rule)] = -1;
+        int n = FixedLength(g.Rules[rule], rules);
+        rules[(g, rule)] = n;
         return n;
     }
 

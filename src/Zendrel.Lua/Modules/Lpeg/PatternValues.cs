@@ -69,8 +69,12 @@ internal static unsafe class PatternValues
         }
     }
 
+    /// <summary>Largest pattern accepted, in tree nodes; bounds compile time and program size.</summary>
+    public const long MaxSize = 1 << 21;
+
     public static void Push(IntPtr l, PatternNode tree, Constants constants)
     {
+        if (tree.Size > MaxSize) throw new LpegException("pattern too big");
         if (lua_checkstack(l, 4) == 0) throw new LpegException("pattern too complex");
         constants.PushTable();
         void* block = lua_newuserdatauv(l, (nuint)IntPtr.Size, 1);
