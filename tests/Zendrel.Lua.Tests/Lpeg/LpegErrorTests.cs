@@ -75,6 +75,13 @@ public class LpegErrorTests
     }
 
     [Fact]
+    public void Messages_carry_no_position_like_lpeg()
+    {
+        using var lua = new LpegState();
+        Assert.Equal("rule 'T' undefined in given grammar", lua.ErrorOf("m.P{ 'S', S = m.V'T' }"));
+    }
+
+    [Fact]
     public void Error_value_from_a_script_function_reaches_the_caller_unchanged()
     {
         using var lua = new LpegState();

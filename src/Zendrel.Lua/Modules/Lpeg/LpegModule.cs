@@ -10,7 +10,7 @@ namespace Zendrel.Lua.Modules.Lpeg;
 /// </summary>
 /// <remarks>
 /// Native functions never raise Lua errors themselves (that would unwind through managed frames):
-/// they return a marker, a message and a level, and a thin Lua wrapper raises the error.
+/// they return a marker and the error value, and a thin Lua wrapper raises the error.
 /// </remarks>
 public static class LpegModule
 {
@@ -25,8 +25,8 @@ public static class LpegModule
         local error = error
         local function check(...)
           if (...) == marker then
-            local _, message, level = ...
-            error(message, level)
+            local _, message = ...
+            error(message, 0)
           end
           return ...
         end
@@ -133,7 +133,7 @@ public static class LpegModule
         }
         catch (LpegException e)
         {
-            return ReturnError(l, () => PushText(l, e.Message), 2);
+            return ReturnError(l, () => PushText(l, e.Message));
         }
         catch (LuaCallbackException e)
         {
@@ -141,24 +141,24 @@ public static class LpegModule
             {
                 lua_rawgeti(l, RegistryIndex, e.ErrorRef);
                 luaL_unref(l, RegistryIndex, e.ErrorRef);
-            }, 0);
+            });
         }
         catch (InsufficientExecutionStackException)
         {
-            return ReturnError(l, () => PushText(l, "pattern too complex"), 2);
+            return ReturnError(l, () => PushText(l, "pattern too complex"));
         }
         catch (Exception e)
         {
-            return ReturnError(l, () => PushText(l, "lpeg: " + e.Message), 2);
+            return ReturnError(l, () => PushText(l, "lpeg: " + e.Message));
         }
     };
 
-    private static int ReturnError(IntPtr l, Action pushValue, int level)
+    // Like LPeg's own errors, messages carry no position: the wrapper raises them at level 0.
+    private static int ReturnError(IntPtr l, Action pushValue)
     {
         lua_checkstack(l, 4);
         lua_pushvalue(l, UpvalueIndex(MarkerUpvalue));
         pushValue();
-        lua_pushinteger(l, level);
-        return 3;
+        return 2;
     }
 }
