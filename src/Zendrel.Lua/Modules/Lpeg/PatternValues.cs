@@ -98,11 +98,18 @@ internal static unsafe class PatternValues
     /// <summary>Frees the handle of a collected pattern.</summary>
     public static int Collect(IntPtr l)
     {
-        void* block = luaL_testudata(l, 1, MetatableNameNative);
-        if (block == null) return 0;
-        IntPtr handle = *(IntPtr*)block;
-        *(IntPtr*)block = IntPtr.Zero;
-        if (handle != IntPtr.Zero) GCHandle.FromIntPtr(handle).Free();
+        try
+        {
+            void* block = luaL_testudata(l, 1, MetatableNameNative);
+            if (block == null) return 0;
+            IntPtr handle = *(IntPtr*)block;
+            *(IntPtr*)block = IntPtr.Zero;
+            if (handle != IntPtr.Zero) GCHandle.FromIntPtr(handle).Free();
+        }
+        catch (InvalidOperationException)
+        {
+            // A handle that is not ours: nothing to free, and nothing may unwind into Lua.
+        }
         return 0;
     }
 
