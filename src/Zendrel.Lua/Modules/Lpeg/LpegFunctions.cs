@@ -298,18 +298,25 @@ internal static unsafe class LpegFunctions
         int runTimeSlot = lua_gettop(l);
 
         var state = new MatchState(l, subject, length, 2, constantsIndex, 4, extraCount, runTimeSlot);
-        int end = Matcher.Run(code, state, start, MaxStack(l));
-        if (end < 0)
+        try
         {
-            lua_pushnil(l);
-            return 1;
+            int end = Matcher.Run(code, state, start, MaxStack(l));
+            if (end < 0)
+            {
+                lua_pushnil(l);
+                return 1;
+            }
+            if (state.CaptureCount == 0)
+            {
+                lua_pushinteger(l, end + 1);
+                return 1;
+            }
+            return new CaptureEvaluator(state).PushAll();
         }
-        if (state.CaptureCount == 0)
+        finally
         {
-            lua_pushinteger(l, end + 1);
-            return 1;
+            state.Release();
         }
-        return new CaptureEvaluator(state).PushAll();
     }
 
     private static int MaxStack(IntPtr l)

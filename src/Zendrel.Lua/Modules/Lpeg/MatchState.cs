@@ -32,8 +32,24 @@ internal sealed unsafe class MatchState
     public int ExtraBase { get; }
     public int ExtraCount { get; }
 
-    public CaptureEntry[] Captures = new CaptureEntry[32];
+    // One log kept per thread for the next match; a match inside a match-time function makes its own.
+    [ThreadStatic] private static CaptureEntry[]? _spareLog;
+
+    public CaptureEntry[] Captures = TakeSpareLog();
     public int CaptureCount;
+
+    private static CaptureEntry[] TakeSpareLog()
+    {
+        CaptureEntry[]? log = _spareLog;
+        _spareLog = null;
+        return log ?? new CaptureEntry[16];
+    }
+
+    /// <summary>Hands the capture log back for reuse once its values are on the stack.</summary>
+    public void Release()
+    {
+        if (Captures.Length <= 4096) _spareLog = Captures;
+    }
 
     public void AddCapture(in CaptureEntry entry)
     {

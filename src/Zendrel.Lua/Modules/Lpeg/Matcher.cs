@@ -13,12 +13,27 @@ internal static unsafe class Matcher
         public int CaptureTop;
     }
 
+    [ThreadStatic] private static Backtrack[]? _spareStack;
+
     /// <summary>Returns the offset just past the match, or -1 when the subject does not match.</summary>
     public static int Run(Instruction[] code, MatchState state, int start, int maxStack)
     {
+        Backtrack[] stack = _spareStack ?? new Backtrack[16];
+        _spareStack = null;
+        try
+        {
+            return Run(code, state, start, maxStack, ref stack);
+        }
+        finally
+        {
+            if (stack.Length <= 4096) _spareStack = stack;
+        }
+    }
+
+    private static int Run(Instruction[] code, MatchState state, int start, int maxStack, ref Backtrack[] stack)
+    {
         byte* s = state.Subject;
         int length = state.Length;
-        var stack = new Backtrack[Math.Min(16, maxStack)];
         int top = 0;
         int pc = 0;
         int pos = start;
@@ -145,12 +160,8 @@ internal static unsafe class Matcher
 
     private static void Push(ref Backtrack[] stack, ref int top, int maxStack, int pc, int pos, int captureTop)
     {
-        if (top == stack.Length)
-        {
-            if (top >= maxStack)
-                throw new LpegException($"backtrack stack overflow (current limit is {maxStack})");
-            Array.Resize(ref stack, Math.Min(stack.Length * 2, maxStack));
-        }
+        if (top >= maxStack) throw new LpegException($"backtrack stack overflow (current limit is {maxStack})");
+        if (top == stack.Length) Array.Resize(ref stack, Math.Min(stack.Length * 2, maxStack));
         stack[top++] = new Backtrack { Pc = pc, Position = pos, CaptureTop = captureTop };
     }
 
