@@ -100,6 +100,8 @@ public class LpegMatchTests
         // A match inside a match-time function.
         { "m.match(m.Cmt(m.C(m.P(1)^1), function(s, i, c) return true, m.match(m.C'b', c) end), 'b')", "\"b\"" },
         { "coroutine.wrap(function() return m.match(m.C'a' * m.Cc(1), 'a') end)()", "\"a\" 1" },
+        // Matches run while the values of another match are being made leave its captures alone.
+        { "m.match(m.Ct((m.C(1) / function(c) m.match(m.C(1)^0, string.rep('q', 100)) return c end)^0), 'abc')", "{\"a\",\"b\",\"c\"}" },
     };
 
     [Theory]
