@@ -87,7 +87,7 @@ public class LpegMatchTests
         { "m.match(m.C(1) / setmetatable({}, {__index = function(_, k) return k:upper() end}), 'q')", "\"Q\"" },
         { "m.match(m.C(1) * m.C(1) / function(a, b) return b, a end, 'xy')", "\"y\" \"x\"" },
         { "m.match(m.P'ab' / string.upper, 'ab')", "\"AB\"" },
-        { "m.match(#m.C'a' * 1, 'a'), m.match(-m.C'b' * m.C(1), 'a')", "\"a\" \"a\"" },
+        { "m.match(#m.C'a' * 1, 'a'), m.match(#m.C'a' * m.C(1), 'a'), m.match(-m.C'b' * m.C(1), 'a')", "2 \"a\" \"a\"" },
         { "m.match(m.C'a' * 'x' + m.C'ab', 'ab')", "\"ab\"" },
         { "m.match(m.Ct((m.C(m.R'az'^1) * m.Cp() * m.P' '^-1)^0), 'ab cd')", "{\"ab\",3,\"cd\",6}" },
         { "m.match(m.Cs(m.Ct(m.C'a') / function(t) return t[1]:rep(3) end), 'a')", "\"aaa\"" },

@@ -12,7 +12,7 @@ internal static unsafe class LuaNative
     public const int RegistryIndex = -1001000;
     public const int MultipleResults = -1;
 
-    public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
+    public const int TNone = -1, TNil = 0, TBoolean = 1, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7;
 
     public static int UpvalueIndex(int i) => RegistryIndex - i;
@@ -28,15 +28,12 @@ internal static unsafe class LuaNative
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_typename(IntPtr l, int tp);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern double lua_tonumberx(IntPtr l, int idx, out int isnum);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern long lua_tointegerx(IntPtr l, int idx, out int isnum);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_isinteger(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_isstring(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_toboolean(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern byte* lua_tolstring(IntPtr l, int idx, out nuint len);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* lua_touserdata(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawequal(IntPtr l, int a, int b);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushnil(IntPtr l);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushinteger(IntPtr l, long n);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushboolean(IntPtr l, int b);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_pushlstring(IntPtr l, byte* s, nuint len);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushcclosure(IntPtr l, LuaFunction fn, int n);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_createtable(IntPtr l, int narr, int nrec);

@@ -95,8 +95,9 @@ internal static unsafe class Matcher
                     pc = ins.Arg;
                     continue;
                 case OpCode.BackCommit:
-                    // And-predicate: back to where it started, keeping the captures it made.
+                    // And-predicate: back to where it started; like the not-predicate it leaves no captures.
                     pos = stack[--top].Position;
+                    state.CaptureCount = stack[top].CaptureTop;
                     pc = ins.Arg;
                     continue;
                 case OpCode.FailTwice:
