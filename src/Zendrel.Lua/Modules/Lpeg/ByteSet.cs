@@ -31,6 +31,9 @@ internal sealed class ByteSet
 
     public bool Contains(byte b) => (_bits[b >> 6] & (1UL << (b & 63))) != 0;
 
+    public bool Overlaps(ByteSet other) =>
+        ((_bits[0] & other._bits[0]) | (_bits[1] & other._bits[1]) | (_bits[2] & other._bits[2]) | (_bits[3] & other._bits[3])) != 0;
+
     public ByteSet Union(ByteSet other) =>
         new([_bits[0] | other._bits[0], _bits[1] | other._bits[1], _bits[2] | other._bits[2], _bits[3] | other._bits[3]]);
 

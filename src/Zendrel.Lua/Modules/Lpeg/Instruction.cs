@@ -6,6 +6,8 @@ internal enum OpCode : byte
     String,
     Set,
     Span,
+    /// <summary>Goes on when the next byte is in the set, else jumps; consumes nothing.</summary>
+    TestSet,
     Behind,
     Choice,
     Commit,

@@ -76,6 +76,9 @@ internal static unsafe class Matcher
                     pc++;
                     continue;
                 }
+                case OpCode.TestSet:
+                    pc = pos < length && ins.Set!.Contains(s[pos]) ? pc + 1 : ins.Arg;
+                    continue;
                 case OpCode.Behind:
                     if (ins.Arg > pos) goto fail;
                     pos -= ins.Arg;

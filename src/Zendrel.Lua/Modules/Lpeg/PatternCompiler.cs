@@ -14,6 +14,7 @@ internal sealed class PatternCompiler
 
     private readonly List<Instruction> _code = [];
     private readonly List<GrammarEmission> _grammars = [];
+    private readonly FirstSets _firsts = new();
 
     public static Instruction[] Compile(PatternNode root)
     {
@@ -31,6 +32,12 @@ internal sealed class PatternCompiler
     private int Add(OpCode op, int arg = 0)
     {
         _code.Add(new Instruction { Op = op, Arg = arg });
+        return _code.Count - 1;
+    }
+
+    private int AddTestSet(ByteSet set)
+    {
+        _code.Add(new Instruction { Op = OpCode.TestSet, Set = set });
         return _code.Count - 1;
     }
 
@@ -57,20 +64,8 @@ internal sealed class PatternCompiler
                 foreach (PatternNode part in PatternNode.Chain(s)) Emit(part);
                 break;
             case ChoiceNode c:
-            {
-                List<PatternNode> alternatives = PatternNode.Chain(c);
-                var commits = new List<int>(alternatives.Count - 1);
-                for (int i = 0; i < alternatives.Count - 1; i++)
-                {
-                    int choice = Add(OpCode.Choice);
-                    Emit(alternatives[i]);
-                    commits.Add(Add(OpCode.Commit));
-                    PatchToHere(choice);
-                }
-                Emit(alternatives[^1]);
-                foreach (int commit in commits) PatchToHere(commit);
+                EmitChoice(PatternNode.Chain(c));
                 break;
-            }
             case RepeatNode { Body: SetNode set }:
                 _code.Add(new Instruction { Op = OpCode.Span, Set = set.Set });
                 break;
@@ -123,6 +118,37 @@ internal sealed class PatternCompiler
             default:
                 throw new InvalidOperationException("unknown pattern node");
         }
+    }
+
+    // An alternative that must consume a first byte none of the later ones can start with is chosen by
+    // looking at that byte, with no backtrack entry: if it fails later, the others could not match either.
+    private void EmitChoice(List<PatternNode> alternatives)
+    {
+        int n = alternatives.Count;
+        var firsts = new FirstSets.First[n];
+        for (int i = 0; i < n; i++) firsts[i] = _firsts.Of(alternatives[i]);
+        var later = new FirstSets.First[n];
+        FirstSets.First accumulated = new(ByteSet.Of([]), false);
+        for (int i = n - 1; i >= 0; i--)
+        {
+            later[i] = accumulated;
+            accumulated = new(accumulated.Bytes.Union(firsts[i].Bytes), accumulated.MayBeEmpty || firsts[i].MayBeEmpty);
+        }
+
+        var exits = new List<int>(n - 1);
+        for (int i = 0; i < n - 1; i++)
+        {
+            bool decidedByFirstByte = !firsts[i].MayBeEmpty && !later[i].MayBeEmpty
+                && !firsts[i].Bytes.Overlaps(later[i].Bytes);
+            int entry = decidedByFirstByte
+                ? AddTestSet(firsts[i].Bytes)
+                : Add(OpCode.Choice);
+            Emit(alternatives[i]);
+            exits.Add(Add(decidedByFirstByte ? OpCode.Jump : OpCode.Commit));
+            PatchToHere(entry);
+        }
+        Emit(alternatives[^1]);
+        foreach (int exit in exits) PatchToHere(exit);
     }
 
     private void EmitCapture(CaptureNode c)
