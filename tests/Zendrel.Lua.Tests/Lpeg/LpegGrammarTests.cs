@@ -77,6 +77,7 @@ public class LpegGrammarTests
     [InlineData("m.match(m.Ct(m.P{ 'L', L = m.V'I' * (',' * m.V'I')^0, I = m.C(m.R'az'^1) }), 'ab,c')", """{"ab","c"}""")]
     // A rule that calls itself last runs as a jump, so long inputs need no stack.
     [InlineData("m.match(m.P{ 'S', S = m.P'b' + m.P'a' * m.V'S' }, string.rep('a', 100000) .. 'b')", "100002")]
+    [InlineData("m.match(m.P{ 'S', S = m.P'a' * m.V'S' + m.P'b' }, string.rep('a', 100000) .. 'b')", "100002")]
     // Alternatives told apart by their first byte take no backtrack entry, so only calls count against the limit.
     [InlineData("m.match(m.P{ 'S', S = '(' * m.V'S' * ')' + 'x' }, string.rep('(', 300) .. 'x' .. string.rep(')', 300))", "602")]
     [InlineData("m.match(m.P{ 'S', S = '(' * m.V'S' * ')' + 'x' }, string.rep('(', 300) .. 'x' .. string.rep(')', 299))", "nil")]

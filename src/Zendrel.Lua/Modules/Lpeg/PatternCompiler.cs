@@ -192,11 +192,15 @@ internal sealed class PatternCompiler
         foreach ((int at, int rule) in emission.Calls) Patch(at, emission.RuleAddress[rule]);
     }
 
-    // A call whose next step is a return needs no frame of its own.
+    // A call whose next step (through any jumps) is a return needs no frame of its own.
     private static void OptimizeTailCalls(Instruction[] code)
     {
         for (int i = 0; i < code.Length - 1; i++)
-            if (code[i].Op == OpCode.Call && code[i + 1].Op == OpCode.Return)
-                code[i].Op = OpCode.Jump;
+        {
+            if (code[i].Op != OpCode.Call) continue;
+            int next = i + 1;
+            for (int hops = 0; code[next].Op == OpCode.Jump && hops < 8; hops++) next = code[next].Arg;
+            if (code[next].Op == OpCode.Return) code[i].Op = OpCode.Jump;
+        }
     }
 }
