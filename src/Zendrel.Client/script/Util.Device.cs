@@ -70,4 +70,14 @@ public static partial class Util
     public static void Vibrate() { }
 
     public static void OpenURL(string url) => Application.OpenUrl(url);
+
+    /// <summary>Stores value as a one-element string array of <see cref="PlayerPrefsX"/>.</summary>
+    public static void SetStringArray(string key, string value) => PlayerPrefsX.SetStringArray(key, [value]);
+
+    /// <summary>The first element of the string array stored under key.</summary>
+    /// <exception cref="KeyNotFoundException">Nothing is stored under key.</exception>
+    public static string GetStringArray(string key) =>
+        PlayerPrefsX.HasKey(key)
+            ? PlayerPrefsX.GetStringArray(key) is [var first, ..] ? first : ""
+            : throw new KeyNotFoundException($"no preference is stored under '{key}'");
 }
