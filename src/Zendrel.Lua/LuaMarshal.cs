@@ -44,7 +44,7 @@ public static partial class LuaMarshal
         switch (l.Type(index))
         {
             case LuaType.Boolean: return l.ToBoolean(index);
-            case LuaType.Number: return l.IsInteger(index) ? l.ToInteger(index) : l.ToNumber(index);
+            case LuaType.Number: return l.IsInteger(index) ? (object)l.ToInteger(index) : l.ToNumber(index);
             case LuaType.String: return l.ToString(index, false);
             case LuaType.Table: return new LuaTable(LuaVm.Of(l), Reference(l, index));
             case LuaType.Function: return new LuaFunction(LuaVm.Of(l), Reference(l, index));
