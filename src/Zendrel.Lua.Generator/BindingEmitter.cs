@@ -54,7 +54,7 @@ internal sealed class BindingEmitter
         var className = "Bind_" + new string(type.ToDisplayString().Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
         var members = MemberSet.Collect(type, _bound);
         var register = new List<string>();
-        _out.AppendLine("        static class " + className);
+        _out.AppendLine("        static unsafe class " + className);
         _out.AppendLine("        {");
 
         if (members.Constructors.Count > 0)
@@ -98,7 +98,7 @@ internal sealed class BindingEmitter
 
         BeginFunction(name, field);
         if (!isStatic) _out.AppendLine("                    " + SelfDeclaration(type));
-        _out.AppendLine("                    int argc = l.GetTop() - " + offset + ";");
+        _out.AppendLine("                    int argc = " + Marshal + ".Top(l) - " + offset + ";");
         foreach (int count in counts)
         {
             var candidates = overloads.Where(m => Required(m) <= count && count <= m.Parameters.Length)
@@ -252,13 +252,13 @@ internal sealed class BindingEmitter
     string NextFunction(out string field)
     {
         var name = "F" + _functionCount++;
-        field = "s_" + name;
+        field = "&" + name;
         return name;
     }
 
     void BeginFunction(string name, string field)
     {
-        _out.AppendLine("            static readonly global::KeraLua.LuaFunction " + field + " = " + name + ";");
+        _out.AppendLine("            [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
         _out.AppendLine("            static int " + name + "(global::System.IntPtr state)");
         _out.AppendLine("            {");
         _out.AppendLine("                try");

@@ -92,17 +92,17 @@ internal static class TypeConversions
     {
         switch (type.SpecialType)
         {
-            case SpecialType.System_Boolean: return "l.PushBoolean(" + value + ");";
+            case SpecialType.System_Boolean: return Marshal + ".PushBoolean(l, " + value + ");";
             case SpecialType.System_SByte: case SpecialType.System_Byte: case SpecialType.System_Int16:
             case SpecialType.System_UInt16: case SpecialType.System_Int32: case SpecialType.System_UInt32:
             case SpecialType.System_Int64: case SpecialType.System_Char:
-                return "l.PushInteger(" + value + ");";
-            case SpecialType.System_UInt64: return "l.PushInteger(unchecked((long)" + value + "));";
-            case SpecialType.System_Single: case SpecialType.System_Double: return "l.PushNumber(" + value + ");";
-            case SpecialType.System_Decimal: return "l.PushNumber((double)" + value + ");";
+                return Marshal + ".PushInteger(l, " + value + ");";
+            case SpecialType.System_UInt64: return Marshal + ".PushInteger(l, unchecked((long)" + value + "));";
+            case SpecialType.System_Single: case SpecialType.System_Double: return Marshal + ".PushNumber(l, " + value + ");";
+            case SpecialType.System_Decimal: return Marshal + ".PushNumber(l, (double)" + value + ");";
             case SpecialType.System_String: return Marshal + ".PushString(l, " + value + ");";
         }
-        if (type.TypeKind == TypeKind.Enum) return "l.PushInteger(unchecked((long)" + value + "));";
+        if (type.TypeKind == TypeKind.Enum) return Marshal + ".PushInteger(l, unchecked((long)" + value + "));";
         return Marshal + ".Push(l, (object)" + value + ");";
     }
 }

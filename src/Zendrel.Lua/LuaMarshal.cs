@@ -4,7 +4,7 @@ using KLua = KeraLua.Lua;
 namespace Zendrel.Lua;
 
 /// <summary>Conversion between native values and script values on a Lua stack.</summary>
-public static partial class LuaMarshal
+public static unsafe partial class LuaMarshal
 {
     public static void Push(KLua l, object? value)
     {
@@ -54,9 +54,20 @@ public static partial class LuaMarshal
         }
     }
 
-    public static bool IsInteger(KLua l, int index) => l.Type(index) == LuaType.Number && l.IsInteger(index);
+    const int TypeNumber = (int)LuaType.Number;
 
-    public static bool IsNumber(KLua l, int index) => l.Type(index) == LuaType.Number;
+    /// <summary>The number of values on the stack (the arguments of a native function).</summary>
+    public static int Top(KLua l) => LuaApi.GetTop(l.Handle);
+
+    public static void PushInteger(KLua l, long value) => LuaApi.PushInteger(l.Handle, value);
+
+    public static void PushNumber(KLua l, double value) => LuaApi.PushNumber(l.Handle, value);
+
+    public static void PushBoolean(KLua l, bool value) => LuaApi.PushBoolean(l.Handle, value ? 1 : 0);
+
+    public static bool IsInteger(KLua l, int index) => LuaApi.IsInteger(l.Handle, index) != 0;
+
+    public static bool IsNumber(KLua l, int index) => LuaApi.Type(l.Handle, index) == TypeNumber;
 
     public static bool IsBoolean(KLua l, int index) => l.Type(index) == LuaType.Boolean;
 
@@ -77,8 +88,9 @@ public static partial class LuaMarshal
 
     public static long ToInt64(KLua l, int index)
     {
-        if (l.Type(index) == LuaType.Number && l.IsInteger(index)) return l.ToInteger(index);
-        return l.ToIntegerX(index) ?? throw ArgumentError(l, index, "integer");
+        int isNumber;
+        long value = LuaApi.ToIntegerX(l.Handle, index, &isNumber);
+        return isNumber != 0 ? value : throw ArgumentError(l, index, "integer");
     }
 
     public static int ToInt32(KLua l, int index) => unchecked((int)ToInt64(l, index));
@@ -91,8 +103,9 @@ public static partial class LuaMarshal
 
     public static double ToDouble(KLua l, int index)
     {
-        if (l.Type(index) == LuaType.Number) return l.ToNumber(index);
-        return l.ToNumberX(index) ?? throw ArgumentError(l, index, "number");
+        int isNumber;
+        double value = LuaApi.ToNumberX(l.Handle, index, &isNumber);
+        return isNumber != 0 ? value : throw ArgumentError(l, index, "number");
     }
 
     public static float ToSingle(KLua l, int index) => (float)ToDouble(l, index);

@@ -1,17 +1,14 @@
 using System.Runtime.InteropServices;
 using KeraLua;
-using CFunction = KeraLua.LuaFunction;
 using KLua = KeraLua.Lua;
 
 namespace Zendrel.Lua;
 
 /// <summary>Native objects seen by the scripts. Each reference-type object has one userdata while the scripts hold it;
 /// the userdata carries a handle into <see cref="_slots"/>, and its __gc frees the handle.</summary>
-internal sealed class LuaObjectTable
+internal sealed unsafe class LuaObjectTable
 {
     const int Magic = 0x5A4C5542;
-
-    static readonly CFunction s_gc = CollectUserData;
 
     readonly LuaVm _vm;
     readonly List<object?> _slots = new() { null };
@@ -33,7 +30,7 @@ internal sealed class LuaObjectTable
         _cacheRef = l.Ref(LuaRegistry.Index);
     }
 
-    public static CFunction CollectFunction => s_gc;
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> CollectFunction => &CollectUserData;
 
     public void AddMetatable(Type type, int reference) => _metatables[type] = reference;
 
@@ -76,9 +73,11 @@ internal sealed class LuaObjectTable
     /// <summary>The native object behind a userdata made here; null for anything else.</summary>
     public object? Get(KLua l, int index)
     {
-        var block = l.ToUserData(index);
-        if (block == IntPtr.Zero || l.IsLightUserData(index) || Marshal.ReadInt32(block) != Magic) return null;
-        int handle = Marshal.ReadInt32(block, 4);
+        var state = l.Handle;
+        if (LuaApi.Type(state, index) != LuaApi.TypeUserData) return null;
+        var block = (int*)LuaApi.ToUserData(state, index);
+        if (block[0] != Magic) return null;
+        int handle = block[1];
         return (uint)handle < (uint)_slots.Count ? _slots[handle] : null;
     }
 
@@ -126,6 +125,7 @@ internal sealed class LuaObjectTable
         return _metatables[typeof(object)];
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     static int CollectUserData(IntPtr state)
     {
         try

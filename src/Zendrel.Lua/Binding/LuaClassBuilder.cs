@@ -1,16 +1,15 @@
 using KeraLua;
-using CFunction = KeraLua.LuaFunction;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using unsafe NativeFunction = delegate* unmanaged[Cdecl]<System.IntPtr, int>;
 using KLua = KeraLua.Lua;
 
 namespace Zendrel.Lua;
 
 /// <summary>Describes one bound class to the VM; generated bindings call it. Arity counts every script argument
 /// (self included); -1 when overloads differ in count.</summary>
-public sealed class LuaClassBuilder
+public sealed unsafe class LuaClassBuilder
 {
-    static readonly CFunction s_equals = ObjectEquals;
-    static readonly CFunction s_toString = ObjectToString;
-
     readonly LuaVm _vm;
     readonly Type _type;
     readonly string? _name;
@@ -27,26 +26,26 @@ public sealed class LuaClassBuilder
         _table = table;
     }
 
-    public LuaClassBuilder Constructor(CFunction create, int arity = -1)
+    public LuaClassBuilder Constructor(NativeFunction create, int arity = -1)
     {
-        _constructor = new Entry("New", create, arity, true);
+        _constructor = new Entry("New", (IntPtr)create, arity, true);
         return this;
     }
 
-    public LuaClassBuilder Method(string name, CFunction method, int arity = -1, bool returns = true) =>
+    public LuaClassBuilder Method(string name, NativeFunction method, int arity = -1, bool returns = true) =>
         Add(_methods, name, method, arity, returns);
 
-    public LuaClassBuilder StaticMethod(string name, CFunction method, int arity = -1, bool returns = true) =>
+    public LuaClassBuilder StaticMethod(string name, NativeFunction method, int arity = -1, bool returns = true) =>
         Add(_staticMethods, name, method, arity, returns);
 
-    public LuaClassBuilder Property(string name, CFunction? getter, CFunction? setter = null)
+    public LuaClassBuilder Property(string name, NativeFunction getter, NativeFunction setter = null)
     {
         if (getter != null) Add(_getters, name, getter, 1, true);
         if (setter != null) Add(_setters, name, setter, 2, false);
         return this;
     }
 
-    public LuaClassBuilder StaticProperty(string name, CFunction? getter, CFunction? setter = null)
+    public LuaClassBuilder StaticProperty(string name, NativeFunction getter, NativeFunction setter = null)
     {
         if (getter != null) Add(_staticGetters, name, getter, 0, true);
         if (setter != null) Add(_staticSetters, name, setter, 1, false);
@@ -73,8 +72,8 @@ public sealed class LuaClassBuilder
             l.SetField(-2, "ctor");
         }
         SetFunction(l, "gc", LuaObjectTable.CollectFunction);
-        SetFunction(l, "eq", s_equals);
-        SetFunction(l, "tostring", s_toString);
+        SetFunction(l, "eq", &ObjectEquals);
+        SetFunction(l, "tostring", &ObjectToString);
         if (BaseMetatable() is int baseRef)
         {
             l.RawGetInteger(LuaRegistry.Index, baseRef);
@@ -92,9 +91,9 @@ public sealed class LuaClassBuilder
         return null;
     }
 
-    LuaClassBuilder Add(List<Entry> entries, string name, CFunction function, int arity, bool returns)
+    LuaClassBuilder Add(List<Entry> entries, string name, NativeFunction function, int arity, bool returns)
     {
-        entries.Add(new Entry(name, function, arity, returns));
+        entries.Add(new Entry(name, (IntPtr)function, arity, returns));
         return this;
     }
 
@@ -112,7 +111,7 @@ public sealed class LuaClassBuilder
     static void PushEntry(KLua l, Entry entry)
     {
         l.CreateTable(3, 0);
-        l.PushCFunction(entry.Function);
+        LuaApi.PushCClosure(l.Handle, (NativeFunction)entry.Function, 0);
         l.RawSetInteger(-2, 1);
         if (entry.Arity >= 0)
         {
@@ -129,12 +128,13 @@ public sealed class LuaClassBuilder
         l.SetField(-2, field);
     }
 
-    static void SetFunction(KLua l, string field, CFunction function)
+    static void SetFunction(KLua l, string field, NativeFunction function)
     {
-        l.PushCFunction(function);
+        LuaApi.PushCClosure(l.Handle, function, 0);
         l.SetField(-2, field);
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int ObjectEquals(IntPtr state)
     {
         try
@@ -150,6 +150,7 @@ public sealed class LuaClassBuilder
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int ObjectToString(IntPtr state)
     {
         try
@@ -164,5 +165,5 @@ public sealed class LuaClassBuilder
         }
     }
 
-    sealed record Entry(string Name, CFunction Function, int Arity, bool Returns);
+    sealed record Entry(string Name, IntPtr Function, int Arity, bool Returns);
 }
