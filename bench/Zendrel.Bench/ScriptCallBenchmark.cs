@@ -98,6 +98,13 @@ public class ScriptCallBenchmark
     [Benchmark, BenchmarkCategory("NamedCall")]
     public double Zendrel_NamedCall()
     {
+        _vm.TryInvoke("Calc.Add", 1.5, 2.5, out double result);
+        return result;
+    }
+
+    [Benchmark, BenchmarkCategory("NamedCall")]
+    public double Zendrel_GetFunctionAndCall()
+    {
         using var add = _vm.GetFunction("Calc.Add")!;
         return add.Invoke<double, double, double>(1.5, 2.5);
     }

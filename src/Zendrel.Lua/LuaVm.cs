@@ -110,18 +110,43 @@ public sealed partial class LuaVm : IDisposable
     {
         var l = EnterCall();
         int top = l.GetTop();
-        if (!TryLookupFast(l, dottedName))
+        if (!PushFunction(l, top, dottedName)) return null;
+        return new LuaFunction(this, l.Ref(LuaRegistry.Index));
+    }
+
+    /// <summary>A named call: false when <paramref name="dottedName"/> is no function (nothing is called);
+    /// otherwise every result, or null when there are none.</summary>
+    public bool TryCall(string dottedName, object?[]? args, out object?[]? results)
+    {
+        var l = EnterCall();
+        int top = l.GetTop();
+        results = null;
+        if (!PushFunction(l, top, dottedName)) return false;
+        int n = args?.Length ?? 0;
+        for (int i = 0; i < n; i++) LuaMarshal.Push(l, args![i]);
+        results = CallProtected(l, top, n);
+        return true;
+    }
+
+    /// <summary>A typed named call with two arguments and one result, without allocation.</summary>
+    public bool TryInvoke<T1, T2, TResult>(string dottedName, T1 a, T2 b, out TResult? result)
+    {
+        var l = EnterCall();
+        int top = l.GetTop();
+        result = default;
+        if (!PushFunction(l, top, dottedName)) return false;
+        LuaMarshal.Push(l, a);
+        LuaMarshal.Push(l, b);
+        CallProtected(l, top, 2, 1);
+        try
+        {
+            result = LuaMarshal.To<TResult>(l, -1);
+        }
+        finally
         {
             l.SetTop(top);
-            PushKernel(l, "lookup");
-            var parts = SplitName(dottedName);
-            foreach (var p in parts) l.PushString(p);
-            CallProtected(l, top, parts.Length, 1);
         }
-        if (l.Type(-1) != LuaType.Function) { l.SetTop(top); return null; }
-        var fn = new LuaFunction(this, l.Ref(LuaRegistry.Index));
-        l.SetTop(top);
-        return fn;
+        return true;
     }
 
     public object?[]? Call(LuaFunction function, params object?[]? args)
@@ -271,35 +296,53 @@ public sealed partial class LuaVm : IDisposable
         return State.Ref(LuaRegistry.Index);
     }
 
-    /// <summary>Walks the name without metamethods; false when a table on the way has a metatable.</summary>
-    bool TryLookupFast(KLua l, string dottedName)
+    /// <summary>Leaves the function named <paramref name="dottedName"/> on the stack, or restores the stack and returns false.</summary>
+    bool PushFunction(KLua l, int top, string dottedName)
     {
-        var parts = SplitName(dottedName);
+        var keys = NameKeys(l, dottedName);
+        if (!TryLookupFast(l, keys))
+        {
+            l.SetTop(top);
+            PushKernel(l, "lookup");
+            foreach (int key in keys) l.RawGetInteger(LuaRegistry.Index, key);
+            CallProtected(l, top, keys.Length, 1);
+        }
+        if (l.Type(-1) == LuaType.Function) return true;
+        l.SetTop(top);
+        return false;
+    }
+
+    /// <summary>Walks the name without metamethods; false when a table on the way has a metatable.</summary>
+    static bool TryLookupFast(KLua l, int[] keys)
+    {
         l.PushGlobalTable();
-        for (int i = 0; i < parts.Length; i++)
+        for (int i = 0; i < keys.Length; i++)
         {
             if (l.Type(-1) != LuaType.Table) { l.PushNil(); return true; }
-            if (i < parts.Length - 1 && l.GetMetaTable(-1)) return false;
-            l.PushString(parts[i]);
+            if (i < keys.Length - 1 && l.GetMetaTable(-1)) return false;
+            l.RawGetInteger(LuaRegistry.Index, keys[i]);
             l.RawGet(-2);
             l.Remove(-2);
         }
         return true;
     }
 
-    readonly Dictionary<string, string[]> _nameParts = new();
+    readonly Dictionary<string, int[]> _nameKeys = new();
 
-    string[] SplitName(string dottedName)
+    /// <summary>The parts of a dotted name as registry references to Lua strings, made once per name.</summary>
+    int[] NameKeys(KLua l, string dottedName)
     {
-        if (!_nameParts.TryGetValue(dottedName, out var parts))
+        if (_nameKeys.TryGetValue(dottedName, out var keys)) return keys;
+        int dot = dottedName.LastIndexOf('.');
+        string[] parts = dot < 0 ? [dottedName] : [.. dottedName[..dot].Split('.'), dottedName[(dot + 1)..]];
+        keys = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
         {
-            int dot = dottedName.LastIndexOf('.');
-            parts = dot < 0
-                ? new[] { dottedName }
-                : [.. dottedName[..dot].Split('.'), dottedName[(dot + 1)..]];
-            _nameParts[dottedName] = parts;
+            l.PushString(parts[i]);
+            keys[i] = l.Ref(LuaRegistry.Index);
         }
-        return parts;
+        _nameKeys[dottedName] = keys;
+        return keys;
     }
 
     // Message handler: keeps the error value, records the traceback beside it.

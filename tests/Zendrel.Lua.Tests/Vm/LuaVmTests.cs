@@ -65,6 +65,32 @@ public sealed class LuaVmTests : IDisposable
         Assert.Equal(new object?[] { null, true, "x" }, _vm.GetFunction("Echo")!.Call(null, true, "x"));
     }
 
+    [Theory]
+    [InlineData("A.B.f", true, "inner")]
+    [InlineData("M.f", false, null)]
+    [InlineData("None", true, null)]
+    [InlineData("Nowhere.f", false, null)]
+    public void NamedCallsTellAMissingFunctionFromOneThatReturnsNothing(string name, bool found, string? first)
+    {
+        _vm.DoString("A = { B = { f = function(x) return 'inner', x end } } M = { f = {} } function None() end");
+        int top = _vm.State.GetTop();
+
+        Assert.Equal(found, _vm.TryCall(name, ["arg"], out var results));
+        Assert.Equal(first, results?[0]);
+        Assert.Equal(top, _vm.State.GetTop());
+    }
+
+    [Fact]
+    public void TypedNamedCallAndItsErrors()
+    {
+        _vm.DoString("Calc = { Add = function(a, b) return a + b end }");
+
+        Assert.True(_vm.TryInvoke("Calc.Add", 1.5, 2, out double sum));
+        Assert.Equal(3.5, sum);
+        Assert.False(_vm.TryInvoke("Calc.Sub", 1, 2, out int _));
+        Assert.Contains("attempt to add", Assert.Throws<LuaScriptException>(() => _vm.TryInvoke("Calc.Add", "x", 2, out int _)).Message);
+    }
+
     [Fact]
     public void TypedInvokeConvertsArgumentsAndResult()
     {
