@@ -121,8 +121,9 @@ public sealed partial class LuaVm : IDisposable
         var l = EnterCall();
         int top = l.GetTop();
         results = null;
-        if (!PushFunction(l, top, dottedName)) return false;
         int n = args?.Length ?? 0;
+        EnsureStack(l, n);
+        if (!PushFunction(l, top, dottedName)) return false;
         for (int i = 0; i < n; i++) LuaMarshal.Push(l, args![i]);
         results = CallProtected(l, top, n);
         return true;
@@ -153,8 +154,9 @@ public sealed partial class LuaVm : IDisposable
     {
         var l = EnterCall();
         int top = l.GetTop();
-        function.PushOnto(l);
         int n = args?.Length ?? 0;
+        EnsureStack(l, n);
+        function.PushOnto(l);
         for (int i = 0; i < n; i++) LuaMarshal.Push(l, args![i]);
         return CallProtected(l, top, n);
     }
@@ -202,12 +204,12 @@ public sealed partial class LuaVm : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        State.Close();
         lock (s_live)
         {
             s_live.Remove(this);
             if (ReferenceEquals(s_last, this)) s_last = null;
         }
-        State.Close();
         Objects.Clear();
     }
 
@@ -266,6 +268,11 @@ public sealed partial class LuaVm : IDisposable
         _lastTraceback = null;
         l.SetTop(top);
         return new LuaScriptException(message, traceback);
+    }
+
+    static void EnsureStack(KLua l, int arguments)
+    {
+        if (!l.CheckStack(arguments + 8)) throw new LuaScriptException("stack overflow (" + arguments + " arguments)");
     }
 
     object?[]? RunLoaded(KLua l, int top, LuaStatus status)

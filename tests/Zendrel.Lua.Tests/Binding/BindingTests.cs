@@ -163,4 +163,36 @@ public sealed class BindingTests : IDisposable
 
         Assert.Equal(new object?[] { 1L, 30L, 2L, true }, _vm.DoString("return seen[1], seen[2], #seen, c.Changed:Remove(OnChanged) == false"));
     }
+
+    [Fact]
+    public void TypesOfOtherAssembliesAreBoundThroughTheAssemblyAttribute()
+    {
+        Assert.Equal(new object?[] { 2L, "1.2.3", true, "no overload of Version.New takes these 5 argument(s)" },
+            _vm.DoString("local v = System.Version(1, 2, 3) local ok, e = pcall(System.Version.New, 1, 2, 3, 4, 5) " +
+                         "return v.Minor, tostring(v), System.Version('1.2.3') == v, e"));
+    }
+
+    [Fact]
+    public void TextKeepsItsEncodingInsideCoroutinesAndThreadWrappersAreHarmlessToCollect()
+    {
+        _vm.DoString("function Many() local c = Zendrel.Counter() local last for i = 1, 200 do last = coroutine.wrap(function() return c:Add('中文' .. i) end)() end return last end");
+
+        Assert.Equal("text:中文200", _vm.GetFunction("Many")!.Call()![0]);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Equal("text:中文200", _vm.GetFunction("Many")!.Call()![0]);
+    }
+
+    [Fact]
+    public void BoundCallsWorkInsideCoroutinesAndTheirErrorsStayThere()
+    {
+        Assert.Equal(new object?[] { 15L, false, true },
+            _vm.DoString("""
+                local c = Zendrel.Counter(10)
+                local co = coroutine.wrap(function(n) local v = coroutine.yield(c:Add(n)) return v end)
+                local first = co(5)
+                local ok, e = coroutine.resume(coroutine.create(function() c:Fail() end))
+                return first, ok, e:find('native failure') ~= nil
+                """));
+    }
 }

@@ -63,6 +63,8 @@ public sealed class LuaVmTests : IDisposable
         Assert.Equal(new object?[] { 1L, "two", 3.5 }, _vm.GetFunction("Three")!.Call());
         Assert.Null(_vm.GetFunction("None")!.Call());
         Assert.Equal(new object?[] { null, true, "x" }, _vm.GetFunction("Echo")!.Call(null, true, "x"));
+        var many = Enumerable.Range(0, 500).Select(i => (object?)(long)i).ToArray();
+        Assert.Equal(many, _vm.GetFunction("Echo")!.Call(many));
     }
 
     [Theory]
