@@ -17,9 +17,14 @@ internal static class TypeConversions
 
     public static bool IsDelegate(ITypeSymbol type) => type.TypeKind == TypeKind.Delegate;
 
+    static ITypeSymbol? NullableOf(ITypeSymbol type) =>
+        type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable ? nullable.TypeArguments[0] : null;
+
     public static string Read(ITypeSymbol type, string index)
     {
         string args = "(l, " + index + ")";
+        if (NullableOf(type) is { } inner)
+            return "(" + Marshal + ".IsNil" + args + " ? null : (" + Name(type) + ")" + Read(inner, index) + ")";
         switch (type.SpecialType)
         {
             case SpecialType.System_Boolean: return Marshal + ".ToBoolean" + args;
@@ -52,6 +57,7 @@ internal static class TypeConversions
     public static string Check(ITypeSymbol type, string index)
     {
         string args = "(l, " + index + ")";
+        if (NullableOf(type) is { } inner) return "(" + Marshal + ".IsNil" + args + " || " + Check(inner, index) + ")";
         switch (Rank(type))
         {
             case 0: return Marshal + ".IsInteger" + args;
@@ -71,6 +77,7 @@ internal static class TypeConversions
     /// <summary>Order in which overloads of one argument count are tried: integers before floats, objects last.</summary>
     public static int Rank(ITypeSymbol type)
     {
+        if (NullableOf(type) is { } inner) return Rank(inner);
         switch (type.SpecialType)
         {
             case SpecialType.System_SByte: case SpecialType.System_Byte: case SpecialType.System_Int16:

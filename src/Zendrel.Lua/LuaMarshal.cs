@@ -69,6 +69,8 @@ public static unsafe partial class LuaMarshal
 
     public static bool IsNumber(KLua l, int index) => LuaApi.Type(l.Handle, index) == TypeNumber;
 
+    public static bool IsNil(KLua l, int index) => l.Type(index) is LuaType.Nil or LuaType.None;
+
     public static bool IsBoolean(KLua l, int index) => l.Type(index) == LuaType.Boolean;
 
     public static bool IsString(KLua l, int index) => l.Type(index) is LuaType.String or LuaType.Nil;

@@ -131,6 +131,8 @@ public sealed class BindingTests : IDisposable
     [InlineData("return Tools.TypeOf(Zendrel.Counter())", "Counter")]
     [InlineData("return Tools.Wide(1, 2, -3, 4.75, 5, 'A')", 74L)]
     [InlineData("return Tools.Next(Suit.Hearts)", 6L)]
+    [InlineData("return Tools.Optional(4)", "4")]
+    [InlineData("return Tools.Optional(nil)", "none")]
     [InlineData("return Tools.Identity(2^53)", 9007199254740992.0)]
     public void ValuesConvertToTheNaturalNativeType(string code, object expected) => Assert.Equal(expected, Eval(code));
 

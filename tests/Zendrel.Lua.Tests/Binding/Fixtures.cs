@@ -77,6 +77,8 @@ public static class Tools
     public static long Wide(long a, ulong b, sbyte c, float d, decimal e, char f) => a + (long)b + c + (long)d + (long)e + f;
 
     public static Suit Next(Suit suit) => suit + 1;
+
+    public static string Optional(int? value) => value?.ToString() ?? "none";
 }
 
 [LuaBind]
