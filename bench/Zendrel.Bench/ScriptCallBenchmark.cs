@@ -10,7 +10,7 @@ namespace Zendrel.Bench;
 
 /// <summary>A small native object the scripts write into.</summary>
 [LuaBind]
-public sealed class IntBuffer
+public class IntBuffer
 {
     readonly int[] _items = new int[16];
     int _position;
@@ -20,8 +20,13 @@ public sealed class IntBuffer
         _items[_position] = value;
         _position = (_position + 1) & 15;
     }
+}
 
-    public int Last => _items[(_position + 15) & 15];
+/// <summary>The same buffer with a property: its instances look members up through a function, not a table.</summary>
+[LuaBind]
+public sealed class CountingBuffer : IntBuffer
+{
+    public int Count { get; set; }
 }
 
 /// <summary>Native-to-script named calls and script-to-native calls: the bindings against raw KeraLua and a
@@ -50,6 +55,7 @@ public class ScriptCallBenchmark
     Zendrel.Lua.LuaFunction _add = null!;
     Zendrel.Lua.LuaFunction _loop = null!;
     IntBuffer _buffer = null!;
+    CountingBuffer _countingBuffer = null!;
     KLua _raw = null!;
     KLua _reflection = null!;
 
@@ -62,6 +68,7 @@ public class ScriptCallBenchmark
         _add = _vm.GetFunction("Calc.Add")!;
         _loop = _vm.GetFunction("Loop")!;
         _buffer = new IntBuffer();
+        _countingBuffer = new CountingBuffer();
 
         _raw = new KLua();
         _raw.Register("Write", s_rawWrite);
@@ -127,6 +134,9 @@ public class ScriptCallBenchmark
 
     [Benchmark(OperationsPerInvoke = LoopCount), BenchmarkCategory("ScriptToNative")]
     public void Zendrel_ScriptLoop() => _loop.Invoke(_buffer, LoopCount);
+
+    [Benchmark(OperationsPerInvoke = LoopCount), BenchmarkCategory("ScriptToNative")]
+    public void Zendrel_ScriptLoop_ClassWithProperty() => _loop.Invoke(_countingBuffer, LoopCount);
 
     [Benchmark(OperationsPerInvoke = LoopCount), BenchmarkCategory("ScriptToNative")]
     public void Reflection_ScriptLoop()

@@ -38,8 +38,11 @@ local function wrapAll(entries)
     return out
 end
 
-local function chain(t, base)
-    if base then setmetatable(t, { __index = base }) end
+-- Base members copied under the class's own, so a lookup is one table access.
+local function merge(own, base)
+    local t = {}
+    if base then for k, v in next, base do t[k] = v end end
+    for k, v in next, own do t[k] = v end
     return t
 end
 
@@ -47,13 +50,13 @@ local specs = setmetatable({}, { __mode = "k" })
 
 function K.define(s)
     local base = s.base and specs[s.base]
-    local methods = chain(wrapAll(s.methods), base and base.methods)
-    local getters = chain(wrapAll(s.getters), base and base.getters)
-    local setters = chain(wrapAll(s.setters), base and base.setters)
-    local sgetters = chain(wrapAll(s.sgetters), base and base.sgetters)
-    local ssetters = chain(wrapAll(s.ssetters), base and base.ssetters)
+    local methods = merge(wrapAll(s.methods), base and base.methods)
+    local getters = merge(wrapAll(s.getters), base and base.getters)
+    local setters = merge(wrapAll(s.setters), base and base.setters)
+    local sgetters = merge(wrapAll(s.sgetters), base and base.sgetters)
+    local ssetters = merge(wrapAll(s.ssetters), base and base.ssetters)
     local name = s.name
-    local simple = next(s.getters) == nil and next(s.setters) == nil and (base == nil or base.simple)
+    local simple = next(getters) == nil and next(setters) == nil
 
     local mt = { __name = name or "object", __gc = s.gc, __eq = wrap(s.eq, 2, true), __tostring = wrap(s.tostring, 1, true) }
     if simple then
@@ -101,7 +104,7 @@ function K.define(s)
     end
     if name then rawset(home, name, cls) end
     specs[mt] = { methods = methods, getters = getters, setters = setters, sgetters = sgetters,
-        ssetters = ssetters, class = cls, simple = simple }
+        ssetters = ssetters, class = cls }
     return mt
 end
 
