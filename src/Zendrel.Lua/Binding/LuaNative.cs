@@ -8,10 +8,18 @@ public static class LuaNative
 {
     public static int Fail(IntPtr state, Exception error)
     {
-        var l = KLua.FromIntPtr(state);
-        LuaVm.Of(l).PushError(l);
-        l.PushString(error.Message);
-        return 2;
+        try
+        {
+            var l = KLua.FromIntPtr(state);
+            LuaVm.Of(l).PushError(l);
+            l.PushString(error.Message);
+            return 2;
+        }
+        catch (Exception)
+        {
+            // the VM is going away: nothing is left to report to
+            return 0;
+        }
     }
 
     public static LuaBindingException NoOverload(string member, int argumentCount) =>
