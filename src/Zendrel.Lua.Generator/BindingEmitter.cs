@@ -28,7 +28,7 @@ internal sealed class BindingEmitter
         _out.AppendLine("namespace " + ns);
         _out.AppendLine("{");
         _out.AppendLine("    /// <summary>Script bindings of this assembly's bound classes.</summary>");
-        _out.AppendLine("    public static partial class LuaBindings");
+        _out.AppendLine("    internal static partial class LuaBindings");
         _out.AppendLine("    {");
         var classNames = new List<string>();
         foreach (var target in targets) classNames.Add(EmitClass(target));

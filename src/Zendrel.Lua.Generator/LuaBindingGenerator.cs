@@ -8,7 +8,7 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Zendrel.Lua.Generator;
 
 /// <summary>Generates the script bindings of every [LuaBind] class and every [assembly: LuaBindType] type,
-/// and a <c>LuaBindings.Register(LuaVm)</c> per assembly that binds them all.</summary>
+/// and a <c>LuaBindings.Register(LuaVm)</c> per assembly (in its root namespace) that binds them all.</summary>
 [Generator]
 public sealed class LuaBindingGenerator : IIncrementalGenerator
 {
@@ -22,11 +22,13 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
                 static (node, _) => node is TypeDeclarationSyntax or EnumDeclarationSyntax,
                 static (ctx, _) => (INamedTypeSymbol)ctx.TargetSymbol)
             .Collect();
-        context.RegisterSourceOutput(context.CompilationProvider.Combine(marked),
-            static (output, pair) => Emit(output, pair.Left, pair.Right));
+        var rootNamespace = context.AnalyzerConfigOptionsProvider.Select(static (options, _) =>
+            options.GlobalOptions.TryGetValue("build_property.RootNamespace", out var ns) && ns.Length > 0 ? ns : null);
+        context.RegisterSourceOutput(context.CompilationProvider.Combine(marked).Combine(rootNamespace),
+            static (output, pair) => Emit(output, pair.Left.Left, pair.Left.Right, pair.Right));
     }
 
-    static void Emit(SourceProductionContext output, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked)
+    static void Emit(SourceProductionContext output, Compilation compilation, ImmutableArray<INamedTypeSymbol> marked, string? rootNamespace)
     {
         var targets = new List<BindTarget>();
         var seen = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
@@ -52,7 +54,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
         targets.Sort((a, b) => Depth(a.Type).CompareTo(Depth(b.Type)));
         var emitter = new BindingEmitter(seen);
-        var source = emitter.EmitAssembly(SafeNamespace(compilation.AssemblyName ?? "Bindings"), targets);
+        var source = emitter.EmitAssembly(SafeNamespace(rootNamespace ?? compilation.AssemblyName ?? "Bindings"), targets);
         output.AddSource("LuaBindings.g.cs", source);
     }
 
