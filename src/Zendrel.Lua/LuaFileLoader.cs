@@ -69,8 +69,8 @@ public class LuaFileLoader
         int top = l.GetTop();
         l.GetGlobal("package");
         l.GetField(-1, "path");
-        foreach (var pattern in (l.ToString(-1, false) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
-            if (!_patterns.Contains(pattern)) _patterns.Add(pattern);
+        var defaults = (l.ToString(-1, false) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries);
+        _patterns.InsertRange(0, defaults.Distinct().Where(p => !_patterns.Contains(p)));
         l.Pop(1);
         l.PushString("");
         l.SetField(-2, "path");

@@ -167,6 +167,16 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void StaticEventsWorkTheSameWay()
+    {
+        _vm.DoString("heard = '' function Hear(t) heard = heard .. t end Tools.Announced:Add(Hear) Tools.Announce('a')");
+        Tools.Announce("b");
+        _vm.DoString("Tools.Announced:Remove(Hear) Tools.Announce('c')");
+
+        Assert.Equal("ab", Eval("return heard"));
+    }
+
+    [Fact]
     public void TypesOfOtherAssembliesAreBoundThroughTheAssemblyAttribute()
     {
         Assert.Equal(new object?[] { 2L, "1.2.3", true, "no overload of Version.New takes these 5 argument(s)" },

@@ -79,6 +79,10 @@ public static class Tools
     public static Suit Next(Suit suit) => suit + 1;
 
     public static string Optional(int? value) => value?.ToString() ?? "none";
+
+    public static event Action<string>? Announced;
+
+    public static void Announce(string text) => Announced?.Invoke(text);
 }
 
 [LuaBind]
