@@ -41,6 +41,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("c.Fixed = 1", "cannot set 'Fixed'")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing'")]
     [InlineData("c:Fail()", "native failure")]
+    [InlineData("local r = c:Apply(function() error('inner boom') end, 1)", "inner boom")]
     public void MisuseAndNativeExceptionsBecomeScriptErrors(string code, string expected)
     {
         Eval("c = Zendrel.Counter(10)");
