@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -9,6 +10,7 @@ namespace Zendrel;
 /// text: its elements joined by line breaks (numbers in invariant form), booleans as a row of "1" and "0".
 /// A missing key reads as false, the zero vector or an empty array.
 /// </summary>
+[LuaBind]
 public static class PlayerPrefsX
 {
     const char Separator = '\n';

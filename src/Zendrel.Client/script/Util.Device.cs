@@ -5,10 +5,10 @@ namespace Zendrel;
 
 public static partial class Util
 {
-    public const string ScreenWidthPref = "AppScreenWidth";
-    public const string ScreenHeightPref = "AppScreenHeight";
-    public const int OrientationPortrait = 1;
-    public const int OrientationLandscapeLeft = 3;
+    const string ScreenWidthPref = "AppScreenWidth";
+    const string ScreenHeightPref = "AppScreenHeight";
+    const int OrientationPortrait = 1;
+    const int OrientationLandscapeLeft = 3;
     const string UndefinedOrientation = "未定义!";
 
     /// <summary>Collects native garbage.</summary>

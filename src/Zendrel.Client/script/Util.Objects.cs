@@ -7,7 +7,7 @@ namespace Zendrel;
 public static partial class Util
 {
     /// <summary>The folder below the read-only content folder that holds the app's built-in object templates.</summary>
-    public const string BuiltInTemplateFolder = "Resources";
+    const string BuiltInTemplateFolder = "Resources";
 
     /// <summary>The descendant of go at the path subnode ("a/b"), or null.</summary>
     public static SceneObject? Child(SceneObject go, string subnode) => Child(go.Transform, subnode);

@@ -8,9 +8,9 @@ namespace Zendrel;
 // Routines the caller starts on one of its behaviours (StartCoroutine).
 public static partial class Util
 {
-    public const string ScreenshotLog = "截屏了一张图片: {0}";
-    public const string SavedPictureLog = "保存了一张图片: {0}";
-    public const string GalleryPictureFolder = "Pictures";
+    const string ScreenshotLog = "截屏了一张图片: {0}";
+    const string SavedPictureLog = "保存了一张图片: {0}";
+    const string GalleryPictureFolder = "Pictures";
 
     /// <summary>
     /// At the end of this frame writes the screen as a JPEG to the persistent data folder + "/" + fileName,
