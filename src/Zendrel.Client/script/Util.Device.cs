@@ -11,11 +11,13 @@ public static partial class Util
     const int OrientationLandscapeLeft = 3;
     const string UndefinedOrientation = "未定义!";
 
-    /// <summary>Collects native garbage.</summary>
+    /// <summary>Collects native garbage, then the scripts' garbage when the script host is registered and open.</summary>
     public static void ClearMemory()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        var host = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
+        if (host?.getLuaState() is not null) host.LuaGC();
     }
 
     /// <summary>Sets the screen resolution and keeps it in the global settings and the preferences.</summary>
