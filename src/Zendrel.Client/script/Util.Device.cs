@@ -14,10 +14,15 @@ public static partial class Util
     /// <summary>Collects native garbage, then the scripts' garbage when the script host is registered and open.</summary>
     public static void ClearMemory()
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        CollectNativeGarbage();
         var host = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
         if (host?.getLuaState() is not null) host.LuaGC();
+    }
+
+    static void CollectNativeGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     /// <summary>Sets the screen resolution and keeps it in the global settings and the preferences.</summary>

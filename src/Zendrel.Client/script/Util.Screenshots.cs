@@ -35,7 +35,7 @@ public static partial class Util
         var path = Path.Combine(DesktopGallery.Folder, GalleryPictureFolder, name);
         AtomicFile.WriteAllBytes(path, ScreenCapture.ReadPixels(tex).EncodeJpeg());
         Log(string.Format(CultureInfo.InvariantCulture, SavedPictureLog, path));
-        ClearMemory();
+        CollectNativeGarbage();
         yield return new WaitForEndOfFrame();
         onComplete?.Invoke(path);
     }
