@@ -62,6 +62,19 @@ public class ObjectHelpersTests
     }
 
     [Fact]
+    public void A_missing_or_destroyed_object_is_an_error_naming_the_parameter()
+    {
+        using var test = new TestHost();
+        var gone = new SceneObject("gone");
+        EngineObject.DestroyImmediate(gone);
+
+        Assert.Equal("go", Assert.Throws<ArgumentException>(() => Util.Child((SceneObject)null!, "a")).ParamName);
+        Assert.Contains("'gone' was destroyed", Assert.Throws<ArgumentException>(() => Util.Peer(gone, "a")).Message);
+        Assert.Equal("srcObj", Assert.Throws<ArgumentException>(() => Util.CloneObject(gone, "copy")).ParamName);
+        Assert.Equal("go", Assert.Throws<ArgumentException>(() => Util.AddComponent(gone, "Marker")).ParamName);
+    }
+
+    [Fact]
     public void Layer_reaches_the_target_and_its_active_descendants_only()
     {
         using var test = new TestHost();
