@@ -84,7 +84,7 @@ public static class UIPointer
             Select(state, hit);
             Send(hit, true, static (h, v) => h.OnPress(v));
         }
-        else if (held && state.Pressed is { } pressed)
+        else if ((held || up) && state.Pressed is { } pressed)
         {
             if (!state.Dragging && Vector2.Distance(position, state.PressPosition) >= DragThreshold)
             {
