@@ -139,6 +139,7 @@ public sealed class ControlTests : IDisposable
     [Fact]
     public void Progress_bar_fills_its_foreground_from_the_left()
     {
+        using var _ui = new UIFixture(render: true);
         var back = _ui.Box("back", Vector2.Zero, width: 400, height: 20, collider: false, color: Color.Blue);
         var front = _ui.Box("front", Vector2.Zero, width: 400, height: 20, depth: 1, collider: false, color: Color.Red);
         var bar = back.SceneObject.AddComponent<UIProgressBar>();

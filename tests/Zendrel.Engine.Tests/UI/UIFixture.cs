@@ -6,15 +6,18 @@ using Zendrel.Engine.UI;
 
 namespace Zendrel.Engine.Tests.UI;
 
-/// <summary>A headless host drawing one 1280x720 UI root, with pointer and keyboard helpers in design units.</summary>
+/// <summary>
+/// A headless host with one UI root on a 1280x720 display (drawn each frame only when <c>render</c> is set),
+/// with pointer and keyboard helpers in design units.
+/// </summary>
 public sealed class UIFixture : IDisposable
 {
     public static readonly Font Font = DemoFont.Create();
 
-    public UIFixture(int width = 1280, int height = 720)
+    public UIFixture(int width = 1280, int height = 720, bool render = false)
     {
         Backend = new HeadlessBackend(width, height);
-        Host = new TestHost(Backend, new SceneRenderer(Backend));
+        Host = new TestHost(Backend, render ? new SceneRenderer(Backend) : null);
         Fonts.Default = Font;
         RootObject = new SceneObject("UI Root");
         Root = RootObject.AddComponent<UIRoot>();
