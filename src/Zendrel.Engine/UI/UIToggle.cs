@@ -34,9 +34,7 @@ public class UIToggle : Behaviour, IPointerHandler
 
     protected override void Start()
     {
-        if (_started) return;
-        _started = true;
-        Set(StartsActive || _value, notify: false);
+        if (!_started) Set(StartsActive, notify: false);
         ShowCheckmark();
     }
 

@@ -90,6 +90,7 @@ public sealed class ControlTests : IDisposable
     {
         var toggle = Toggle("t", 0, 0);
         toggle.Checkmark = _ui.Box("mark", Vector2.Zero, width: 20, height: 20, parent: toggle.Transform, collider: false);
+        toggle.Value = false;
         _ui.Step();
         Assert.Equal(0, toggle.Checkmark.Alpha);
         _ui.Click(Vector2.Zero);
