@@ -1,0 +1,22 @@
+using Zendrel.Engine;
+using Zendrel.Engine.UI;
+
+namespace Zendrel;
+
+/// <summary>Shows the amount typed into the coin input on this object in Chinese numerals below it.</summary>
+public class InputValueToChinese : Behaviour
+{
+    public Label? LabelTips;
+    public UIInput? mCoinInput;
+
+    protected override void Awake()
+    {
+        mCoinInput = GetComponent<UIInput>();
+        mCoinInput?.OnChange.Add(_ => InputCoinValueChange());
+    }
+
+    public void InputCoinValueChange()
+    {
+        if (LabelTips != null && mCoinInput != null) LabelTips.Text = Util.CmycurD(mCoinInput.Value);
+    }
+}

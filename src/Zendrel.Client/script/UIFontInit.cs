@@ -1,0 +1,17 @@
+using Zendrel.Engine;
+using Zendrel.Engine.UI;
+
+namespace Zendrel;
+
+/// <summary>Gives the listed labels the font of the loading screen when created.</summary>
+public class UIFontInit : Behaviour
+{
+    public List<Label?> InitLabels = [];
+
+    protected override void Awake()
+    {
+        if (LoadingManager.Instance?.RyFont is not { } font) return;
+        foreach (var label in InitLabels)
+            if (label is { IsDestroyed: false }) label.Font = font;
+    }
+}
