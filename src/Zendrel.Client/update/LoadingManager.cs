@@ -33,7 +33,7 @@ public partial class LoadingManager : Singleton<LoadingManager>
     public Label? GameLoadedLabel;
     public Label? LabelExtract;
     /// <summary>The three suffixes appended in turn to the extraction text.</summary>
-    public string[] mSaveStr = [".", "..", "..."];
+    public string[] mSaveStr = ["", ".", ".."];
 
     public LoadingProgressType progressType;
     public bool IsDownloading;
@@ -113,7 +113,7 @@ public partial class LoadingManager : Singleton<LoadingManager>
         float now = Time.TimeSinceStart;
         if (now - mRecordTime < 0.5f) return;
         mRecordTime = now;
-        if (LabelExtract != null) LabelExtract.Text = ExtractText + mSaveStr[mRecordCount];
+        if (LabelExtract != null) LabelExtract.Text = ExtractText + (mRecordCount < mSaveStr.Length ? mSaveStr[mRecordCount] : "");
         mRecordCount = (mRecordCount + 1) % 3;
     }
 
