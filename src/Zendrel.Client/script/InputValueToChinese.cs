@@ -1,9 +1,11 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>Shows the amount typed into the coin input on this object in Chinese numerals below it.</summary>
+[LuaBind]
 public class InputValueToChinese : Behaviour
 {
     public Label? LabelTips;

@@ -1,9 +1,11 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>Gives the listed labels the font of the loading screen when created.</summary>
+[LuaBind]
 public class UIFontInit : Behaviour
 {
     public List<Label?> InitLabels = [];

@@ -1,10 +1,12 @@
 using System.Text;
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>Keeps the text input on this object at most <see cref="InputLength"/> characters long.</summary>
+[LuaBind]
 public class UIInputSet : Behaviour
 {
     public int InputLength = 6;

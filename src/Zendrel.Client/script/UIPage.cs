@@ -1,9 +1,11 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>A page of a toggle group: switching its toggle on reports <see cref="PageIndex"/>.</summary>
+[LuaBind]
 public class UIPage : Behaviour
 {
     public int PageIndex;

@@ -1,9 +1,11 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>Shows <see cref="mTarget"/> while the scroll view is dragged.</summary>
+[LuaBind]
 public class UIScrollViewEvent : Behaviour
 {
     public SceneObject? mTarget;
