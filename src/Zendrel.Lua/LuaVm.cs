@@ -64,8 +64,14 @@ public sealed partial class LuaVm : IDisposable
         throw new InvalidOperationException("the Lua state belongs to no live VM");
     }
 
-    /// <summary>Marks the VM ready for scripts; the standard libraries are open from creation.</summary>
-    public void Start() => IsStarted = true;
+    /// <summary>Opens the platform's script libraries (the frame events) and marks the VM ready for scripts;
+    /// the standard libraries are open from creation. A second call does nothing.</summary>
+    public void Start()
+    {
+        if (IsStarted) return;
+        DoBytes(ReadResource("Beats.lua"), "=beats");
+        IsStarted = true;
+    }
 
     public object?[]? DoString(string code, string chunkName = "chunk")
     {
@@ -290,14 +296,20 @@ public sealed partial class LuaVm : IDisposable
         return results;
     }
 
-    int LoadKernel()
+    /// <summary>A platform script embedded in this assembly.</summary>
+    internal static byte[] ReadResource(string name)
     {
-        using var stream = typeof(LuaVm).Assembly.GetManifestResourceStream("Zendrel.Lua.Kernel.lua")
-            ?? throw new InvalidOperationException("kernel script missing");
+        using var stream = typeof(LuaVm).Assembly.GetManifestResourceStream("Zendrel.Lua." + name)
+            ?? throw new InvalidOperationException("platform script " + name + " missing");
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
+        return memory.ToArray();
+    }
+
+    int LoadKernel()
+    {
         int top = State.GetTop();
-        if (State.LoadBuffer(memory.ToArray(), "=kernel") != LuaStatus.OK) throw TakeError(State, top);
+        if (State.LoadBuffer(ReadResource("Kernel.lua"), "=kernel") != LuaStatus.OK) throw TakeError(State, top);
         PushError(State);
         CallProtected(State, top, 1, 1);
         return State.Ref(LuaRegistry.Index);
