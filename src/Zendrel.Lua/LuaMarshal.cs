@@ -28,7 +28,20 @@ public static unsafe partial class LuaMarshal
             case char c: l.PushInteger(c); break;
             case decimal m: l.PushNumber((double)m); break;
             case Enum e: l.PushInteger(EnumToInt64(e)); break;
+            case Array { Rank: 1 } array: PushArray(l, array); break;
             default: LuaVm.Of(l).Objects.Push(l, value); break;
+        }
+    }
+
+    /// <summary>A native array reaches the scripts as a new sequence 1..n (null items leave holes).</summary>
+    static void PushArray(KLua l, Array array)
+    {
+        if (!l.CheckStack(4)) throw new LuaBindingException("stack overflow pushing an array");
+        l.CreateTable(array.Length, 0);
+        for (int i = 0; i < array.Length; i++)
+        {
+            Push(l, array.GetValue(i));
+            l.RawSetInteger(-2, i + 1);
         }
     }
 

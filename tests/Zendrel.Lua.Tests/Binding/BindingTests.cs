@@ -137,6 +137,23 @@ public sealed class BindingTests : IDisposable
     [InlineData("return Tools.Identity(2^53)", 9007199254740992.0)]
     public void ValuesConvertToTheNaturalNativeType(string code, object expected) => Assert.Equal(expected, Eval(code));
 
+    [Theory]
+    [InlineData("return Tools.Join('-')", "-:")]
+    [InlineData("return Tools.Join('-', 1, 'a', nil, 2.5)", "-:1-a-nil-2.5")]
+    [InlineData("return Tools.Join(Zendrel.Counter(3))", "counter 3")]
+    [InlineData("return Tools.Total()", 0L)]
+    [InlineData("return Tools.Total(1, 2, 3)", 6L)]
+    [InlineData("local ok, e = pcall(Tools.Total, 1, 'x') return e", "bad argument #2 (integer expected, got string)")]
+    [InlineData("local ok, e = pcall(Tools.Join) return e", "no overload of Tools.Join takes these 0 argument(s)")]
+    public void ParamsArraysTakeEveryArgumentAfterTheFixedOnes(string code, object expected) => Assert.Equal(expected, Eval(code));
+
+    [Fact]
+    public void NativeArraysArriveAsSequences()
+    {
+        Assert.Equal(new object?[] { 4L, 10L, 20L, "end", "inner", "table" },
+            _vm.DoString("local a = Tools.Spread(2) return #a, a[1], a[2], a[3], a[4][1], type(a)"));
+    }
+
     [Fact]
     public void ScriptFunctionsBecomeDelegates()
     {

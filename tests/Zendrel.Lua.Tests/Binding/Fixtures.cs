@@ -80,6 +80,15 @@ public static class Tools
 
     public static string Optional(int? value) => value?.ToString() ?? "none";
 
+    public static string Join(string separator, params object?[] items) =>
+        separator + ":" + string.Join(separator, items.Select(i => i?.ToString() ?? "nil"));
+
+    public static string Join(Counter counter) => "counter " + counter.Value;
+
+    public static int Total(params int[] values) => values.Sum();
+
+    public static object?[] Spread(int n) => [.. Enumerable.Range(1, n).Select(i => (object)(i * 10)), "end", new[] { "inner" }];
+
     public static event Action<string>? Announced;
 
     public static void Announce(string text) => Announced?.Invoke(text);
