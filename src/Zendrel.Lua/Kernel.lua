@@ -91,8 +91,9 @@ function K.define(s)
         end,
         __newindex = function(t, k, v)
             local set = ssetters[k]
-            if set == nil then rawset(t, k, v) return end
-            set(v)
+            if set ~= nil then set(v) return end
+            if sgetters[k] ~= nil then error("cannot set '" .. tostring(k) .. "' on " .. tostring(name), 2) end
+            rawset(t, k, v)
         end,
         __call = ctor and function(_, ...) return ctor(...) end or nil,
     })

@@ -40,6 +40,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("local r = c:Raise('x')", "bad argument #2 (integer expected, got string)")]
     [InlineData("c.Fixed = 1", "cannot set 'Fixed'")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing'")]
+    [InlineData("Zendrel.Counter.Kind = 'x'", "cannot set 'Kind'")]
     [InlineData("c:Fail()", "native failure")]
     [InlineData("local r = c:Apply(function() error('inner boom') end, 1)", "inner boom")]
     public void MisuseAndNativeExceptionsBecomeScriptErrors(string code, string expected)
@@ -68,6 +69,14 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(new object?[] { "counter", 9L, 100L, 5L, "counter at 41" },
             _vm.DoString("return Zendrel.Counter.Kind, c.Fixed, Tools.Shared.Value, Suit.Hearts, Zendrel.Counter.Describe(c)"));
         Assert.Null(Eval("return c.Hidden"));
+    }
+
+    [Fact]
+    public void ScriptsAddTheirOwnFieldsToClassTablesButCannotShadowReadOnlyStatics()
+    {
+        _vm.DoString("Zendrel.Counter.Extra = 'mine' pcall(function() Zendrel.Counter.Kind = 'shadow' end)");
+
+        Assert.Equal(new object?[] { "mine", "counter" }, _vm.DoString("return Zendrel.Counter.Extra, Zendrel.Counter.Kind"));
     }
 
     [Fact]
