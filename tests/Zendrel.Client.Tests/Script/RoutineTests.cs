@@ -72,6 +72,31 @@ public sealed class RoutineTests : IDisposable
         Assert.Contains("stack traceback", failure.StackTrace);
     }
 
+    [Fact]
+    public void A_routine_waits_for_a_web_request()
+    {
+        using var server = new LoopbackHttpServer(200, "version 7"u8.ToArray());
+        _host.Start(FrameCounter + """
+
+            function Fetch(url)
+                coroutine.start(function()
+                    local request = WebRequest.Get(url)
+                    coroutine.www(request)
+                    fetched = { request.IsDone, request.Text, request.Error }
+                end)
+            end
+            """);
+
+        Util.CallMethod("_G", "Fetch", server.Url("/Android/ResVersion.txt"));
+        for (int i = 0; i < 1000 && Eval("fetched")[0] == null; i++)
+        {
+            _host.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(new object?[] { true, "version 7", null }, Eval("fetched[1], fetched[2], fetched[3]"));
+    }
+
     [Theory]
     [InlineData("coroutine.wait(1)", "coroutine.wait must run inside a routine made by coroutine.start")]
     [InlineData("coroutine.wrap(function() coroutine.step() end)()", "coroutine.step must run inside a routine")]
