@@ -1,0 +1,61 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+
+namespace Zendrel.Server.Http;
+
+/// <summary>"/WS/NewMoblieInterface.ashx": one address, the operation chosen by the "action" parameter.</summary>
+sealed class MobileInterface(WebServerOptions options)
+{
+    public const string Path = "/WS/NewMoblieInterface.ashx";
+
+    /// <summary>Codes of the login-data answer; 0 is success.</summary>
+    public const int CodeOk = 0, CodeBadSignature = 1, CodeStaleSignature = 2, CodeUnknownAction = 3;
+    public const string BadSignatureMessage = "签名错误", StaleSignatureMessage = "签名已过期", UnknownActionMessage = "未知操作";
+
+    /// <summary>Texts stay unescaped: pay answers are read by a token rule that does not decode "\u" escapes.</summary>
+    static readonly JsonSerializerOptions AnswerJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    readonly PayOrders _payOrders = new(options);
+
+    public Task HandleAsync(HttpContext context)
+    {
+        var query = context.Request.Query;
+        return query["action"].ToString() switch
+        {
+            "GetMobileLoginData" => WriteJsonAsync(context, MobileLoginData(query)),
+            "CreatePayOrder" => WriteJsonAsync(context, _payOrders.Create(query)),
+            _ => WriteJsonAsync(context, Failure(CodeUnknownAction, UnknownActionMessage), StatusCodes.Status400BadRequest),
+        };
+    }
+
+    JsonObject MobileLoginData(IQueryCollection query)
+    {
+        var check = Signatures.CheckUrlSign(options.Settings.Signing.UrlSignKey, query["time"], query["sign"], options.Clock);
+        return check switch
+        {
+            SignatureCheck.Valid => new JsonObject
+            {
+                ["code"] = CodeOk,
+                ["msg"] = "",
+                ["data"] = new JsonObject
+                {
+                    ["valid"] = true,
+                    ["MobileConfig"] = JsonSerializer.SerializeToNode(options.Settings.WebInterface.MobileConfig),
+                },
+            },
+            SignatureCheck.Stale => Failure(CodeStaleSignature, StaleSignatureMessage),
+            _ => Failure(CodeBadSignature, BadSignatureMessage),
+        };
+    }
+
+    static JsonObject Failure(int code, string message) => new() { ["code"] = code, ["msg"] = message };
+
+    static Task WriteJsonAsync(HttpContext context, JsonObject answer, int status = StatusCodes.Status200OK)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        return context.Response.WriteAsync(answer.ToJsonString(AnswerJson), context.RequestAborted);
+    }
+}
