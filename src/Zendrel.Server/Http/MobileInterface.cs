@@ -10,10 +10,6 @@ sealed class MobileInterface(WebServerOptions options)
 {
     public const string Path = "/WS/NewMoblieInterface.ashx";
 
-    /// <summary>Codes of the login-data answer; 0 is success.</summary>
-    public const int CodeOk = 0, CodeBadSignature = 1, CodeStaleSignature = 2, CodeUnknownAction = 3;
-    public const string BadSignatureMessage = "签名错误", StaleSignatureMessage = "签名已过期", UnknownActionMessage = "未知操作";
-
     /// <summary>Texts stay unescaped: pay answers are read by a token rule that does not decode "\u" escapes.</summary>
     static readonly JsonSerializerOptions AnswerJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -26,7 +22,7 @@ sealed class MobileInterface(WebServerOptions options)
         {
             "GetMobileLoginData" => WriteJsonAsync(context, MobileLoginData(query)),
             "CreatePayOrder" => WriteJsonAsync(context, _payOrders.Create(query)),
-            _ => WriteJsonAsync(context, Failure(CodeUnknownAction, UnknownActionMessage), StatusCodes.Status400BadRequest),
+            _ => WriteJsonAsync(context, Failure(WebAnswers.CodeUnknownAction, WebAnswers.UnknownActionMessage), StatusCodes.Status400BadRequest),
         };
     }
 
@@ -37,7 +33,7 @@ sealed class MobileInterface(WebServerOptions options)
         {
             SignatureCheck.Valid => new JsonObject
             {
-                ["code"] = CodeOk,
+                ["code"] = WebAnswers.CodeOk,
                 ["msg"] = "",
                 ["data"] = new JsonObject
                 {
@@ -45,8 +41,8 @@ sealed class MobileInterface(WebServerOptions options)
                     ["MobileConfig"] = JsonSerializer.SerializeToNode(options.Settings.WebInterface.MobileConfig),
                 },
             },
-            SignatureCheck.Stale => Failure(CodeStaleSignature, StaleSignatureMessage),
-            _ => Failure(CodeBadSignature, BadSignatureMessage),
+            SignatureCheck.Stale => Failure(WebAnswers.CodeStaleSignature, WebAnswers.StaleSignatureMessage),
+            _ => Failure(WebAnswers.CodeBadSignature, WebAnswers.BadSignatureMessage),
         };
     }
 

@@ -11,7 +11,6 @@ namespace Zendrel.Server.Http;
 /// </summary>
 sealed class PayOrders(WebServerOptions options)
 {
-    public const string BadRequestMessage = "参数错误";
     /// <summary>Fixed package value of WeChat app payments.</summary>
     public const string WeChatPackage = "Sign=WXPay";
 
@@ -22,17 +21,17 @@ sealed class PayOrders(WebServerOptions options)
         var userId = query["userid"].ToString();
         if (!int.TryParse(userId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             || !int.TryParse(query["configid"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
-            return Refusal(BadRequestMessage);
+            return Refusal(WebAnswers.BadRequestMessage);
         switch (Signatures.CheckPaySign(options.Settings.Signing.UrlSignKey, userId, query["time"], query["sign"], options.Clock))
         {
-            case SignatureCheck.Wrong: return Refusal(MobileInterface.BadSignatureMessage);
-            case SignatureCheck.Stale: return Refusal(MobileInterface.StaleSignatureMessage);
+            case SignatureCheck.Wrong: return Refusal(WebAnswers.BadSignatureMessage);
+            case SignatureCheck.Stale: return Refusal(WebAnswers.StaleSignatureMessage);
         }
         return query["paytype"].ToString() switch
         {
             "wx" => WeChatOrder(NextOrderId()),
             "zfb" => new JsonObject { ["valid"] = "true", ["msg"] = "", ["OrderID"] = NextOrderId() },
-            _ => Refusal(BadRequestMessage),
+            _ => Refusal(WebAnswers.BadRequestMessage),
         };
     }
 
