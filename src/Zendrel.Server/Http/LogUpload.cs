@@ -49,7 +49,7 @@ sealed class LogUpload(WebServerOptions options, ILogger logger)
             logger.LogWarning("log upload refused: {Reason}", e.Message);
             return (e.StatusCode, false);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException && !context.RequestAborted.IsCancellationRequested)
         {
             logger.LogWarning("log upload refused: {Reason}", e.Message);
             return (StatusCodes.Status400BadRequest, false);

@@ -12,7 +12,7 @@ namespace Zendrel.Server.Http;
 sealed class PayOrders(WebServerOptions options)
 {
     /// <summary>Fixed package value of WeChat app payments.</summary>
-    public const string WeChatPackage = "Sign=WXPay";
+    const string WeChatPackage = "Sign=WXPay";
 
     long _lastOrder;
 
@@ -55,7 +55,7 @@ sealed class PayOrders(WebServerOptions options)
     }
 
     /// <summary>WeChat's app-pay signature: upper-case MD5 of the fields sorted by name as a query text, then "&amp;key=" and the merchant key.</summary>
-    public static string WeChatSign(IEnumerable<KeyValuePair<string, string>> sortedFields, string payKey) =>
+    static string WeChatSign(IEnumerable<KeyValuePair<string, string>> sortedFields, string payKey) =>
         Util.MD5EncryptPassword(string.Join("&", sortedFields.Select(f => f.Key + "=" + f.Value)) + "&key=" + payKey);
 
     /// <summary>The clock's local date and time as 14 digits, then a per-process sequence number of 6 digits.</summary>
