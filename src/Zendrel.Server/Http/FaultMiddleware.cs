@@ -26,16 +26,10 @@ sealed class FaultMiddleware(HttpFaults faults)
 
     static async Task CutShortAsync(HttpContext context, RequestDelegate next, long afterBytes)
     {
-        var cutting = new CuttingStream(context.Response.Body, afterBytes, context);
-        try
-        {
-            await WithBodyAsync(context, next, cutting);
-        }
-        catch (OperationCanceledException) when (cutting.HasCut)
-        {
-        }
-        // The connection drops in every case, also after a body shorter than the cut.
-        await cutting.Cut();
+        var cutting = new CuttingStream(context.Response.Body, afterBytes);
+        await WithBodyAsync(context, next, cutting);
+        // A body of unknown length would end as if complete: drop the connection instead (unsent bytes are lost).
+        if (cutting.HasCut && context.Response.ContentLength is null) context.Abort();
     }
 
     static async Task WithBodyAsync(HttpContext context, RequestDelegate next, Stream body)

@@ -16,7 +16,10 @@ public sealed class HttpFaults
         Set(path, new Fault.Failing(status), times);
     }
 
-    /// <summary>Sends the headers and the first bytes of the body, then drops the connection.</summary>
+    /// <summary>
+    /// Sends the headers and the first bytes of the body, then closes the connection; a body no longer than
+    /// that is sent whole. Every answer of this server announces its length.
+    /// </summary>
     public void CutShort(string path, long afterBytes, int? times = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(afterBytes);

@@ -26,7 +26,9 @@ sealed class LogUpload(WebServerOptions options, ILogger logger)
         var (status, stored) = await StoreAsync(context);
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain; charset=utf-8";
-        await context.Response.WriteAsync(stored ? "true" : "false", context.RequestAborted);
+        var body = stored ? "true"u8.ToArray() : "false"u8.ToArray();
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body, context.RequestAborted);
     }
 
     async Task<(int Status, bool Stored)> StoreAsync(HttpContext context)
