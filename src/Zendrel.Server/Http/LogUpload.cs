@@ -63,7 +63,7 @@ sealed class LogUpload(WebServerOptions options, ILogger logger)
         if (content.Length > options.MaxLogBytes) return (StatusCodes.Status413PayloadTooLarge, false);
 
         var name = string.Create(CultureInfo.InvariantCulture,
-            $"{userId}-{options.Clock.GetLocalNow():yyyyMMdd-HHmmss}-{RandomNumberGenerator.GetHexString(8, lowercase: true)}.log");
+            $"{userId}-{options.Clock.GetLocalNow():yyyyMMdd-HHmmss}-{RandomNumberGenerator.GetHexString(16, lowercase: true)}.log");
         AtomicFile.WriteAllBytes(System.IO.Path.Combine(Folder, name), content);
         logger.LogInformation("stored an uploaded log of {Bytes} bytes as {File}", content.Length, name);
         return (StatusCodes.Status200OK, true);

@@ -9,7 +9,7 @@ static class StaticContent
 {
     public const string RequestPath = "/Android";
 
-    public static IApplicationBuilder UseContentFolder(this IApplicationBuilder app, string folder)
+    public static IApplicationBuilder UseContentFolder(this IApplicationBuilder app, IFileProvider folder)
     {
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".txt"] = "text/plain; charset=utf-8";
@@ -20,7 +20,7 @@ static class StaticContent
         return app.UseStaticFiles(new StaticFileOptions
         {
             RequestPath = RequestPath,
-            FileProvider = new PhysicalFileProvider(Path.GetFullPath(folder)),
+            FileProvider = folder,
             ContentTypeProvider = types,
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",

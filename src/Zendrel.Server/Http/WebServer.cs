@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -18,10 +19,12 @@ namespace Zendrel.Server.Http;
 public sealed class WebServer : IAsyncDisposable
 {
     readonly WebApplication _app;
+    readonly PhysicalFileProvider _content;
 
-    WebServer(WebApplication app, int port, HttpFaults faults, string logFolder)
+    WebServer(WebApplication app, PhysicalFileProvider content, int port, HttpFaults faults, string logFolder)
     {
         _app = app;
+        _content = content;
         Port = port;
         Faults = faults;
         LogFolder = logFolder;
@@ -58,16 +61,28 @@ public sealed class WebServer : IAsyncDisposable
         var app = builder.Build();
 
         var faults = new HttpFaults();
+        var content = new PhysicalFileProvider(Path.GetFullPath(options.ContentFolder));
         var mobile = new MobileInterface(options);
         var logUpload = new LogUpload(options, loggers.CreateLogger<WebServer>());
         app.Use(new FaultMiddleware(faults).InvokeAsync);
-        app.UseContentFolder(options.ContentFolder);
+        app.UseContentFolder(content);
         app.MapMethods(MobileInterface.Path, [HttpMethods.Get, HttpMethods.Post], mobile.HandleAsync);
         app.MapPost(LogUpload.Path, logUpload.HandleAsync);
 
-        await app.StartAsync(cancellationToken);
-        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
-        var server = new WebServer(app, new Uri(address).Port, faults, logUpload.Folder);
+        int port;
+        try
+        {
+            await app.StartAsync(cancellationToken);
+            var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
+            port = new Uri(address).Port;
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            content.Dispose();
+            throw;
+        }
+        var server = new WebServer(app, content, port, faults, logUpload.Folder);
         loggers.CreateLogger<WebServer>().LogInformation("web server listening on {Address}", server.BaseUrl);
         return server;
     }
@@ -76,5 +91,6 @@ public sealed class WebServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        _content.Dispose();
     }
 }

@@ -40,7 +40,7 @@ public class LogUploadTests : WebServerTest
         Assert.Equal((HttpStatusCode.OK, "true"), (status, answer));
         var stored = Assert.Single(DataFiles(Web));
         Assert.Equal(Web.Server.LogFolder, Path.GetDirectoryName(stored));
-        Assert.Matches(@"^4294967295-20261218-140509-[0-9a-f]{8}\.log$", Path.GetFileName(stored));
+        Assert.Matches(@"^4294967295-20261218-140509-[0-9a-f]{16}\.log$", Path.GetFileName(stored));
         Assert.Equal(log, File.ReadAllBytes(stored));
         Assert.False(File.Exists(Path.GetFullPath(Path.Combine(Web.Server.LogFolder, fileName))));
     }

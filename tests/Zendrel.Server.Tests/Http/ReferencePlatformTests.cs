@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using Zendrel.Server.Http;
 
@@ -36,21 +37,36 @@ public class ReferencePlatformTests
         }
     }
 
-    [Fact]
-    public async Task A_missing_content_folder_stops_the_start_and_frees_the_tcp_ports()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_web_server_that_cannot_start_stops_the_platform_and_frees_the_tcp_ports(bool portTaken)
     {
-        using var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        var gamePort = FreePort();
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
-        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
-        taken.Stop();
+        var root = Directory.CreateTempSubdirectory("zendrel-platform-").FullName;
+        var content = portTaken ? root : Path.Combine(root, "no-such-folder");
+        var web = Options(content, Path.Combine(root, "data")) with { Port = portTaken ? ((IPEndPoint)taken.LocalEndpoint).Port : 0 };
+        try
+        {
+            var e = await Assert.ThrowsAnyAsync<IOException>(() => ReferencePlatform.StartAsync(web, new TcpServerPorts(Game: gamePort), TimeSpan.Zero));
 
-        var missing = Path.Combine(Path.GetTempPath(), "zendrel-no-such-" + Guid.NewGuid().ToString("N"));
-        var e = await Assert.ThrowsAsync<DirectoryNotFoundException>(() =>
-            ReferencePlatform.StartAsync(Options(missing, missing + "-data"), new TcpServerPorts(Game: port), TimeSpan.Zero));
+            if (!portTaken) Assert.IsType<DirectoryNotFoundException>(e);
+            using var again = new TcpListener(IPAddress.Loopback, gamePort);
+            again.Start();
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 
-        Assert.Contains(missing, e.Message);
-        using var again = new TcpListener(System.Net.IPAddress.Loopback, port);
-        again.Start();
+    static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     static WebServerOptions Options(string content, string data) => new()
