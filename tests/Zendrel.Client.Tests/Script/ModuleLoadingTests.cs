@@ -63,6 +63,23 @@ public sealed class ModuleLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Precompiled_chunks_run_both_encrypted_and_plain()
+    {
+        _host.Start();
+        var vm = _host.Lua.getLuaState()!;
+        vm.DoString("function DumpChunk() return string.dump(load('compiled = (compiled or 0) + 1')) end");
+        using var dump = vm.GetFunction("DumpChunk")!;
+        var chunk = dump.Invoke<byte[]>()!;
+        _host.Write("Compiled.luac", Xxtea.Encrypt(chunk, Mp3Tools.Mp3.wavCode));
+        _host.Write("lua/Compiled.lua", chunk);
+
+        _host.Lua.DoFile("Compiled.luac");
+        _host.Lua.DoFile("Compiled.lua");
+
+        Assert.Equal(2L, Global("compiled"));
+    }
+
+    [Fact]
     public void A_missing_module_names_every_place_searched()
     {
         _host.Start();
