@@ -20,6 +20,7 @@ public sealed partial class LuaVm : IDisposable
     readonly int _errorRef;
     readonly int _kernelRef;
     string? _lastTraceback;
+    int _callDepth;
 
     public LuaVm(LuaFileLoader? loader = null)
     {
@@ -47,6 +48,9 @@ public sealed partial class LuaVm : IDisposable
     public bool IsStarted { get; private set; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Whether a script call is in progress; the VM cannot be disposed until it returns.</summary>
+    public bool IsRunning => _callDepth > 0;
 
     internal LuaObjectTable Objects { get; }
 
@@ -206,9 +210,11 @@ public sealed partial class LuaVm : IDisposable
         l.SetTop(top);
     }
 
+    /// <exception cref="InvalidOperationException">A script is running (a native function it called is disposing the VM).</exception>
     public void Dispose()
     {
         if (IsDisposed) return;
+        if (IsRunning) throw new InvalidOperationException("the VM cannot be disposed while a script is running");
         IsDisposed = true;
         State.Close();
         lock (s_live)
@@ -255,7 +261,16 @@ public sealed partial class LuaVm : IDisposable
         int handler = top + 1;
         l.RawGetInteger(LuaRegistry.Index, _tracebackRef);
         l.Insert(handler);
-        var status = l.PCall(nargs, nresults, handler);
+        LuaStatus status;
+        _callDepth++;
+        try
+        {
+            status = l.PCall(nargs, nresults, handler);
+        }
+        finally
+        {
+            _callDepth--;
+        }
         if (status != LuaStatus.OK) throw TakeError(l, top);
         if (nresults != MultipleResults)
         {

@@ -83,9 +83,15 @@ public class LuaManager : Manager
 
     public void LuaGC() => RequireVm().CollectGarbage();
 
-    /// <summary>Removes the per-frame driver, stops the scripts' routines and disposes the VM; later calls fail.</summary>
+    /// <summary>Removes the per-frame driver, stops the scripts' routines and disposes the VM; later calls fail.
+    /// Called while a script runs (by a script), the host closes once that call has returned, on the next frame.</summary>
     public void Close()
     {
+        if (lua is { IsRunning: true })
+        {
+            MainThread.Post(Close);
+            return;
+        }
         if (loop != null)
         {
             loop.Unbind();

@@ -42,6 +42,22 @@ public sealed class HostLifecycleTests
     }
 
     [Fact]
+    public void A_script_closing_the_host_closes_it_once_the_script_has_returned()
+    {
+        using var host = new ScriptHost();
+        host.Start("UpdateBeat:Add(function() ticks = (ticks or 0) + 1 end)");
+        var vm = host.Lua.getLuaState()!;
+
+        Assert.Equal("still here", vm.DoString("Zendrel.LuaManager.Instance:Close() return 'still here'")![0]);
+        Assert.False(vm.IsDisposed);
+        host.Step();
+
+        Assert.True(vm.IsDisposed);
+        Assert.Null(host.Lua.getLuaState());
+        Assert.Empty(host.Lines(LogKind.Error));
+    }
+
+    [Fact]
     public void A_script_error_in_a_module_leaves_the_host_working()
     {
         using var host = new ScriptHost();

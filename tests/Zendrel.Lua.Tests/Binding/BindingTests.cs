@@ -80,6 +80,25 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void ANativeFunctionCannotDisposeTheVmUnderTheScriptThatCalledIt()
+    {
+        Tools.Disposable = _vm;
+        try
+        {
+            var error = Assert.Throws<LuaScriptException>(() => _vm.DoString("Tools.DisposeVm()", "=test"));
+
+            Assert.Contains("the VM cannot be disposed while a script is running", error.Message);
+            Assert.False(_vm.IsDisposed);
+            Assert.False(_vm.IsRunning);
+            Assert.Equal(2L, Eval("return 1 + 1"));
+        }
+        finally
+        {
+            Tools.Disposable = null;
+        }
+    }
+
+    [Fact]
     public void StructsArriveAsCopiesAndChangeInPlaceThroughTheirUserdata()
     {
         var result = _vm.DoString("local p = Point(1, 2); p.X = 10; return p, p:Sum()")!;

@@ -89,6 +89,11 @@ public static class Tools
 
     public static object?[] Spread(int n) => [.. Enumerable.Range(1, n).Select(i => (object)(i * 10)), "end", new[] { "inner" }];
 
+    [LuaHide]
+    public static LuaVm? Disposable { get; set; }
+
+    public static void DisposeVm() => Disposable!.Dispose();
+
     public static event Action<string>? Announced;
 
     public static void Announce(string text) => Announced?.Invoke(text);
