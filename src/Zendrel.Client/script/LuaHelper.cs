@@ -25,6 +25,10 @@ public static class LuaHelper
     /// <summary>A parameterless callback that calls the script function.</summary>
     public static System.Action Action(LuaFunction func) => func.Invoke;
 
+    /// <summary>A UI callback (as the per-object event listener takes) that calls the script function with the
+    /// object that fired.</summary>
+    public static Action<SceneObject> VoidDelegate(LuaFunction func) => func.Invoke;
+
     /// <summary>Calls the function with the buffer when there is one, then logs the buffer's length.</summary>
     public static void OnCallLuaFunc(ByteBuffer data, LuaFunction? func)
     {

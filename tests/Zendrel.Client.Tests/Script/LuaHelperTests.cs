@@ -52,6 +52,18 @@ public sealed class LuaHelperTests : IDisposable
     }
 
     [Fact]
+    public void VoidDelegate_calls_the_script_function_with_the_object_that_fired()
+    {
+        var button = new SceneObject("Button");
+        var listener = Zendrel.Engine.UI.UIEventListener.Get(button);
+        listener.OnClick = (Action<SceneObject>)Run("return Zendrel.LuaHelper.VoidDelegate(function(go) clicked = go.Name end)")[0]!;
+
+        listener.OnClick(button);
+
+        Assert.Equal("Button", Run("return clicked")[0]);
+    }
+
+    [Fact]
     public void The_callback_helpers_call_the_function_when_present_and_log_the_lengths()
     {
         var vm = _host.Lua.getLuaState()!;
