@@ -106,11 +106,12 @@ public sealed class ModuleLoadingTests : IDisposable
         bytes[^1] ^= 0x5A;
         File.WriteAllBytes(path, bytes);
 
-        var error = Assert.Throws<InvalidDataException>(() => _host.Lua.DoFile(name));
-        Assert.Contains(path, error.Message);
+        var error = Assert.Throws<LuaScriptException>(() => _host.Lua.DoFile(name));
+        Assert.StartsWith("error loading module '" + name + "' from file '" + path + "':", error.Message);
         Assert.Contains("length word", error.Message);
 
         var requireError = Assert.Throws<LuaScriptException>(() => _host.Lua.getLuaState()!.DoString("require('Broken')"));
+        Assert.Contains("error loading module 'Broken' from file '" + path + "':", requireError.Message);
         Assert.Contains("length word", requireError.Message);
         Assert.Equal(0, _host.Lua.getLuaState()!.State.GetTop());
         Assert.Equal(2L, Global("1 + 1"));
@@ -122,7 +123,7 @@ public sealed class ModuleLoadingTests : IDisposable
         _host.Start();
         _host.Write("Short.luac", [1, 2, 3, 4, 5]);
 
-        Assert.Throws<InvalidDataException>(() => _host.Lua.DoFile("Short"));
+        Assert.Contains("length word", Assert.Throws<LuaScriptException>(() => _host.Lua.DoFile("Short")).Message);
     }
 
     [Fact]
