@@ -1,36 +1,11 @@
--- Platform helpers: error-checking wrappers for native functions, class tables, protected lookups.
-local ERR = ...
-local error, select, type, rawget, rawset, setmetatable, next, load, tostring =
-    error, select, type, rawget, rawset, setmetatable, next, load, tostring
+-- Platform helpers: class tables of bound types, protected lookups.
+local W = ...
+local error, select, type, rawget, rawset, setmetatable, next, tostring =
+    error, select, type, rawget, rawset, setmetatable, next, tostring
 local G = _G
 local K = {}
 
--- Native functions never raise: they return ERR, message. These wrappers raise for them.
-local function makeFactory(n, returns)
-    local params = {}
-    for i = 1, n do params[i] = "a" .. i end
-    local list = table.concat(params, ", ")
-    local src = "local f, ERR, error = ... return function(" .. list .. ") local r, e = f(" .. list ..
-        ") if r == ERR then error(e, 2) end" .. (returns and " return r" or "") .. " end"
-    return load(src, "=wrap")
-end
-
-local factories = {}
-for n = 0, 5 do
-    factories[n] = { [false] = makeFactory(n, false), [true] = makeFactory(n, true) }
-end
-
-local function pass(...)
-    if ... == ERR then error((select(2, ...)), 2) end
-    return ...
-end
-
-function K.wrap(f, n, returns)
-    local byCount = factories[n]
-    if byCount then return byCount[returns](f, ERR, error) end
-    return function(...) return pass(f(...)) end
-end
-local wrap = K.wrap
+local wrap = W.located
 
 local function wrapAll(entries)
     local out = {}
