@@ -31,10 +31,11 @@ function K.define(s)
     local sgetters = merge(wrapAll(s.sgetters), base and base.sgetters)
     local ssetters = merge(wrapAll(s.ssetters), base and base.ssetters)
     local name = s.name
-    local simple = next(getters) == nil and next(setters) == nil
+    local hasGetters, hasSetters = next(getters) ~= nil, next(setters) ~= nil
 
     local mt = { __name = name or "object", __gc = s.gc, __eq = wrap(s.eq, 2, true), __tostring = wrap(s.tostring, 1, true) }
-    if simple then
+    -- A method lookup is a plain table hit unless a getter needs the object itself.
+    if not hasGetters then
         mt.__index = methods
     else
         mt.__index = function(o, k)
@@ -44,6 +45,8 @@ function K.define(s)
             if g ~= nil then return g(o) end
             return nil
         end
+    end
+    if hasGetters or hasSetters then
         mt.__newindex = function(o, k, v)
             local set = setters[k]
             if set == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
