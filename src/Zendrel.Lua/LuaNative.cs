@@ -44,7 +44,7 @@ public static class LuaNative
         }
         catch (Exception)
         {
-            // the state is going away: nothing is left to report to
+            // nothing may cross the boundary, not even a failure to report one
             return 0;
         }
     }
