@@ -16,6 +16,8 @@ public sealed class Material
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _scales = new(StringComparer.Ordinal);
 
     public Material(string shaderName = ShaderLibrary.UnlitTexture)
     {
@@ -37,12 +39,24 @@ public sealed class Material
         set => SetTexture(MainTextureName, value);
     }
 
-    public Vector2 TextureOffset { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
+    /// <summary>Offset and scale of the main texture's UVs.</summary>
+    public Vector2 TextureOffset
+    {
+        get => GetTextureOffset(MainTextureName);
+        set => SetTextureOffset(MainTextureName, value);
+    }
+
+    public Vector2 TextureScale
+    {
+        get => GetTextureScale(MainTextureName);
+        set => SetTextureScale(MainTextureName, value);
+    }
 
     public Material Clone()
     {
-        var copy = new Material(ShaderName) { RenderQueue = RenderQueue, TextureOffset = TextureOffset, TextureScale = TextureScale };
+        var copy = new Material(ShaderName) { RenderQueue = RenderQueue };
+        foreach (var (k, v) in _offsets) copy._offsets[k] = v;
+        foreach (var (k, v) in _scales) copy._scales[k] = v;
         foreach (var (k, v) in _floats) copy._floats[k] = v;
         foreach (var (k, v) in _colors) copy._colors[k] = v;
         foreach (var (k, v) in _vectors) copy._vectors[k] = v;
@@ -65,4 +79,10 @@ public sealed class Material
 
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
     public void SetTexture(string name, Texture? value) => _textures[name] = value;
+
+    public Vector2 GetTextureOffset(string name) => _offsets.GetValueOrDefault(name);
+    public void SetTextureOffset(string name, Vector2 value) => _offsets[name] = value;
+
+    public Vector2 GetTextureScale(string name) => _scales.GetValueOrDefault(name, Vector2.One);
+    public void SetTextureScale(string name, Vector2 value) => _scales[name] = value;
 }
