@@ -6,44 +6,41 @@ namespace Zendrel.Engine.Animation;
 /// </summary>
 public class Animation : Behaviour
 {
-    readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
-    readonly List<AnimationState> _order = [];
-    AnimationClip[] _clips = [];
+    // States are the copy's own: a copied player rebuilds them from its clips when it wakes.
+    [NonSerialized] readonly Dictionary<string, AnimationState> _states = new(StringComparer.Ordinal);
+    [NonSerialized] readonly List<AnimationState> _order = [];
 
     /// <summary>The default clip, played by <see cref="Play()"/> and at start when <see cref="PlayAutomatically"/>.</summary>
-    public AnimationClip? Clip
-    {
-        get;
-        set
-        {
-            field = value;
-            if (value != null && !_states.ContainsKey(value.Name)) AddClip(value, value.Name);
-        }
-    }
+    public AnimationClip? Clip;
 
     /// <summary>The clips of the player, each under its own name.</summary>
-    public AnimationClip[] Clips
-    {
-        get => _clips;
-        set
-        {
-            _clips = value ?? [];
-            foreach (var clip in _clips)
-                if (!_states.ContainsKey(clip.Name)) AddClip(clip, clip.Name);
-        }
-    }
+    public AnimationClip[] Clips = [];
 
     public bool PlayAutomatically = true;
     /// <summary>Wrap mode given to states added from now on; Default leaves each clip's own.</summary>
     public WrapMode WrapMode = WrapMode.Default;
 
-    public AnimationState? this[string name] => _states.GetValueOrDefault(name);
+    public AnimationState? this[string name]
+    {
+        get
+        {
+            AddListedClips();
+            return _states.GetValueOrDefault(name);
+        }
+    }
 
-    public IReadOnlyList<AnimationState> States => _order;
+    public IReadOnlyList<AnimationState> States
+    {
+        get
+        {
+            AddListedClips();
+            return _order;
+        }
+    }
 
     public bool IsPlaying => _order.Any(s => s.Enabled);
 
-    public int GetClipCount() => _order.Count;
+    public int GetClipCount() => States.Count;
 
     public void AddClip(AnimationClip clip, string name)
     {
@@ -60,16 +57,16 @@ public class Animation : Behaviour
         if (_states.Remove(name, out var state)) _order.Remove(state);
     }
 
-    public AnimationClip? GetClip(string name) => _states.GetValueOrDefault(name)?.Clip;
+    public AnimationClip? GetClip(string name) => this[name]?.Clip;
 
-    public bool IsPlayingClip(string name) => _states.TryGetValue(name, out var s) && s.Enabled;
+    public bool IsPlayingClip(string name) => this[name] is { Enabled: true };
 
     public bool Play() => Clip != null && Play(Clip.Name);
 
     /// <summary>Plays the named state from its current time and stops every other one.</summary>
     public bool Play(string name)
     {
-        if (!_states.TryGetValue(name, out var state)) return false;
+        if (this[name] is not { } state) return false;
         foreach (var other in _order)
             if (other != state && other.Enabled) other.Halt();
         if (!state.Enabled) state.Begin();
@@ -94,6 +91,8 @@ public class Animation : Behaviour
             if (state.Enabled) state.Sample(SceneObject);
     }
 
+    protected override void Awake() => AddListedClips();
+
     protected override void Start()
     {
         if (PlayAutomatically) Play();
@@ -104,5 +103,12 @@ public class Animation : Behaviour
         float dt = Time.DeltaTime;
         foreach (var state in _order.ToArray())
             if (state.Enabled && !IsDestroyed) state.Advance(SceneObject, dt);
+    }
+
+    void AddListedClips()
+    {
+        if (Clip != null && !_states.ContainsKey(Clip.Name)) AddClip(Clip, Clip.Name);
+        foreach (var clip in Clips ?? [])
+            if (clip != null && !_states.ContainsKey(clip.Name)) AddClip(clip, clip.Name);
     }
 }

@@ -6,7 +6,7 @@ namespace Zendrel.Engine.Animation;
 /// </summary>
 public class Animator : Behaviour
 {
-    AnimationState? _current;
+    [NonSerialized] AnimationState? _current;
 
     public AnimatorController? Controller { get; set; }
 

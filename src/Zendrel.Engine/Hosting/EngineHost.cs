@@ -67,6 +67,7 @@ public sealed class EngineHost : IDisposable
     internal FrameTime FrameTime { get; } = new();
     internal SceneRuntime Runtime { get; }
     internal InputState Input { get; }
+    internal Engine.Physics.PhysicsWorld Physics { get; } = new();
     internal ScreenState Screen { get; }
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
@@ -169,6 +170,7 @@ public sealed class EngineHost : IDisposable
             try
             {
                 Runtime.RunFixedUpdate();
+                Physics.Step(time.FixedDeltaTime);
                 Runtime.Coroutines.RunFixedPhase();
             }
             finally
