@@ -24,7 +24,7 @@ internal sealed class BundleReader : IDisposable
         {
             _zip = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
             var manifestEntry = _zip.GetEntry(BundleManifest.FileName) ?? throw Fail($"no {BundleManifest.FileName}");
-            _manifest = BundleManifest.Parse(Inflate(manifestEntry));
+            _manifest = ParseManifest(Inflate(manifestEntry));
             _pending = _zip.Entries.Where(e => e.FullName != BundleManifest.FileName && !e.FullName.EndsWith('/')).ToList();
             var names = _pending.Select(e => e.FullName).ToHashSet(StringComparer.Ordinal);
             foreach (var asset in _manifest.Assets)
@@ -78,11 +78,25 @@ internal sealed class BundleReader : IDisposable
             using var copy = new MemoryStream((int)Math.Min(entry.Length, 64 << 20));
             stream.CopyTo(copy);
             if (copy.Length != entry.Length) throw Fail($"file '{entry.FullName}' is truncated");
-            return copy.ToArray();
+            var bytes = copy.ToArray();
+            if (Crc32.Compute(bytes) != entry.Crc32) throw Fail($"file '{entry.FullName}' is damaged (checksum mismatch)");
+            return bytes;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
             throw Fail($"file '{entry.FullName}' is damaged ({e.Message})");
+        }
+    }
+
+    BundleManifest ParseManifest(byte[] json)
+    {
+        try
+        {
+            return BundleManifest.Parse(json);
+        }
+        catch (BundleException e)
+        {
+            throw Fail(e.Message);
         }
     }
 
