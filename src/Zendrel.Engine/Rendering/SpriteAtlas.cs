@@ -38,7 +38,7 @@ public sealed class SpriteAtlas
     /// </summary>
     public static (string ImageFile, List<SpriteFrame> Frames) ParseFrames(byte[] json)
     {
-        using var document = JsonDocument.Parse(json);
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("image", out var image) || image.ValueKind != JsonValueKind.String)
             throw new FormatException("an atlas needs an \"image\" file name");

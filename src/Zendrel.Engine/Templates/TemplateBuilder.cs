@@ -36,18 +36,27 @@ internal static class TemplateBuilder
         obj.Transform.LocalPosition = node.Position;
         obj.Transform.LocalEulerAngles = node.EulerAngles;
         obj.Transform.LocalScale = node.Scale;
-        for (int i = 0; i < node.Components.Count; i++)
+        try
         {
-            var spec = node.Components[i];
-            var type = ComponentTypes.Find(spec.TypeName)
-                ?? throw TemplateNode.Fail(source, where, $"unknown component type '{spec.TypeName}'");
-            if (type == typeof(Transform)) throw TemplateNode.Fail(source, where, "Transform is not added as a component");
-            var component = (Component)Activator.CreateInstance(type)!;
-            obj.AttachComponent(component);
-            pending.Add((component, spec, $"{where} components[{i}] {spec.TypeName}"));
+            for (int i = 0; i < node.Components.Count; i++)
+            {
+                var spec = node.Components[i];
+                var type = ComponentTypes.Find(spec.TypeName)
+                    ?? throw TemplateNode.Fail(source, where, $"unknown component type '{spec.TypeName}'");
+                if (type == typeof(Transform)) throw TemplateNode.Fail(source, where, "Transform is not added as a component");
+                var component = (Component)Activator.CreateInstance(type)!;
+                obj.AttachComponent(component);
+                pending.Add((component, spec, $"{where} components[{i}] {spec.TypeName}"));
+            }
+            foreach (var child in node.Children)
+                CreateNode(child, obj.Transform, pending, source, where + " /");
         }
-        foreach (var child in node.Children)
-            CreateNode(child, obj.Transform, pending, source, where + " /");
+        catch
+        {
+            // Nothing of a tree that cannot be built stays in the scene.
+            EngineObject.DestroyImmediate(obj);
+            throw;
+        }
         return obj;
     }
 
