@@ -60,6 +60,7 @@ public class Facade
         var host = AppGameManager ?? throw new InvalidOperationException("the scene has no object named \"" + ManagerName.Game + "\"");
         var manager = host.AddComponent<T>();
         m_Managers[typeName] = manager;
+        Log.Info("manager " + typeName + " (" + typeof(T).Name + ") created");
         return null;
     }
 

@@ -3,39 +3,6 @@ using Zendrel.Engine.Platform;
 
 namespace Zendrel.Engine.Tests;
 
-/// <summary>A headless host on a stepped clock with a temporary data folder and a memory log sink.</summary>
-public sealed class TestHost : IDisposable
-{
-    public TestHost(IDisplay? display = null, Engine.Rendering.IFrameRenderer? renderer = null)
-    {
-        DataFolder = Directory.CreateTempSubdirectory("zendrel-engine-").FullName;
-        Log.AddSink(LogSink);
-        Host = new EngineHost(new EngineHostOptions
-        {
-            Clock = Clock,
-            Input = Input,
-            Display = display,
-            Renderer = renderer,
-            PersistentDataPath = DataFolder,
-        });
-    }
-
-    public SteppedClock Clock { get; } = new();
-    public InjectedInput Input { get; } = new();
-    public MemoryLogSink LogSink { get; } = new();
-    public EngineHost Host { get; }
-    public string DataFolder { get; }
-
-    public void Step(int frames = 1, float dt = 0.1f) => Host.Step(frames, dt);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Log.RemoveSink(LogSink);
-        Directory.Delete(DataFolder, recursive: true);
-    }
-}
-
 /// <summary>Writes every hook it receives, prefixed with its object's name, into a shared list.</summary>
 public class Recorder : Behaviour
 {

@@ -1,0 +1,41 @@
+using Zendrel.Engine;
+
+namespace Zendrel.Client.Tests;
+
+/// <summary>
+/// A headless engine host with the demo deployment's settings, a fresh facade and a scene holding the
+/// "GameManager" object, as the first scene has it.
+/// </summary>
+public sealed class ClientHost : IDisposable
+{
+    public static DeploymentSettings DemoSettings { get; } =
+        DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+
+    public ClientHost(bool withGameManagerObject = true)
+    {
+        AppFacade.Reset();
+        ClientStartup.ApplySettings(DemoSettings);
+        AppConst.Platform = 1;
+        Engine = new TestHost();
+        if (withGameManagerObject) GameManagerObject = new SceneObject(ManagerName.Game);
+    }
+
+    public TestHost Engine { get; }
+    public SceneObject? GameManagerObject { get; }
+    public Zendrel.Engine.MemoryLogSink Log => Engine.LogSink;
+
+    public void Step(int frames = 1, float dt = 1f / 30) => Engine.Step(frames, dt);
+
+    /// <summary>Adds the start-up component and runs the first frame, as the player does.</summary>
+    public void StartUp()
+    {
+        new SceneObject("Main").AddComponent<Main>();
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        AppFacade.Reset();
+    }
+}
