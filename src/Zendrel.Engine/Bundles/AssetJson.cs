@@ -90,7 +90,7 @@ internal static class AssetJson
     }
 
     /// <summary>Reads a material; texture properties name texture assets found through <paramref name="texture"/>.</summary>
-    public static Material ReadMaterial(byte[] json, Func<string, Texture?> texture)
+    public static Material ReadMaterial(byte[] json, Func<string, Texture2D?> texture)
     {
         using var document = Parse(json);
         var root = Object(document.RootElement, "a material");
@@ -114,6 +114,13 @@ internal static class AssetJson
         foreach (var (key, value) in Members(root, "offsets")) material.SetTextureOffset(key, Vector2Value(value, key));
         foreach (var (key, value) in Members(root, "scales")) material.SetTextureScale(key, Vector2Value(value, key));
         return material;
+    }
+
+    /// <summary>The archive file named by an atlas file's "image".</summary>
+    public static string AtlasImage(byte[] json)
+    {
+        using var document = Parse(json);
+        return Text(Object(document.RootElement, "an atlas"), "image", "an atlas");
     }
 
     static JsonDocument Parse(byte[] json)

@@ -1,6 +1,7 @@
 using System.Text;
 using Zendrel.Engine.Audio;
 using Zendrel.Engine.Rendering;
+using Zendrel.Engine.UI;
 
 namespace Zendrel.Engine.Bundles;
 
@@ -12,7 +13,6 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
 {
     readonly Dictionary<string, BundleAssetEntry> _entries = manifest.Assets.ToDictionary(a => a.Name, StringComparer.Ordinal);
     readonly Dictionary<string, object> _decoded = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     bool _released;
 
     public string Source { get; } = source;
@@ -39,34 +39,25 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
         if (type.IsInstanceOfType(natural)) return natural;
         return natural switch
         {
-            Image image when type == typeof(Texture) => TextureOf(name, image),
+            Texture2D texture when type == typeof(Image) => texture.Image,
             TextAsset text when type == typeof(string) => text.Text,
             TextAsset text when type == typeof(byte[]) => text.Bytes,
             _ => null,
         };
     }
 
-    /// <summary>Frees what was decoded: textures go back to their backend, clips stop playing, templates resolve nothing more.</summary>
+    /// <summary>
+    /// Frees what was decoded: clips stop and play no more, templates resolve nothing more, and the bundle lets go
+    /// of its textures (renderers free their copies once nothing else holds them).
+    /// </summary>
     public void Release()
     {
         if (_released) return;
         _released = true;
-        foreach (var texture in _textures.Values)
-            if (!texture.IsReleased) Graphics.Backend.Release(texture);
         foreach (var asset in _decoded.Values)
-        {
             if (asset is AudioClip clip) clip.Unload();
-            if (asset is SpriteAtlas atlas) atlas.Release();
-        }
-        _textures.Clear();
         _decoded.Clear();
         files.Clear();
-    }
-
-    Texture TextureOf(string name, Image image)
-    {
-        if (_textures.TryGetValue(name, out var texture) && !texture.IsReleased) return texture;
-        return _textures[name] = Graphics.Backend.CreateTexture(image);
     }
 
     object Natural(BundleAssetEntry entry)
@@ -76,12 +67,12 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
         object asset = entry.Kind switch
         {
             AssetKind.Template => Template.Parse(Encoding.UTF8.GetString(data), $"{Source}:{entry.File}", this),
-            AssetKind.Texture => Image.Decode(data),
+            AssetKind.Texture => Texture2D.Decode(data, entry.Name),
             AssetKind.Atlas => ReadAtlas(entry, data),
             AssetKind.Font => new Font(data),
             AssetKind.Audio => AudioClip.Decode(data, entry.Name),
             AssetKind.Text => new TextAsset(entry.Name, data),
-            AssetKind.Material => AssetJson.ReadMaterial(data, textureName => Load(textureName, typeof(Texture)) as Texture),
+            AssetKind.Material => AssetJson.ReadMaterial(data, textureName => Load(textureName, typeof(Texture2D)) as Texture2D),
             AssetKind.Mesh => AssetJson.ReadMesh(data),
             AssetKind.Clip => AssetJson.ReadClip(data, entry.Name),
             AssetKind.Video => new VideoClip(entry.Name, data),
@@ -90,12 +81,11 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
         return _decoded[entry.Name] = asset;
     }
 
-    SpriteAtlas ReadAtlas(BundleAssetEntry entry, byte[] data)
+    /// <summary>An atlas file is the frame list of <see cref="Atlas.Parse"/> with the archive file of its image under "image".</summary>
+    Atlas ReadAtlas(BundleAssetEntry entry, byte[] data)
     {
-        var (imageFile, frames) = SpriteAtlas.ParseFrames(data);
-        var atlas = new SpriteAtlas(entry.Name, Image.Decode(File(imageFile)), frames);
-        atlas.CheckBounds();
-        return atlas;
+        var json = Encoding.UTF8.GetString(data);
+        return Atlas.Parse(entry.Name, Texture2D.Decode(File(AssetJson.AtlasImage(data)), entry.Name), json);
     }
 
     byte[] File(string name) => files.TryGetValue(name, out var data) ? data : throw new FormatException($"file '{name}' is not in the bundle");

@@ -8,16 +8,27 @@ namespace Zendrel.Engine.Rendering;
 /// queue, transparent ones back to front), then the UI roots on top. Renderers seen by no camera any more get
 /// OnBecameInvisible, newly seen ones OnBecameVisible.
 /// </summary>
-public sealed class SceneRenderer(IRenderBackend backend) : IFrameRenderer
+public sealed class SceneRenderer : IFrameRenderer
 {
+    readonly IRenderBackend _backend;
     readonly List<Camera> _cameras = [];
     readonly List<Renderer> _renderers = [];
     readonly List<(Renderer Renderer, Mesh Mesh, Matrix4x4 World, float Distance)> _queue = [];
     readonly HashSet<Renderer> _visible = [];
     readonly HashSet<Renderer> _wasVisible = [];
-    readonly UIRenderer _ui = new(backend);
+    readonly TextureCache _textures;
+    readonly UIRenderer _ui;
 
-    public IRenderBackend Backend => backend;
+    public SceneRenderer(IRenderBackend backend) : this(backend, new TextureCache(backend)) { }
+
+    SceneRenderer(IRenderBackend backend, TextureCache textures)
+    {
+        _backend = backend;
+        _textures = textures;
+        _ui = new UIRenderer(backend, textures);
+    }
+
+    public IRenderBackend Backend => _backend;
 
     public void RenderFrame()
     {
@@ -29,22 +40,22 @@ public sealed class SceneRenderer(IRenderBackend backend) : IFrameRenderer
         _visible.Clear();
 
         var clear = _cameras.FirstOrDefault(c => c.Clear == CameraClear.ColorAndDepth)?.BackgroundColor ?? Color.Black;
-        backend.BeginFrame(clear);
+        _backend.BeginFrame(clear);
         foreach (var camera in _cameras)
         {
             var view = camera.View;
-            backend.BeginCamera(view);
+            _backend.BeginCamera(view);
             DrawRenderers(camera, view);
-            backend.EndCamera();
+            _backend.EndCamera();
         }
         _ui.Draw();
-        backend.EndFrame();
+        _backend.EndFrame();
         ReportVisibility();
     }
 
     void DrawRenderers(Camera camera, CameraView view)
     {
-        var pixels = view.PixelViewport(backend.Width, backend.Height);
+        var pixels = view.PixelViewport(_backend.Width, _backend.Height);
         var viewProjection = view.ViewMatrix() * view.ProjectionMatrix(pixels.Height > 0 ? pixels.Width / pixels.Height : 1f);
         _queue.Clear();
         foreach (var renderer in _renderers)
@@ -63,7 +74,7 @@ public sealed class SceneRenderer(IRenderBackend backend) : IFrameRenderer
         foreach (var (renderer, mesh, world, _) in _queue)
             foreach (var material in renderer.DrawnMaterials)
             {
-                try { backend.DrawMesh(mesh, material, world); }
+                try { _backend.DrawMesh(mesh, material, world, material.MainTexture == null && material.MainTexture2D is { } image ? _textures.Get(image) : null); }
                 catch (InvalidOperationException e) { Log.Error($"'{renderer.SceneObject.Name}' cannot be drawn: {e.Message}"); }
             }
     }

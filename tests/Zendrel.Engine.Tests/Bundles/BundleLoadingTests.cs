@@ -165,13 +165,13 @@ public sealed class BundleLoadingTests : IDisposable
     public void Unloading_keeping_assets_leaves_taken_ones_usable_and_takes_no_more()
     {
         var bundle = AssetBundle.LoadFromMemory(SampleBundle.Writer().ToArray());
-        var texture = bundle.LoadAsset<Texture>("checker")!;
+        var clip = bundle.LoadAsset<AudioClip>("beep")!;
         var template = bundle.LoadAsset<Template>("Panel")!;
         bundle.Unload(false);
 
         Assert.True(bundle.IsUnloaded);
         Assert.Null(bundle.LoadAsset("quad"));
-        Assert.False(texture.IsReleased);
+        Assert.False(clip.IsUnloaded);
         var copy = template.Instantiate();
         Assert.NotNull(copy.Transform.Find("Card")!.SceneObject.GetComponent<MeshFilter>()!.Mesh);
     }
@@ -180,7 +180,6 @@ public sealed class BundleLoadingTests : IDisposable
     public void Unloading_with_assets_frees_what_was_taken()
     {
         var bundle = AssetBundle.LoadFromMemory(SampleBundle.Writer().ToArray());
-        var texture = bundle.LoadAsset<Texture>("checker")!;
         var clip = bundle.LoadAsset<AudioClip>("beep")!;
         var source = new SceneObject("speaker").AddComponent<AudioSource>();
         source.Clip = clip;
@@ -189,7 +188,6 @@ public sealed class BundleLoadingTests : IDisposable
         bundle.Unload(true);
         _test.Step();
 
-        Assert.True(texture.IsReleased);
         Assert.True(clip.IsUnloaded);
         Assert.False(source.IsPlaying);
         Assert.Throws<TemplateException>(() => template.Instantiate());

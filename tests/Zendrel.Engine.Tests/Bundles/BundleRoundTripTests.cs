@@ -3,6 +3,7 @@ using Zendrel.Engine.Animation;
 using Zendrel.Engine.Audio;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
+using Zendrel.Engine.UI;
 
 namespace Zendrel.Engine.Tests.Bundles;
 
@@ -25,13 +26,13 @@ public sealed class BundleRoundTripTests : IDisposable
     {
         { "Panel", typeof(Template), a => Assert.Equal("Panel", ((Template)a).Root.Name) },
         { "checker", typeof(Image), a => Assert.Equal(Color.Blue, ((Image)a).GetPixel(1, 0)) },
-        { "checker", typeof(Texture), a => Assert.Equal((4, 4), (((Texture)a).Width, ((Texture)a).Height)) },
-        { "cards", typeof(SpriteAtlas), a =>
+        { "checker", typeof(Texture2D), a => Assert.Equal(("checker", 4, 4), (((Texture2D)a).Name, ((Texture2D)a).Width, ((Texture2D)a).Height)) },
+        { "cards", typeof(Atlas), a =>
             {
-                var atlas = (SpriteAtlas)a;
-                Assert.Equal(new RectF(2, 0, 2, 4), atlas.GetSprite("king")!.Rect);
-                Assert.Equal(new Borders(1, 1, 0, 0), atlas.GetSprite("king")!.Borders);
-                Assert.Equal(Color.Red, atlas.Image.GetPixel(0, 0));
+                var atlas = (Atlas)a;
+                Assert.Equal(new RectF(2, 0, 2, 4), atlas.GetFrame("king")!.Value.Rect);
+                Assert.Equal(new Borders(1, 1, 0, 0), atlas.GetFrame("king")!.Value.Border);
+                Assert.Equal(Color.Red, atlas.Texture.Image.GetPixel(0, 0));
             } },
         { "font", typeof(Font), a => Assert.True(((Font)a).MeasureText("二", 20).X > 0) },
         { "beep", typeof(AudioClip), a =>
@@ -48,7 +49,7 @@ public sealed class BundleRoundTripTests : IDisposable
                 var material = (Material)a;
                 Assert.Equal((Color.Red, 2450, 0.25f), (material.Color, material.RenderQueue, material.GetFloat("_Gloss")));
                 Assert.Equal(new Vector2(0.5f, 0), material.GetTextureOffset("_MainTex"));
-                Assert.Equal(4, material.MainTexture!.Width);
+                Assert.Equal("checker", material.MainTexture2D!.Name);
             } },
         { "quad", typeof(Mesh), a => Assert.Equal((4, 6), (((Mesh)a).Vertices.Length, ((Mesh)a).Indices.Length)) },
         { "wave", typeof(AnimationClip), a =>
@@ -72,7 +73,7 @@ public sealed class BundleRoundTripTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Panel", typeof(Texture))]
+    [InlineData("Panel", typeof(Texture2D))]
     [InlineData("checker", typeof(Template))]
     [InlineData("beep", typeof(Image))]
     [InlineData("missing", typeof(object))]

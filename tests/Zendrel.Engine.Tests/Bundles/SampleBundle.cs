@@ -44,7 +44,7 @@ internal static class SampleBundle
         }
         """;
 
-    public const string Frames = """{ "image": "cards.png", "frames": { "ace": { "x": 0, "y": 0, "w": 2, "h": 4 }, "king": { "x": 2, "y": 0, "w": 2, "h": 4, "border": [1, 1, 0, 0] } } }""";
+    public const string Frames = """{ "image": "cards.png", "frames": [ { "name": "ace", "x": 0, "y": 0, "w": 2, "h": 4 }, { "name": "king", "x": 2, "y": 0, "w": 2, "h": 4, "border": [1, 1, 0, 0] } ] }""";
 
     public const string RedMaterial = """{ "shader": "Unlit/Texture", "renderQueue": 2450, "color": "#ff0000", "floats": { "_Gloss": 0.25 }, "textures": { "_MainTex": "checker" }, "offsets": { "_MainTex": [0.5, 0] } }""";
 

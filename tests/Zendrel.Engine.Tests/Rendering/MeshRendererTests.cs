@@ -61,7 +61,7 @@ public sealed class MeshRendererTests : IDisposable
         var stripes = new Image(2, 1);
         stripes.SetPixel(0, 0, Color.Red);
         stripes.SetPixel(1, 0, Color.Green);
-        var material = new Material { MainTexture = _backend.CreateTexture(stripes) };
+        var material = new Material { MainTexture2D = new Texture2D(stripes) };
         var card = Card("card", new Vector3(0, 0, 3), material);
         Assert.Equal(Color.Red, Frame().GetPixel(28, 24));
 
