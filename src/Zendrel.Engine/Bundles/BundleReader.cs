@@ -9,6 +9,8 @@ namespace Zendrel.Engine.Bundles;
 internal sealed class BundleReader : IDisposable
 {
     public const int BytesPerStep = 1 << 20;
+    /// <summary>Largest file a bundle may hold.</summary>
+    public const long MaxFileSize = 256L << 20;
 
     readonly string _source;
     readonly ZipArchive _zip;
@@ -74,11 +76,14 @@ internal sealed class BundleReader : IDisposable
     {
         try
         {
+            if (entry.Length > MaxFileSize) throw Fail($"file '{entry.FullName}' is larger than {MaxFileSize >> 20} MB");
             using var stream = entry.Open();
-            using var copy = new MemoryStream((int)Math.Min(entry.Length, 64 << 20));
-            stream.CopyTo(copy);
-            if (copy.Length != entry.Length) throw Fail($"file '{entry.FullName}' is truncated");
-            var bytes = copy.ToArray();
+            // Read one byte past the size the archive states, so data that inflates to more is caught.
+            var bytes = new byte[entry.Length];
+            int read = 0, n;
+            while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+            if (read != bytes.Length) throw Fail($"file '{entry.FullName}' is truncated");
+            if (stream.ReadByte() >= 0) throw Fail($"file '{entry.FullName}' is damaged (longer than the archive says)");
             if (Crc32.Compute(bytes) != entry.Crc32) throw Fail($"file '{entry.FullName}' is damaged (checksum mismatch)");
             return bytes;
         }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.IO.Compression;
 using System.Text;
@@ -87,6 +88,21 @@ public sealed class BundleLoadingTests : IDisposable
         return stream.ToArray();
     }
 
+    /// <summary>The bundle with the central directory saying its text file is shorter than it inflates to.</summary>
+    static byte[] Understated(byte[] bundle)
+    {
+        var copy = (byte[])bundle.Clone();
+        for (int at = copy.Length - 46; at >= 0; at--)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(copy.AsSpan(at)) != 0x02014b50) continue;
+            int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(copy.AsSpan(at + 28));
+            if (Encoding.ASCII.GetString(copy, at + 46, nameLength) != "a.txt") continue;
+            BinaryPrimitives.WriteUInt32LittleEndian(copy.AsSpan(at + 24), 2);
+            return copy;
+        }
+        throw new InvalidOperationException("no central directory entry for a.txt");
+    }
+
     const string GoodAsset = """{"name":"A","kind":"text","file":"a.txt"}""";
 
     public static TheoryData<string, byte[], string> Broken
@@ -106,6 +122,7 @@ public sealed class BundleLoadingTests : IDisposable
                 { "main not listed", Zip(("bundle.json", $$"""{"version":1,"main":"B","assets":[{{GoodAsset}}]}"""), ("a.txt", "x")), "main asset 'B' is not in the asset list" },
                 { "name twice", Zip(("bundle.json", $$"""{"version":1,"main":"A","assets":[{{GoodAsset}},{{GoodAsset}}]}"""), ("a.txt", "x")), "listed twice" },
                 { "unknown kind", Zip(("bundle.json", """{"version":1,"main":"A","assets":[{"name":"A","kind":"shader","file":"a.txt"}]}"""), ("a.txt", "x")), "unknown kind 'shader'" },
+                { "longer than stated", Understated(good), "file 'a.txt' is damaged" },
                 { "file missing", Zip(("bundle.json", $$"""{"version":1,"main":"A","assets":[{{GoodAsset}}]}""")), "names file 'a.txt', which is not in the archive" },
             };
         }
