@@ -119,14 +119,19 @@ public class ThreadManager : Manager
 
     void OnDownloadProgress(FileDownload download, long received, long expected)
     {
-        var seconds = Math.Max(sw.Elapsed.TotalSeconds, 1e-3);
-        var speed = (received * (1d / 1024) / seconds).ToString("0.00", CultureInfo.InvariantCulture);
-        m_SyncEvent!(new NotiData(NotiConst.UPDATE_PROGRESS, string.Format("{0} kb/s", speed)));
+        m_SyncEvent!(new NotiData(NotiConst.UPDATE_PROGRESS, SpeedText(received, sw.Elapsed.TotalSeconds)));
         if (received == expected && download.IsComplete)
         {
             sw.Reset();
             m_SyncEvent!(new NotiData(NotiConst.UPDATE_DOWNLOAD, download.TargetPath));
         }
+    }
+
+    /// <summary>The speed report: kilobytes per second with two decimals, as "12.50 kb/s".</summary>
+    internal static string SpeedText(long received, double seconds)
+    {
+        var speed = received * (1d / 1024) / Math.Max(seconds, 1e-3);
+        return string.Format(CultureInfo.InvariantCulture, "{0} kb/s", speed.ToString("0.00", CultureInfo.InvariantCulture));
     }
 
     void OnSyncEvent(NotiData data)
