@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -10,6 +11,7 @@ namespace Zendrel;
 /// started with it and stopped (cooperatively: running work is cancelled, then the thread is joined) when it
 /// is destroyed.
 /// </summary>
+[LuaBind(Table = "Zendrel")]
 public class ThreadManager : Manager
 {
     static readonly object m_lockObject = new();
@@ -24,7 +26,11 @@ public class ThreadManager : Manager
     readonly CancellationTokenSource stopping = new();
     readonly List<Task> downloads = [];
 
-    /// <summary>Queues <paramref name="ev"/> and makes <paramref name="func"/> the completion callback of every event.</summary>
+    /// <summary>
+    /// Queues <paramref name="ev"/> and makes <paramref name="func"/> the completion callback of every event.
+    /// The callback runs on the worker or download thread and must hand its data to the main thread.
+    /// </summary>
+    [LuaHide]
     public void AddEvent(ThreadEvent ev, Action<NotiData>? func)
     {
         lock (m_lockObject)
@@ -34,8 +40,12 @@ public class ThreadManager : Manager
         }
     }
 
+    /// <summary>The scripts' form: the script function is called on the main thread, on the frame after each report.</summary>
+    public void AddEvent(ThreadEvent ev, LuaFunction? func) =>
+        AddEvent(ev, func == null ? null : data => MainThread.Post(() => func.Invoke(data)));
+
     /// <summary>True while the worker thread runs.</summary>
-    public bool IsWorkerRunning => thread?.IsAlive == true;
+    internal bool IsWorkerRunning => thread?.IsAlive == true;
 
     protected override void Awake()
     {

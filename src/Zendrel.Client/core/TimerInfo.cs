@@ -1,6 +1,9 @@
+using Zendrel.Lua;
+
 namespace Zendrel;
 
 /// <summary>One entry of the timer: its target, its run count and its stop and delete marks.</summary>
+[LuaBind(Table = "Zendrel")]
 public class TimerInfo
 {
     public long tick;

@@ -1,8 +1,10 @@
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>Ticks its entries once per interval (one second from start) on the main thread.</summary>
+[LuaBind(Table = "Zendrel")]
 public class TimerManager : Manager
 {
     float interval;

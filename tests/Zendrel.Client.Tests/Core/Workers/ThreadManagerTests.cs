@@ -7,18 +7,8 @@ namespace Zendrel.Client.Tests.Core.Workers;
 
 public class ThreadManagerTests
 {
-    static string Archive(WorkerRig rig, string name, params (string Name, byte[] Data)[] entries)
-    {
-        var path = rig.PathOf(name);
-        using (var file = File.Create(path))
-        using (var zip = new ICSharpCode.SharpZipLib.Zip.ZipOutputStream(file))
-            foreach (var (entryName, data) in entries)
-            {
-                zip.PutNextEntry(new ICSharpCode.SharpZipLib.Zip.ZipEntry(entryName));
-                zip.Write(data);
-            }
-        return path;
-    }
+    static string Archive(WorkerRig rig, string name, params (string Name, byte[] Data)[] entries) =>
+        ZipFixture.WriteArchive(rig.PathOf(name), entries);
 
     [Fact]
     public void Extractions_run_one_at_a_time_in_posting_order_and_other_keys_are_dropped()

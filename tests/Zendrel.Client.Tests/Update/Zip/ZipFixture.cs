@@ -17,9 +17,11 @@ public sealed class ZipFixture : IDisposable
     public string PathOf(string relative) => Path.Combine(Root, relative);
 
     /// <summary>Writes an archive whose entries keep their names exactly, stored as UTF-8 without the Unicode flag.</summary>
-    public string Archive(string name, params (string Name, byte[] Data)[] entries)
+    public string Archive(string name, params (string Name, byte[] Data)[] entries) => WriteArchive(PathOf(name), entries);
+
+    /// <summary>Writes an archive at <paramref name="path"/> as <see cref="Archive"/> does.</summary>
+    public static string WriteArchive(string path, params (string Name, byte[] Data)[] entries)
     {
-        var path = PathOf(name);
         using var file = File.Create(path);
         using var zip = new ZipOutputStream(file, StringCodec.FromCodePage(65001));
         foreach (var (entryName, data) in entries)
