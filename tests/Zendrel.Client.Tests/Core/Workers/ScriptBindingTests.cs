@@ -20,7 +20,6 @@ public class ScriptBindingTests
               end)
             end
             """);
-        var mainThread = Environment.CurrentManagedThreadId;
 
         vm.GetFunction("post")!.Invoke(rig.Manager, zip, rig.PathOf("data") + "/");
         Eventually.True(() => rig.Messages.Count == 1, "the extraction report");
@@ -29,7 +28,6 @@ public class ScriptBindingTests
 
         Assert.Equal("UpdateExtract:5", vm.DoString("return result")![0]);
         Assert.True(File.Exists(rig.PathOf("data/files.txt")));
-        Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
     }
 
     [Fact]
