@@ -52,6 +52,36 @@ public class ExtractionBenchmarks
         unzip.WaitForExit();
     }
 
+    /// <summary>The reading half alone: inflating every entry through the same 2048-byte buffer.</summary>
+    [Benchmark]
+    public long InflateOnly()
+    {
+        using var zip = new ZipInputStream(File.OpenRead(_zip));
+        var buffer = new byte[2048];
+        long total = 0;
+        while (zip.GetNextEntry() != null)
+        {
+            int n;
+            while ((n = zip.Read(buffer, 0, buffer.Length)) > 0) total += n;
+        }
+        return total;
+    }
+
+    /// <summary>The writing half alone: the same files written through staged names.</summary>
+    [Benchmark]
+    public void WriteOnly()
+    {
+        var content = new byte[FileSize];
+        for (var i = 0; i < FileCount; i++)
+        {
+            var folder = Path.Combine(_target, "lua", "m" + i / 100);
+            Directory.CreateDirectory(folder);
+            using var staged = new StagedFile(Path.Combine(folder, $"f{i}.lua"));
+            for (var o = 0; o < FileSize; o += 2048) staged.Stream.Write(content, o, Math.Min(2048, FileSize - o));
+            staged.Commit();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_root, recursive: true);
 }

@@ -7,6 +7,8 @@ namespace Zendrel;
 /// </summary>
 public sealed class StagedFile : IDisposable
 {
+    const int BufferSize = 16 * 1024;
+
     readonly FileStream stream;
     bool committed;
 
@@ -14,7 +16,7 @@ public sealed class StagedFile : IDisposable
     {
         FinalPath = Path.GetFullPath(path);
         TempPath = TempPathFor(FinalPath);
-        stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize);
     }
 
     public string FinalPath { get; }

@@ -7,6 +7,7 @@ namespace Zendrel;
 public static partial class ZipUtil
 {
     const int CopyBufferSize = 2048;
+    const int FileBufferSize = 64 * 1024;
 
     /// <summary>Entry names are read as UTF-8 whether or not an entry carries the Unicode flag.</summary>
     static StringCodec Utf8Names => StringCodec.FromCodePage(65001);
@@ -21,7 +22,7 @@ public static partial class ZipUtil
     public static void UnzipFile(string path, string dirpath, CancellationToken cancel = default)
     {
         Log.Info("UnzipFile=>" + path + " dirpath=>" + dirpath);
-        using var file = File.OpenRead(path);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileBufferSize);
         using var zip = new ZipInputStream(file, Utf8Names);
         try
         {
