@@ -12,8 +12,6 @@ public class UcTimer : Behaviour
     public string LuaFileName = "";
     public string LuaFuncName = "";
 
-    public bool IsCounting => mIsCounting;
-
     public void StartRecord()
     {
         Log.Info("StartRecord");
