@@ -20,7 +20,6 @@ public class ThreadManager : Manager
     Thread? thread;
     Action<NotiData>? func;
     readonly Stopwatch sw = new();
-    string currDownFile = "";
     Action<NotiData>? m_SyncEvent;
     AppFacade? reportFacade;
     readonly CancellationTokenSource stopping = new();
@@ -113,7 +112,6 @@ public class ThreadManager : Manager
     {
         var url = evParams[0].ToString()!;
         var target = evParams[1].ToString()!;
-        currDownFile = target;
         sw.Start();
         var download = new FileDownload(url, target, OnDownloadProgress);
         // The download goes on in the background; the worker takes the next event.
@@ -130,6 +128,7 @@ public class ThreadManager : Manager
     void OnDownloadProgress(FileDownload download, long received, long expected)
     {
         m_SyncEvent!(new NotiData(NotiConst.UPDATE_PROGRESS, SpeedText(received, sw.Elapsed.TotalSeconds)));
+        // Each download reports its own target, so one started meanwhile cannot change what this one reports.
         if (received == expected && download.IsComplete)
         {
             sw.Reset();
