@@ -114,13 +114,12 @@ public class PackingTests
     }
 
     [Fact]
-    public void The_folder_extractor_writes_nothing_outside_its_folder()
+    public void The_folder_extractor_refuses_an_entry_outside_its_folder()
     {
         using var fx = new ZipFixture();
         var zip = fx.RawArchive("bad.zip", ("ok.txt", ZipFixture.Text("ok")), ("../escape.txt", ZipFixture.Text("bad")));
 
-        try { ZipUtil.ExtractZip(zip, fx.PathOf("out"), ""); }
-        catch (Exception) { }
+        Assert.Throws<ICSharpCode.SharpZipLib.Core.InvalidNameException>(() => ZipUtil.ExtractZip(zip, fx.PathOf("out"), ""));
 
         Assert.False(File.Exists(fx.PathOf("escape.txt")));
     }
