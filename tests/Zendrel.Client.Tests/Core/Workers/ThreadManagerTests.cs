@@ -38,6 +38,26 @@ public class ThreadManagerTests
     }
 
     [Fact]
+    public void AddEvent_waits_while_the_worker_handles_an_event()
+    {
+        using var rig = new WorkerRig();
+        var zip = Archive(rig, "a.zip", ("a.txt", ZipFixture.Text("a")));
+        bool? posterBlocked = null;
+        rig.OnReport = _ =>
+        {
+            if (posterBlocked != null) return;
+            var poster = new Thread(() => rig.Post("Other"));
+            poster.Start();
+            posterBlocked = !poster.Join(200);
+        };
+
+        rig.Post(NotiConst.UPDATE_EXTRACT, zip, rig.PathOf("data") + "/", 1);
+        Eventually.True(() => posterBlocked != null, "the extraction report");
+
+        Assert.True(posterBlocked);
+    }
+
+    [Fact]
     public void A_failing_event_is_logged_and_the_worker_goes_on()
     {
         using var rig = new WorkerRig();
