@@ -67,7 +67,7 @@ public class ExtractionBenchmarks
         return total;
     }
 
-    /// <summary>The writing half alone: the same files written through staged names.</summary>
+    /// <summary>The writing half alone: the same files written through staged names (extraction overlaps it with inflating).</summary>
     [Benchmark]
     public void WriteOnly()
     {

@@ -28,7 +28,7 @@ public static partial class ZipUtil
         {
             var baseFolder = Path.GetDirectoryName(dirpath) ?? dirpath;
             var fullBase = Path.GetFullPath(baseFolder);
-            var buffer = new byte[CopyBufferSize];
+            using var writer = new ExtractionWriter(CopyBufferSize);
             while (zip.GetNextEntry() is { } entry)
             {
                 cancel.ThrowIfCancellationRequested();
@@ -43,8 +43,9 @@ public static partial class ZipUtil
                     continue;
                 }
                 Directory.CreateDirectory(folder);
-                WriteEntry(zip, target, buffer, cancel);
+                CopyEntry(zip, target, writer, cancel);
             }
+            writer.Finish();
         }
         catch (OperationCanceledException)
         {
@@ -71,15 +72,31 @@ public static partial class ZipUtil
         return fullTarget.StartsWith(Path.TrimEndingDirectorySeparator(fullBase) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    static void WriteEntry(ZipInputStream zip, string target, byte[] buffer, CancellationToken cancel)
+    /// <summary>Inflates one entry in 2048-byte blocks and hands them to the writer.</summary>
+    static void CopyEntry(ZipInputStream zip, string target, ExtractionWriter writer, CancellationToken cancel)
     {
-        using var staged = new StagedFile(target);
-        int read;
-        while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
+        writer.Open(target);
+        while (true)
         {
+            var block = writer.TakeBlock(cancel);
+            int read;
+            try
+            {
+                read = zip.Read(block, 0, block.Length);
+            }
+            catch
+            {
+                writer.Return(block);
+                throw;
+            }
+            if (read == 0)
+            {
+                writer.Return(block);
+                break;
+            }
+            writer.Write(block, read);
             cancel.ThrowIfCancellationRequested();
-            staged.Stream.Write(buffer, 0, read);
         }
-        staged.Commit();
+        writer.Commit();
     }
 }

@@ -71,6 +71,21 @@ public class UnzipFileTests
     }
 
     [Fact]
+    public void A_write_failure_ends_the_extraction_keeping_the_files_before_it()
+    {
+        using var fx = new ZipFixture();
+        Directory.CreateDirectory(fx.PathOf("data/blocked"));
+        var zip = fx.Archive("p.zip",
+            ("first.txt", ZipFixture.Noise(10_000)), ("blocked", ZipFixture.Text("x")), ("later.txt", ZipFixture.Text("later")));
+
+        ZipUtil.UnzipFile(zip, fx.PathOf("data") + "/");
+
+        Assert.Equal(["first.txt"], ZipFixture.Tree(fx.PathOf("data")));
+        Assert.Equal(ZipFixture.Noise(10_000), File.ReadAllBytes(fx.PathOf("data/first.txt")));
+        Assert.Contains(fx.Lines, l => l.StartsWith("解压出错!! ex:"));
+    }
+
+    [Fact]
     public void A_file_that_is_not_an_archive_is_logged_and_writes_nothing()
     {
         using var fx = new ZipFixture();
