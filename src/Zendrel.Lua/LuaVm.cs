@@ -17,7 +17,6 @@ public sealed partial class LuaVm : IDisposable
 
     readonly ConcurrentQueue<int> _releaseQueue = new();
     readonly int _tracebackRef;
-    readonly int _errorRef;
     readonly int _kernelRef;
     string? _lastTraceback;
 
@@ -30,8 +29,6 @@ public sealed partial class LuaVm : IDisposable
 
         State.PushCFunction(s_traceback);
         _tracebackRef = State.Ref(LuaRegistry.Index);
-        State.NewTable();
-        _errorRef = State.Ref(LuaRegistry.Index);
         _kernelRef = LoadKernel();
         Objects.Initialise();
         Loader.Attach(this);
@@ -231,8 +228,6 @@ public sealed partial class LuaVm : IDisposable
         if (!IsDisposed) EnterCall().Unref(LuaRegistry.Index, reference);
     }
 
-    internal void PushError(KLua l) => l.RawGetInteger(LuaRegistry.Index, _errorRef);
-
     internal void PushKernel(KLua l, string field)
     {
         l.RawGetInteger(LuaRegistry.Index, _kernelRef);
@@ -298,7 +293,7 @@ public sealed partial class LuaVm : IDisposable
         stream.CopyTo(memory);
         int top = State.GetTop();
         if (State.LoadBuffer(memory.ToArray(), "=kernel") != LuaStatus.OK) throw TakeError(State, top);
-        PushError(State);
+        LuaNative.PushWrappers(State.Handle);
         CallProtected(State, top, 1, 1);
         return State.Ref(LuaRegistry.Index);
     }

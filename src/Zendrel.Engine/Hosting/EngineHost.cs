@@ -45,6 +45,8 @@ public sealed class EngineHost : IDisposable
 
     public int TargetFrameRate { get; set; } = 30;
 
+    public int QualityLevel { get; internal set; } = QualitySettings.HighestLevel;
+
     public bool QuitRequested { get; private set; }
 
     public int MainThreadId { get; }

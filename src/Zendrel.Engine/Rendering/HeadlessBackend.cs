@@ -147,6 +147,8 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
 
     public void Release(Texture texture) => Own(texture).IsReleased = true;
 
+    public Image ReadPixels(Texture texture) => Own(texture).Image.Clone();
+
     public Image CaptureScreen() => (_lastFrame ?? _screen.Color).Clone();
 
     public void Dispose() { }

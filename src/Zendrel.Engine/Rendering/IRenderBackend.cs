@@ -51,6 +51,9 @@ public interface IRenderBackend : IDisposable
     void UpdateTexture(Texture texture, Image image);
     void Release(Texture texture);
 
+    /// <summary>A copy of the texture's pixels, rows top to bottom.</summary>
+    Image ReadPixels(Texture texture);
+
     /// <summary>The screen as it was at the end of the last frame.</summary>
     Image CaptureScreen();
 }

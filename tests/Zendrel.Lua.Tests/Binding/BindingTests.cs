@@ -71,6 +71,17 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void WriteOnlyPropertiesTakeValuesAndReadAsNil()
+    {
+        Assert.Equal(new object?[] { 4L, null, "function" },
+            _vm.DoString("local s = Sink() s.Level = 4 return s:Read(), s.Level, type(s.Read)"));
+
+        var error = Assert.Throws<LuaScriptException>(() => Eval("Sink().Other = 1"));
+
+        Assert.Contains("cannot set 'Other' on Sink", error.Message);
+    }
+
+    [Fact]
     public void StructsArriveAsCopiesAndChangeInPlaceThroughTheirUserdata()
     {
         var result = _vm.DoString("local p = Point(1, 2); p.X = 10; return p, p:Sum()")!;

@@ -113,3 +113,13 @@ public sealed class Money(int cents)
 
     public override int GetHashCode() => Cents;
 }
+
+[LuaBind]
+public sealed class Sink
+{
+    int _level;
+
+    public int Level { set => _level = value; }
+
+    public int Read() => _level;
+}
