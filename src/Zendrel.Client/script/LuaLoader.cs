@@ -6,15 +6,5 @@ namespace Zendrel;
 /// <summary>The script host's module loader: ".luac" files are decrypted with the content key before they are compiled.</summary>
 public class LuaLoader : LuaFileLoader
 {
-    protected override byte[] Decode(byte[] bytes, string path)
-    {
-        try
-        {
-            return Mp3.DecodeMp(bytes);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new InvalidDataException(path + ": " + e.Message, e);
-        }
-    }
+    protected override byte[] Decode(byte[] bytes, string path) => Mp3.DecodeMp(bytes);
 }

@@ -25,6 +25,7 @@ public class LuaManager : Manager
 
     LuaVm? lua;
     LuaLoader? loader;
+    LuaLooper? loop;
 
     [LuaHide]
     public LuaManager() { }
@@ -51,9 +52,11 @@ public class LuaManager : Manager
         lua.SetLoaded(JsonModule.SafeName, s_openJsonSafe);
         lua.State.SetTop(0);
         LuaBindings.Register(lua);
+        LuaRoutines.Register(lua, this);
     }
 
-    /// <summary>Sets the search roots, starts the VM and runs the entry module "Main" and its function Main.</summary>
+    /// <summary>Sets the search roots, starts the VM, runs the entry module "Main" and its function Main, then starts
+    /// the per-frame driver.</summary>
     public void InitStart()
     {
         var vm = RequireVm();
@@ -63,6 +66,7 @@ public class LuaManager : Manager
         vm.DoFile("Main");
         using (var main = GetFunction(vm, "Main") ?? throw new LuaScriptException(MissingFunction("Main")))
             main.Invoke();
+        StartLooper(vm);
     }
 
     /// <summary>Runs the module <paramref name="filename"/> ("Logic/HallManager", or with ".lua"/".luac" to pick the file).</summary>
@@ -79,10 +83,24 @@ public class LuaManager : Manager
 
     public void LuaGC() => RequireVm().CollectGarbage();
 
-    /// <summary>Disposes the VM; later calls fail.</summary>
+    /// <summary>Removes the per-frame driver, stops the scripts' routines and disposes the VM; later calls fail.
+    /// Called while a script runs (by a script), the host closes once that call has returned, on the next frame.</summary>
     public void Close()
     {
-        lua?.Dispose();
+        if (lua is { IsRunning: true })
+        {
+            MainThread.Post(Close);
+            return;
+        }
+        if (loop != null)
+        {
+            loop.Unbind();
+            Destroy(loop);
+            loop = null;
+        }
+        if (lua == null) return;
+        StopAllCoroutines();
+        lua.Dispose();
         lua = null;
         loader = null;
     }
@@ -101,6 +119,12 @@ public class LuaManager : Manager
     {
         Close();
         if (ReferenceEquals(myInstance, this)) myInstance = null;
+    }
+
+    void StartLooper(LuaVm vm)
+    {
+        loop ??= SceneObject.AddComponent<LuaLooper>();
+        loop.Bind(vm);
     }
 
     static LuaFunction? GetFunction(LuaVm vm, string name)

@@ -39,7 +39,8 @@ public interface IRenderBackend : IDisposable
 
     void BeginCamera(CameraView camera);
     void EndCamera();
-    void DrawMesh(Mesh mesh, Material material, Matrix4x4 world);
+    /// <summary>Draws a mesh; <paramref name="mainTexture"/>, when given, stands for the material's main texture.</summary>
+    void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null);
 
     RenderTarget CreateRenderTarget(int width, int height);
     void BeginRenderTarget(RenderTarget target);

@@ -204,12 +204,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         _inCamera = false;
     }
 
-    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 world)
+    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null)
     {
         if (!_inCamera) throw new InvalidOperationException("DrawMesh outside BeginCamera/EndCamera");
         mesh.Validate();
         var shader = ShaderLibrary.Resolve(material.ShaderName);
-        var texture = shader != ShaderKind.UnlitColor && material.MainTexture is { } t ? Own(t) : null;
+        var texture = shader != ShaderKind.UnlitColor && (mainTexture ?? material.MainTexture) is { } t ? Own(t) : null;
         var tint = material.Color.ToVector();
         bool transparent = material.RenderQueue >= Material.TransparentQueue;
 

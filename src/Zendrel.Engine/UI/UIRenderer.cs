@@ -10,10 +10,10 @@ internal sealed class UIRenderer
     private readonly UIDrawList _list = new();
     private readonly List<UIRoot> _roots = [];
 
-    public UIRenderer(IRenderBackend backend)
+    public UIRenderer(IRenderBackend backend, TextureCache textures)
     {
         _backend = backend;
-        _context = new UIDrawContext(backend, new TextureCache(backend));
+        _context = new UIDrawContext(backend, textures);
     }
 
     public void Draw()

@@ -63,6 +63,23 @@ public sealed class ModuleLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Precompiled_chunks_run_both_encrypted_and_plain()
+    {
+        _host.Start();
+        var vm = _host.Lua.getLuaState()!;
+        vm.DoString("function DumpChunk() return string.dump(load('compiled = (compiled or 0) + 1')) end");
+        using var dump = vm.GetFunction("DumpChunk")!;
+        var chunk = dump.Invoke<byte[]>()!;
+        _host.Write("Compiled.luac", Xxtea.Encrypt(chunk, Mp3Tools.Mp3.wavCode));
+        _host.Write("lua/Compiled.lua", chunk);
+
+        _host.Lua.DoFile("Compiled.luac");
+        _host.Lua.DoFile("Compiled.lua");
+
+        Assert.Equal(2L, Global("compiled"));
+    }
+
+    [Fact]
     public void A_missing_module_names_every_place_searched()
     {
         _host.Start();
@@ -89,11 +106,12 @@ public sealed class ModuleLoadingTests : IDisposable
         bytes[^1] ^= 0x5A;
         File.WriteAllBytes(path, bytes);
 
-        var error = Assert.Throws<InvalidDataException>(() => _host.Lua.DoFile(name));
-        Assert.Contains(path, error.Message);
+        var error = Assert.Throws<LuaScriptException>(() => _host.Lua.DoFile(name));
+        Assert.StartsWith("error loading module '" + name + "' from file '" + path + "':", error.Message);
         Assert.Contains("length word", error.Message);
 
         var requireError = Assert.Throws<LuaScriptException>(() => _host.Lua.getLuaState()!.DoString("require('Broken')"));
+        Assert.Contains("error loading module 'Broken' from file '" + path + "':", requireError.Message);
         Assert.Contains("length word", requireError.Message);
         Assert.Equal(0, _host.Lua.getLuaState()!.State.GetTop());
         Assert.Equal(2L, Global("1 + 1"));
@@ -105,7 +123,7 @@ public sealed class ModuleLoadingTests : IDisposable
         _host.Start();
         _host.Write("Short.luac", [1, 2, 3, 4, 5]);
 
-        Assert.Throws<InvalidDataException>(() => _host.Lua.DoFile("Short"));
+        Assert.Contains("length word", Assert.Throws<LuaScriptException>(() => _host.Lua.DoFile("Short")).Message);
     }
 
     [Fact]

@@ -9,12 +9,13 @@ public class ClearMemoryTests
     {
         using var host = new ScriptHost();
         var vm = host.Lua.getLuaState()!;
+        int held = vm.LiveObjectCount;
         vm.DoString("for i = 1, 20 do local t = Zendrel.Util.getHashtable() end collectgarbage('stop')");
-        Assert.True(vm.LiveObjectCount >= 20);
+        Assert.True(vm.LiveObjectCount >= held + 20);
 
         Util.ClearMemory();
 
-        Assert.Equal(0, vm.LiveObjectCount);
+        Assert.Equal(held, vm.LiveObjectCount);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using KeraLua;
 
-namespace Zendrel.Lua.Modules;
+namespace Zendrel.Lua;
 
 /// <summary>Raised by a module function for a wrong argument; the text matches the VM's own wording.</summary>
 internal sealed class LuaArgumentException(int argument, string function, string problem)
@@ -35,7 +35,7 @@ internal static class LuaArgs
     public static string CheckText(KeraLua.Lua lua, int index, string function)
     {
         CheckBytes(lua, index, function);
-        return NativeModule.ToText(lua, index);
+        return LuaNative.ToText(lua, index);
     }
 
     public static LuaArgumentException Expected(KeraLua.Lua lua, int index, string function, string expected)
