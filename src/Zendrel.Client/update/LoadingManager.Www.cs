@@ -1,5 +1,6 @@
 using System.Collections;
 using Zendrel.Engine;
+using Zendrel.Engine.Web;
 using Zendrel.Lua;
 
 namespace Zendrel;
@@ -12,16 +13,16 @@ public partial class LoadingManager
 
     IEnumerator LoadWWWTextRoutine(string url, LuaTable? table, LuaFunction? func)
     {
-        var request = WebText.GetAsync(url);
-        yield return new WaitUntil(() => request.IsCompleted);
+        var request = WebRequest.Get(url);
+        yield return request;
         try
         {
-            if (!request.IsCompletedSuccessfully)
+            if (request.Error != null)
             {
-                Log.Error("www 加载错误 url=>" + url + " www.error=>" + WebText.ErrorOf(request));
+                Log.Error("www 加载错误 url=>" + url + " www.error=>" + request.Error);
                 yield break;
             }
-            var text = request.Result;
+            var text = request.Text ?? "";
             Log.Info(url + " www.text=>" + text);
             if (func == null) yield break;
             try

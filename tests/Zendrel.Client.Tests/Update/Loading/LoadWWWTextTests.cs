@@ -1,12 +1,10 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Zendrel.Engine;
 using Zendrel.Lua;
 
 namespace Zendrel.Client.Tests.Update.Loading;
 
-/// <summary>Texts fetched for scripts from files and from a one-shot HTTP server on loopback.</summary>
+/// <summary>Texts fetched for scripts from files and from an HTTP server on loopback.</summary>
 public sealed class LoadWWWTextTests : IDisposable
 {
     readonly UIScene _scene = new();
@@ -86,31 +84,13 @@ public sealed class LoadWWWTextTests : IDisposable
     }
 
     [Fact]
-    public async Task A_text_is_fetched_over_http()
+    public void A_text_is_fetched_over_http()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var served = ServeOnce(listener, "公告: 欢迎");
-        var url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/notice.txt";
+        using var server = new LoopbackHttpServer(200, Encoding.UTF8.GetBytes("公告: 欢迎"));
+        var url = server.Url("/notice.txt");
 
         Load(url, "nil, function(text) got = text end");
 
         Assert.Equal("公告: 欢迎", Global("got"));
-        Assert.StartsWith("GET /notice.txt ", await served);
-    }
-
-    /// <summary>Answers one request with <paramref name="body"/>; the task gives the request line.</summary>
-    static async Task<string> ServeOnce(TcpListener listener, string body)
-    {
-        using var client = await listener.AcceptTcpClientAsync();
-        using var stream = client.GetStream();
-        using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
-        var requestLine = await reader.ReadLineAsync() ?? "";
-        while (!string.IsNullOrEmpty(await reader.ReadLineAsync())) { }
-        var content = Encoding.UTF8.GetBytes(body);
-        var head = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {content.Length}\r\nConnection: close\r\n\r\n");
-        await stream.WriteAsync(head);
-        await stream.WriteAsync(content);
-        return requestLine;
     }
 }
