@@ -1,3 +1,7 @@
 namespace Zendrel;
 
-public class ResourceManager : Manager;
+public class ResourceManager : Manager
+{
+    /// <summary>Nothing to load yet: calls <paramref name="func"/> at once.</summary>
+    public void Initialize(System.Action? func) => func?.Invoke();
+}

@@ -1,11 +1,49 @@
+using System.Collections.Concurrent;
 using Zendrel.Engine;
+using Zendrel.Engine.Input;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
-/// <summary>Keeps the managers' object alive, holds the data path and drives the content update.</summary>
-public class GameManager : Manager
+/// <summary>
+/// Keeps the managers' object alive, holds the data path, brings the hall and the game packages up to date and
+/// starts the hall scripts; also the back key, the resume hook and the share code. Main thread only, except where
+/// a worker thread hands back a finished extraction.
+/// </summary>
+[LuaBind(Table = "Zendrel")]
+public partial class GameManager : Manager
 {
+    public const int HallResID = 0;
+
+    static GameManager? myInstance;
+
+    /// <summary>True once the hall scripts have been started.</summary>
+    public static bool initialize;
+
     string _dataPath = "";
+    readonly ConcurrentQueue<int> extractFiles = new();
+    readonly List<string> downloadFiles = [];
+
+    public string InstallZIPPath = "";
+    public string InstallDirPath = "";
+    public int InstallResID;
+
+    [LuaHide]
+    public GameManager() { }
+
+    /// <summary>The platform the update asks for the app version and the clipboard; the desktop unless replaced.</summary>
+    [LuaHide]
+    public static IAppPlatform AppPlatform { get; set; } = new DesktopAppPlatform();
+
+    /// <summary>The component: the cached one, else the one found in the scene.</summary>
+    public static GameManager? Instance
+    {
+        get
+        {
+            if (myInstance == null || myInstance.IsDestroyed) myInstance = SceneObject.FindObjectOfType<GameManager>();
+            return myInstance;
+        }
+    }
 
     public string DataPath => _dataPath;
 
@@ -17,9 +55,30 @@ public class GameManager : Manager
         Application.TargetFrameRate = AppConst.GameFrameRate;
     }
 
+    protected override void OnEnable()
+    {
+        if (!handlersRegistered) RegisterEvent();
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.Input.GetKeyDown(Key.Escape)) Util.CallMethod("HallManager", "EscapeAction");
+        if (extractFiles.TryDequeue(out var resID))
+            NotifacitionCenter.getInstance().postNotification(NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, resID);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) return;
+        Util.CallMethod("HallManager", "OnResume");
+        CheckClipboardData();
+    }
+
     protected override void OnDestroy()
     {
+        RemoveEvent();
         LuaManager?.Close();
+        if (ReferenceEquals(myInstance, this)) myInstance = null;
         Log.Info("~GameManager was destroyed");
     }
 }

@@ -66,6 +66,8 @@ public partial class LoadingManager : Singleton<LoadingManager>
     protected override void Awake()
     {
         DontDestroyOnLoad(SceneObject);
+        AppConst.ScreenWidth = Screen.Width;
+        AppConst.ScreenHeight = Screen.Height;
         SetFont();
         LoadingUI?.SetActive(false);
         if (SystemTipsUI != null) SetSystemTips(SystemTipsUI);
@@ -75,6 +77,7 @@ public partial class LoadingManager : Singleton<LoadingManager>
         // The tip line and the countdown box usually come from a bundle later; the scene may carry its own.
         if (LoadingTipsUI != null) SetLoadingTips(LoadingTipsUI);
         if (ReLoaderTipsUI != null) SetReLoaderTips(ReLoaderTipsUI);
+        LoadLocalHttpConfig();
     }
 
     protected override void Update()
@@ -82,7 +85,8 @@ public partial class LoadingManager : Singleton<LoadingManager>
         switch (progressType)
         {
             case LoadingProgressType.Update:
-                mDownloadedProgress = FileDownloadAllCount > 0 ? FileDownloadCount / (float)FileDownloadAllCount : 0;
+                // An update with nothing to download is complete: a full bar.
+                mDownloadedProgress = FileDownloadAllCount > 0 ? FileDownloadCount / (float)FileDownloadAllCount : 1;
                 if (LoadedProgress != null) LoadedProgress.Value = mDownloadedProgress;
                 break;
             case LoadingProgressType.DownloadingZip:

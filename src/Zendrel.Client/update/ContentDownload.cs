@@ -1,0 +1,69 @@
+using Zendrel.Engine;
+
+namespace Zendrel;
+
+/// <summary>
+/// A download of one address into one file that a routine can wait for (yield it). The body is staged under a
+/// temporary name and renamed into place only when whole, so a failure or a kill never leaves a truncated file.
+/// </summary>
+public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
+{
+    long received;
+    long expected = -1;
+    volatile bool isDone;
+    string? error;
+
+    ContentDownload(string url, string path)
+    {
+        Url = url;
+        FilePath = path;
+    }
+
+    /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> (its folder is created).</summary>
+    public static ContentDownload Start(string url, string path)
+    {
+        var download = new ContentDownload(url, path);
+        _ = download.RunAsync();
+        return download;
+    }
+
+    public string Url { get; }
+
+    public string FilePath { get; }
+
+    public bool IsDone => isDone;
+
+    /// <summary>Null until done, and when the file is in place.</summary>
+    public string? Error => isDone ? error : null;
+
+    /// <summary>0 to 1; 1 once the file is in place.</summary>
+    public float progress
+    {
+        get
+        {
+            if (isDone && error == null) return 1;
+            var total = Interlocked.Read(ref expected);
+            return total > 0 ? Math.Min(1f, Interlocked.Read(ref received) / (float)total) : 0;
+        }
+    }
+
+    bool IYieldInstruction.KeepWaiting => !isDone;
+
+    async Task RunAsync()
+    {
+        try
+        {
+            var download = new FileDownload(Url, FilePath, (_, got, total) =>
+            {
+                Interlocked.Exchange(ref expected, total);
+                Interlocked.Exchange(ref received, got);
+            });
+            await download.RunAsync(CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            error = e.Message.Length > 0 ? e.Message : e.GetType().Name;
+        }
+        isDone = true;
+    }
+}
