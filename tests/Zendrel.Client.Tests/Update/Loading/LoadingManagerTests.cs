@@ -145,12 +145,12 @@ public sealed class LoadingManagerTests : IDisposable
     public static TheoryData<LoadingProgressType, int, int, float> UpdateRatios => new()
     {
         { LoadingProgressType.Update, 3, 4, 0.75f },
-        { LoadingProgressType.Update, 0, 0, 0f },
+        { LoadingProgressType.Update, 0, 0, 1f },
     };
 
     [Theory]
     [MemberData(nameof(UpdateRatios))]
-    public void An_incremental_update_shows_files_done_over_files_planned(LoadingProgressType type, int done, int planned, float shown)
+    public void An_incremental_update_shows_files_done_over_files_planned_and_nothing_planned_as_full(LoadingProgressType type, int done, int planned, float shown)
     {
         Manager.ShowLoading(true, type, false);
         Manager.FileDownloadCount = done;

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Zendrel.Client.Tests.Update.Loading;
+using Zendrel.Engine;
+
+namespace Zendrel.Client.Tests.Update.Flow;
+
+/// <summary>
+/// The client side of an update: the loading scene, the managers the update uses, every RES_* notification
+/// recorded, and helpers that step the stepped clock until the update reaches a state.
+/// </summary>
+public sealed class UpdateClient : IDisposable
+{
+    static readonly string[] ResNotifications =
+    [
+        NotiConst.RES_DOWNLOAD_BEGIN, NotiConst.RES_DOWNLOAD_FAIL, NotiConst.RES_DOWNLOAD_COMPLETE,
+        NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, NotiConst.RES_UPDATE_BEGIN, NotiConst.RES_UPDATE_ING,
+        NotiConst.RES_UPDATE_FAIL, NotiConst.RES_UPDATE_COMPLETE,
+    ];
+
+    public UpdateClient(UpdateServer server, IAppPlatform? platform = null)
+    {
+        NotifacitionCenter.getInstance().removeAllObservers();
+        GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
+        GameManager.initialize = false;
+        Scene = new LoadingScene();
+        foreach (var name in ResNotifications)
+            NotifacitionCenter.getInstance().registerObserver(name, args => Posted.Add((name, args?.ToArray() ?? [])));
+        var facade = AppFacade.Instance;
+        facade.AddManager<LuaManager>(ManagerName.Lua);
+        facade.AddManager<ResourceManager>(ManagerName.Resource);
+        facade.AddManager<ThreadManager>(ManagerName.Thread);
+        facade.AddManager<GameManager>(ManagerName.Game);
+        Game = facade.GetManager<GameManager>(ManagerName.Game)!;
+        Lua = facade.GetManager<LuaManager>(ManagerName.Lua)!;
+        AppConst.UpdateURL = server.BaseUrl;
+        AppConst.HTTP_URL = server.BaseUrl;
+        AppConst.IsOutsideStore = false;
+        AppConst.IsShowHallBtn = false;
+        AppConst.IsNewVersionClearRes = true;
+        Step();
+    }
+
+    public LoadingScene Scene { get; }
+    public LoadingManager Loading => Scene.Manager;
+    public GameManager Game { get; }
+    public LuaManager Lua { get; }
+    public string DataPath => Util.DataPath;
+
+    /// <summary>Every RES_* notification in order: its name and arguments.</summary>
+    public List<(string Name, object?[] Args)> Posted { get; } = [];
+
+    public IEnumerable<string> Names(int resID) => Posted.Where(p => Equals(p.Args.FirstOrDefault(), resID)).Select(p => p.Name);
+
+    public IEnumerable<string> Lines(LogKind kind) => Scene.Scene.Lines(kind);
+
+    public void Step(int frames = 1, float dt = 1f / 30) => Scene.Step(frames, dt);
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails after a generous real-time guard.</summary>
+    public void StepUntil(Func<bool> done, string what, float dt = 1f / 30)
+    {
+        var guard = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("never reached: " + what);
+            Step(1, dt);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void StepUntilPosted(string name, int resID) =>
+        StepUntil(() => Names(resID).Contains(name), name + " for " + resID);
+
+    /// <summary>The text of a file below the data folder, or null when it is missing.</summary>
+    public string? Local(string relative) => File.Exists(DataPath + relative) ? File.ReadAllText(DataPath + relative) : null;
+
+    public void WriteLocal(string relative, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DataPath + relative)!);
+        File.WriteAllText(DataPath + relative, text);
+    }
+
+    /// <summary>Every file below the data folder, relative, sorted.</summary>
+    public string[] Tree() => Directory.Exists(DataPath) ? Zip.ZipFixture.Tree(DataPath) : [];
+
+    public SceneObject Box => Scene.Part("SystemBox");
+
+    public string BoxText => Scene.Label("SystemBox/Label_System").Text;
+
+    public void Dispose()
+    {
+        NotifacitionCenter.getInstance().removeAllObservers();
+        GameManager.AppPlatform = new DesktopAppPlatform();
+        Scene.Dispose();
+    }
+}
