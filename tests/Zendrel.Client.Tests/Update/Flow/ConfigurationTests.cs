@@ -1,0 +1,136 @@
+using Zendrel.Engine;
+
+namespace Zendrel.Client.Tests.Update.Flow;
+
+public sealed class ConfigurationTests : IDisposable
+{
+    readonly UpdateServer server = new(config => { config.Field12 = 1; config.Field13 = 5; });
+    readonly UpdateClient client;
+    readonly List<string> opened = [];
+    readonly Func<string, bool> originalOpener = Application.UrlOpener;
+
+    public ConfigurationTests()
+    {
+        client = new UpdateClient(server);
+        Application.UrlOpener = url => { opened.Add(url); return true; };
+    }
+
+    public void Dispose()
+    {
+        Application.UrlOpener = originalOpener;
+        ConsoleLogSink.Enabled = true;
+        client.Dispose();
+        server.Dispose();
+    }
+
+    string GameConfig(string extra = "") => $"""
+        <GameConfig>
+          <ZServer ip="z.example" port="7001"/>
+          <FServer ip="f.example" port="7002"/>
+          <HttpUrl url="{server.BaseUrl}"/>
+          <ResUrl url="http://res.example"/>
+          <Invite TextInvite="false"/>
+          <LogUrl url="http://log.example" IsOpenWriteLog="true" IsOpenUploadLog="true"/>
+          <Func NewVersionRes="true"/>
+          {extra}
+        </GameConfig>
+        """;
+
+    string LocalConfig(string switches = "") => $"""<Config><Url url="{server.BaseUrl}"/>{switches}</Config>""";
+
+    bool VersionCheckStarted => client.Lines(LogKind.Info).Any(l => l.StartsWith("url => ", StringComparison.Ordinal));
+
+    int ConfigFailures => client.Lines(LogKind.Error).Count(l => l.StartsWith("游戏配置加载失败! ", StringComparison.Ordinal));
+
+    [Fact]
+    public void The_start_up_runs_from_the_local_configuration_through_the_version_check_to_the_hall_scripts()
+    {
+        server.Put("Config/gameconfig.xml", GameConfig());
+        server.Publish("", "hall.zip", HallContent.Files());
+        AppConst.TextInvite = true;
+
+        client.Loading.LoadConfig(LocalConfig("""<ShowHallBtn value="True"/><IsOutsideStore value="true"/><Other/>"""));
+        client.StepUntil(() => GameManager.initialize, "the hall scripts started");
+
+        Assert.Equal(server.BaseUrl, AppConst.UpdateURL);
+        Assert.False(AppConst.IsShowHallBtn);
+        Assert.True(AppConst.IsOutsideStore);
+        Assert.Equal(("z.example", 7001, "f.example", 7002), (AppConst.ZSocketAddress, AppConst.ZSocketPort, AppConst.FSocketAddress, AppConst.FSocketPort));
+        Assert.Equal(("http://res.example", false), (AppConst.RES_URL, AppConst.TextInvite));
+        Assert.Equal(("http://log.example", true, true), (LogManager.LOG_URL, LogManager.IsOpenWriteLog, LogManager.IsOpenUploadLog));
+        Assert.Equal(5, AppConst.HallResVersionCode);
+        Assert.Equal("5", client.Local("ResVersion.txt"));
+        Assert.Equal("OnInitOK", HallContent.Calls(client.Lua));
+        Assert.Contains(client.Lines(LogKind.Warning), l => l.StartsWith("加载游戏配置! url=>" + server.BaseUrl + "/Android/Config/gameconfig.xml?xRand=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Switches_are_only_ever_set_to_true()
+    {
+        AppConst.IsShowHallBtn = true;
+        server.Put("Config/gameconfig.xml", GameConfig());
+        client.Loading.LoadConfig(LocalConfig("""<ShowHallBtn value="false"/><IsOutsideStore/>"""));
+
+        Assert.True(AppConst.IsShowHallBtn);
+        Assert.False(AppConst.IsOutsideStore);
+        Assert.Contains("ShowHallBtn=True", client.Lines(LogKind.Info));
+        Assert.Contains("IsOutsideStore=False", client.Lines(LogKind.Info));
+    }
+
+    [Fact]
+    public void Four_failed_loads_then_a_success_show_no_box_and_reset_the_count()
+    {
+        server.Put("Config/gameconfig.xml", GameConfig());
+        server.Faults.Fail("/Android/Config/gameconfig.xml", 503, times: 4);
+
+        client.Loading.LoadConfig(LocalConfig());
+        client.StepUntil(() => VersionCheckStarted, "the version check", dt: 0.25f);
+
+        Assert.Equal(4, ConfigFailures);
+        Assert.Equal(0, client.Loading.mRetryCount);
+        Assert.False(client.Box.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("http://stored.example/latest")]
+    [InlineData("")]
+    public void Five_failed_loads_show_the_download_box_whose_buttons_open_the_page_and_quit(string storedPage)
+    {
+        if (storedPage.Length > 0) Prefs.SetString("DownloadTransferURL", storedPage);
+        var builtIn = AppConst.DownloadTransferURL;
+        server.Faults.Fail("/Android/Config/gameconfig.xml", 404);
+
+        client.Loading.LoadConfig(LocalConfig());
+        client.StepUntil(() => client.Box.ActiveSelf, "the download box", dt: 0.25f);
+
+        Assert.Equal(5, ConfigFailures);
+        Assert.Equal("If you can't enter app all time, please download our latest version.", client.BoxText);
+        Assert.Equal("Download", client.Scene.Label("SystemBox/Button_OK/btnTip").Text);
+        client.Step(200, 0.25f);
+        Assert.Equal(5, ConfigFailures);
+
+        client.Scene.Click("SystemBox/Button_OK");
+        Assert.Equal([storedPage.Length > 0 ? storedPage : builtIn], opened);
+        Assert.True(client.Scene.Scene.Client.Engine.Host.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("""<Invite/>""")]
+    [InlineData("""<FServer ip="x" port="70a"/>""")]
+    [InlineData("""<LogUrl url="u" IsOpenWriteLog="true"/>""")]
+    public void A_missing_required_attribute_or_a_bad_port_stops_at_that_element_without_a_retry(string bad)
+    {
+        server.Put("Config/gameconfig.xml", $"""<C><ZServer port="9100"/>{bad}<ResUrl url="http://after.example"/></C>""");
+        AppConst.RES_URL = "before";
+
+        client.Loading.LoadConfig(LocalConfig());
+        client.StepUntil(() => client.Lines(LogKind.Error).Any(l => l.StartsWith("游戏配置加载失败 Error", StringComparison.Ordinal)), "the abort");
+        client.Step(100, 0.25f);
+
+        Assert.Equal(9100, AppConst.ZSocketPort);
+        Assert.Equal("before", AppConst.RES_URL);
+        Assert.Equal(0, client.Loading.mRetryCount);
+        Assert.False(VersionCheckStarted);
+        Assert.False(client.Box.ActiveSelf);
+    }
+}
