@@ -8,7 +8,7 @@ using static Zendrel.Lua.Generator.TypeConversions;
 namespace Zendrel.Lua.Generator;
 
 /// <summary>Writes the binding source: one static class per bound type, then the assembly's Register.</summary>
-internal sealed class BindingEmitter
+internal sealed partial class BindingEmitter
 {
     const string Native = "global::Zendrel.Lua.LuaNative";
     const string Marshal = "global::Zendrel.Lua.LuaMarshal";
@@ -83,63 +83,6 @@ internal sealed class BindingEmitter
         _out.AppendLine("        }");
         _out.AppendLine();
         return className;
-    }
-
-    string EmitFunction(string displayName, List<IMethodSymbol> overloads, bool isStatic, bool isConstructor,
-        INamedTypeSymbol type, out int arity, out bool returns)
-    {
-        var name = NextFunction(out var field);
-        int offset = isStatic ? 0 : 1;
-        var counts = new SortedSet<int>();
-        foreach (var m in overloads)
-            for (int c = Required(m); c <= m.Parameters.Length; c++) counts.Add(c);
-        arity = counts.Count == 1 ? counts.Min + offset : -1;
-        returns = isConstructor || overloads.Any(m => !m.ReturnsVoid);
-
-        BeginFunction(name, field);
-        if (!isStatic) _out.AppendLine("                    " + SelfDeclaration(type));
-        _out.AppendLine("                    int argc = " + Marshal + ".Top(l) - " + offset + ";");
-        foreach (int count in counts)
-        {
-            var candidates = overloads.Where(m => Required(m) <= count && count <= m.Parameters.Length)
-                .OrderBy(m => m.Parameters.Take(count).Sum(p => Rank(p.Type))).ToList();
-            bool check = candidates.Count > 1;
-            foreach (var m in candidates)
-            {
-                var condition = "argc == " + count;
-                if (check)
-                    for (int i = 0; i < count; i++) condition += " && " + Check(m.Parameters[i].Type, (i + 1 + offset).ToString());
-                _out.AppendLine("                    if (" + condition + ")");
-                _out.AppendLine("                    {");
-                var args = string.Join(", ", Enumerable.Range(0, count).Select(i => Read(m.Parameters[i].Type, (i + 1 + offset).ToString())));
-                foreach (var p in m.Parameters) NoteDelegate(p.Type);
-                if (isConstructor)
-                {
-                    _out.AppendLine("                        " + Marshal + ".Push(l, (object)new " + Name(type) + "(" + args + "));");
-                    _out.AppendLine("                        return 1;");
-                }
-                else
-                {
-                    var target = isStatic ? Name(m.ContainingType) : "self";
-                    var call = target + "." + Identifier(m.Name) + "(" + args + ")";
-                    if (m.ReturnsVoid)
-                    {
-                        _out.AppendLine("                        " + call + ";");
-                        _out.AppendLine("                        return 0;");
-                    }
-                    else
-                    {
-                        _out.AppendLine("                        var result = " + call + ";");
-                        _out.AppendLine("                        " + Push(m.ReturnType, "result"));
-                        _out.AppendLine("                        return 1;");
-                    }
-                }
-                _out.AppendLine("                    }");
-            }
-        }
-        _out.AppendLine("                    throw " + Native + ".NoOverload(" + Literal(displayName) + ", argc);");
-        EndFunction();
-        return field;
     }
 
     string EmitValue(ValueMember member, INamedTypeSymbol type)
@@ -242,13 +185,6 @@ internal sealed class BindingEmitter
             ? "ref var self = ref global::System.Runtime.CompilerServices.Unsafe.Unbox<" + Name(type) + ">(" + Marshal + ".ToBoxed<" + Name(type) + ">(l, 1));"
             : "var self = " + Marshal + ".ToSelf<" + Name(type) + ">(l);";
 
-    static int Required(IMethodSymbol method)
-    {
-        int required = method.Parameters.Length;
-        while (required > 0 && method.Parameters[required - 1].HasExplicitDefaultValue) required--;
-        return required;
-    }
-
     string NextFunction(out string field)
     {
         var name = "F" + _functionCount++;
@@ -256,22 +192,25 @@ internal sealed class BindingEmitter
         return name;
     }
 
-    void BeginFunction(string name, string field)
+    /// <summary>Opens a native function; one that reads arguments for a member tracks the parameter being read.</summary>
+    void BeginFunction(string name, string field, bool tracksParameter = false)
     {
         _out.AppendLine("            [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
         _out.AppendLine("            static int " + name + "(global::System.IntPtr state)");
         _out.AppendLine("            {");
+        if (tracksParameter) _out.AppendLine("                string parameter = null;");
         _out.AppendLine("                try");
         _out.AppendLine("                {");
         _out.AppendLine("                    var l = global::KeraLua.Lua.FromIntPtr(state);");
     }
 
-    void EndFunction()
+    /// <summary>Closes a native function; <paramref name="member"/> is given when it tracks the parameter being read.</summary>
+    void EndFunction(string? member = null)
     {
         _out.AppendLine("                }");
         _out.AppendLine("                catch (global::System.Exception e)");
         _out.AppendLine("                {");
-        _out.AppendLine("                    return " + Native + ".Fail(state, e);");
+        _out.AppendLine("                    return " + Native + ".Fail(state, e" + (member == null ? "" : ", " + Literal(member) + ", parameter") + ");");
         _out.AppendLine("                }");
         _out.AppendLine("            }");
         _out.AppendLine();

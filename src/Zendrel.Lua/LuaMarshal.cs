@@ -177,6 +177,10 @@ public static unsafe partial class LuaMarshal
         return value is T ? value : throw ArgumentError(l, index, typeof(T).Name);
     }
 
+    /// <summary>A native T[] (userdata), which a params parameter takes as the array itself.</summary>
+    public static bool IsNativeArray<T>(KLua l, int index) =>
+        l.Type(index) == LuaType.UserData && LuaVm.Of(l).Objects.Get(l, index) is T[];
+
     public static T ToSelf<T>(KLua l) where T : class =>
         LuaVm.Of(l).Objects.Get(l, 1) as T ?? throw new LuaBindingException($"{typeof(T).Name} method called without a {typeof(T).Name} (use ':' to call it)");
 
@@ -192,8 +196,18 @@ public static unsafe partial class LuaMarshal
         for (int i = 0; i < items.Length; i++)
         {
             l.RawGetInteger(absolute, i + 1);
-            items[i] = To<T>(l, -1);
-            l.Pop(1);
+            try
+            {
+                items[i] = To<T>(l, -1);
+            }
+            catch (LuaBindingException e) when (e.Argument == -1)
+            {
+                throw new LuaBindingException(absolute, $"item {i + 1}: {e.Problem}");
+            }
+            finally
+            {
+                l.Pop(1);
+            }
         }
         return items;
     }
@@ -218,5 +232,5 @@ public static unsafe partial class LuaMarshal
             : Convert.ToInt64(e);
 
     static LuaBindingException ArgumentError(KLua l, int index, string expected) =>
-        new($"bad argument #{index} ({expected} expected, got {l.TypeName(l.Type(index))})");
+        new(index, $"{expected} expected, got {l.TypeName(l.Type(index))}");
 }

@@ -37,7 +37,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("local r = c:Add({})", "no overload of Counter.Add")]
     [InlineData("local r = c:Add(1, 2, 3)", "no overload of Counter.Add takes these 3")]
     [InlineData("local r = c.Add(5)", "use ':'")]
-    [InlineData("local r = c:Raise('x')", "bad argument #2 (integer expected, got string)")]
+    [InlineData("local r = c:Raise('x')", "bad argument #2 'value' to 'Counter.Raise' (integer expected, got string)")]
     [InlineData("c.Fixed = 1", "cannot set 'Fixed'")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing'")]
     [InlineData("c:Fail()", "native failure")]
