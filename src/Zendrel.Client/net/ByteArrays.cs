@@ -79,11 +79,22 @@ public sealed class ByteArrays : IByteArrays
         lock (_locker)
         {
             CheckReadable(length);
-            var result = _bytes.AsSpan(_start, length).ToArray();
-            _start += length;
-            _count -= length;
-            if (_count == 0) _start = 0;
+            var result = new byte[length];
+            Read(result);
             return result;
+        }
+    }
+
+    /// <summary>Removes the first destination.Length bytes into destination.</summary>
+    public void Read(Span<byte> destination)
+    {
+        lock (_locker)
+        {
+            CheckReadable(destination.Length);
+            _bytes.AsSpan(_start, destination.Length).CopyTo(destination);
+            _start += destination.Length;
+            _count -= destination.Length;
+            if (_count == 0) _start = 0;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Zendrel.Engine;
 
 namespace Zendrel;
 
@@ -106,7 +107,7 @@ public sealed class ByteBuffer
     {
         var v = Reader.ReadInt64();
         m_nCurReadLength += 8;
-        NetLog.Info(" l is " + v.ToString(CultureInfo.InvariantCulture));
+        Log.Info(" l is " + v.ToString(CultureInfo.InvariantCulture));
         return v;
     }
 
@@ -122,7 +123,7 @@ public sealed class ByteBuffer
         m_nCurReadLength += length;
         if (bytes.Length == 0)
         {
-            NetLog.Warning("data is null!");
+            Log.Warning("data is null!");
             return "";
         }
         return Encoding.Unicode.GetString(bytes, 0, bytes.Length & ~1).Trim('\0').Trim();
@@ -205,7 +206,7 @@ public sealed class ByteBuffer
         {
             foreach (var property in properties)
             {
-                NetLog.Info("CopyValue properties name " + property.Name + " fields name " + field.Name);
+                Log.Info("CopyValue properties name " + property.Name + " fields name " + field.Name);
                 if (field.Name == property.Name && property.CanWrite)
                     property.SetValue(target, field.GetValue(origin));
             }

@@ -62,22 +62,9 @@ public static class DataAnalyzer
         ArgumentNullException.ThrowIfNull(input);
         if (input.Length < TCP_Info.Size || wDataSize > input.Length)
             throw new ArgumentException($"a packet of {input.Length} bytes cannot be mapped as {wDataSize} bytes", nameof(input));
-        var map = g_SendByteMap;
         output = new byte[input.Length];
-        byte sum = 0;
-        if (wDataSize >= 5)
-        {
-            for (var i = TCP_Info.Size; i < wDataSize; i++)
-            {
-                sum += input[i];
-                output[i] = map[input[i]];
-            }
-        }
-        var info = TCP_Info.ReadFrom(input);
-        info.cbCheckCode = (byte)-sum;
-        info.cbDataKind |= DK_MAPPED;
-        info.wPacketSize = isFirst ? (ushort)(wDataSize + 2) : wDataSize;
-        info.WriteTo(output);
+        byte sum = wDataSize >= 5 ? MapBody(input.AsSpan(0, wDataSize), output) : (byte)0;
+        WriteInfo(TCP_Info.ReadFrom(input), sum, isFirst ? (ushort)(wDataSize + 2) : wDataSize, output);
         return true;
     }
 
@@ -88,17 +75,55 @@ public static class DataAnalyzer
         if (wDataSize < TCP_Info.Size || wDataSize > input.Length)
             throw new ArgumentException($"a packet of {input.Length} bytes cannot be read as {wDataSize} bytes", nameof(input));
         output = new byte[wDataSize];
-        input.AsSpan(0, TCP_Info.Size).CopyTo(output);
+        return UnmapInto(input.AsSpan(0, wDataSize), output);
+    }
+
+    /// <summary>
+    /// Restores a mapped packet into output (which may be the input itself); false when its check code does not hold.
+    /// A packet without the mapped flag keeps only its 4 info bytes.
+    /// </summary>
+    public static bool UnmapInto(ReadOnlySpan<byte> input, Span<byte> output)
+    {
+        if (input.Length < TCP_Info.Size || output.Length != input.Length)
+            throw new ArgumentException($"a packet of {input.Length} bytes cannot be restored into {output.Length} bytes", nameof(output));
         var info = TCP_Info.ReadFrom(input);
-        if ((info.cbDataKind & DK_MAPPED) == 0) return true;
+        input[..TCP_Info.Size].CopyTo(output);
+        if ((info.cbDataKind & DK_MAPPED) == 0)
+        {
+            output[TCP_Info.Size..].Clear();
+            return true;
+        }
         var map = g_RecvByteMap;
         var sum = info.cbCheckCode;
-        for (var i = TCP_Info.Size; i < wDataSize; i++)
+        for (var i = TCP_Info.Size; i < input.Length; i++)
         {
-            output[i] = map[input[i]];
-            sum += output[i];
+            var plain = map[input[i]];
+            output[i] = plain;
+            sum += plain;
         }
         return sum == 0;
+    }
+
+    /// <summary>Maps bytes 4 to the end of input into output (which may be the input itself); returns the sum of the plain bytes.</summary>
+    static byte MapBody(ReadOnlySpan<byte> input, Span<byte> output)
+    {
+        var map = g_SendByteMap;
+        byte sum = 0;
+        for (var i = TCP_Info.Size; i < input.Length; i++)
+        {
+            var plain = input[i];
+            sum += plain;
+            output[i] = map[plain];
+        }
+        return sum;
+    }
+
+    static void WriteInfo(TCP_Info info, byte plainSum, ushort packetSize, Span<byte> output)
+    {
+        info.cbCheckCode = (byte)-plainSum;
+        info.cbDataKind |= DK_MAPPED;
+        info.wPacketSize = packetSize;
+        info.WriteTo(output);
     }
 
     /// <summary>The plain packet of one command: a zero info, the command and the body.</summary>
@@ -112,12 +137,12 @@ public static class DataAnalyzer
         return packet;
     }
 
-    /// <summary>The bytes to send for one command.</summary>
+    /// <summary>The bytes to send for one command, built and mapped in one array.</summary>
     public static byte[] BuildPacket(ushort main, ushort sub, ReadOnlySpan<byte> body)
     {
-        var plain = PlainPacket(main, sub, body);
-        mappedBuffer(plain, out var output, (ushort)plain.Length, isFirst: false);
-        return output;
+        var wire = PlainPacket(main, sub, body);
+        WriteInfo(default, MapBody(wire, wire), (ushort)wire.Length, wire);
+        return wire;
     }
 
     /// <summary>The 138 bytes of the validation packet that opens a connection.</summary>
