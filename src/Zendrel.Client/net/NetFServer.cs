@@ -33,7 +33,7 @@ public sealed class NetFServer : WatchedLink<NetFServer>
     protected override string LostLog => "F检测断网";
 
     /// <summary>Opens a new connection and sends the login; loss detection stays as it was.</summary>
-    public void ConnectAndSend(int mainId, int assistantID, ByteBuffer buffer)
+    public override void ConnectAndSend(int mainId, int assistantID, ByteBuffer buffer)
     {
         CloseServerSocket();
         mCurHeartTime = 0;

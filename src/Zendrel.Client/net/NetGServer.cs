@@ -38,8 +38,8 @@ public sealed class NetGServer : WatchedLink<NetGServer>
     protected override bool IsWatching => _isInGame;
     protected override string LostLog => "G检测断网";
 
-    /// <summary>Opens a new connection; once it is up, sends the validation packet and the login {mainId, assistantID} with buffer as body.</summary>
-    public void ConnectAndSend(int mainId, int assistantID, ByteBuffer buffer)
+    /// <summary>Closes any earlier connection and stops watching; then connects as every link does.</summary>
+    public override void ConnectAndSend(int mainId, int assistantID, ByteBuffer buffer)
     {
         CloseServerSocket();
         IsManualClose = false;

@@ -14,7 +14,7 @@ public sealed class NetZServer : ServerLink<NetZServer>
     protected override string ValidateKeyOf(NetSettings settings) => settings.ZValidateKey;
 
     /// <summary>Closes any previous connection, opens a new one and sends the login.</summary>
-    public void ConnectAndSend(int mainId, int assistantID, ByteBuffer buffer)
+    public override void ConnectAndSend(int mainId, int assistantID, ByteBuffer buffer)
     {
         CloseServerSocket();
         Connect(mainId, assistantID, buffer);

@@ -9,7 +9,7 @@ namespace Zendrel;
 /// loop and its framing, closing, and the per-frame drain of received packets into the link's script module.
 /// Socket completions only frame, enqueue and post; scripts are called from the main thread only.
 /// </summary>
-public abstract class ServerLink<T> : Singleton<T> where T : ServerLink<T>, new()
+public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : ServerLink<T>, new()
 {
     /// <summary>One receive in flight: its buffer and the socket it was started on.</summary>
     public sealed class StateObject(int size, Socket socket)
@@ -91,6 +91,9 @@ public abstract class ServerLink<T> : Singleton<T> where T : ServerLink<T>, new(
             return false;
         }
     }
+
+    /// <summary>Opens a new connection; once it is up, sends the validation packet and the login {mainId, assistantID} with buffer as body.</summary>
+    public abstract void ConnectAndSend(int mainId, int assistantID, ByteBuffer buffer);
 
     /// <summary>Stores the login and opens a new connection to the link's server address.</summary>
     protected void Connect(int mainId, int assistantID, ByteBuffer buffer)

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Zendrel.Client.Tests;
+using Zendrel.Engine;
+using Zendrel.Server;
+
+namespace Zendrel.Tests.Net.Links;
+
+public enum LinkKind { Game, Chat, Z }
+
+/// <summary>
+/// A client host with the three reference servers on loopback (no heartbeat of their own) and the link
+/// addresses pointing at them. Waits are bounded in real time so that a fault fails instead of hanging.
+/// </summary>
+sealed class LinkHost : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    public LinkHost()
+    {
+        Client = new ClientHost();
+        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
+        AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";
+        AppConst.GSocketPort = Servers.Game.Port;
+        AppConst.FSocketPort = Servers.Chat.Port;
+        AppConst.ZSocketPort = Servers.Z.Port;
+    }
+
+    public ClientHost Client { get; }
+    public TcpServers Servers { get; }
+    public MemoryLogSink Log => Client.Log;
+
+    public NetGServer Game => NetGServer.Instance!;
+    public NetFServer Chat => NetFServer.Instance!;
+    public NetZServer Z => NetZServer.Instance!;
+
+    public LinkServer ServerOf(LinkKind kind) => kind switch
+    {
+        LinkKind.Game => Servers.Game,
+        LinkKind.Chat => Servers.Chat,
+        _ => Servers.Z,
+    };
+
+    public static string ValidateKeyOf(LinkKind kind) => kind switch
+    {
+        LinkKind.Game => ClientHost.DemoSettings.Net.GameValidateKey,
+        LinkKind.Chat => ClientHost.DemoSettings.Net.ChatValidateKey,
+        _ => ClientHost.DemoSettings.Net.ZValidateKey,
+    };
+
+    public IServerLink LinkOf(LinkKind kind) => kind switch
+    {
+        LinkKind.Game => Game,
+        LinkKind.Chat => Chat,
+        _ => Z,
+    };
+
+    public void ConnectAndSend(LinkKind kind, int main, int sub, ByteBuffer login) => LinkOf(kind).ConnectAndSend(main, sub, login);
+
+    public static ByteBuffer Login(uint userId = 7, string nickname = "alice")
+    {
+        var body = new ByteBuffer();
+        body.WriteUInt32(userId);
+        body.WriteString(nickname);
+        return body;
+    }
+
+    /// <summary>Connects the link with the demo login and returns the server's validated connection.</summary>
+    public LinkConnection Connect(LinkKind kind)
+    {
+        ConnectAndSend(kind, DemoCommands.MainLogin, DemoCommands.SubLogin, Login());
+        return Validated(kind);
+    }
+
+    /// <summary>The next connection the server accepts, once it has passed validation.</summary>
+    public LinkConnection Validated(LinkKind kind)
+    {
+        var connection = Wait(ServerOf(kind).NextConnectionAsync().AsTask());
+        Assert.True(Wait(connection.Validated), "the server refused the validation packet");
+        return connection;
+    }
+
+    public ReceivedPacket Received(LinkConnection connection) => Wait(connection.ReceiveAsync().AsTask());
+
+    /// <summary>Runs frames of dt seconds until the condition holds.</summary>
+    public void StepUntil(Func<bool> condition, float dt = 1f / 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Patience) throw new TimeoutException("the condition did not come true in time");
+            Client.Step(1, dt);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Waits in real time, without running frames, until the condition holds.</summary>
+    public static void WaitUntil(Func<bool> condition)
+    {
+        if (!SpinWait.SpinUntil(condition, Patience)) throw new TimeoutException("the condition did not come true in time");
+    }
+
+    public static T Wait<T>(Task<T> task) => task.WaitAsync(Patience).GetAwaiter().GetResult();
+
+    public int LogCount(LogKind kind, string message) => Log.Entries.Count(e => e.Kind == kind && e.Message == message);
+
+    public void Dispose()
+    {
+        Client.Dispose();
+        Servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "";
+        AppConst.GSocketPort = AppConst.FSocketPort = AppConst.ZSocketPort = 0;
+    }
+}
