@@ -26,15 +26,14 @@ public class LinkConnectTests : IDisposable
 
         _host.ConnectAndSend(kind, 1, 1, login);
         using var server = LinkHost.Wait(listener.AcceptSocketAsync());
-        if (kind == LinkKind.Z) _host.Client.Step(); // the Z link sends its login from the main thread
+        var validate = ReadExactly(server, DataAnalyzer.ValidatePacketSize);
         var expectedLogin = DataAnalyzer.BuildPacket(1, 1, loginBody);
-        var wire = ReadExactly(server, DataAnalyzer.ValidatePacketSize + expectedLogin.Length);
+        _host.StepUntil(() => server.Available >= expectedLogin.Length); // the Z link sends its login from the main thread
 
-        var validate = wire[..DataAnalyzer.ValidatePacketSize];
         Assert.Equal(DataAnalyzer.BuildValidatePacket(LinkHost.ValidateKeyOf(kind)), validate);
         Assert.Equal((138, 0x03, 0x00), (validate[2] | validate[3] << 8, validate[8], validate[9]));
         Assert.Equal(ValidateResult.Accepted, DataAnalyzer.CheckValidatePacket(validate, LinkHost.ValidateKeyOf(kind)));
-        Assert.Equal(expectedLogin, wire[DataAnalyzer.ValidatePacketSize..]);
+        Assert.Equal(expectedLogin, ReadExactly(server, expectedLogin.Length));
     }
 
     [Theory]
@@ -42,7 +41,6 @@ public class LinkConnectTests : IDisposable
     public void Reference_server_accepts_the_link_and_its_login(LinkKind kind)
     {
         var connection = _host.Connect(kind);
-        _host.StepUntil(() => connection.User is not null);
 
         Assert.Equal(new LinkUser(7, "alice"), connection.User);
         Assert.True(_host.LogCount(LogKind.Info, "OnConnectCallBack Connect=>True") <= 1);
@@ -80,8 +78,7 @@ public class LinkConnectTests : IDisposable
     [MemberData(nameof(Kinds))]
     public void SendMessageCompleted_carries_the_bytes_sent_on_the_main_thread(LinkKind kind)
     {
-        var connection = _host.Connect(kind);
-        _host.StepUntil(() => connection.User is not null);
+        _host.Connect(kind);
         var sent = new List<(bool Main, byte[]? Data)>();
         _host.LinkOf(kind).SendMessageCompleted += (_, args) => sent.Add((MainThread.IsMainThread, args.Data));
 

@@ -11,7 +11,7 @@ public enum LinkKind { Game, Chat, Z }
 /// A client host with the three reference servers on loopback (no heartbeat of their own) and the link
 /// addresses pointing at them. Waits are bounded in real time so that a fault fails instead of hanging.
 /// </summary>
-sealed class LinkHost : IDisposable
+public sealed class LinkHost : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
@@ -64,11 +64,13 @@ sealed class LinkHost : IDisposable
         return body;
     }
 
-    /// <summary>Connects the link with the demo login and returns the server's validated connection.</summary>
+    /// <summary>Connects the link with the demo login and runs frames until the server has logged it in.</summary>
     public LinkConnection Connect(LinkKind kind)
     {
         ConnectAndSend(kind, DemoCommands.MainLogin, DemoCommands.SubLogin, Login());
-        return Validated(kind);
+        var connection = Validated(kind);
+        StepUntil(() => connection.User is not null);
+        return connection;
     }
 
     /// <summary>The next connection the server accepts, once it has passed validation.</summary>
