@@ -47,12 +47,24 @@ public static class PlayerSession
             StreamingAssetsPath = streamingAssets,
         });
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
-        SceneManager.LoadScene("FirstScene", _ => firstScene.Instantiate());
+        LoadFirstScene(firstScene);
 
         if (options.Frames is { } frames) host.Run(frames);
         else host.Run();
 
         if (options.ScreenshotFile is { } file) ScreenCapture.Save(backend, file);
+    }
+
+    static void LoadFirstScene(Template firstScene)
+    {
+        try
+        {
+            SceneManager.LoadScene("FirstScene", _ => firstScene.Instantiate());
+        }
+        catch (TemplateException e)
+        {
+            throw new StartFailure(e.Message);
+        }
     }
 
     static DeploymentSettings LoadSettings(string path)

@@ -3,6 +3,8 @@ using KeraLua;
 
 namespace Zendrel.Lua.Tests;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>A Lua state with the standard libraries and the given native modules loadable by require.</summary>
 public sealed class NativeModuleState : IDisposable
 {

@@ -116,6 +116,7 @@ public sealed class TemplateNode
 public sealed class TemplateComponent
 {
     public required string TypeName { get; init; }
+    public required Type Type { get; init; }
     /// <summary>Member values by member name, kept as JSON until the component type is known.</summary>
     public IReadOnlyDictionary<string, JsonElement> Members { get; init; } = new Dictionary<string, JsonElement>();
 
@@ -123,9 +124,12 @@ public sealed class TemplateComponent
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
             throw TemplateNode.Fail(source, where, "a component needs a \"type\" text");
+        var typeName = t.GetString()!;
+        var type = ComponentTypes.Find(typeName) ?? throw TemplateNode.Fail(source, where, $"unknown component type '{typeName}'");
+        if (type == typeof(Transform)) throw TemplateNode.Fail(source, where, "Transform is not added as a component");
         var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var property in e.EnumerateObject())
             if (property.Name != "type") members[property.Name] = property.Value.Clone();
-        return new TemplateComponent { TypeName = t.GetString()!, Members = members };
+        return new TemplateComponent { TypeName = typeName, Type = type, Members = members };
     }
 }

@@ -9,7 +9,7 @@ internal static class TemplateBuilder
     public static SceneObject Build(Template template, Transform? parent, ITemplateAssets? assets)
     {
         var pending = new List<(Component Component, TemplateComponent Source, string Where)>();
-        var root = CreateNode(template.Root, parent, pending, template.SourceName, "root");
+        var root = CreateNode(template.Root, parent, pending, "root");
         SceneObject? FindNode(string path) => path.Length == 0 ? root : root.Transform.Find(path)?.SceneObject;
 
         try
@@ -27,7 +27,7 @@ internal static class TemplateBuilder
         return root;
     }
 
-    static SceneObject CreateNode(TemplateNode node, Transform? parent, List<(Component, TemplateComponent, string)> pending, string source, string where)
+    static SceneObject CreateNode(TemplateNode node, Transform? parent, List<(Component, TemplateComponent, string)> pending, string where)
     {
         where = where + " '" + node.Name + "'";
         var obj = new SceneObject(node.Name) { Tag = node.Tag, Layer = node.Layer };
@@ -39,15 +39,12 @@ internal static class TemplateBuilder
         for (int i = 0; i < node.Components.Count; i++)
         {
             var spec = node.Components[i];
-            var type = ComponentTypes.Find(spec.TypeName)
-                ?? throw TemplateNode.Fail(source, where, $"unknown component type '{spec.TypeName}'");
-            if (type == typeof(Transform)) throw TemplateNode.Fail(source, where, "Transform is not added as a component");
-            var component = (Component)Activator.CreateInstance(type)!;
+            var component = (Component)Activator.CreateInstance(spec.Type)!;
             obj.AttachComponent(component);
             pending.Add((component, spec, $"{where} components[{i}] {spec.TypeName}"));
         }
         foreach (var child in node.Children)
-            CreateNode(child, obj.Transform, pending, source, where + " /");
+            CreateNode(child, obj.Transform, pending, where + " /");
         return obj;
     }
 

@@ -4,6 +4,8 @@ using KeraLua;
 
 namespace Zendrel.Lua.Modules;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>
 /// Builds module functions for Lua from C# bodies. A body never raises a Lua error itself, since the
 /// VM's longjmp must not cross managed frames: it throws, the guard returns a marker and the message,

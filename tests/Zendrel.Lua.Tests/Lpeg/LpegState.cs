@@ -5,6 +5,8 @@ using LuaState = KeraLua.Lua;
 
 namespace Zendrel.Lua.Tests.Lpeg;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>A Lua state with the standard libraries and lpeg (as global m), that runs chunks and shows results.</summary>
 public sealed class LpegState : IDisposable
 {

@@ -2,6 +2,8 @@ using KeraLua;
 
 namespace Zendrel.Lua.Modules.Bit;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>
 /// The "bit" module: 32-bit operations. Arguments are reduced modulo 2^32 (floats rounded to the
 /// nearest integer, ties to even), results are signed 32-bit integers, shift counts use their low 5 bits.

@@ -2,6 +2,8 @@ using KeraLua;
 
 namespace Zendrel.Lua.Modules.Json;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>
 /// The "cjson" module and its "cjson.safe" variant, whose encode and decode return nil and the error
 /// text instead of raising. Each instance (including those made by <c>new</c>) has its own settings.

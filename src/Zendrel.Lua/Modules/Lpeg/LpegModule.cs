@@ -4,6 +4,8 @@ using static Zendrel.Lua.Modules.Lpeg.LuaNative;
 
 namespace Zendrel.Lua.Modules.Lpeg;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>
 /// The "lpeg" module: parsing expression grammars with the behaviour of LPeg 1.x.
 /// The host opens it with <c>luaL_requiref(L, "lpeg", LpegModule.Open, 0)</c>.

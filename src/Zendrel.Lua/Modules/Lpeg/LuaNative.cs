@@ -4,6 +4,8 @@ using KeraLua;
 
 namespace Zendrel.Lua.Modules.Lpeg;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>The raw Lua C API calls the pattern module needs, on the library KeraLua ships.</summary>
 internal static unsafe class LuaNative
 {

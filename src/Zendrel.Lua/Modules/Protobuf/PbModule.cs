@@ -4,6 +4,8 @@ using KeraLua;
 
 namespace Zendrel.Lua.Modules.Protobuf;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>
 /// The "pb" module: message types loaded from serialized FileDescriptorSets, and conversion between
 /// Lua tables and protobuf bytes. Type names may be given with or without a leading ".".

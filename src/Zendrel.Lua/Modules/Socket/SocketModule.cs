@@ -5,6 +5,8 @@ using KeraLua;
 
 namespace Zendrel.Lua.Modules.Socket;
 
+using LuaFunction = KeraLua.LuaFunction;
+
 /// <summary>
 /// The "socket.core" module: time functions and TCP client objects. A new object is of class
 /// "tcp{master}"; a successful connect turns it into "tcp{client}". Failures return nil and a text

@@ -1,0 +1,163 @@
+using System.Text;
+using KeraLua;
+using CFunction = KeraLua.LuaFunction;
+using KLua = KeraLua.Lua;
+
+namespace Zendrel.Lua;
+
+/// <summary>Where a module search looked and what it found.</summary>
+public sealed record LuaFileSearch(string? Path, IReadOnlyList<string> Searched);
+
+/// <summary>Finds module files through an ordered list of search patterns ("?" stands for the module name) and
+/// serves both <see cref="LuaVm.DoFile"/> and the scripts' require. Files ending in ".luac" pass through <see cref="Decode"/>.</summary>
+public class LuaFileLoader
+{
+    public const string SourceExtension = ".lua";
+    public const string EncodedExtension = ".luac";
+
+    static readonly CFunction s_searcher = SearchModule;
+
+    readonly List<string> _patterns = new();
+
+    public IReadOnlyList<string> SearchPatterns => _patterns;
+
+    public void AddSearchRoot(string root)
+    {
+        foreach (var pattern in PatternsOf(root))
+            if (!_patterns.Contains(pattern)) _patterns.Add(pattern);
+    }
+
+    public void RemoveSearchRoot(string root)
+    {
+        foreach (var pattern in PatternsOf(root)) _patterns.Remove(pattern);
+    }
+
+    /// <summary>The first pattern naming an existing file, with every place looked at.</summary>
+    public LuaFileSearch FindFile(string moduleName) => Search(moduleName.Replace('.', '/'), extension: null);
+
+    /// <summary>The bytes of the module's file as stored, or null when no pattern names an existing file.</summary>
+    public virtual byte[]? ReadFile(string name)
+    {
+        var found = FindFile(name);
+        return found.Path == null ? null : File.ReadAllBytes(found.Path);
+    }
+
+    /// <summary>Turns the stored bytes of a ".luac" file into a chunk; the bytes as they are by default.</summary>
+    protected virtual byte[] Decode(byte[] bytes, string path) => bytes;
+
+    public static string ChunkName(string moduleName) => "@" + moduleName + SourceExtension;
+
+    /// <summary>Resolves a DoFile name: a ".lua" or ".luac" suffix picks the file form, otherwise every pattern is tried.</summary>
+    internal (string ModuleName, byte[] Bytes) ReadModule(string name)
+    {
+        string? extension = null;
+        string moduleName = name;
+        if (name.EndsWith(EncodedExtension, StringComparison.Ordinal)) extension = EncodedExtension;
+        else if (name.EndsWith(SourceExtension, StringComparison.Ordinal)) extension = SourceExtension;
+        if (extension != null) moduleName = name[..^extension.Length];
+        moduleName = moduleName.Replace('.', '/');
+
+        var found = Search(moduleName, extension);
+        if (found.Path == null)
+            throw new LuaScriptException($"cannot open {name}: No such file or directory" + Describe(found.Searched));
+        return (moduleName, Load(found.Path));
+    }
+
+    internal void Attach(LuaVm vm)
+    {
+        var l = vm.State;
+        int top = l.GetTop();
+        l.GetGlobal("package");
+        l.GetField(-1, "path");
+        var defaults = (l.ToString(-1, false) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries);
+        _patterns.InsertRange(0, defaults.Distinct().Where(p => !_patterns.Contains(p)));
+        l.Pop(1);
+        l.PushString("");
+        l.SetField(-2, "path");
+        l.CreateTable(1, 0);
+        l.PushCFunction(s_searcher);
+        l.RawSetInteger(-2, 1);
+        l.SetField(-2, "searchers");
+        l.SetTop(top);
+    }
+
+    byte[] Load(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        return path.EndsWith(EncodedExtension, StringComparison.Ordinal) ? Decode(bytes, path) : bytes;
+    }
+
+    LuaFileSearch Search(string moduleName, string? extension)
+    {
+        var searched = new List<string>();
+        foreach (var pattern in _patterns)
+        {
+            if (extension != null && !pattern.EndsWith("?" + extension, StringComparison.Ordinal)) continue;
+            var path = pattern.Replace("?", moduleName);
+            searched.Add(path);
+            if (File.Exists(path)) return new LuaFileSearch(path, searched);
+        }
+        return new LuaFileSearch(null, searched);
+    }
+
+    static string Describe(IReadOnlyList<string> searched)
+    {
+        var text = new StringBuilder();
+        foreach (var place in searched) text.Append("\n\tno file '").Append(place).Append('\'');
+        return text.ToString();
+    }
+
+    static string[] PatternsOf(string root)
+    {
+        if (string.IsNullOrEmpty(root) || !Path.IsPathFullyQualified(root))
+            throw new ArgumentException(root + " is not a full path");
+        var prefix = root.EndsWith('/') ? root : root + "/";
+        return [prefix + "?" + SourceExtension, prefix + "?" + EncodedExtension];
+    }
+
+    // package.searchers[1]: returns a loader and the file path, or the places searched.
+    static int SearchModule(IntPtr state)
+    {
+        var l = KLua.FromIntPtr(state);
+        try
+        {
+            var vm = LuaVm.Of(l);
+            var loader = vm.Loader;
+            var name = l.ToString(1, false) ?? "";
+            var moduleName = name.Replace('.', '/');
+            var found = loader.FindFile(moduleName);
+            if (found.Path == null)
+            {
+                l.PushString(Describe(found.Searched).TrimStart('\n', '\t'));
+                return 1;
+            }
+            string? failure = null;
+            try
+            {
+                var bytes = loader.Load(found.Path);
+                if (l.LoadBuffer(bytes, ChunkName(moduleName)) != LuaStatus.OK)
+                {
+                    failure = LuaMarshal.DescribeError(l, -1);
+                    l.Pop(1);
+                }
+            }
+            catch (Exception e)
+            {
+                failure = e.Message;
+            }
+            if (failure != null)
+            {
+                vm.PushKernel(l, "raiser");
+                l.PushString($"error loading module '{name}' from file '{found.Path}':\n\t{failure}");
+                l.Call(1, 1);
+            }
+            l.PushString(found.Path);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            l.PushString("\n\t" + e.Message);
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Zendrel.E2E.Tests;
+
+/// <summary>Runs the built player as a separate process and collects what it printed.</summary>
+public sealed record PlayerRun(int ExitCode, string Output, string Error)
+{
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    /// <summary>The player's build output folder for the configuration these tests were built in.</summary>
+    public static string PlayerFolder { get; } = FindPlayerFolder();
+
+    public static PlayerRun Start(IEnumerable<string> arguments, string? playerFolder = null, bool withDisplay = true)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(playerFolder ?? PlayerFolder, "zendrel.dll"));
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the player did not exit within " + Limit);
+        }
+        return new PlayerRun(process.ExitCode, output.Result, error.Result);
+    }
+
+    static string FindPlayerFolder()
+    {
+        var testOutput = new DirectoryInfo(AppContext.BaseDirectory);
+        var framework = testOutput.Name;
+        var configuration = testOutput.Parent!.Name;
+        for (var dir = testOutput; dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Zendrel.Player", "bin", configuration, framework);
+            if (File.Exists(Path.Combine(candidate, "zendrel.dll"))) return candidate;
+        }
+        throw new InvalidOperationException("the player's build output was not found above " + testOutput.FullName);
+    }
+}

@@ -1,0 +1,3 @@
+using Zendrel.Lua;
+
+[assembly: LuaBindType(typeof(Version), Table = "System")]
