@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -9,6 +10,7 @@ namespace Zendrel;
 /// Little-endian writer and reader of packet bodies, bound for the scripts. A buffer writes (built empty) or
 /// reads (built over bytes) for its whole life. The lower-case members are the scripts' names for the same operations.
 /// </summary>
+[LuaBind(Table = "Zendrel")]
 public sealed class ByteBuffer
 {
     MemoryStream? stream;
@@ -36,6 +38,7 @@ public sealed class ByteBuffer
         m_nLength = data.Length;
     }
 
+    [LuaHide]
     public bool IsReading => reader is not null;
 
     public void WriteByte(byte v) { Writer.Write(v); m_nLength += 1; }

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -8,6 +9,7 @@ namespace Zendrel;
 /// to NetFServer.HandleData. Loss detection and the 23-second heartbeat watch run once the scripts report
 /// their chat login (<see cref="LoginComplete"/>) or set <see cref="IsActiveSocket"/>.
 /// </summary>
+[LuaBind]
 public sealed class NetFServer : WatchedLink<NetFServer>
 {
     bool mIsActiveSocket;

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -8,6 +9,7 @@ namespace Zendrel;
 /// NetGServer.HandleData; while the player is at a table (<see cref="IsInGameScene"/>) a lost connection or a
 /// silent server is reported to NetGServer.disconnect.
 /// </summary>
+[LuaBind]
 public sealed class NetGServer : WatchedLink<NetGServer>
 {
     bool _isInGame;
@@ -17,6 +19,7 @@ public sealed class NetGServer : WatchedLink<NetGServer>
     /// <summary>Stored for the scripts.</summary>
     public int WillEnterRoomID;
 
+    [LuaHide]
     public bool IsInGame => _isInGame;
 
     /// <summary>Turns loss detection on or off; turning it on cancels a pending delayed reconnect.</summary>

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -6,6 +7,7 @@ namespace Zendrel;
 /// The link to the Z server: no loss detection and no heartbeat watch. Packets with main command 0 or sub
 /// command 1 reach no script; the others go to NetZServer.HandleData. ConnectCompleted comes before the login.
 /// </summary>
+[LuaBind]
 public sealed class NetZServer : ServerLink<NetZServer>
 {
     protected override string ModuleName => "NetZServer";

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -32,6 +33,7 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     protected ByteBuffer? _buffer;
 
     /// <summary>Text of the validation packet; a secret from the deployment settings, never logged.</summary>
+    [LuaHide]
     public string ValidateKey { get; set; } = "";
 
     /// <summary>Raised on the main thread once the validation packet and the login are on their way.</summary>
@@ -48,9 +50,11 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     }
 
     /// <summary>The accumulation buffer of received bytes; emptied when a connection opens or closes.</summary>
+    [LuaHide]
     public ByteArrays buffers => _framer.buffers;
 
     /// <summary>Decoded packets waiting for the next frame.</summary>
+    [LuaHide]
     public int PendingPacketCount => _framer.Count;
 
     /// <summary>True while the socket is connected and its stream has not ended.</summary>
@@ -300,6 +304,7 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     }
 
     /// <summary>Arms the receive loop of the current connection.</summary>
+    [LuaHide]
     public void StartReceive()
     {
         var socket = _socket;

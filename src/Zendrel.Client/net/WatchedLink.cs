@@ -1,4 +1,5 @@
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -12,6 +13,7 @@ public abstract class WatchedLink<T> : ServerLink<T> where T : WatchedLink<T>, n
     InvokeHandle? _reconnect;
 
     /// <summary>Set once the link has reported a loss; stops repeated reports.</summary>
+    [LuaHide]
     public bool IsManualClose;
     /// <summary>Delay in seconds of <see cref="InvokeReConnect"/>.</summary>
     public float mConnectTime = 6;
@@ -19,6 +21,7 @@ public abstract class WatchedLink<T> : ServerLink<T> where T : WatchedLink<T>, n
     /// <summary>Seconds without any received packet before the connection counts as dead.</summary>
     public float mHeartCheckTime;
     /// <summary>Seconds since the last received packet.</summary>
+    [LuaHide]
     public float mCurHeartTime;
 
     /// <summary>Whether loss detection and the heartbeat watch run now.</summary>
