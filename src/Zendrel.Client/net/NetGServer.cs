@@ -62,13 +62,17 @@ public sealed class NetGServer : WatchedLink<NetGServer>
 
     public void CheckNetworkState(bool connected) { }
 
+    /// <summary>Validation and login go out now; the watch restarts and the event's listeners run on the main thread.</summary>
     protected override void OnConnected()
     {
         SendTCP_Validate();
         SendCMD(_mainId, _assistantID, _buffer!);
-        PostConnectCompleted();
+        PostConnectSteps(() =>
+        {
+            mCurHeartTime = 0;
+            RaiseConnectCompleted();
+        });
         StartReceive();
-        mCurHeartTime = 0;
     }
 
     protected override void OnSendFailed(Socket socket, SocketError error)

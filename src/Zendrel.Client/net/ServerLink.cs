@@ -163,12 +163,6 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
 
     protected bool HasConnectListeners => ConnectCompleted is not null;
 
-    /// <summary>Hands ConnectCompleted to the main thread.</summary>
-    protected void PostConnectCompleted()
-    {
-        if (ConnectCompleted is not null) MainThread.Post(RaiseConnectCompleted);
-    }
-
     protected void RaiseConnectCompleted() => ConnectCompleted?.Invoke(this, new SocketEventArgs());
 
     /// <summary>Finishes opening the connection on the main thread, unless it was closed or replaced meanwhile.</summary>
