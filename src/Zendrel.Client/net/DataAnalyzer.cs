@@ -24,13 +24,16 @@ public static class DataAnalyzer
     public static ReadOnlySpan<byte> PlatformBytes => [0x03, 0x00];
 
     static readonly Lock MapsLock = new();
-    static byte[]? s_sendMap;
-    static byte[]? s_recvMap;
+    static ByteMap? s_sendMap;
+    static ByteMap? s_recvMap;
 
     public static bool HasByteMaps => Volatile.Read(ref s_sendMap) is not null;
 
-    public static ReadOnlySpan<byte> g_SendByteMap => s_sendMap ?? throw MapsMissing();
-    public static ReadOnlySpan<byte> g_RecvByteMap => s_recvMap ?? throw MapsMissing();
+    public static ReadOnlySpan<byte> g_SendByteMap => SendMap.Entries;
+    public static ReadOnlySpan<byte> g_RecvByteMap => RecvMap.Entries;
+
+    static ByteMap SendMap => Volatile.Read(ref s_sendMap) ?? throw MapsMissing();
+    static ByteMap RecvMap => s_recvMap ?? throw MapsMissing();
 
     /// <summary>
     /// Takes the byte maps of a checked <see cref="NetSettings"/>. Setting the same maps again is allowed;
@@ -47,12 +50,12 @@ public static class DataAnalyzer
         {
             if (s_sendMap is not null)
             {
-                if (!s_sendMap.AsSpan().SequenceEqual(send) || !s_recvMap.AsSpan().SequenceEqual(recv))
+                if (!s_sendMap.Entries.SequenceEqual(send) || !s_recvMap!.Entries.SequenceEqual(recv))
                     throw new InvalidOperationException("the byte maps are already set to other values");
                 return;
             }
-            s_recvMap = recv;
-            Volatile.Write(ref s_sendMap, send);
+            s_recvMap = new ByteMap(recv);
+            Volatile.Write(ref s_sendMap, new ByteMap(send));
         }
     }
 
@@ -93,30 +96,13 @@ public static class DataAnalyzer
             output[TCP_Info.Size..].Clear();
             return true;
         }
-        var map = g_RecvByteMap;
-        var sum = info.cbCheckCode;
-        for (var i = TCP_Info.Size; i < input.Length; i++)
-        {
-            var plain = map[input[i]];
-            output[i] = plain;
-            sum += plain;
-        }
+        var sum = (byte)(info.cbCheckCode + RecvMap.MapSummingOutput(input[TCP_Info.Size..], output[TCP_Info.Size..]));
         return sum == 0;
     }
 
     /// <summary>Maps bytes 4 to the end of input into output (which may be the input itself); returns the sum of the plain bytes.</summary>
-    static byte MapBody(ReadOnlySpan<byte> input, Span<byte> output)
-    {
-        var map = g_SendByteMap;
-        byte sum = 0;
-        for (var i = TCP_Info.Size; i < input.Length; i++)
-        {
-            var plain = input[i];
-            sum += plain;
-            output[i] = map[plain];
-        }
-        return sum;
-    }
+    static byte MapBody(ReadOnlySpan<byte> input, Span<byte> output) =>
+        SendMap.MapSummingInput(input[TCP_Info.Size..], output[TCP_Info.Size..]);
 
     static void WriteInfo(TCP_Info info, byte plainSum, ushort packetSize, Span<byte> output)
     {
