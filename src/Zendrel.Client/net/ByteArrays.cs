@@ -64,10 +64,14 @@ public sealed class ByteArrays : IByteArrays
     }
 
     /// <summary>Copies the first destination.Length bytes without removing them; false when fewer are held.</summary>
-    public bool TryPeek(Span<byte> destination)
+    public bool TryPeek(Span<byte> destination) => TryPeek(destination, out _);
+
+    /// <summary>As <see cref="TryPeek(Span{byte})"/>, also giving the number of bytes held at that moment.</summary>
+    public bool TryPeek(Span<byte> destination, out int length)
     {
         lock (_locker)
         {
+            length = _count;
             if (destination.Length > _count) return false;
             _bytes.AsSpan(_start, destination.Length).CopyTo(destination);
             return true;

@@ -70,11 +70,15 @@ public sealed class ByteMap
     Vector256<byte> Lookup(Vector256<byte> bytes, Vector256<byte> lowMask)
     {
         var low = bytes & lowMask;
-        var high = Avx2.ShiftRightLogical(bytes.AsUInt16(), 4).AsByte() & lowMask;
-        var tables = _tables;
+        // Counts down to zero in the lanes whose high nibble is the row being looked up.
+        var row = Avx2.ShiftRightLogical(bytes.AsUInt16(), 4).AsByte() & lowMask;
+        var one = Vector256.Create((byte)1);
         var result = Vector256<byte>.Zero;
-        for (var row = 0; row < 16; row++)
-            result |= Avx2.Shuffle(tables[row], low) & Vector256.Equals(high, Vector256.Create((byte)row));
+        foreach (var table in _tables)
+        {
+            result = Avx2.BlendVariable(result, Avx2.Shuffle(table, low), Vector256.Equals(row, Vector256<byte>.Zero));
+            row -= one;
+        }
         return result;
     }
 }

@@ -58,11 +58,11 @@ public sealed class PacketFramer(Action<LogKind, string>? log = null)
     int NextPacketSize()
     {
         Span<byte> infoBytes = stackalloc byte[TCP_Info.Size];
-        while (buffers.TryPeek(infoBytes))
+        while (buffers.TryPeek(infoBytes, out var held))
         {
             int size = TCP_Info.ReadFrom(infoBytes).wPacketSize;
             var take = Math.Max(size, TCP_Info.Size);
-            if (buffers.Length < take)
+            if (held < take)
             {
                 _log(LogKind.Info, WaitingLog);
                 return 0;
