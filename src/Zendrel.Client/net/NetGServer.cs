@@ -106,5 +106,5 @@ public sealed class NetGServer : WatchedLink<NetGServer>
         mCurHeartTime = 0;
     }
 
-    protected override void OnApplicationPause(bool paused) => CallMethod("OnApplicationPause", paused);
+    protected override void OnApplicationPause(bool paused) => CallMethod("OnApplicationPause", [paused]);
 }

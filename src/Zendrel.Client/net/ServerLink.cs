@@ -80,7 +80,7 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     protected override void OnApplicationQuit() => CloseServerSocket();
 
     /// <summary>Calls the script function of this link's module.</summary>
-    public object?[]? CallMethod(string func, params object?[] args) => Util.CallMethod(ModuleName, func, args);
+    public object?[]? CallMethod(string func, object?[]? args) => Util.CallMethod(ModuleName, func, args ?? []);
 
     /// <summary>False for no socket, or when the peer has closed (readable with nothing to read); else its connected state.</summary>
     public static bool IsSocketConnected(Socket? s)
@@ -418,7 +418,7 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     {
         var body = DataAnalyzer.ReadBody(packet);
         var buffer = body is null ? new ByteBuffer() : new ByteBuffer(body);
-        CallMethod("HandleData", main, sub, body is null, buffer);
+        CallMethod("HandleData", [main, sub, body is null, buffer]);
     }
 
     /// <summary>The heartbeat and the server's other packets with main command 0 or sub command 1 reach no script.</summary>

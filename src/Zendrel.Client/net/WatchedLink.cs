@@ -55,7 +55,7 @@ public abstract class WatchedLink<T> : ServerLink<T> where T : WatchedLink<T>, n
     {
         _reconnect = null;
         Log.Info("处理断线重连");
-        CallMethod("disconnect");
+        CallMethod("disconnect", []);
     }
 
     void Watch(float deltaTime)
@@ -76,6 +76,6 @@ public abstract class WatchedLink<T> : ServerLink<T> where T : WatchedLink<T>, n
         IsManualClose = true;
         Log.Error(line);
         CloseServerSocket();
-        CallMethod("disconnect");
+        CallMethod("disconnect", []);
     }
 }
