@@ -13,6 +13,9 @@ public sealed class ByteMap
 {
     const int Width = 32;
 
+    static readonly Vector256<byte> LaneIndex = Vector256.Create(
+        (byte)0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30, 31);
+
     readonly byte[] _map;
     readonly Vector256<byte>[] _tables = new Vector256<byte>[16];
 
@@ -46,14 +49,22 @@ public sealed class ByteMap
         {
             var lowMask = Vector256.Create((byte)0x0F);
             var sums = Vector256<ulong>.Zero;
-            for (; i <= input.Length - Width; i += Width)
+            // The last block is read before anything is written, so that it can overlap the blocks before it in place.
+            var lastStart = input.Length - Width;
+            var last = Vector256.LoadUnsafe(ref src, (nuint)lastStart);
+            for (; i < lastStart; i += Width)
             {
                 var plain = Vector256.LoadUnsafe(ref src, (nuint)i);
                 var mapped = Lookup(plain, lowMask);
                 mapped.StoreUnsafe(ref dst, (nuint)i);
                 sums += Avx2.SumAbsoluteDifferences(sumInput ? plain : mapped, Vector256<byte>.Zero).AsUInt64();
             }
-            sum = Vector256.Sum(sums);
+            var lastMapped = Lookup(last, lowMask);
+            lastMapped.StoreUnsafe(ref dst, (nuint)lastStart);
+            // Bytes of the last block already summed by the loop count zero.
+            var fresh = Vector256.GreaterThanOrEqual(LaneIndex, Vector256.Create((byte)(i - lastStart)));
+            sums += Avx2.SumAbsoluteDifferences((sumInput ? last : lastMapped) & fresh, Vector256<byte>.Zero).AsUInt64();
+            return (byte)Vector256.Sum(sums);
         }
         ref var map = ref MemoryMarshal.GetArrayDataReference(_map);
         for (; i < input.Length; i++)

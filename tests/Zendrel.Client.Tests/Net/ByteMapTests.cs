@@ -11,6 +11,7 @@ public class ByteMapTests
     [InlineData(31)]
     [InlineData(32)]
     [InlineData(33)]
+    [InlineData(64)]
     [InlineData(100)]
     [InlineData(1027)]
     public void Maps_every_byte_and_sums_the_chosen_side(int length)
