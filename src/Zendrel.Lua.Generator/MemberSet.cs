@@ -88,7 +88,7 @@ internal sealed class MemberSet
     static bool Callable(IMethodSymbol method) =>
         !method.ReturnsByRef && !method.ReturnsByRefReadonly &&
         (method.ReturnsVoid || Supported(method.ReturnType)) &&
-        method.Parameters.All(p => p.RefKind == RefKind.None && Supported(p.Type) && !p.IsParams);
+        method.Parameters.All(p => p.RefKind == RefKind.None && Supported(p.Type) && (!p.IsParams || p.Type is IArrayTypeSymbol));
 
     static bool SameParameters(IMethodSymbol a, IMethodSymbol b) =>
         a.Parameters.Length == b.Parameters.Length &&

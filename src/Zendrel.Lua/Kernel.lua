@@ -1,36 +1,11 @@
--- Platform helpers: error-checking wrappers for native functions, class tables, protected lookups.
-local ERR = ...
-local error, select, type, rawget, rawset, setmetatable, next, load, tostring =
-    error, select, type, rawget, rawset, setmetatable, next, load, tostring
+-- Platform helpers: class tables of bound types, protected lookups.
+local W = ...
+local error, select, type, rawget, rawset, setmetatable, next, tostring =
+    error, select, type, rawget, rawset, setmetatable, next, tostring
 local G = _G
 local K = {}
 
--- Native functions never raise: they return ERR, message. These wrappers raise for them.
-local function makeFactory(n, returns)
-    local params = {}
-    for i = 1, n do params[i] = "a" .. i end
-    local list = table.concat(params, ", ")
-    local src = "local f, ERR, error = ... return function(" .. list .. ") local r, e = f(" .. list ..
-        ") if r == ERR then error(e, 2) end" .. (returns and " return r" or "") .. " end"
-    return load(src, "=wrap")
-end
-
-local factories = {}
-for n = 0, 5 do
-    factories[n] = { [false] = makeFactory(n, false), [true] = makeFactory(n, true) }
-end
-
-local function pass(...)
-    if ... == ERR then error((select(2, ...)), 2) end
-    return ...
-end
-
-function K.wrap(f, n, returns)
-    local byCount = factories[n]
-    if byCount then return byCount[returns](f, ERR, error) end
-    return function(...) return pass(f(...)) end
-end
-local wrap = K.wrap
+local wrap = W.located
 
 local function wrapAll(entries)
     local out = {}
@@ -56,10 +31,11 @@ function K.define(s)
     local sgetters = merge(wrapAll(s.sgetters), base and base.sgetters)
     local ssetters = merge(wrapAll(s.ssetters), base and base.ssetters)
     local name = s.name
-    local simple = next(getters) == nil and next(setters) == nil
+    local hasGetters, hasSetters = next(getters) ~= nil, next(setters) ~= nil
 
     local mt = { __name = name or "object", __gc = s.gc, __eq = wrap(s.eq, 2, true), __tostring = wrap(s.tostring, 1, true) }
-    if simple then
+    -- A method lookup is a plain table hit unless a getter needs the object itself.
+    if not hasGetters then
         mt.__index = methods
     else
         mt.__index = function(o, k)
@@ -69,6 +45,8 @@ function K.define(s)
             if g ~= nil then return g(o) end
             return nil
         end
+    end
+    if hasGetters or hasSetters then
         mt.__newindex = function(o, k, v)
             local set = setters[k]
             if set == nil then error("cannot set '" .. tostring(k) .. "' on " .. name, 2) end
@@ -91,8 +69,9 @@ function K.define(s)
         end,
         __newindex = function(t, k, v)
             local set = ssetters[k]
-            if set == nil then rawset(t, k, v) return end
-            set(v)
+            if set ~= nil then set(v) return end
+            if sgetters[k] ~= nil then error("cannot set '" .. tostring(k) .. "' on " .. tostring(name), 2) end
+            rawset(t, k, v)
         end,
         __call = ctor and function(_, ...) return ctor(...) end or nil,
     })

@@ -1,46 +1,138 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
+using CFunction = KeraLua.LuaFunction;
 
 namespace Zendrel.Lua;
 
-/// <summary>Direct imports of the Lua C functions on the hot path of bound calls. The ones marked
-/// SuppressGCTransition are short, never call back and never raise.</summary>
+/// <summary>The raw Lua C API on the library KeraLua ships, for the hot paths of bound calls and native modules.
+/// The imports marked SuppressGCTransition are short, never call back and never raise.</summary>
 internal static unsafe partial class LuaApi
 {
-    const string Library = "lua54";
+    private const string Lib = "lua54";
 
-    [LibraryImport(Library, EntryPoint = "lua_gettop"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial int GetTop(IntPtr l);
+    public const int RegistryIndex = -1001000;
+    public const int MultipleResults = -1;
 
-    [LibraryImport(Library, EntryPoint = "lua_type"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial int Type(IntPtr l, int index);
+    public const int TNone = -1, TNil = 0, TBoolean = 1, TNumber = 3, TString = 4,
+        TTable = 5, TFunction = 6, TUserData = 7;
 
-    [LibraryImport(Library, EntryPoint = "lua_isinteger"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial int IsInteger(IntPtr l, int index);
+    public static int UpvalueIndex(int i) => RegistryIndex - i;
 
-    [LibraryImport(Library, EntryPoint = "lua_tointegerx"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial long ToIntegerX(IntPtr l, int index, int* isNumber);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_gettop(IntPtr l);
 
-    [LibraryImport(Library, EntryPoint = "lua_tonumberx"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial double ToNumberX(IntPtr l, int index, int* isNumber);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_type(IntPtr l, int idx);
 
-    [LibraryImport(Library, EntryPoint = "lua_touserdata"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial IntPtr ToUserData(IntPtr l, int index);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_isinteger(IntPtr l, int idx);
 
-    [LibraryImport(Library, EntryPoint = "lua_pushinteger"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial void PushInteger(IntPtr l, long value);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial long lua_tointegerx(IntPtr l, int idx, out int isnum);
 
-    [LibraryImport(Library, EntryPoint = "lua_pushnumber"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial void PushNumber(IntPtr l, double value);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial double lua_tonumberx(IntPtr l, int idx, out int isnum);
 
-    [LibraryImport(Library, EntryPoint = "lua_pushboolean"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial void PushBoolean(IntPtr l, int value);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial IntPtr lua_touserdata(IntPtr l, int idx);
 
-    [LibraryImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial int RawGetInteger(IntPtr l, int index, long n);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_pushinteger(IntPtr l, long n);
 
-    [LibraryImport(Library, EntryPoint = "lua_pushcclosure"), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    internal static partial void PushCClosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> function, int upvalues);
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_pushnumber(IntPtr l, double n);
 
-    internal const int TypeUserData = 7;
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_pushboolean(IntPtr l, int b);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_rawgeti(IntPtr l, int idx, long n);
+
+    [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushcclosure(IntPtr l, CFunction fn, int n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_settop(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushvalue(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rotate(IntPtr l, int idx, int n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_copy(IntPtr l, int from, int to);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getfield(IntPtr l, int idx, [MarshalAs(UnmanagedType.LPUTF8Str)] string k);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getfield(IntPtr l, int idx, IntPtr k);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_checkstack(IntPtr l, int n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_typename(IntPtr l, int tp);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_isstring(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_toboolean(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern byte* lua_tolstring(IntPtr l, int idx, out nuint len);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawequal(IntPtr l, int a, int b);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushnil(IntPtr l);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_pushlstring(IntPtr l, byte* s, nuint len);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_createtable(IntPtr l, int narr, int nrec);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* lua_newuserdatauv(IntPtr l, nuint size, int nuvalue);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getiuservalue(IntPtr l, int idx, int n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_setiuservalue(IntPtr l, int idx, int n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rawseti(IntPtr l, int idx, long n);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawget(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rawset(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_next(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getmetatable(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_setmetatable(IntPtr l, int idx);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_pcallk(IntPtr l, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_callk(IntPtr l, int nargs, int nresults, IntPtr ctx, IntPtr k);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_loadbufferx(IntPtr l, byte* buff, nuint size, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, IntPtr mode);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_newmetatable(IntPtr l, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* luaL_testudata(IntPtr l, int idx, IntPtr name);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_ref(IntPtr l, int t);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void luaL_unref(IntPtr l, int t, int r);
+
+    /// <summary>A name kept as a native UTF-8 string for the life of the process, for calls on hot paths.</summary>
+    public static IntPtr NativeName(string name) => Marshal.StringToCoTaskMemUTF8(name);
+
+    public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
+
+    public static int PCall(IntPtr l, int nargs, int nresults) => lua_pcallk(l, nargs, nresults, 0, IntPtr.Zero, IntPtr.Zero);
+
+    public static void PushBytes(IntPtr l, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes) lua_pushlstring(l, p, (nuint)bytes.Length);
+    }
+
+    public static void PushText(IntPtr l, string text) => PushBytes(l, Encoding.UTF8.GetBytes(text));
+
+    public static void SetField(IntPtr l, int table, string key)
+    {
+        // Value is on top; the key goes under it and rawset stores the pair.
+        PushText(l, key);
+        lua_rotate(l, -2, 1);
+        lua_rawset(l, table < 0 && table > RegistryIndex ? table - 1 : table);
+    }
+
+    public static int AbsIndex(IntPtr l, int idx) => idx > 0 || idx <= RegistryIndex ? idx : lua_gettop(l) + idx + 1;
+
+    /// <summary>Loads a chunk of source onto the stack; false (with the message on the stack) when it does not compile.</summary>
+    public static bool LoadChunk(IntPtr l, ReadOnlySpan<byte> code, string name)
+    {
+        fixed (byte* p = code)
+            return luaL_loadbufferx(l, p, (nuint)code.Length, name, IntPtr.Zero) == 0;
+    }
+
+    public static ReadOnlySpan<byte> ToBytes(IntPtr l, int idx)
+    {
+        byte* p = lua_tolstring(l, idx, out nuint len);
+        return p == null ? default : new ReadOnlySpan<byte>(p, (int)len);
+    }
+
+    /// <summary>Text of a string or number value, for messages and names.</summary>
+    public static string ToText(IntPtr l, int idx)
+    {
+        int t = lua_type(l, idx);
+        if (t != TString && t != TNumber) return TypeName(l, idx);
+        lua_pushvalue(l, idx);
+        string s = Encoding.UTF8.GetString(ToBytes(l, -1));
+        Pop(l, 1);
+        return s;
+    }
+
+    public static string TypeName(IntPtr l, int idx) =>
+        Marshal.PtrToStringUTF8(lua_typename(l, lua_type(l, idx))) ?? "?";
 }

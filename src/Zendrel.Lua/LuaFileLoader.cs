@@ -60,7 +60,14 @@ public class LuaFileLoader
         var found = Search(moduleName, extension);
         if (found.Path == null)
             throw new LuaScriptException($"cannot open {name}: No such file or directory" + Describe(found.Searched));
-        return (moduleName, Load(found.Path));
+        try
+        {
+            return (moduleName, Load(found.Path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new LuaScriptException(LoadFailure(name, found.Path, e.Message));
+        }
     }
 
     internal void Attach(LuaVm vm)
@@ -99,6 +106,9 @@ public class LuaFileLoader
         }
         return new LuaFileSearch(null, searched);
     }
+
+    static string LoadFailure(string name, string path, string failure) =>
+        $"error loading module '{name}' from file '{path}':\n\t{failure}";
 
     static string Describe(IReadOnlyList<string> searched)
     {
@@ -148,7 +158,7 @@ public class LuaFileLoader
             if (failure != null)
             {
                 vm.PushKernel(l, "raiser");
-                l.PushString($"error loading module '{name}' from file '{found.Path}':\n\t{failure}");
+                l.PushString(LoadFailure(name, found.Path, failure));
                 l.Call(1, 1);
             }
             l.PushString(found.Path);

@@ -28,7 +28,20 @@ public static unsafe partial class LuaMarshal
             case char c: l.PushInteger(c); break;
             case decimal m: l.PushNumber((double)m); break;
             case Enum e: l.PushInteger(EnumToInt64(e)); break;
+            case Array { Rank: 1 } array: PushArray(l, array); break;
             default: LuaVm.Of(l).Objects.Push(l, value); break;
+        }
+    }
+
+    /// <summary>A native array reaches the scripts as a new sequence 1..n (null items leave holes).</summary>
+    static void PushArray(KLua l, Array array)
+    {
+        if (!l.CheckStack(4)) throw new LuaBindingException("stack overflow pushing an array");
+        l.CreateTable(array.Length, 0);
+        for (int i = 0; i < array.Length; i++)
+        {
+            Push(l, array.GetValue(i));
+            l.RawSetInteger(-2, i + 1);
         }
     }
 
@@ -54,20 +67,18 @@ public static unsafe partial class LuaMarshal
         }
     }
 
-    const int TypeNumber = (int)LuaType.Number;
-
     /// <summary>The number of values on the stack (the arguments of a native function).</summary>
-    public static int Top(KLua l) => LuaApi.GetTop(l.Handle);
+    public static int Top(KLua l) => LuaApi.lua_gettop(l.Handle);
 
-    public static void PushInteger(KLua l, long value) => LuaApi.PushInteger(l.Handle, value);
+    public static void PushInteger(KLua l, long value) => LuaApi.lua_pushinteger(l.Handle, value);
 
-    public static void PushNumber(KLua l, double value) => LuaApi.PushNumber(l.Handle, value);
+    public static void PushNumber(KLua l, double value) => LuaApi.lua_pushnumber(l.Handle, value);
 
-    public static void PushBoolean(KLua l, bool value) => LuaApi.PushBoolean(l.Handle, value ? 1 : 0);
+    public static void PushBoolean(KLua l, bool value) => LuaApi.lua_pushboolean(l.Handle, value ? 1 : 0);
 
-    public static bool IsInteger(KLua l, int index) => LuaApi.IsInteger(l.Handle, index) != 0;
+    public static bool IsInteger(KLua l, int index) => LuaApi.lua_isinteger(l.Handle, index) != 0;
 
-    public static bool IsNumber(KLua l, int index) => LuaApi.Type(l.Handle, index) == TypeNumber;
+    public static bool IsNumber(KLua l, int index) => LuaApi.lua_type(l.Handle, index) == LuaApi.TNumber;
 
     public static bool IsNil(KLua l, int index) => l.Type(index) is LuaType.Nil or LuaType.None;
 
@@ -90,8 +101,7 @@ public static unsafe partial class LuaMarshal
 
     public static long ToInt64(KLua l, int index)
     {
-        int isNumber;
-        long value = LuaApi.ToIntegerX(l.Handle, index, &isNumber);
+        long value = LuaApi.lua_tointegerx(l.Handle, index, out int isNumber);
         return isNumber != 0 ? value : throw ArgumentError(l, index, "integer");
     }
 
@@ -105,8 +115,7 @@ public static unsafe partial class LuaMarshal
 
     public static double ToDouble(KLua l, int index)
     {
-        int isNumber;
-        double value = LuaApi.ToNumberX(l.Handle, index, &isNumber);
+        double value = LuaApi.lua_tonumberx(l.Handle, index, out int isNumber);
         return isNumber != 0 ? value : throw ArgumentError(l, index, "number");
     }
 

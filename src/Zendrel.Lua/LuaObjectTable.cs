@@ -74,8 +74,8 @@ internal sealed unsafe class LuaObjectTable
     public object? Get(KLua l, int index)
     {
         var state = l.Handle;
-        if (LuaApi.Type(state, index) != LuaApi.TypeUserData) return null;
-        var block = (int*)LuaApi.ToUserData(state, index);
+        if (LuaApi.lua_type(state, index) != LuaApi.TUserData) return null;
+        var block = (int*)LuaApi.lua_touserdata(state, index);
         if (block[0] != Magic) return null;
         int handle = block[1];
         return (uint)handle < (uint)_slots.Count ? _slots[handle] : null;

@@ -44,6 +44,32 @@ public abstract class LuaReference : IDisposable
         return same;
     }
 
+    /// <summary>The script's text of the value (its tostring); a failing __tostring gives the error text.</summary>
+    public override string ToString()
+    {
+        if (IsDisposed || Vm.IsDisposed) return GetType().Name + " (released)";
+        var l = Vm.EnterCall();
+        int top = l.GetTop();
+        l.PushGlobalTable();
+        l.PushString("tostring");
+        l.RawGet(-2);
+        l.Remove(-2);
+        PushOnto(l);
+        try
+        {
+            Vm.CallProtected(l, top, 1, 1);
+            return l.ToString(-1, false) ?? "";
+        }
+        catch (LuaScriptException e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            l.SetTop(top);
+        }
+    }
+
     public void Dispose()
     {
         if (_reference == 0) return;

@@ -17,9 +17,9 @@ public sealed partial class LuaVm : IDisposable
 
     readonly ConcurrentQueue<int> _releaseQueue = new();
     readonly int _tracebackRef;
-    readonly int _errorRef;
     readonly int _kernelRef;
     string? _lastTraceback;
+    int _callDepth;
 
     public LuaVm(LuaFileLoader? loader = null)
     {
@@ -30,8 +30,6 @@ public sealed partial class LuaVm : IDisposable
 
         State.PushCFunction(s_traceback);
         _tracebackRef = State.Ref(LuaRegistry.Index);
-        State.NewTable();
-        _errorRef = State.Ref(LuaRegistry.Index);
         _kernelRef = LoadKernel();
         Objects.Initialise();
         Loader.Attach(this);
@@ -47,6 +45,9 @@ public sealed partial class LuaVm : IDisposable
     public bool IsStarted { get; private set; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Whether a script call is in progress; the VM cannot be disposed until it returns.</summary>
+    public bool IsRunning => _callDepth > 0;
 
     internal LuaObjectTable Objects { get; }
 
@@ -64,8 +65,14 @@ public sealed partial class LuaVm : IDisposable
         throw new InvalidOperationException("the Lua state belongs to no live VM");
     }
 
-    /// <summary>Marks the VM ready for scripts; the standard libraries are open from creation.</summary>
-    public void Start() => IsStarted = true;
+    /// <summary>Opens the platform's script libraries (the frame events) and marks the VM ready for scripts;
+    /// the standard libraries are open from creation. A second call does nothing.</summary>
+    public void Start()
+    {
+        if (IsStarted) return;
+        DoBytes(ReadResource("Beats.lua"), "=beats");
+        IsStarted = true;
+    }
 
     public object?[]? DoString(string code, string chunkName = "chunk")
     {
@@ -200,9 +207,11 @@ public sealed partial class LuaVm : IDisposable
         l.SetTop(top);
     }
 
+    /// <exception cref="InvalidOperationException">A script is running (a native function it called is disposing the VM).</exception>
     public void Dispose()
     {
         if (IsDisposed) return;
+        if (IsRunning) throw new InvalidOperationException("the VM cannot be disposed while a script is running");
         IsDisposed = true;
         State.Close();
         lock (s_live)
@@ -231,8 +240,6 @@ public sealed partial class LuaVm : IDisposable
         if (!IsDisposed) EnterCall().Unref(LuaRegistry.Index, reference);
     }
 
-    internal void PushError(KLua l) => l.RawGetInteger(LuaRegistry.Index, _errorRef);
-
     internal void PushKernel(KLua l, string field)
     {
         l.RawGetInteger(LuaRegistry.Index, _kernelRef);
@@ -249,7 +256,16 @@ public sealed partial class LuaVm : IDisposable
         int handler = top + 1;
         l.RawGetInteger(LuaRegistry.Index, _tracebackRef);
         l.Insert(handler);
-        var status = l.PCall(nargs, nresults, handler);
+        LuaStatus status;
+        _callDepth++;
+        try
+        {
+            status = l.PCall(nargs, nresults, handler);
+        }
+        finally
+        {
+            _callDepth--;
+        }
         if (status != LuaStatus.OK) throw TakeError(l, top);
         if (nresults != MultipleResults)
         {
@@ -290,15 +306,21 @@ public sealed partial class LuaVm : IDisposable
         return results;
     }
 
-    int LoadKernel()
+    /// <summary>A platform script embedded in this assembly.</summary>
+    internal static byte[] ReadResource(string name)
     {
-        using var stream = typeof(LuaVm).Assembly.GetManifestResourceStream("Zendrel.Lua.Kernel.lua")
-            ?? throw new InvalidOperationException("kernel script missing");
+        using var stream = typeof(LuaVm).Assembly.GetManifestResourceStream("Zendrel.Lua." + name)
+            ?? throw new InvalidOperationException("platform script " + name + " missing");
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
+        return memory.ToArray();
+    }
+
+    int LoadKernel()
+    {
         int top = State.GetTop();
-        if (State.LoadBuffer(memory.ToArray(), "=kernel") != LuaStatus.OK) throw TakeError(State, top);
-        PushError(State);
+        if (State.LoadBuffer(ReadResource("Kernel.lua"), "=kernel") != LuaStatus.OK) throw TakeError(State, top);
+        LuaNative.PushWrappers(State.Handle);
         CallProtected(State, top, 1, 1);
         return State.Ref(LuaRegistry.Index);
     }

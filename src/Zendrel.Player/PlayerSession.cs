@@ -43,6 +43,7 @@ public static class PlayerSession
             Display = backend as Engine.Platform.IDisplay,
             Input = (backend as RaylibBackend)?.Input,
             Renderer = new SceneRenderer(backend),
+            Audio = backend is RaylibBackend ? new Engine.Audio.RaylibAudioOutput() : null,
             PersistentDataPath = dataFolder,
             StreamingAssetsPath = streamingAssets,
         });

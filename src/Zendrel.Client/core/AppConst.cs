@@ -1,8 +1,10 @@
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>The client's class-wide settings. Main thread only.</summary>
+[LuaBind(Table = "Zendrel")]
 public static partial class AppConst
 {
     public const bool DebugMode = false;
@@ -65,6 +67,7 @@ public static partial class AppConst
     }
 
     /// <summary>Takes the defaults that the deployment chooses (addresses and the configuration key).</summary>
+    [LuaHide]
     public static void ApplyDeployment(DeploymentSettings settings)
     {
         DownloadTransferURL = settings.App.DownloadTransferUrl;

@@ -1,8 +1,10 @@
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>A component with cached access to the facade and its managers.</summary>
+[LuaBind(Table = "Zendrel")]
 public class Base : Behaviour
 {
     AppFacade? m_Facade;
@@ -13,6 +15,9 @@ public class Base : Behaviour
     TimerManager? m_TimerMgr;
     ThreadManager? m_ThreadMgr;
     ObjectPoolManager? m_ObjectPoolMgr;
+
+    [LuaHide]
+    public Base() { }
 
     protected AppFacade facade => m_Facade ??= AppFacade.Instance;
 

@@ -1,4 +1,11 @@
+using Zendrel.Lua;
+
 namespace Zendrel;
 
 /// <summary>Base of the managers registered with the facade.</summary>
-public class Manager : Base, IManager;
+[LuaBind(Table = "Zendrel")]
+public class Manager : Base, IManager
+{
+    [LuaHide]
+    public Manager() { }
+}

@@ -36,6 +36,7 @@ public sealed class EngineHost : IDisposable
         Runtime = new SceneRuntime(FrameTime);
         Input = new InputState(Options.Input);
         Screen = new ScreenState(Options.Display);
+        Audio = Options.Audio ?? new Audio.SilentAudioOutput();
         _current = this;
     }
 
@@ -44,6 +45,8 @@ public sealed class EngineHost : IDisposable
     public EngineHostOptions Options { get; }
 
     public int TargetFrameRate { get; set; } = 30;
+
+    public int QualityLevel { get; internal set; } = QualitySettings.HighestLevel;
 
     public bool QuitRequested { get; private set; }
 
@@ -58,11 +61,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>The stored preferences of this host's data folder, loaded on first use and saved on dispose.</summary>
     public PrefsStore Prefs => _prefs ??= PrefsStore.Load(PersistentDataPath);
 
+    /// <summary>The output audio sources play through.</summary>
+    public Audio.IAudioOutput Audio { get; }
+
     public SecureStore SecureStore => _secureStore ??= new SecureStore(PersistentDataPath);
 
     internal FrameTime FrameTime { get; } = new();
     internal SceneRuntime Runtime { get; }
     internal InputState Input { get; }
+    internal Engine.Physics.PhysicsWorld Physics { get; } = new();
     internal ScreenState Screen { get; }
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
@@ -120,6 +127,7 @@ public sealed class EngineHost : IDisposable
         Log.DrainPending();
         RaiseQuit();
         Runtime.DestroyAll();
+        Audio.Dispose();
         try { _prefs?.Save(); }
         catch (Exception e) { Log.Error("saving preferences failed: " + e.Message, e); }
         _disposed = true;
@@ -164,6 +172,7 @@ public sealed class EngineHost : IDisposable
             try
             {
                 Runtime.RunFixedUpdate();
+                Physics.Step(time.FixedDeltaTime);
                 Runtime.Coroutines.RunFixedPhase();
             }
             finally

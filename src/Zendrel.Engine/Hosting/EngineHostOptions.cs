@@ -11,6 +11,8 @@ public sealed record EngineHostOptions
     public IInputSource? Input { get; init; }
     public IDisplay? Display { get; init; }
     public IFrameRenderer? Renderer { get; init; }
+    /// <summary>Where audio sources play; a silent recorder when null.</summary>
+    public Audio.IAudioOutput? Audio { get; init; }
     /// <summary>Overrides the per-user data folder.</summary>
     public string? PersistentDataPath { get; init; }
     /// <summary>Overrides the "StreamingAssets" folder next to the executable.</summary>

@@ -107,12 +107,12 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
 
     public void EndCamera() => _camera = null;
 
-    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 world)
+    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null)
     {
         if (_camera is not { } camera) throw new InvalidOperationException("DrawMesh outside BeginCamera/EndCamera");
         mesh.Validate();
         var shader = ShaderLibrary.Resolve(material.ShaderName);
-        var texture = material.MainTexture is { } t ? Own(t).Image : null;
+        var texture = (mainTexture ?? material.MainTexture) is { } t ? Own(t).Image : null;
         SoftwareRasterizer.DrawMesh(Current, camera.Viewport, world * camera.ViewProjection, mesh, shader, texture, material);
     }
 
@@ -146,6 +146,8 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
     }
 
     public void Release(Texture texture) => Own(texture).IsReleased = true;
+
+    public Image ReadPixels(Texture texture) => Own(texture).Image.Clone();
 
     public Image CaptureScreen() => (_lastFrame ?? _screen.Color).Clone();
 

@@ -39,7 +39,8 @@ public interface IRenderBackend : IDisposable
 
     void BeginCamera(CameraView camera);
     void EndCamera();
-    void DrawMesh(Mesh mesh, Material material, Matrix4x4 world);
+    /// <summary>Draws a mesh; <paramref name="mainTexture"/>, when given, stands for the material's main texture.</summary>
+    void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null);
 
     RenderTarget CreateRenderTarget(int width, int height);
     void BeginRenderTarget(RenderTarget target);
@@ -50,6 +51,9 @@ public interface IRenderBackend : IDisposable
     /// <summary>Replaces the texture's pixels; the image must have the texture's size.</summary>
     void UpdateTexture(Texture texture, Image image);
     void Release(Texture texture);
+
+    /// <summary>A copy of the texture's pixels, rows top to bottom.</summary>
+    Image ReadPixels(Texture texture);
 
     /// <summary>The screen as it was at the end of the last frame.</summary>
     Image CaptureScreen();

@@ -16,6 +16,9 @@ public sealed class Material
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _scales = new(StringComparer.Ordinal);
 
     public Material(string shaderName = ShaderLibrary.UnlitTexture)
     {
@@ -37,21 +40,41 @@ public sealed class Material
         set => SetTexture(MainTextureName, value);
     }
 
-    public Vector2 TextureOffset { get; set; }
-    public Vector2 TextureScale { get; set; } = Vector2.One;
+    /// <summary>The main texture when it is a <see cref="Texture2D"/>, which the scene renderer uploads as needed.</summary>
+    public Texture2D? MainTexture2D
+    {
+        get => GetTexture2D(MainTextureName);
+        set => SetTexture(MainTextureName, value);
+    }
+
+    /// <summary>Offset and scale of the main texture's UVs.</summary>
+    public Vector2 TextureOffset
+    {
+        get => GetTextureOffset(MainTextureName);
+        set => SetTextureOffset(MainTextureName, value);
+    }
+
+    public Vector2 TextureScale
+    {
+        get => GetTextureScale(MainTextureName);
+        set => SetTextureScale(MainTextureName, value);
+    }
 
     public Material Clone()
     {
-        var copy = new Material(ShaderName) { RenderQueue = RenderQueue, TextureOffset = TextureOffset, TextureScale = TextureScale };
+        var copy = new Material(ShaderName) { RenderQueue = RenderQueue };
+        foreach (var (k, v) in _offsets) copy._offsets[k] = v;
+        foreach (var (k, v) in _scales) copy._scales[k] = v;
         foreach (var (k, v) in _floats) copy._floats[k] = v;
         foreach (var (k, v) in _colors) copy._colors[k] = v;
         foreach (var (k, v) in _vectors) copy._vectors[k] = v;
         foreach (var (k, v) in _textures) copy._textures[k] = v;
+        foreach (var (k, v) in _images) copy._images[k] = v;
         return copy;
     }
 
     public bool HasProperty(string name) =>
-        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _images.ContainsKey(name);
 
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     public void SetFloat(string name, float value) => _floats[name] = value;
@@ -63,6 +86,24 @@ public sealed class Material
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
 
+    /// <summary>A texture property holds a backend texture or a <see cref="Texture2D"/>; setting one kind clears the other.</summary>
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
-    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+    public void SetTexture(string name, Texture? value)
+    {
+        _textures[name] = value;
+        _images.Remove(name);
+    }
+
+    public Texture2D? GetTexture2D(string name) => _images.GetValueOrDefault(name);
+    public void SetTexture(string name, Texture2D? value)
+    {
+        _images[name] = value;
+        _textures.Remove(name);
+    }
+
+    public Vector2 GetTextureOffset(string name) => _offsets.GetValueOrDefault(name);
+    public void SetTextureOffset(string name, Vector2 value) => _offsets[name] = value;
+
+    public Vector2 GetTextureScale(string name) => _scales.GetValueOrDefault(name, Vector2.One);
+    public void SetTextureScale(string name, Vector2 value) => _scales[name] = value;
 }

@@ -6,15 +6,17 @@ public static class NineSlice
     /// <summary>
     /// Corners keep their pixel size, edges stretch along one axis, the centre both. When the destination is
     /// smaller than the borders, the borders shrink in proportion. Empty parts are left out.
+    /// <paramref name="destinationScale"/> scales the corners on the destination (a UI drawn smaller than design size).
     /// </summary>
-    public static IEnumerable<(RectF Source, RectF Destination)> Split(RectF source, Borders borders, RectF destination)
+    public static IEnumerable<(RectF Source, RectF Destination)> Split(RectF source, Borders borders, RectF destination,
+        float destinationScale = 1)
     {
         float left = Math.Max(0, borders.Left), right = Math.Max(0, borders.Right);
         float top = Math.Max(0, borders.Top), bottom = Math.Max(0, borders.Bottom);
         float sw = Math.Abs(source.Width), sh = Math.Abs(source.Height);
         FitPair(ref left, ref right, sw);
         FitPair(ref top, ref bottom, sh);
-        float dl = left, dr = right, dt = top, db = bottom;
+        float dl = left * destinationScale, dr = right * destinationScale, dt = top * destinationScale, db = bottom * destinationScale;
         FitPair(ref dl, ref dr, destination.Width);
         FitPair(ref dt, ref db, destination.Height);
 

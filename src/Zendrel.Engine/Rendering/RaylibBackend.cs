@@ -204,12 +204,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         _inCamera = false;
     }
 
-    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 world)
+    public void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null)
     {
         if (!_inCamera) throw new InvalidOperationException("DrawMesh outside BeginCamera/EndCamera");
         mesh.Validate();
         var shader = ShaderLibrary.Resolve(material.ShaderName);
-        var texture = shader != ShaderKind.UnlitColor && material.MainTexture is { } t ? Own(t) : null;
+        var texture = shader != ShaderKind.UnlitColor && (mainTexture ?? material.MainTexture) is { } t ? Own(t) : null;
         var tint = material.Color.ToVector();
         bool transparent = material.RenderQueue >= Material.TransparentQueue;
 
@@ -311,15 +311,23 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         own.IsReleased = true;
     }
 
-    public Image CaptureScreen()
+    public Image ReadPixels(Texture texture)
     {
-        if (_frame is null) return new Image(Math.Max(1, Width), Math.Max(1, Height));
-        var raw = Rl.Raylib.LoadImageFromTexture(_frame.Handle.Texture);
+        var own = Own(texture);
+        return ReadBack(own.Handle, own.FlippedY);
+    }
+
+    public Image CaptureScreen() =>
+        _frame is null ? new Image(Math.Max(1, Width), Math.Max(1, Height)) : ReadBack(_frame.Handle.Texture, flippedY: true);
+
+    private static Image ReadBack(Rl.Texture2D texture, bool flippedY)
+    {
+        var raw = Rl.Raylib.LoadImageFromTexture(texture);
         try
         {
             if (raw.Format != Rl.PixelFormat.UncompressedR8G8B8A8) Rl.Raylib.ImageFormat(&raw, Rl.PixelFormat.UncompressedR8G8B8A8);
             var image = new Image(raw.Width, raw.Height, new ReadOnlySpan<byte>(raw.Data, raw.Width * raw.Height * 4).ToArray());
-            image.FlipVertical();
+            if (flippedY) image.FlipVertical();
             return image;
         }
         finally

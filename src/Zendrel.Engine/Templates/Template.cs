@@ -12,13 +12,17 @@ public sealed class Template
     public string SourceName { get; }
     public TemplateNode Root { get; }
 
-    Template(string sourceName, TemplateNode root)
+    /// <summary>Where the template's asset names are looked up when <see cref="Instantiate"/> is given none (its bundle).</summary>
+    public ITemplateAssets? Assets { get; }
+
+    Template(string sourceName, TemplateNode root, ITemplateAssets? assets)
     {
         SourceName = sourceName;
         Root = root;
+        Assets = assets;
     }
 
-    public static Template Parse(string json, string sourceName)
+    public static Template Parse(string json, string sourceName, ITemplateAssets? assets = null)
     {
         JsonDocument document;
         try
@@ -30,7 +34,7 @@ public sealed class Template
             throw new TemplateException($"{sourceName}: not valid JSON at line {(e.LineNumber ?? 0) + 1}");
         }
         using (document)
-            return new Template(sourceName, TemplateNode.Read(document.RootElement, sourceName, "root"));
+            return new Template(sourceName, TemplateNode.Read(document.RootElement, sourceName, "root"), assets);
     }
 
     public static Template Load(string path)
@@ -49,7 +53,7 @@ public sealed class Template
 
     /// <summary>Builds the tree under <paramref name="parent"/> (or as a scene root); creation hooks run once every member is set.</summary>
     public SceneObject Instantiate(Transform? parent = null, ITemplateAssets? assets = null) =>
-        TemplateBuilder.Build(this, parent, assets);
+        TemplateBuilder.Build(this, parent, assets ?? Assets);
 }
 
 public sealed class TemplateNode

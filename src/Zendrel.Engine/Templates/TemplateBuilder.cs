@@ -67,7 +67,11 @@ internal static class TemplateBuilder
         }
     }
 
-    static MemberInfo? FindMember(Type type, string name)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
+
+    static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static key => LookUpMember(key.Item1, key.Item2));
+
+    static MemberInfo? LookUpMember(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
         var property = type.GetProperty(name, flags);

@@ -2,21 +2,28 @@ using Zendrel.Engine.Rendering;
 
 namespace Zendrel.Engine.UI;
 
-/// <summary>Draws every active UI root's widgets in order of root depth, widget depth and hierarchy.</summary>
-internal sealed class UIRenderer(IRenderBackend backend)
+/// <summary>Draws every active UI root's widgets, roots in order of depth.</summary>
+internal sealed class UIRenderer
 {
-    readonly List<Label> _labels = [];
+    private readonly IRenderBackend _backend;
+    private readonly UIDrawContext _context;
+    private readonly UIDrawList _list = new();
+    private readonly List<UIRoot> _roots = [];
+
+    public UIRenderer(IRenderBackend backend, TextureCache textures)
+    {
+        _backend = backend;
+        _context = new UIDrawContext(backend, textures);
+    }
 
     public void Draw()
     {
-        var roots = SceneObject.FindObjectsOfType<UIRoot>().Where(r => r.IsActiveAndEnabled).OrderBy(r => r.Depth);
-        foreach (var root in roots)
+        UIRoots.Collect(_roots);
+        foreach (var root in _roots)
         {
-            _labels.Clear();
-            _labels.AddRange(root.GetComponentsInChildren<Label>().Where(l => l.IsActiveAndEnabled));
-            var order = _labels.Select((label, index) => (label, index)).OrderBy(p => p.label.Depth).ThenBy(p => p.index);
-            foreach (var (label, _) in order)
-                label.Draw(backend, root);
+            _context.Begin(root, _backend.Width, _backend.Height);
+            _list.Build(root, _backend.Width, _backend.Height);
+            _list.Draw(_context);
         }
     }
 }

@@ -111,7 +111,7 @@ public sealed unsafe class LuaClassBuilder
     static void PushEntry(KLua l, Entry entry)
     {
         l.CreateTable(3, 0);
-        LuaApi.PushCClosure(l.Handle, (NativeFunction)entry.Function, 0);
+        LuaApi.lua_pushcclosure(l.Handle, (NativeFunction)entry.Function, 0);
         l.RawSetInteger(-2, 1);
         if (entry.Arity >= 0)
         {
@@ -130,7 +130,7 @@ public sealed unsafe class LuaClassBuilder
 
     static void SetFunction(KLua l, string field, NativeFunction function)
     {
-        LuaApi.PushCClosure(l.Handle, function, 0);
+        LuaApi.lua_pushcclosure(l.Handle, function, 0);
         l.SetField(-2, field);
     }
 

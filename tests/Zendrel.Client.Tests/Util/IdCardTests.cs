@@ -1,3 +1,5 @@
+using Zendrel.Engine;
+
 namespace Zendrel.Tests.ScriptUtil;
 
 public class IdCardTests
@@ -48,18 +50,25 @@ public class IdCardTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public class IdCardLogTests
 {
-    [Fact]
-    public void A_failed_check_logs_its_step_once_and_never_the_number()
+    [Theory]
+    [InlineData("9901051949123100", "身份证长度验证不通过")]
+    [InlineData("1101051949123100XX", "身份证数字验证不通过")]
+    [InlineData("99010519491231004X", "身份证省份验证不通过")]
+    [InlineData("110105194902300020", "身份证生日验证不通过")]
+    [InlineData("110105194912310021", "身份证检验码验证不通过")]
+    [InlineData("010105491231002", "身份证数字验证不通过")]
+    [InlineData("990105491231002", "身份证省份验证不通过")]
+    [InlineData("110105491331002", "身份证生日验证不通过")]
+    public void A_failed_check_logs_its_step_once_and_never_the_number(string id, string line)
     {
-        using var log = new LogCapture();
+        using var test = new TestHost();
 
-        Assert.False(Util.CheckIDCard("99010519491231004X"));
+        Assert.False(Util.CheckIDCard(id));
         Assert.True(Util.CheckIDCard("11010519491231002X"));
 
-        var line = Assert.Single(log.Lines);
-        Assert.Equal("身份证省份验证不通过", line.Line);
+        var entry = Assert.Single(test.LogSink.Entries);
+        Assert.Equal((LogKind.Info, line), (entry.Kind, entry.Message));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Zendrel.Engine;
 
 namespace Zendrel.Tests.ScriptUtil;
 
@@ -164,19 +165,18 @@ public class TextTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public class TextLogTests
 {
     [Fact]
     public void Null_buffers_warn_and_give_the_empty_text()
     {
-        using var log = new LogCapture();
+        using var test = new TestHost();
 
         Assert.Equal("", Util.ByteArrayToString(null));
         Assert.Equal("", Util.ByteArrayUnicodeString(null));
         Assert.Equal("", Util.UTF16ByteArrayToString(null));
 
-        Assert.Equal(3, log.Lines.Count);
-        Assert.All(log.Lines, l => Assert.Equal((UtilLogLevel.Warning, "data is null!"), l));
+        Assert.Equal(3, test.LogSink.Entries.Count);
+        Assert.All(test.LogSink.Entries, e => Assert.Equal((LogKind.Warning, "data is null!"), (e.Kind, e.Message)));
     }
 }

@@ -40,6 +40,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("local r = c:Raise('x')", "bad argument #2 (integer expected, got string)")]
     [InlineData("c.Fixed = 1", "cannot set 'Fixed'")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing'")]
+    [InlineData("Zendrel.Counter.Kind = 'x'", "cannot set 'Kind'")]
     [InlineData("c:Fail()", "native failure")]
     [InlineData("local r = c:Apply(function() error('inner boom') end, 1)", "inner boom")]
     public void MisuseAndNativeExceptionsBecomeScriptErrors(string code, string expected)
@@ -68,6 +69,44 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(new object?[] { "counter", 9L, 100L, 5L, "counter at 41" },
             _vm.DoString("return Zendrel.Counter.Kind, c.Fixed, Tools.Shared.Value, Suit.Hearts, Zendrel.Counter.Describe(c)"));
         Assert.Null(Eval("return c.Hidden"));
+    }
+
+    [Fact]
+    public void ScriptsAddTheirOwnFieldsToClassTablesButCannotShadowReadOnlyStatics()
+    {
+        _vm.DoString("Zendrel.Counter.Extra = 'mine' pcall(function() Zendrel.Counter.Kind = 'shadow' end)");
+
+        Assert.Equal(new object?[] { "mine", "counter" }, _vm.DoString("return Zendrel.Counter.Extra, Zendrel.Counter.Kind"));
+    }
+
+    [Fact]
+    public void ANativeFunctionCannotDisposeTheVmUnderTheScriptThatCalledIt()
+    {
+        Tools.Disposable = _vm;
+        try
+        {
+            var error = Assert.Throws<LuaScriptException>(() => _vm.DoString("Tools.DisposeVm()", "=test"));
+
+            Assert.Contains("the VM cannot be disposed while a script is running", error.Message);
+            Assert.False(_vm.IsDisposed);
+            Assert.False(_vm.IsRunning);
+            Assert.Equal(2L, Eval("return 1 + 1"));
+        }
+        finally
+        {
+            Tools.Disposable = null;
+        }
+    }
+
+    [Fact]
+    public void WriteOnlyPropertiesTakeValuesAndReadAsNil()
+    {
+        Assert.Equal(new object?[] { 4L, null, "function" },
+            _vm.DoString("local s = Sink() s.Level = 4 return s:Read(), s.Level, type(s.Read)"));
+
+        var error = Assert.Throws<LuaScriptException>(() => Eval("Sink().Other = 1"));
+
+        Assert.Contains("cannot set 'Other' on Sink", error.Message);
     }
 
     [Fact]
@@ -136,6 +175,23 @@ public sealed class BindingTests : IDisposable
     [InlineData("return Tools.Optional(nil)", "none")]
     [InlineData("return Tools.Identity(2^53)", 9007199254740992.0)]
     public void ValuesConvertToTheNaturalNativeType(string code, object expected) => Assert.Equal(expected, Eval(code));
+
+    [Theory]
+    [InlineData("return Tools.Join('-')", "-:")]
+    [InlineData("return Tools.Join('-', 1, 'a', nil, 2.5)", "-:1-a-nil-2.5")]
+    [InlineData("return Tools.Join(Zendrel.Counter(3))", "counter 3")]
+    [InlineData("return Tools.Total()", 0L)]
+    [InlineData("return Tools.Total(1, 2, 3)", 6L)]
+    [InlineData("local ok, e = pcall(Tools.Total, 1, 'x') return e", "bad argument #2 (integer expected, got string)")]
+    [InlineData("local ok, e = pcall(Tools.Join) return e", "no overload of Tools.Join takes these 0 argument(s)")]
+    public void ParamsArraysTakeEveryArgumentAfterTheFixedOnes(string code, object expected) => Assert.Equal(expected, Eval(code));
+
+    [Fact]
+    public void NativeArraysArriveAsSequences()
+    {
+        Assert.Equal(new object?[] { 4L, 10L, 20L, "end", "inner", "table" },
+            _vm.DoString("local a = Tools.Spread(2) return #a, a[1], a[2], a[3], a[4][1], type(a)"));
+    }
 
     [Fact]
     public void ScriptFunctionsBecomeDelegates()

@@ -80,6 +80,20 @@ public static class Tools
 
     public static string Optional(int? value) => value?.ToString() ?? "none";
 
+    public static string Join(string separator, params object?[] items) =>
+        separator + ":" + string.Join(separator, items.Select(i => i?.ToString() ?? "nil"));
+
+    public static string Join(Counter counter) => "counter " + counter.Value;
+
+    public static int Total(params int[] values) => values.Sum();
+
+    public static object?[] Spread(int n) => [.. Enumerable.Range(1, n).Select(i => (object)(i * 10)), "end", new[] { "inner" }];
+
+    [LuaHide]
+    public static LuaVm? Disposable { get; set; }
+
+    public static void DisposeVm() => Disposable!.Dispose();
+
     public static event Action<string>? Announced;
 
     public static void Announce(string text) => Announced?.Invoke(text);
@@ -112,4 +126,14 @@ public sealed class Money(int cents)
     public override bool Equals(object? obj) => obj is Money other && other.Cents == Cents;
 
     public override int GetHashCode() => Cents;
+}
+
+[LuaBind]
+public sealed class Sink
+{
+    int _level;
+
+    public int Level { set => _level = value; }
+
+    public int Read() => _level;
 }

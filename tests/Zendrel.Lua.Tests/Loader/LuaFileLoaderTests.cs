@@ -94,6 +94,20 @@ public sealed class LuaFileLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ADecodingFailureNamesTheModuleAndTheFileForDoFileAndRequire()
+    {
+        Write(_root2, "Damaged.luac", [1, 2, 3]);
+        int top = _vm.State.GetTop();
+
+        var viaDoFile = Assert.Throws<LuaScriptException>(() => _vm.DoFile("Damaged"));
+        var viaRequire = Assert.Throws<LuaScriptException>(() => _vm.Require("Damaged"));
+
+        Assert.Equal($"error loading module 'Damaged' from file '{_root2}/Damaged.luac':\n\tdamaged content", viaDoFile.Message);
+        Assert.Contains($"error loading module 'Damaged' from file '{_root2}/Damaged.luac':\n\tdamaged content", viaRequire.Message);
+        Assert.Equal(top, _vm.State.GetTop());
+    }
+
+    [Fact]
     public void AMissingFileNamesEveryPlaceSearched()
     {
         var error = Assert.Throws<LuaScriptException>(() => _vm.DoFile("Common/Missing"));
@@ -143,6 +157,7 @@ public sealed class LuaFileLoaderTests : IDisposable
 
         protected override byte[] Decode(byte[] bytes, string path)
         {
+            if (path.Contains("Damaged")) throw new InvalidDataException("damaged content");
             Decoded.Add(path);
             return bytes.Reverse().ToArray();
         }

@@ -102,6 +102,26 @@ public sealed class ReferenceTests : IDisposable
         Assert.Equal(before, _vm.LiveObjectCount);
     }
 
+    [Fact]
+    public void AReferenceTextIsTheScriptsTostring()
+    {
+        var values = _vm.DoString("""
+            return setmetatable({}, { __tostring = function() return 'seat 3' end }),
+                setmetatable({}, { __tostring = function() error('no text') end }), {}
+            """)!;
+        var named = (LuaTable)values[0]!;
+        var failing = (LuaTable)values[1]!;
+        var plain = (LuaTable)values[2]!;
+        int top = _vm.State.GetTop();
+
+        Assert.Equal("seat 3", named.ToString());
+        Assert.Contains("no text", failing.ToString());
+        Assert.StartsWith("table: ", plain.ToString());
+        Assert.Equal(top, _vm.State.GetTop());
+        plain.Dispose();
+        Assert.Equal("LuaTable (released)", plain.ToString());
+    }
+
     LuaFunction HoldWeak(string key)
     {
         _vm.DoString($"weak.{key} = function() return '{key}' end");

@@ -14,18 +14,18 @@ public static class BitModule
 
     private static readonly (string Name, LuaFunction Function)[] Functions =
     [
-        ("tobit", NativeModule.Guard(l => Return(l, Arg(l, 1, "tobit")))),
-        ("bnot", NativeModule.Guard(l => Return(l, ~Arg(l, 1, "bnot")))),
-        ("band", NativeModule.Guard(l => Fold(l, "band", (a, b) => a & b))),
-        ("bor", NativeModule.Guard(l => Fold(l, "bor", (a, b) => a | b))),
-        ("bxor", NativeModule.Guard(l => Fold(l, "bxor", (a, b) => a ^ b))),
-        ("lshift", NativeModule.Guard(l => Return(l, Arg(l, 1, "lshift") << Count(l, "lshift")))),
-        ("rshift", NativeModule.Guard(l => Return(l, (int)((uint)Arg(l, 1, "rshift") >>> Count(l, "rshift"))))),
-        ("arshift", NativeModule.Guard(l => Return(l, Arg(l, 1, "arshift") >> Count(l, "arshift")))),
-        ("rol", NativeModule.Guard(l => Return(l, (int)uint.RotateLeft((uint)Arg(l, 1, "rol"), Count(l, "rol"))))),
-        ("ror", NativeModule.Guard(l => Return(l, (int)uint.RotateRight((uint)Arg(l, 1, "ror"), Count(l, "ror"))))),
-        ("bswap", NativeModule.Guard(l => Return(l, System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(Arg(l, 1, "bswap"))))),
-        ("tohex", NativeModule.Guard(ToHex)),
+        ("tobit", LuaNative.Guard(l => Return(l, Arg(l, 1, "tobit")))),
+        ("bnot", LuaNative.Guard(l => Return(l, ~Arg(l, 1, "bnot")))),
+        ("band", LuaNative.Guard(l => Fold(l, "band", (a, b) => a & b))),
+        ("bor", LuaNative.Guard(l => Fold(l, "bor", (a, b) => a | b))),
+        ("bxor", LuaNative.Guard(l => Fold(l, "bxor", (a, b) => a ^ b))),
+        ("lshift", LuaNative.Guard(l => Return(l, Arg(l, 1, "lshift") << Count(l, "lshift")))),
+        ("rshift", LuaNative.Guard(l => Return(l, (int)((uint)Arg(l, 1, "rshift") >>> Count(l, "rshift"))))),
+        ("arshift", LuaNative.Guard(l => Return(l, Arg(l, 1, "arshift") >> Count(l, "arshift")))),
+        ("rol", LuaNative.Guard(l => Return(l, (int)uint.RotateLeft((uint)Arg(l, 1, "rol"), Count(l, "rol"))))),
+        ("ror", LuaNative.Guard(l => Return(l, (int)uint.RotateRight((uint)Arg(l, 1, "ror"), Count(l, "ror"))))),
+        ("bswap", LuaNative.Guard(l => Return(l, System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(Arg(l, 1, "bswap"))))),
+        ("tohex", LuaNative.Guard(ToHex)),
     ];
 
     /// <summary>Pushes the module table.</summary>
@@ -34,7 +34,7 @@ public static class BitModule
         var lua = KeraLua.Lua.FromIntPtr(luaState);
         lua.CreateTable(0, Functions.Length);
         foreach (var (name, function) in Functions)
-            NativeModule.SetFunction(lua, name, function);
+            LuaNative.SetFunction(lua, name, function);
         return 1;
     }
 
@@ -73,7 +73,7 @@ public static class BitModule
         digits = upper ? (digits == int.MinValue ? 0 : -digits) : digits;
         digits = Math.Min(digits, 8);
         var text = value.ToString(upper ? "X8" : "x8");
-        NativeModule.PushText(lua, text[(8 - digits)..]);
+        LuaNative.PushText(lua, text[(8 - digits)..]);
         return 1;
     }
 

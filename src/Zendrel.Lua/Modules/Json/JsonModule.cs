@@ -14,16 +14,16 @@ public static unsafe class JsonModule
     public const string SafeName = "cjson.safe";
     public const string Version = "2.1.0";
 
-    private static readonly LuaFunction EncodeFunction = NativeModule.Guard(Encode);
-    private static readonly LuaFunction DecodeFunction = NativeModule.Guard(Decode);
-    private static readonly LuaFunction NewFunction = NativeModule.Guard(New);
-    private static readonly LuaFunction SparseArrayFunction = NativeModule.Guard(EncodeSparseArray);
-    private static readonly LuaFunction EmptyTableFunction = NativeModule.Guard(EncodeEmptyTableAsObject);
-    private static readonly LuaFunction EncodeDepthFunction = NativeModule.Guard(l =>
+    private static readonly LuaFunction EncodeFunction = LuaNative.Guard(Encode);
+    private static readonly LuaFunction DecodeFunction = LuaNative.Guard(Decode);
+    private static readonly LuaFunction NewFunction = LuaNative.Guard(New);
+    private static readonly LuaFunction SparseArrayFunction = LuaNative.Guard(EncodeSparseArray);
+    private static readonly LuaFunction EmptyTableFunction = LuaNative.Guard(EncodeEmptyTableAsObject);
+    private static readonly LuaFunction EncodeDepthFunction = LuaNative.Guard(l =>
         IntegerOption(l, "encode_max_depth", ref Config(l).EncodeMaxDepth, 1, int.MaxValue));
-    private static readonly LuaFunction DecodeDepthFunction = NativeModule.Guard(l =>
+    private static readonly LuaFunction DecodeDepthFunction = LuaNative.Guard(l =>
         IntegerOption(l, "decode_max_depth", ref Config(l).DecodeMaxDepth, 1, int.MaxValue));
-    private static readonly LuaFunction PrecisionFunction = NativeModule.Guard(l =>
+    private static readonly LuaFunction PrecisionFunction = LuaNative.Guard(l =>
         IntegerOption(l, "encode_number_precision", ref Config(l).NumberPrecision, 1, 14));
 
     /// <summary>Pushes a fresh "cjson" table.</summary>
@@ -59,16 +59,16 @@ public static unsafe class JsonModule
 
         lua.PushLightUserData(IntPtr.Zero);
         lua.SetField(-2, "null");
-        NativeModule.PushText(lua, safe ? SafeName : Name);
+        LuaNative.PushText(lua, safe ? SafeName : Name);
         lua.SetField(-2, "_NAME");
-        NativeModule.PushText(lua, Version);
+        LuaNative.PushText(lua, Version);
         lua.SetField(-2, "_VERSION");
     }
 
     private static void SetConfigured(KeraLua.Lua lua, int configIndex, string name, LuaFunction function, bool soft = false)
     {
         lua.PushCopy(configIndex);
-        NativeModule.PushFunction(lua, function, 1, soft);
+        LuaNative.PushFunction(lua, function, 1, soft);
         lua.SetField(configIndex - 1, name);
     }
 
@@ -128,7 +128,7 @@ public static unsafe class JsonModule
     {
         if (lua.Type(index) == LuaType.Boolean)
             return lua.ToBoolean(index);
-        var text = lua.Type(index) == LuaType.String ? NativeModule.ToText(lua, index) : null;
+        var text = lua.Type(index) == LuaType.String ? LuaNative.ToText(lua, index) : null;
         return text switch
         {
             "on" => true,

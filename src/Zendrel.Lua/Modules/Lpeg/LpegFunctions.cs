@@ -1,4 +1,4 @@
-using static Zendrel.Lua.Modules.Lpeg.LuaNative;
+using static Zendrel.Lua.LuaApi;
 using static Zendrel.Lua.Modules.Lpeg.PatternValues;
 
 namespace Zendrel.Lua.Modules.Lpeg;

@@ -1,4 +1,4 @@
-using static Zendrel.Lua.Modules.Lpeg.LuaNative;
+using static Zendrel.Lua.LuaApi;
 
 namespace Zendrel.Lua.Modules.Lpeg;
 
@@ -119,23 +119,16 @@ internal static unsafe class Matcher
                     pc = stack[--top].Pc;
                     continue;
                 case OpCode.OpenCapture:
+                case OpCode.EmptyCapture:
                     state.AddCapture(new CaptureEntry
                     {
-                        Type = CaptureEntryType.Open, Kind = ins.Kind, Position = pos,
-                        Constant = ins.Constant, Number = ins.Number,
+                        Type = ins.Op == OpCode.OpenCapture ? CaptureEntryType.Open : CaptureEntryType.Full,
+                        Kind = ins.Kind, Position = pos, Constant = ins.Constant, Number = ins.Number,
                     });
                     pc++;
                     continue;
                 case OpCode.CloseCapture:
                     state.AddCapture(new CaptureEntry { Type = CaptureEntryType.Close, Position = pos });
-                    pc++;
-                    continue;
-                case OpCode.EmptyCapture:
-                    state.AddCapture(new CaptureEntry
-                    {
-                        Type = CaptureEntryType.Full, Kind = ins.Kind, Position = pos,
-                        Constant = ins.Constant, Number = ins.Number,
-                    });
                     pc++;
                     continue;
                 case OpCode.CloseRunTime:

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using static Zendrel.Lua.Modules.Lpeg.LuaNative;
+using static Zendrel.Lua.LuaApi;
 
 namespace Zendrel.Lua.Modules.Lpeg;
 

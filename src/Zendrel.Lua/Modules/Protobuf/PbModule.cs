@@ -18,15 +18,15 @@ public static unsafe class PbModule
 
     private static readonly (string Name, LuaFunction Function)[] Functions =
     [
-        ("load", NativeModule.Guard(Load)),
-        ("encode", NativeModule.Guard(Encode)),
-        ("decode", NativeModule.Guard(Decode)),
-        ("clear", NativeModule.Guard(Clear)),
-        ("type", NativeModule.Guard(TypeInfo)),
-        ("enum", NativeModule.Guard(EnumValue)),
+        ("load", LuaNative.Guard(Load)),
+        ("encode", LuaNative.Guard(Encode)),
+        ("decode", LuaNative.Guard(Decode)),
+        ("clear", LuaNative.Guard(Clear)),
+        ("type", LuaNative.Guard(TypeInfo)),
+        ("enum", LuaNative.Guard(EnumValue)),
     ];
 
-    private static readonly LuaFunction CollectFunction = NativeModule.Guard(Collect);
+    private static readonly LuaFunction CollectFunction = LuaNative.Guard(Collect);
 
     /// <summary>Pushes the module table; its functions share one set of loaded types.</summary>
     public static int Open(IntPtr luaState)
@@ -45,7 +45,7 @@ public static unsafe class PbModule
         foreach (var (name, function) in Functions)
         {
             lua.PushCopy(registry);
-            NativeModule.PushFunction(lua, function, 1);
+            LuaNative.PushFunction(lua, function, 1);
             lua.SetField(registry - 1, name);
         }
         lua.Pop(1);
@@ -65,7 +65,7 @@ public static unsafe class PbModule
         catch (Exception e) when (e is InvalidProtocolBufferException or InvalidOperationException)
         {
             lua.PushBoolean(false);
-            NativeModule.PushText(lua, "invalid descriptor set: " + e.Message);
+            LuaNative.PushText(lua, "invalid descriptor set: " + e.Message);
             return 2;
         }
         lua.PushBoolean(true);
@@ -119,9 +119,9 @@ public static unsafe class PbModule
             lua.PushNil();
             return 1;
         }
-        NativeModule.PushText(lua, "." + fullName);
-        NativeModule.PushText(lua, fullName[(fullName.LastIndexOf('.') + 1)..]);
-        NativeModule.PushText(lua, kind!);
+        LuaNative.PushText(lua, "." + fullName);
+        LuaNative.PushText(lua, fullName[(fullName.LastIndexOf('.') + 1)..]);
+        LuaNative.PushText(lua, kind!);
         return 3;
     }
 
@@ -131,7 +131,7 @@ public static unsafe class PbModule
         var enumType = Registry(lua).FindEnum(LuaArgs.CheckText(lua, 1, "enum"));
         if (lua.Type(2) == LuaType.String)
         {
-            if (enumType is not null && enumType.ByName.TryGetValue(NativeModule.ToText(lua, 2), out var number))
+            if (enumType is not null && enumType.ByName.TryGetValue(LuaNative.ToText(lua, 2), out var number))
                 lua.PushInteger(number);
             else
                 lua.PushNil();
@@ -140,7 +140,7 @@ public static unsafe class PbModule
         var value = LuaArgs.CheckInteger(lua, 2, "enum");
         if (enumType is not null && value is >= int.MinValue and <= int.MaxValue
             && enumType.ByNumber.TryGetValue((int)value, out var name))
-            NativeModule.PushText(lua, name);
+            LuaNative.PushText(lua, name);
         else
             lua.PushNil();
         return 1;

@@ -174,7 +174,7 @@ internal sealed class ProtoDecoder(KeraLua.Lua lua, ProtoRegistry registry)
     private void PushEnum(ProtoField field, int number)
     {
         if (registry.EnumOf(field)?.ByNumber.GetValueOrDefault(number) is { } name)
-            NativeModule.PushText(lua, name);
+            LuaNative.PushText(lua, name);
         else
             lua.PushInteger(number);
     }

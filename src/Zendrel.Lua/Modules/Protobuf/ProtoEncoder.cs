@@ -176,7 +176,7 @@ internal sealed class ProtoEncoder(KeraLua.Lua lua, ProtoRegistry registry)
     {
         if (lua.Type(index) != LuaType.String)
             return Integer(field, index);
-        var name = NativeModule.ToText(lua, index);
+        var name = LuaNative.ToText(lua, index);
         var enumType = registry.EnumOf(field);
         if (enumType is not null && enumType.ByName.TryGetValue(name, out var number))
             return number;

@@ -22,38 +22,38 @@ public static unsafe class SocketModule
 
     private static readonly (string Name, LuaFunction Function)[] Functions =
     [
-        ("gettime", NativeModule.Guard(GetTime)),
-        ("sleep", NativeModule.Guard(Sleep)),
-        ("tcp", NativeModule.Guard(l => NewTcp(l, null))),
-        ("tcp4", NativeModule.Guard(l => NewTcp(l, AddressFamily.InterNetwork))),
-        ("tcp6", NativeModule.Guard(l => NewTcp(l, AddressFamily.InterNetworkV6))),
-        ("connect", NativeModule.Guard(ConnectNew)),
+        ("gettime", LuaNative.Guard(GetTime)),
+        ("sleep", LuaNative.Guard(Sleep)),
+        ("tcp", LuaNative.Guard(l => NewTcp(l, null))),
+        ("tcp4", LuaNative.Guard(l => NewTcp(l, AddressFamily.InterNetwork))),
+        ("tcp6", LuaNative.Guard(l => NewTcp(l, AddressFamily.InterNetworkV6))),
+        ("connect", LuaNative.Guard(ConnectNew)),
     ];
 
     private static readonly (string Name, LuaFunction Function)[] CommonMethods =
     [
-        ("settimeout", NativeModule.Guard(SetTimeout)),
-        ("setoption", NativeModule.Guard(SetOption)),
-        ("getoption", NativeModule.Guard(GetOption)),
-        ("getsockname", NativeModule.Guard(l => PushEndPoint(l, Connection(l, "getsockname").LocalEndPoint()))),
-        ("close", NativeModule.Guard(Close)),
+        ("settimeout", LuaNative.Guard(SetTimeout)),
+        ("setoption", LuaNative.Guard(SetOption)),
+        ("getoption", LuaNative.Guard(GetOption)),
+        ("getsockname", LuaNative.Guard(l => PushEndPoint(l, Connection(l, "getsockname").LocalEndPoint()))),
+        ("close", LuaNative.Guard(Close)),
     ];
 
     private static readonly (string Name, LuaFunction Function)[] MasterMethods =
     [
-        ("connect", NativeModule.Guard(Connect)),
+        ("connect", LuaNative.Guard(Connect)),
     ];
 
     private static readonly (string Name, LuaFunction Function)[] ClientMethods =
     [
-        ("send", NativeModule.Guard(Send)),
-        ("receive", NativeModule.Guard(Receive)),
-        ("getpeername", NativeModule.Guard(l => PushEndPoint(l, Connection(l, "getpeername").PeerEndPoint()))),
-        ("shutdown", NativeModule.Guard(Shutdown)),
+        ("send", LuaNative.Guard(Send)),
+        ("receive", LuaNative.Guard(Receive)),
+        ("getpeername", LuaNative.Guard(l => PushEndPoint(l, Connection(l, "getpeername").PeerEndPoint()))),
+        ("shutdown", LuaNative.Guard(Shutdown)),
     ];
 
-    private static readonly LuaFunction CollectFunction = NativeModule.Guard(Collect);
-    private static readonly LuaFunction ToStringFunction = NativeModule.Guard(ToText);
+    private static readonly LuaFunction CollectFunction = LuaNative.Guard(Collect);
+    private static readonly LuaFunction ToStringFunction = LuaNative.Guard(ToText);
 
     /// <summary>Pushes the module table; registers the two object classes.</summary>
     public static int Open(IntPtr luaState)
@@ -63,8 +63,8 @@ public static unsafe class SocketModule
         RegisterClass(lua, ClientClass, ClientMethods);
         lua.CreateTable(0, Functions.Length + 1);
         foreach (var (name, function) in Functions)
-            NativeModule.SetFunction(lua, name, function);
-        NativeModule.PushText(lua, Version);
+            LuaNative.SetFunction(lua, name, function);
+        LuaNative.PushText(lua, Version);
         lua.SetField(-2, "_VERSION");
         return 1;
     }
@@ -74,7 +74,7 @@ public static unsafe class SocketModule
         lua.NewMetaTable(className);
         lua.CreateTable(0, CommonMethods.Length + methods.Length);
         foreach (var (name, function) in CommonMethods.Concat(methods))
-            NativeModule.SetFunction(lua, name, function);
+            LuaNative.SetFunction(lua, name, function);
         lua.SetField(-2, "__index");
         lua.PushCFunction(CollectFunction);
         lua.SetField(-2, "__gc");
@@ -151,7 +151,7 @@ public static unsafe class SocketModule
             return 1;
         }
         lua.PushNil();
-        NativeModule.PushText(lua, error);
+        LuaNative.PushText(lua, error);
         lua.PushInteger(last);
         return 3;
     }
@@ -164,7 +164,7 @@ public static unsafe class SocketModule
         {
             LuaType.None or LuaType.Nil => connection.ReceiveLine(),
             LuaType.Number => connection.ReceiveCount(Count(lua)),
-            LuaType.String => NativeModule.ToText(lua, 2) switch
+            LuaType.String => LuaNative.ToText(lua, 2) switch
             {
                 "*l" or "l" => connection.ReceiveLine(),
                 "*a" or "a" => connection.ReceiveAll(),
@@ -179,7 +179,7 @@ public static unsafe class SocketModule
             return 1;
         }
         lua.PushNil();
-        NativeModule.PushText(lua, error);
+        LuaNative.PushText(lua, error);
         lua.PushBuffer(result);
         return 3;
     }
@@ -267,7 +267,7 @@ public static unsafe class SocketModule
     private static int ToText(KeraLua.Lua lua)
     {
         var className = lua.TestUserData(1, ClientClass) != IntPtr.Zero ? ClientClass : MasterClass;
-        NativeModule.PushText(lua, $"{className}: 0x{lua.ToPointer(1):x}");
+        LuaNative.PushText(lua, $"{className}: 0x{lua.ToPointer(1):x}");
         return 1;
     }
 
@@ -275,16 +275,16 @@ public static unsafe class SocketModule
     {
         if (result.EndPoint is not IPEndPoint endPoint)
             return Fail(lua, result.Error ?? TcpConnection.Closed);
-        NativeModule.PushText(lua, endPoint.Address.ToString());
+        LuaNative.PushText(lua, endPoint.Address.ToString());
         lua.PushInteger(endPoint.Port);
-        NativeModule.PushText(lua, endPoint.AddressFamily == AddressFamily.InterNetworkV6 ? "inet6" : "inet");
+        LuaNative.PushText(lua, endPoint.AddressFamily == AddressFamily.InterNetworkV6 ? "inet6" : "inet");
         return 3;
     }
 
     private static int Fail(KeraLua.Lua lua, string error)
     {
         lua.PushNil();
-        NativeModule.PushText(lua, error);
+        LuaNative.PushText(lua, error);
         return 2;
     }
 

@@ -1,0 +1,21 @@
+namespace Zendrel;
+
+public sealed partial class DeploymentSettings
+{
+    /// <summary>The content packing tool's settings.</summary>
+    public PackingSettings Packing { get; set; } = new();
+}
+
+public sealed class PackingSettings : ISettingsSection
+{
+    public const int ZipPasswordLength = 6;
+
+    /// <summary>Password of archives packed with protection on: 6 decimal digits. A secret.</summary>
+    public string ZipPassword { get; set; } = "";
+
+    public void Validate(string section, List<string> problems)
+    {
+        if (ZipPassword.Length != ZipPasswordLength || !ZipPassword.All(char.IsAsciiDigit))
+            problems.Add($"{section}.zipPassword must be {ZipPasswordLength} decimal digits");
+    }
+}

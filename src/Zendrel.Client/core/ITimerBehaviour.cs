@@ -1,0 +1,7 @@
+namespace Zendrel;
+
+/// <summary>An object ticked by the <see cref="TimerManager"/>.</summary>
+public interface ITimerBehaviour
+{
+    void TimerUpdate();
+}

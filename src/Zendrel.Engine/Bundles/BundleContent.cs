@@ -1,0 +1,92 @@
+using System.Text;
+using Zendrel.Engine.Audio;
+using Zendrel.Engine.Rendering;
+using Zendrel.Engine.UI;
+
+namespace Zendrel.Engine.Bundles;
+
+/// <summary>
+/// The files of a loaded bundle and the assets decoded from them, each decoded once. Templates taken from the
+/// bundle keep this alive to resolve their asset names, also after the bundle is unloaded keeping its assets.
+/// </summary>
+internal sealed class BundleContent(string source, BundleManifest manifest, Dictionary<string, byte[]> files) : ITemplateAssets
+{
+    readonly Dictionary<string, BundleAssetEntry> _entries = manifest.Assets.ToDictionary(a => a.Name, StringComparer.Ordinal);
+    readonly Dictionary<string, object> _decoded = new(StringComparer.Ordinal);
+    bool _released;
+
+    public string Source { get; } = source;
+    public BundleManifest Manifest { get; } = manifest;
+
+    public BundleAssetEntry? Entry(string name) => _entries.GetValueOrDefault(name);
+
+    public object? Find(string name, Type type) => Load(name, type);
+
+    /// <summary>The asset as <paramref name="type"/>, or null when absent, of another kind or damaged (logged).</summary>
+    public object? Load(string name, Type type)
+    {
+        if (_released || !_entries.TryGetValue(name, out var entry)) return null;
+        object natural;
+        try
+        {
+            natural = Natural(entry);
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or TemplateException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            Log.Error($"bundle '{Source}': asset '{name}' ({AssetKinds.NameOf(entry.Kind)}, {entry.File}) cannot be read: {e.Message}");
+            return null;
+        }
+        if (type.IsInstanceOfType(natural)) return natural;
+        return natural switch
+        {
+            Texture2D texture when type == typeof(Image) => texture.Image,
+            TextAsset text when type == typeof(string) => text.Text,
+            TextAsset text when type == typeof(byte[]) => text.Bytes,
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// Frees what was decoded: clips stop and play no more, templates resolve nothing more, and the bundle lets go
+    /// of its textures (renderers free their copies once nothing else holds them).
+    /// </summary>
+    public void Release()
+    {
+        if (_released) return;
+        _released = true;
+        foreach (var asset in _decoded.Values)
+            if (asset is AudioClip clip) clip.Unload();
+        _decoded.Clear();
+        files.Clear();
+    }
+
+    object Natural(BundleAssetEntry entry)
+    {
+        if (_decoded.TryGetValue(entry.Name, out var done)) return done;
+        var data = File(entry.File);
+        object asset = entry.Kind switch
+        {
+            AssetKind.Template => Template.Parse(Encoding.UTF8.GetString(data), $"{Source}:{entry.File}", this),
+            AssetKind.Texture => Texture2D.Decode(data, entry.Name),
+            AssetKind.Atlas => ReadAtlas(entry, data),
+            AssetKind.Font => new Font(data),
+            AssetKind.Audio => AudioClip.Decode(data, entry.Name),
+            AssetKind.Text => new TextAsset(entry.Name, data),
+            AssetKind.Material => AssetJson.ReadMaterial(data, textureName => Load(textureName, typeof(Texture2D)) as Texture2D),
+            AssetKind.Mesh => AssetJson.ReadMesh(data),
+            AssetKind.Clip => AssetJson.ReadClip(data, entry.Name),
+            AssetKind.Video => new VideoClip(entry.Name, data),
+            _ => throw new FormatException($"kind {entry.Kind} has no reader"),
+        };
+        return _decoded[entry.Name] = asset;
+    }
+
+    /// <summary>An atlas file is the frame list of <see cref="Atlas.Parse"/> with the archive file of its image under "image".</summary>
+    Atlas ReadAtlas(BundleAssetEntry entry, byte[] data)
+    {
+        var json = Encoding.UTF8.GetString(data);
+        return Atlas.Parse(entry.Name, Texture2D.Decode(File(AssetJson.AtlasImage(data)), entry.Name), json);
+    }
+
+    byte[] File(string name) => files.TryGetValue(name, out var data) ? data : throw new FormatException($"file '{name}' is not in the bundle");
+}

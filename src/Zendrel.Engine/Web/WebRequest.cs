@@ -1,0 +1,62 @@
+using System.Text;
+
+namespace Zendrel.Engine.Web;
+
+/// <summary>An HTTP GET that a coroutine can wait for (yield it): a done flag, then the body as bytes or text,
+/// and an error text when the request failed. The body of an error answer is kept too.</summary>
+public sealed class WebRequest : IYieldInstruction
+{
+    static readonly HttpClient s_client = new();
+
+    volatile bool _isDone;
+    byte[]? _bytes;
+    string? _error;
+
+    WebRequest(string url) => Url = url;
+
+    /// <summary>Starts a GET of an http or https address.</summary>
+    public static WebRequest Get(string url)
+    {
+        var request = new WebRequest(url);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
+            _ = request.Fetch(address);
+        else
+            request.Finish(null, "not an http or https address: " + url);
+        return request;
+    }
+
+    public string Url { get; }
+
+    public bool IsDone => _isDone;
+
+    /// <summary>Null until done, and when the request succeeded.</summary>
+    public string? Error => _isDone ? _error : null;
+
+    /// <summary>The body once done; null before, and when no answer arrived.</summary>
+    public byte[]? Bytes => _isDone ? _bytes : null;
+
+    public string? Text => Bytes is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
+
+    bool IYieldInstruction.KeepWaiting => !_isDone;
+
+    async Task Fetch(Uri address)
+    {
+        try
+        {
+            using var response = await s_client.GetAsync(address).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            Finish(body, response.IsSuccessStatusCode ? null : "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase);
+        }
+        catch (Exception e)
+        {
+            Finish(null, e.Message);
+        }
+    }
+
+    void Finish(byte[]? body, string? error)
+    {
+        _bytes = body;
+        _error = error;
+        _isDone = true;
+    }
+}

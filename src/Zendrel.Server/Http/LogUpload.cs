@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+using Zendrel.Engine;
+
+namespace Zendrel.Server.Http;
+
+/// <summary>
+/// "/WS/LogInterface.ashx": stores the posted "logtext" (a file part or a text field) under the data folder's
+/// "Logs" as "userid-yyyyMMdd-HHmmss-random.log" and answers "true"; anything refused answers "false".
+/// The sender's file name is never used.
+/// </summary>
+sealed class LogUpload(WebServerOptions options, ILogger logger)
+{
+    public const string Path = "/WS/LogInterface.ashx";
+    public const string FolderName = "Logs";
+    /// <summary>Room for the form's other fields and part headers around the log itself.</summary>
+    const long FormOverhead = 64 * 1024;
+
+    public string Folder { get; } = System.IO.Path.Combine(options.DataFolder, FolderName);
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var (status, stored) = await StoreAsync(context);
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        var body = stored ? "true"u8.ToArray() : "false"u8.ToArray();
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body, context.RequestAborted);
+    }
+
+    async Task<(int Status, bool Stored)> StoreAsync(HttpContext context)
+    {
+        if (!context.Request.HasFormContentType) return (StatusCodes.Status415UnsupportedMediaType, false);
+        if (context.Request.ContentLength > options.MaxLogBytes + FormOverhead) return (StatusCodes.Status413PayloadTooLarge, false);
+        var sizeLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeLimit is { IsReadOnly: false }) sizeLimit.MaxRequestBodySize = options.MaxLogBytes + FormOverhead;
+        context.Features.Set<IFormFeature>(new FormFeature(context.Request, new FormOptions
+        {
+            ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxLogBytes + FormOverhead),
+        }));
+        IFormCollection form;
+        try
+        {
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (BadHttpRequestException e)
+        {
+            logger.LogWarning("log upload refused: {Reason}", e.Message);
+            return (e.StatusCode, false);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException && !context.RequestAborted.IsCancellationRequested)
+        {
+            logger.LogWarning("log upload refused: {Reason}", e.Message);
+            return (StatusCodes.Status400BadRequest, false);
+        }
+        if (!uint.TryParse(form["userid"], NumberStyles.None, CultureInfo.InvariantCulture, out var userId))
+            return (StatusCodes.Status400BadRequest, false);
+        var content = await ReadLogAsync(form, context.RequestAborted);
+        if (content is null) return (StatusCodes.Status400BadRequest, false);
+        if (content.Length > options.MaxLogBytes) return (StatusCodes.Status413PayloadTooLarge, false);
+
+        var name = string.Create(CultureInfo.InvariantCulture,
+            $"{userId}-{options.Clock.GetLocalNow():yyyyMMdd-HHmmss}-{RandomNumberGenerator.GetHexString(16, lowercase: true)}.log");
+        AtomicFile.WriteAllBytes(System.IO.Path.Combine(Folder, name), content);
+        logger.LogInformation("stored an uploaded log of {Bytes} bytes as {File}", content.Length, name);
+        return (StatusCodes.Status200OK, true);
+    }
+
+    static async Task<byte[]?> ReadLogAsync(IFormCollection form, CancellationToken cancellationToken)
+    {
+        if (form.Files.GetFile("logtext") is { } file)
+        {
+            using var memory = new MemoryStream();
+            await file.CopyToAsync(memory, cancellationToken);
+            return memory.ToArray();
+        }
+        return form.TryGetValue("logtext", out var text) ? System.Text.Encoding.UTF8.GetBytes(text.ToString()) : null;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Zendrel.Server.Http;
+
+/// <summary>
+/// The update server and the web interface on one loopback port: the content folder below "/Android/",
+/// the mobile interface, the log upload, and the <see cref="Faults"/> switches in front of all of them.
+/// </summary>
+public sealed class WebServer : IAsyncDisposable
+{
+    readonly WebApplication _app;
+    readonly PhysicalFileProvider _content;
+
+    WebServer(WebApplication app, PhysicalFileProvider content, int port, HttpFaults faults, string logFolder)
+    {
+        _app = app;
+        _content = content;
+        Port = port;
+        Faults = faults;
+        LogFolder = logFolder;
+    }
+
+    /// <summary>The bound port.</summary>
+    public int Port { get; }
+    /// <summary>"http://127.0.0.1:" + port, without a trailing "/".</summary>
+    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public HttpFaults Faults { get; }
+    /// <summary>Folder of the uploaded logs.</summary>
+    public string LogFolder { get; }
+
+    public static async Task<WebServer> StartAsync(WebServerOptions options, ILoggerFactory? loggers = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxLogBytes, 1);
+        if (!Directory.Exists(options.ContentFolder))
+            throw new DirectoryNotFoundException($"the content folder {options.ContentFolder} does not exist");
+        Directory.CreateDirectory(options.DataFolder);
+        loggers ??= NullLoggerFactory.Instance;
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.ContentFolder) });
+        builder.Services.AddSingleton(loggers);
+        builder.Services.AddSingleton(typeof(ILogger<>), typeof(Logger<>));
+        builder.Services.AddRoutingCore();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+        var app = builder.Build();
+
+        var faults = new HttpFaults();
+        var content = new PhysicalFileProvider(Path.GetFullPath(options.ContentFolder));
+        var mobile = new MobileInterface(options);
+        var logUpload = new LogUpload(options, loggers.CreateLogger<WebServer>());
+        app.Use(new FaultMiddleware(faults).InvokeAsync);
+        app.UseContentFolder(content);
+        app.MapMethods(MobileInterface.Path, [HttpMethods.Get, HttpMethods.Post], mobile.HandleAsync);
+        app.MapPost(LogUpload.Path, logUpload.HandleAsync);
+
+        int port;
+        try
+        {
+            await app.StartAsync(cancellationToken);
+            var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
+            port = new Uri(address).Port;
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            content.Dispose();
+            throw;
+        }
+        var server = new WebServer(app, content, port, faults, logUpload.Folder);
+        loggers.CreateLogger<WebServer>().LogInformation("web server listening on {Address}", server.BaseUrl);
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _content.Dispose();
+    }
+}

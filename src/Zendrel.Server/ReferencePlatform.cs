@@ -1,0 +1,49 @@
+using Microsoft.Extensions.Logging;
+using Zendrel.Server.Http;
+
+namespace Zendrel.Server;
+
+/// <summary>
+/// The whole reference platform in this process: the web server (update content and web interface) and the
+/// game, chat and Z servers, all on loopback. Ports given as 0 are chosen by the system; the bound ones are
+/// on <see cref="Web"/> and <see cref="Tcp"/>.
+/// </summary>
+public sealed class ReferencePlatform : IAsyncDisposable
+{
+    ReferencePlatform(WebServer web, TcpServers tcp)
+    {
+        Web = web;
+        Tcp = tcp;
+    }
+
+    public WebServer Web { get; }
+    public TcpServers Tcp { get; }
+
+    /// <summary>Base of the web interface, e.g. for <see cref="AppSettings.HttpUrl"/>.</summary>
+    public string HttpUrl => Web.BaseUrl;
+    /// <summary>Base of the update content: <see cref="HttpUrl"/> + "/Android/".</summary>
+    public string ContentUrl => Web.BaseUrl + StaticContent.RequestPath + "/";
+
+    public static async Task<ReferencePlatform> StartAsync(
+        WebServerOptions web, TcpServerPorts tcpPorts, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(web);
+        ArgumentNullException.ThrowIfNull(tcpPorts);
+        var tcp = TcpServers.Start(web.Settings.Net, tcpPorts, heartbeatPeriod, loggers);
+        try
+        {
+            return new ReferencePlatform(await WebServer.StartAsync(web, loggers, cancellationToken), tcp);
+        }
+        catch
+        {
+            await tcp.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Web.DisposeAsync();
+        await Tcp.DisposeAsync();
+    }
+}

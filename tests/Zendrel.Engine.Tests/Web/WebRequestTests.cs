@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Text;
+using Zendrel.Engine.Web;
+
+namespace Zendrel.Engine.Tests.Web;
+
+public sealed class WebRequestTests
+{
+    sealed class Fetcher : Behaviour
+    {
+        public readonly List<string> Seen = [];
+
+        public IEnumerator Fetch(WebRequest request)
+        {
+            Seen.Add("before " + request.IsDone);
+            yield return request;
+            Seen.Add("after " + request.IsDone);
+        }
+    }
+
+    /// <summary>Steps the host until the request is done; the answer comes from a socket thread.</summary>
+    static void StepUntilDone(TestHost host, WebRequest request)
+    {
+        for (int i = 0; i < 1000 && !request.IsDone; i++)
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+        host.Step();
+        Assert.True(request.IsDone);
+    }
+
+    [Fact]
+    public void A_coroutine_waits_for_the_answer_and_reads_text_and_bytes()
+    {
+        using var host = new TestHost();
+        using var server = new LoopbackHttpServer(200, Encoding.UTF8.GetBytes("大厅 ok"));
+        var fetcher = new SceneObject("Fetcher").AddComponent<Fetcher>();
+        var request = WebRequest.Get(server.Url("/Android/ResVersion.txt"));
+
+        fetcher.StartCoroutine(fetcher.Fetch(request));
+        StepUntilDone(host, request);
+
+        Assert.Equal(["before False", "after True"], fetcher.Seen);
+        Assert.Null(request.Error);
+        Assert.Equal("大厅 ok", request.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes("大厅 ok"), request.Bytes);
+    }
+
+    [Fact]
+    public void An_error_answer_keeps_its_body_and_names_the_status()
+    {
+        using var host = new TestHost();
+        using var server = new LoopbackHttpServer(404, Encoding.UTF8.GetBytes("missing"));
+
+        var request = WebRequest.Get(server.Url("/nope"));
+        StepUntilDone(host, request);
+
+        Assert.Equal("HTTP 404 Not Found", request.Error);
+        Assert.Equal("missing", request.Text);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("not an address")]
+    public void An_address_that_is_not_http_fails_at_once(string url)
+    {
+        var request = WebRequest.Get(url);
+
+        Assert.True(request.IsDone);
+        Assert.Equal("not an http or https address: " + url, request.Error);
+        Assert.Null(request.Bytes);
+    }
+
+    [Fact]
+    public void A_refused_connection_is_an_error_with_no_body()
+    {
+        using var host = new TestHost();
+        string url;
+        using (var server = new LoopbackHttpServer(200, []))
+            url = server.Url("/");
+
+        var request = WebRequest.Get(url);
+        StepUntilDone(host, request);
+
+        Assert.NotNull(request.Error);
+        Assert.Null(request.Bytes);
+        Assert.Null(request.Text);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Net;
+using System.Net.Sockets;
+using Zendrel.Server.Http;
+
+namespace Zendrel.Server.Tests.Http;
+
+public class ReferencePlatformTests
+{
+    [Fact]
+    public async Task The_whole_platform_starts_on_system_chosen_loopback_ports_and_serves()
+    {
+        var root = Directory.CreateTempSubdirectory("zendrel-platform-").FullName;
+        try
+        {
+            var content = Directory.CreateDirectory(Path.Combine(root, "content")).FullName;
+            File.WriteAllText(Path.Combine(content, "ResVersion.txt"), "3");
+            await using (var platform = await ReferencePlatform.StartAsync(Options(content, Path.Combine(root, "data")), new TcpServerPorts(), TimeSpan.Zero))
+            {
+                int[] ports = [platform.Web.Port, platform.Tcp.Game.Port, platform.Tcp.Chat.Port, platform.Tcp.Z.Port];
+                Assert.All(ports, port => Assert.InRange(port, 1, 65535));
+                Assert.Equal(4, ports.Distinct().Count());
+                Assert.Equal($"http://127.0.0.1:{platform.Web.Port}/Android/", platform.ContentUrl);
+
+                using var http = new HttpClient();
+                Assert.Equal("3", await http.GetStringAsync(platform.ContentUrl + "ResVersion.txt"));
+                foreach (var port in ports[1..])
+                {
+                    using var tcp = new TcpClient();
+                    await tcp.ConnectAsync("127.0.0.1", port);
+                }
+            }
+            Assert.True(Directory.Exists(Path.Combine(root, "data")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_web_server_that_cannot_start_stops_the_platform_and_frees_the_tcp_ports(bool portTaken)
+    {
+        var gamePort = FreePort();
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var root = Directory.CreateTempSubdirectory("zendrel-platform-").FullName;
+        var content = portTaken ? root : Path.Combine(root, "no-such-folder");
+        var web = Options(content, Path.Combine(root, "data")) with { Port = portTaken ? ((IPEndPoint)taken.LocalEndpoint).Port : 0 };
+        try
+        {
+            var e = await Assert.ThrowsAnyAsync<IOException>(() => ReferencePlatform.StartAsync(web, new TcpServerPorts(Game: gamePort), TimeSpan.Zero));
+
+            if (!portTaken) Assert.IsType<DirectoryNotFoundException>(e);
+            using var again = new TcpListener(IPAddress.Loopback, gamePort);
+            again.Start();
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    static WebServerOptions Options(string content, string data) => new()
+    {
+        Settings = RunningWebServer.Settings,
+        ContentFolder = content,
+        DataFolder = data,
+    };
+}
