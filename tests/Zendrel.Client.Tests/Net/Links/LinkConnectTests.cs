@@ -83,10 +83,10 @@ public class LinkConnectTests : IDisposable
         _host.LinkOf(kind).SendMessageCompleted += (_, args) => sent.Add((MainThread.IsMainThread, args.Data));
 
         _host.LinkOf(kind).SendData(3, 4);
-        _host.StepUntil(() => sent.Count > 0);
+        var expected = DataAnalyzer.BuildPacket(3, 4, []);
+        _host.StepUntil(() => sent.Any(s => expected.AsSpan().SequenceEqual(s.Data)));
 
-        Assert.True(sent[0].Main);
-        Assert.Equal(DataAnalyzer.BuildPacket(3, 4, []), sent[0].Data);
+        Assert.All(sent, s => Assert.True(s.Main));
     }
 
     static byte[] ReadExactly(Socket socket, int count)

@@ -73,6 +73,20 @@ public sealed class LinkHost : IDisposable
         return connection;
     }
 
+    /// <summary>Connects with a command the server leaves unanswered, so that nothing arrives unless a test sends it.</summary>
+    public LinkConnection ConnectSilently(LinkKind kind)
+    {
+        var connected = false;
+        var link = LinkOf(kind);
+        EventHandler<SocketEventArgs> listener = (_, _) => connected = true;
+        link.ConnectCompleted += listener;
+        link.ConnectAndSend(9, 9, new ByteBuffer());
+        var connection = Validated(kind);
+        StepUntil(() => connected, dt: 0);
+        link.ConnectCompleted -= listener;
+        return connection;
+    }
+
     /// <summary>The next connection the server accepts, once it has passed validation.</summary>
     public LinkConnection Validated(LinkKind kind)
     {

@@ -16,7 +16,7 @@ public class LinkReceiveTests : IDisposable
     public void Reconnect_never_frames_old_bytes_with_new_ones(LinkKind kind)
     {
         var link = _host.LinkOf(kind);
-        var first = _host.Connect(kind);
+        var first = _host.ConnectSilently(kind);
         var partial = DataAnalyzer.BuildPacket(4, 4, new byte[20])[..5];
         first.SendRaw(partial);
         LinkHost.WaitUntil(() => link.buffers.Length == partial.Length);

@@ -14,20 +14,6 @@ public class LinkWatchTests : IDisposable
     static string LostLog(LinkKind kind) => kind == LinkKind.Game ? "G检测断网" : "F检测断网";
     static string TimeoutLog(LinkKind kind) => kind == LinkKind.Game ? "GServer 心跳超时检测断网" : "FServer 心跳超时检测断网";
 
-    /// <summary>Connects with a command the server leaves unanswered, so that nothing arrives unless a test sends it.</summary>
-    LinkConnection ConnectSilently(LinkKind kind)
-    {
-        var connected = false;
-        var link = _host.LinkOf(kind);
-        EventHandler<SocketEventArgs> listener = (_, _) => connected = true;
-        link.ConnectCompleted += listener;
-        link.ConnectAndSend(9, 9, new ByteBuffer());
-        var connection = _host.Validated(kind);
-        _host.StepUntil(() => connected, dt: 0);
-        link.ConnectCompleted -= listener;
-        return connection;
-    }
-
     void Watch(LinkKind kind)
     {
         if (kind == LinkKind.Game) _host.Game.IsInGameScene = true;
@@ -43,7 +29,7 @@ public class LinkWatchTests : IDisposable
     [InlineData(LinkKind.Chat)]
     public void Lost_connection_is_reported_once_while_watched(LinkKind kind)
     {
-        var connection = ConnectSilently(kind);
+        var connection = _host.ConnectSilently(kind);
         Watch(kind);
 
         connection.Close();
@@ -59,7 +45,7 @@ public class LinkWatchTests : IDisposable
     [InlineData(LinkKind.Chat)]
     public void Lost_connection_is_not_reported_while_unwatched(LinkKind kind)
     {
-        var connection = ConnectSilently(kind);
+        var connection = _host.ConnectSilently(kind);
 
         connection.Close();
         LinkHost.WaitUntil(() => !_host.LinkOf(kind).Connected);
@@ -71,7 +57,7 @@ public class LinkWatchTests : IDisposable
     [Fact]
     public void Closing_the_game_link_while_in_game_counts_as_a_loss()
     {
-        ConnectSilently(LinkKind.Game);
+        _host.ConnectSilently(LinkKind.Game);
         Watch(LinkKind.Game);
 
         _host.Game.CloseServerSocket();
@@ -85,7 +71,7 @@ public class LinkWatchTests : IDisposable
     [InlineData(LinkKind.Chat, 23)]
     public void Silent_server_times_out_just_after_the_heartbeat_limit(LinkKind kind, float limit)
     {
-        var connection = ConnectSilently(kind);
+        var connection = _host.ConnectSilently(kind);
         Watch(kind);
 
         StepSeconds(limit - 0.5f);
@@ -107,7 +93,7 @@ public class LinkWatchTests : IDisposable
     [InlineData(LinkKind.Chat, 7, 2)]
     public void Any_received_packet_restarts_the_heartbeat_watch(LinkKind kind, ushort main, ushort sub)
     {
-        var connection = ConnectSilently(kind);
+        var connection = _host.ConnectSilently(kind);
         Watch(kind);
         var limit = kind == LinkKind.Game ? 10f : 23f;
 
@@ -124,7 +110,7 @@ public class LinkWatchTests : IDisposable
     [Fact]
     public void Heartbeat_watch_switched_off_never_times_out()
     {
-        ConnectSilently(LinkKind.Game);
+        _host.ConnectSilently(LinkKind.Game);
         Watch(LinkKind.Game);
         _host.Game.mIsOpenHeartCheck = false;
 
