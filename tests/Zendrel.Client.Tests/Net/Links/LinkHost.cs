@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Zendrel.Client.Tests;
+using Zendrel.Client.Tests.Script;
 using Zendrel.Engine;
 using Zendrel.Server;
 
@@ -8,16 +9,31 @@ namespace Zendrel.Tests.Net.Links;
 public enum LinkKind { Game, Chat, Z }
 
 /// <summary>
-/// A client host with the three reference servers on loopback (no heartbeat of their own) and the link
-/// addresses pointing at them. Waits are bounded in real time so that a fault fails instead of hanging.
+/// A client host running a small script that records every call the links make into it, with the three
+/// reference servers on loopback (no heartbeat of their own) and the link addresses pointing at them.
+/// Waits are bounded in real time so that a fault fails instead of hanging.
 /// </summary>
 public sealed class LinkHost : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
+    /// <summary>Each call becomes one line: "NetGServer.HandleData 5 7 true " (body in hex), "NetFServer.disconnect".</summary>
+    const string Recorder = """
+        calls = {}
+        local function hex(s) return (s:gsub('.', function(c) return string.format('%02X', c:byte()) end)) end
+        for _, module in ipairs({ 'NetGServer', 'NetFServer', 'NetZServer' }) do
+            local link = _G[module]
+            link.HandleData = function(main, sub, empty, buffer)
+                calls[#calls + 1] = module .. '.HandleData ' .. main .. ' ' .. sub .. ' ' .. tostring(empty) .. ' ' .. hex(buffer:ToBytes())
+            end
+            link.disconnect = function() calls[#calls + 1] = module .. '.disconnect' end
+        end
+        """;
+
     public LinkHost()
     {
-        Client = new ClientHost();
+        Scripts = new ScriptHost();
+        Scripts.Start(moduleCode: Recorder);
         Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";
         AppConst.GSocketPort = Servers.Game.Port;
@@ -25,7 +41,8 @@ public sealed class LinkHost : IDisposable
         AppConst.ZSocketPort = Servers.Z.Port;
     }
 
-    public ClientHost Client { get; }
+    public ScriptHost Scripts { get; }
+    public ClientHost Client => Scripts.Client;
     public TcpServers Servers { get; }
     public MemoryLogSink Log => Client.Log;
 
@@ -117,11 +134,28 @@ public sealed class LinkHost : IDisposable
 
     public static T Wait<T>(Task<T> task) => task.WaitAsync(Patience).GetAwaiter().GetResult();
 
+    /// <summary>The calls the scripts have received, oldest first.</summary>
+    public IReadOnlyList<string> Calls
+    {
+        get
+        {
+            var text = (string)Run("return table.concat(calls, string.char(10))")[0]!;
+            return text.Length == 0 ? [] : text.Split('\n');
+        }
+    }
+
+    public int CallCount(string call) => Calls.Count(c => c == call);
+
+    /// <summary>The HandleData calls of one link module.</summary>
+    public IReadOnlyList<string> Handled(string module) => [.. Calls.Where(c => c.StartsWith(module + ".HandleData ", StringComparison.Ordinal))];
+
+    public object?[] Run(string code) => Scripts.Lua.getLuaState()!.DoString(code, "=test") ?? [];
+
     public int LogCount(LogKind kind, string message) => Log.Entries.Count(e => e.Kind == kind && e.Message == message);
 
     public void Dispose()
     {
-        Client.Dispose();
+        Scripts.Dispose();
         Servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "";
         AppConst.GSocketPort = AppConst.FSocketPort = AppConst.ZSocketPort = 0;
