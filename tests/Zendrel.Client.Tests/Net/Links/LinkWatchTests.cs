@@ -22,7 +22,15 @@ public class LinkWatchTests : IDisposable
 
     void StepSeconds(float seconds) => _host.Client.Step((int)Math.Round(seconds / Frame), Frame);
 
-    int Reports(LinkKind kind) => _host.LogCount(LogKind.Error, LostLog(kind)) + _host.LogCount(LogKind.Error, TimeoutLog(kind));
+    static string Disconnect(LinkKind kind) => kind == LinkKind.Game ? "NetGServer.disconnect" : "NetFServer.disconnect";
+
+    /// <summary>Losses reported, counted both in the log and in the scripts' disconnect calls, which must agree.</summary>
+    int Reports(LinkKind kind)
+    {
+        var logged = _host.LogCount(LogKind.Error, LostLog(kind)) + _host.LogCount(LogKind.Error, TimeoutLog(kind));
+        Assert.Equal(logged, _host.CallCount(Disconnect(kind)));
+        return logged;
+    }
 
     [Theory]
     [InlineData(LinkKind.Game)]
@@ -64,6 +72,7 @@ public class LinkWatchTests : IDisposable
         _host.Client.Step(3, Frame);
 
         Assert.Equal(1, _host.LogCount(LogKind.Error, "G检测断网"));
+        Assert.Equal(1, Reports(LinkKind.Game));
     }
 
     [Theory]
@@ -103,6 +112,8 @@ public class LinkWatchTests : IDisposable
         StepSeconds(limit - 1);
 
         Assert.Equal(0, Reports(kind));
+        var reachesScripts = kind == LinkKind.Game ? (main, sub) != (0, 1) : main != 0 && sub != 1;
+        Assert.Equal(reachesScripts ? 1 : 0, _host.Calls.Count(c => c.Contains(".HandleData ", StringComparison.Ordinal)));
         StepSeconds(2);
         Assert.Equal(1, Reports(kind));
     }
@@ -136,6 +147,7 @@ public class LinkWatchTests : IDisposable
         Assert.Equal(1, _host.LogCount(LogKind.Info, "处理断线重连"));
         StepSeconds(10);
         Assert.Equal(1, _host.LogCount(LogKind.Info, "处理断线重连"));
+        Assert.Equal([Disconnect(kind)], _host.Calls);
     }
 
     public static TheoryData<string, Action<LinkHost>> Cancels => new()
