@@ -63,4 +63,31 @@ public class LinkScriptApiTests : IDisposable
     {
         Assert.Equal(new object?[] { null }, _host.Run("return NetGServer.Instance.ValidateKey"));
     }
+
+    [Fact]
+    public void Scripts_run_the_ping_probe_with_their_own_report_function()
+    {
+        _host.Run("""
+            local ping = NetworkPing.Instance
+            ping.mPingIP = '127.0.0.1'
+            ping:SetPingFunction(function(ms) pinged = ms end)
+            ping:SendPing()
+            """);
+
+        _host.StepUntil(() => _host.Run("return pinged")[0] is not null, dt: 0.1f);
+        _host.Run("NetworkPing.Instance:StopPing()");
+
+        Assert.Equal((long)NetworkPing.Instance!.mPingValue, _host.Run("return pinged")[0]);
+    }
+
+    [Fact]
+    public void Quitting_closes_every_link()
+    {
+        var connections = new[] { LinkKind.Game, LinkKind.Chat, LinkKind.Z }.Select(_host.ConnectSilently).ToList();
+
+        _host.Client.Engine.Host.Quit();
+
+        Assert.All(connections, c => LinkHost.Wait(c.Closed));
+        Assert.False(_host.Game.Connected || _host.Chat.Connected || _host.Z.Connected);
+    }
 }
