@@ -79,7 +79,7 @@ public sealed class NetFServer : WatchedLink<NetFServer>
     {
         Log.Warning("发送失败,网络异常!");
         DisconnectWithoutReuse(socket);
-        CloseServerSocket();
+        CloseConnection(socket);
     }
 
     protected override void HandleServerData(byte[] packet)

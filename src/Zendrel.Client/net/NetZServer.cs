@@ -44,10 +44,10 @@ public sealed class NetZServer : ServerLink<NetZServer>
         });
     }
 
-    protected override void OnSendFailed(Socket socket, SocketError error) => CloseServerSocket();
+    protected override void OnSendFailed(Socket socket, SocketError error) => CloseConnection(socket);
 
     /// <summary>The Z link only logs a lost socket; it closes on request, on a send error or at quit.</summary>
-    protected override void OnReceiveFoundDisconnected() { }
+    protected override void OnReceiveFoundDisconnected(Socket socket) { }
 
     protected override void HandleServerData(byte[] packet)
     {

@@ -330,18 +330,16 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
         {
             if (!socket.Connected)
             {
-                if (!IsCurrent(socket)) return;
+                if (!MarkStreamEnded(socket)) return;
                 Log.Info("连接断开");
-                _streamEnded = true;
-                OnReceiveFoundDisconnected();
+                OnReceiveFoundDisconnected(socket);
                 return;
             }
             var count = socket.EndReceive(result);
             if (count <= 0)
             {
-                if (!IsCurrent(socket)) return;
+                if (!MarkStreamEnded(socket)) return;
                 Log.Info("length error  接收到的数据小于0 _socket.Connected=>" + (socket.Connected ? "True" : "False") + "  buffers.Length=>" + buffers.Length);
-                _streamEnded = true;
                 return;
             }
             lock (_connectionLock)
@@ -363,20 +361,35 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
         StartReceive(state);
     }
 
-    /// <summary>The receive loop found the current socket disconnected (receive completion thread).</summary>
-    protected virtual void OnReceiveFoundDisconnected() => CloseServerSocket();
+    /// <summary>Notes that the stream of a connection has ended; false when it is no longer the current one.</summary>
+    bool MarkStreamEnded(Socket socket)
+    {
+        lock (_connectionLock)
+        {
+            if (!IsCurrent(socket)) return false;
+            _streamEnded = true;
+            return true;
+        }
+    }
+
+    /// <summary>The receive loop found the socket disconnected (receive completion thread).</summary>
+    protected virtual void OnReceiveFoundDisconnected(Socket socket) => CloseConnection(socket);
 
     /// <summary>Closes and forgets the socket; received bytes and undrained packets are dropped.</summary>
-    public void CloseServerSocket()
+    public void CloseServerSocket() => CloseConnection(null);
+
+    /// <summary>Closes the current connection; given a socket, only while that socket is still the current one.</summary>
+    protected void CloseConnection(Socket? only)
     {
-        Log.Info("Close" + Letter + "ServerSocket......");
         Socket? socket;
         lock (_connectionLock)
         {
+            if (only is not null && !IsCurrent(only)) return;
             socket = _socket;
             _socket = null;
             _framer.Reset();
         }
+        Log.Info("Close" + Letter + "ServerSocket......");
         if (socket is null) return;
         try
         {
