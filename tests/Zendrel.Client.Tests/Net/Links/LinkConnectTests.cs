@@ -89,6 +89,29 @@ public class LinkConnectTests : IDisposable
         Assert.All(sent, s => Assert.True(s.Main));
     }
 
+    [Fact]
+    public void IsSocketConnected_tells_an_open_socket_from_one_the_peer_closed()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        client.Connect((IPEndPoint)listener.LocalEndpoint);
+        using var server = listener.AcceptSocket();
+
+        Assert.False(NetGServer.IsSocketConnected(null));
+        Assert.True(NetGServer.IsSocketConnected(client));
+        server.Send([1]);
+        LinkHost.WaitUntil(() => client.Available == 1);
+        Assert.True(NetGServer.IsSocketConnected(client));
+
+        client.Receive(new byte[1]);
+        server.Shutdown(SocketShutdown.Both);
+        server.Close();
+        LinkHost.WaitUntil(() => !NetGServer.IsSocketConnected(client));
+        client.Close();
+        Assert.False(NetGServer.IsSocketConnected(client));
+    }
+
     static byte[] ReadExactly(Socket socket, int count)
     {
         var bytes = new byte[count];
