@@ -61,18 +61,14 @@ public sealed class NetFServer : WatchedLink<NetFServer>
         CancelNetReConnect();
     }
 
-    /// <summary>Validation and login go out now; the watch restarts and the event's listeners run on the main thread.</summary>
     protected override void OnConnected()
     {
         Log.Info("==================OnConnectCallBack===" + (HasConnectListeners ? "True" : "False"));
         SendTCP_Validate();
         SendMessage(_mainId, _assistantID, _buffer!);
-        PostConnectSteps(() =>
-        {
-            mCurHeartTime = 0;
-            RaiseConnectCompleted();
-        });
+        RaiseConnectCompleted();
         StartReceive();
+        mCurHeartTime = 0;
     }
 
     protected override void OnSendFailed(Socket socket, SocketError error)

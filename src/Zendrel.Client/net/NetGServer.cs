@@ -62,17 +62,13 @@ public sealed class NetGServer : WatchedLink<NetGServer>
 
     public void CheckNetworkState(bool connected) { }
 
-    /// <summary>Validation and login go out now; the watch restarts and the event's listeners run on the main thread.</summary>
     protected override void OnConnected()
     {
         SendTCP_Validate();
         SendCMD(_mainId, _assistantID, _buffer!);
-        PostConnectSteps(() =>
-        {
-            mCurHeartTime = 0;
-            RaiseConnectCompleted();
-        });
+        RaiseConnectCompleted();
         StartReceive();
+        mCurHeartTime = 0;
     }
 
     protected override void OnSendFailed(Socket socket, SocketError error)

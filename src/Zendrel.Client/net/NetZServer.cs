@@ -28,20 +28,13 @@ public sealed class NetZServer : ServerLink<NetZServer>
     /// <summary>Sends a header-only packet; uCheck is not used.</summary>
     public void SendData(int mainId, int assistantID, uint uCheck) => SendData(mainId, assistantID);
 
-    /// <summary>
-    /// The validation packet goes out now; the event's listeners then run on the main thread, and the login
-    /// and the receive loop follow them there, so that the event still comes before the login.
-    /// </summary>
+    /// <summary>The event comes before the login.</summary>
     protected override void OnConnected()
     {
         SendTCP_Validate();
-        var login = (_mainId, _assistantID, _buffer);
-        PostConnectSteps(() =>
-        {
-            RaiseConnectCompleted();
-            SendCMD(login._mainId, login._assistantID, login._buffer!);
-            StartReceive();
-        });
+        RaiseConnectCompleted();
+        SendCMD(_mainId, _assistantID, _buffer!);
+        StartReceive();
     }
 
     protected override void OnSendFailed(Socket socket, SocketError error) => CloseConnection(socket);

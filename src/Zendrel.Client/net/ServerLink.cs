@@ -8,7 +8,7 @@ namespace Zendrel;
 /// <summary>
 /// What the three server links share: connect with the validation packet and the login, send, the receive
 /// loop and its framing, closing, and the per-frame drain of received packets into the link's script module.
-/// Socket completions only frame, enqueue and post; scripts are called from the main thread only.
+/// Socket completions only frame, enqueue and post; everything else runs on the main thread.
 /// </summary>
 public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : ServerLink<T>, new()
 {
@@ -144,45 +144,52 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
         {
             Log.Info("OnConnectCallBack Connect=>" + (socket.Connected ? "True" : "False"));
             socket.EndConnect(result);
-            if (!IsCurrent(socket)) return;
-            OnConnected();
         }
         catch (Exception) when (!IsCurrent(socket))
         {
             // A connection closed or replaced while it was opening: nothing to report.
+            return;
         }
         catch (Exception e)
         {
-            Log.Error(ModuleName + " OnConnectCallBack ; " + e.Message);
-            Log.Error(ModuleName + ":" + e);
+            LogConnectFailure(e);
+            return;
         }
+        OnMainThread(socket, () =>
+        {
+            try
+            {
+                OnConnected();
+            }
+            catch (Exception e)
+            {
+                LogConnectFailure(e);
+            }
+        });
     }
 
-    /// <summary>Runs on the connect completion: the handshake, the login and the start of the receive loop.</summary>
+    void LogConnectFailure(Exception e)
+    {
+        Log.Error(ModuleName + " OnConnectCallBack ; " + e.Message);
+        Log.Error(ModuleName + ":" + e);
+    }
+
+    /// <summary>
+    /// Runs on the main thread once the connection is up: the handshake, the login, ConnectCompleted and the
+    /// start of the receive loop, in the link's order.
+    /// </summary>
     protected abstract void OnConnected();
 
     protected bool HasConnectListeners => ConnectCompleted is not null;
 
     protected void RaiseConnectCompleted() => ConnectCompleted?.Invoke(this, new SocketEventArgs());
 
-    /// <summary>Finishes opening the connection on the main thread, unless it was closed or replaced meanwhile.</summary>
-    protected void PostConnectSteps(Action steps)
-    {
-        var socket = _socket;
+    /// <summary>Runs an action for a connection on the main thread, unless that connection was closed or replaced meanwhile.</summary>
+    void OnMainThread(Socket socket, Action action) =>
         MainThread.Post(() =>
         {
-            if (socket is null || !IsCurrent(socket)) return;
-            try
-            {
-                steps();
-            }
-            catch (Exception e)
-            {
-                Log.Error(ModuleName + " OnConnectCallBack ; " + e.Message);
-                Log.Error(ModuleName + ":" + e);
-            }
+            if (IsCurrent(socket)) action();
         });
-    }
 
     public void SendTCP_Validate()
     {
@@ -278,14 +285,14 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
         }
         if (error != SocketError.Success)
         {
-            if (IsCurrent(socket)) OnSendFailed(socket, error);
+            OnMainThread(socket, () => OnSendFailed(socket, error));
             return;
         }
         if (SendMessageCompleted is not null)
             MainThread.Post(() => SendMessageCompleted?.Invoke(this, new SocketEventArgs(wire)));
     }
 
-    /// <summary>A send of the current connection failed (send completion thread).</summary>
+    /// <summary>A send of the current connection failed (on the main thread).</summary>
     protected abstract void OnSendFailed(Socket socket, SocketError error);
 
     protected static void DisconnectWithoutReuse(Socket socket)
@@ -332,7 +339,7 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
             {
                 if (!MarkStreamEnded(socket)) return;
                 Log.Info("连接断开");
-                OnReceiveFoundDisconnected(socket);
+                OnMainThread(socket, () => OnReceiveFoundDisconnected(socket));
                 return;
             }
             var count = socket.EndReceive(result);
@@ -372,7 +379,7 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
         }
     }
 
-    /// <summary>The receive loop found the socket disconnected (receive completion thread).</summary>
+    /// <summary>The receive loop found the current socket disconnected (on the main thread).</summary>
     protected virtual void OnReceiveFoundDisconnected(Socket socket) => CloseConnection(socket);
 
     /// <summary>Closes and forgets the socket; received bytes and undrained packets are dropped.</summary>

@@ -26,9 +26,9 @@ public class LinkConnectTests : IDisposable
 
         _host.ConnectAndSend(kind, 1, 1, login);
         using var server = LinkHost.Wait(listener.AcceptSocketAsync());
-        var validate = ReadExactly(server, DataAnalyzer.ValidatePacketSize);
         var expectedLogin = DataAnalyzer.BuildPacket(1, 1, loginBody);
-        _host.StepUntil(() => server.Available >= expectedLogin.Length); // the Z link sends its login from the main thread
+        _host.StepUntil(() => server.Available >= DataAnalyzer.ValidatePacketSize + expectedLogin.Length);
+        var validate = ReadExactly(server, DataAnalyzer.ValidatePacketSize);
 
         Assert.Equal(DataAnalyzer.BuildValidatePacket(LinkHost.ValidateKeyOf(kind)), validate);
         Assert.Equal((138, 0x03, 0x00), (validate[2] | validate[3] << 8, validate[8], validate[9]));

@@ -104,11 +104,12 @@ public sealed class LinkHost : IDisposable
         return connection;
     }
 
-    /// <summary>The next connection the server accepts, once it has passed validation.</summary>
+    /// <summary>The next connection the server accepts, once it has passed validation (running frames, as the link sends from the main thread).</summary>
     public LinkConnection Validated(LinkKind kind)
     {
         var connection = Wait(ServerOf(kind).NextConnectionAsync().AsTask());
-        Assert.True(Wait(connection.Validated), "the server refused the validation packet");
+        StepUntil(() => connection.Validated.IsCompleted);
+        Assert.True(connection.Validated.Result, "the server refused the validation packet");
         return connection;
     }
 

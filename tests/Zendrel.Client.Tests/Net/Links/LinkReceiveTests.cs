@@ -24,7 +24,6 @@ public class LinkReceiveTests : IDisposable
         link.ConnectAndSend(9, 9, new ByteBuffer());
         Assert.Equal(0, link.buffers.Length);
         var second = _host.Validated(kind);
-        _host.Client.Step(); // the Z link finishes opening on the main thread
         second.Send(5, 6, [1, 2, 3]);
 
         LinkHost.WaitUntil(() => link.PendingPacketCount == 1);
