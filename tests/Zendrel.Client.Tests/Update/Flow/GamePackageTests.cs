@@ -110,6 +110,23 @@ public sealed class GamePackageTests : IDisposable
         Assert.Equal("-- v1", client.Local(Folder + "table.lua"));
     }
 
+    [Fact]
+    public void The_worker_thread_extraction_always_targets_the_data_folder_and_is_announced_on_the_main_thread()
+    {
+        var zip = client.DataPath + "Game_5.zip";
+        Directory.CreateDirectory(client.DataPath);
+        File.WriteAllBytes(zip, UpdateServer.Zip(GameFiles("-- w").Select(f => (Folder + f.Key, f.Value))));
+        client.Step();
+
+        client.Game.BeginExtract(zip, client.DataPath + "elsewhere/", Game);
+        client.StepUntilPosted(NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, Game);
+
+        Assert.Equal("-- w", client.Local(Folder + "table.lua"));
+        Assert.False(File.Exists(zip));
+        Assert.False(Directory.Exists(client.DataPath + "elsewhere"));
+        Assert.Equal((zip, Game), (client.Game.InstallZIPPath, client.Game.InstallResID));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -156,6 +156,24 @@ public sealed class HallUpdateTests : IDisposable
     }
 
     [Fact]
+    public void An_update_killed_in_the_middle_of_a_file_and_run_again_ends_identical_to_a_clean_install()
+    {
+        var old = HallContent.Files(("lua/a.lua", "-- a1"));
+        Installed(1, old);
+        var remote = HallContent.Files(("lua/a.lua", "-- a2"), ("lua/n.lua", "-- new " + new string('n', 3000)));
+        var remoteList = server.Publish("", "hall.zip", remote);
+        // What a kill leaves: the changed file already deleted, the new one half written under its temporary name.
+        File.Delete(client.DataPath + "lua/a.lua");
+        File.WriteAllBytes(StagedFile.TempPathFor(client.DataPath + "lua/n.lua"), remote["lua/n.lua"][..1000]);
+        RunHallUpdate(2);
+
+        client.StepUntil(() => GameManager.initialize, "the hall scripts started");
+        Assert.Equal([.. remote.Keys.Append("files.txt").Append("ResVersion.txt").Order(StringComparer.Ordinal)], client.Tree());
+        foreach (var (path, data) in remote) Assert.Equal(data, File.ReadAllBytes(client.DataPath + path));
+        Assert.Equal(remoteList, client.Local("files.txt"));
+    }
+
+    [Fact]
     public void A_package_cut_short_leaves_no_package_file_and_the_retry_box_downloads_it_again()
     {
         server.Publish("", "hall.zip", HallContent.Files());
