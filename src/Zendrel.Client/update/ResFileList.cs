@@ -64,5 +64,5 @@ public sealed class ResFileList
 
     static bool IsRelativeContentPath(string path) =>
         path.Length > 0 && !path.StartsWith('/') && !path.StartsWith('\\') && !Path.IsPathRooted(path)
-        && !path.Contains(':') && !path.Split('/', '\\').Contains("..");
+        && !path.Split('/', '\\').Contains("..");
 }

@@ -78,6 +78,18 @@ public sealed class ConfigurationTests : IDisposable
     }
 
     [Fact]
+    public void The_log_switches_turn_the_console_log_off_while_upload_stays_on()
+    {
+        server.Put("Config/gameconfig.xml", """<C><LogUrl url="http://log.example" IsOpenWriteLog="false" IsOpenUploadLog="true"/></C>""");
+
+        client.Loading.LoadConfig(LocalConfig());
+        client.StepUntil(() => VersionCheckStarted, "the version check");
+
+        Assert.False(ConsoleLogSink.Enabled);
+        Assert.Equal((false, true), (LogManager.IsOpenWriteLog, LogManager.IsOpenUploadLog));
+    }
+
+    [Fact]
     public void Four_failed_loads_then_a_success_show_no_box_and_reset_the_count()
     {
         server.Put("Config/gameconfig.xml", GameConfig());
