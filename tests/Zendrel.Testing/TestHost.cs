@@ -10,6 +10,7 @@ public sealed class TestHost : IDisposable
     public TestHost(IDisplay? display = null, Zendrel.Engine.Rendering.IFrameRenderer? renderer = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("zendrel-engine-").FullName;
+        StreamingAssetsFolder = Directory.CreateTempSubdirectory("zendrel-streaming-").FullName;
         Log.AddSink(LogSink);
         Host = new EngineHost(new EngineHostOptions
         {
@@ -18,6 +19,7 @@ public sealed class TestHost : IDisposable
             Display = display,
             Renderer = renderer,
             PersistentDataPath = DataFolder,
+            StreamingAssetsPath = StreamingAssetsFolder,
         });
     }
 
@@ -26,6 +28,8 @@ public sealed class TestHost : IDisposable
     public MemoryLogSink LogSink { get; } = new();
     public EngineHost Host { get; }
     public string DataFolder { get; }
+    /// <summary>An empty read-only content folder of the test's own.</summary>
+    public string StreamingAssetsFolder { get; }
 
     public void Step(int frames = 1, float dt = 0.1f) => Host.Step(frames, dt);
 
@@ -34,5 +38,6 @@ public sealed class TestHost : IDisposable
         Host.Dispose();
         Log.RemoveSink(LogSink);
         Directory.Delete(DataFolder, recursive: true);
+        Directory.Delete(StreamingAssetsFolder, recursive: true);
     }
 }

@@ -64,6 +64,34 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Contains(client.Lines(LogKind.Warning), l => l.StartsWith("加载游戏配置! url=>" + server.BaseUrl + "/Android/Config/gameconfig.xml?xRand=", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_packaged_configuration_is_read_plain_through_a_file_address_or_enciphered_on_the_desktop(bool enciphered)
+    {
+        server.Put("Config/gameconfig.xml", GameConfig());
+        var file = Path.Combine(client.Scene.Scene.Client.Engine.StreamingAssetsFolder, "Config", "config.xml");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var bytes = UpdateServer.Bytes(LocalConfig("""<ShowHallBtn value="true"/>"""));
+        File.WriteAllBytes(file, enciphered ? Util.EncryptData(bytes, AppConst.EncryptKey) : bytes);
+
+        if (enciphered) client.Loading.LoadPCConfig();
+        else client.Loading.LoadLocalHttpConfig();
+        client.StepUntil(() => VersionCheckStarted, "the version check");
+
+        Assert.Equal(server.BaseUrl, AppConst.UpdateURL);
+        Assert.True(AppConst.IsShowHallBtn);
+    }
+
+    [Fact]
+    public void A_missing_packaged_configuration_is_a_warning_and_nothing_more()
+    {
+        client.Loading.LoadLocalHttpConfig();
+        client.StepUntil(() => client.Lines(LogKind.Warning).Any(l => l.StartsWith("url配置加载失败! ", StringComparison.Ordinal)), "the warning");
+        client.Step(10);
+        Assert.DoesNotContain(client.Lines(LogKind.Warning), l => l.StartsWith("加载游戏配置!", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Switches_are_only_ever_set_to_true()
     {
