@@ -1,10 +1,13 @@
+using System.Security.Cryptography;
+
 namespace Zendrel;
 
 /// <summary>
 /// An HTTP download to a file with progress reports. The body is written under a temporary name and renamed
-/// to <see cref="TargetPath"/> only when every expected byte has arrived; a failure leaves no file under that name.
+/// to <see cref="TargetPath"/> only when every expected byte has arrived (and, when an MD5 is expected, only
+/// when the body has it); a failure leaves no file under that name.
 /// </summary>
-public sealed class FileDownload(string url, string targetPath, FileDownload.Progress progress)
+public sealed class FileDownload(string url, string targetPath, FileDownload.Progress progress, string? expectedMd5 = null)
 {
     /// <summary>Receives (download, bytes received, bytes expected or -1 when the server gives no length).</summary>
     public delegate void Progress(FileDownload download, long received, long expected);
@@ -40,6 +43,7 @@ public sealed class FileDownload(string url, string targetPath, FileDownload.Pro
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(TargetPath))!);
             using var staged = new StagedFile(TargetPath);
+            using var md5 = expectedMd5 == null ? null : IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             var buffer = new byte[BufferSize];
             long received = 0;
             while (true)
@@ -48,11 +52,14 @@ public sealed class FileDownload(string url, string targetPath, FileDownload.Pro
                 var read = await body.ReadAsync(buffer, idle.Token);
                 if (read == 0) break;
                 await staged.Stream.WriteAsync(buffer.AsMemory(0, read), idle.Token);
+                md5?.AppendData(buffer, 0, read);
                 received += read;
                 if (received != expected) progress(this, received, expected);
             }
             if (expected >= 0 && received != expected)
                 throw new IOException($"the body ended after {received} of {expected} bytes");
+            if (md5 != null && !string.Equals(Convert.ToHexString(md5.GetHashAndReset()), expectedMd5, StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException("the body's MD5 differs from " + expectedMd5);
             staged.Commit();
             IsComplete = true;
             progress(this, received, received);

@@ -13,16 +13,20 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
     volatile bool isDone;
     string? error;
 
-    ContentDownload(string url, string path)
+    readonly string? expectedMd5;
+
+    ContentDownload(string url, string path, string? expectedMd5)
     {
         Url = url;
         FilePath = path;
+        this.expectedMd5 = expectedMd5;
     }
 
-    /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> (its folder is created).</summary>
-    public static ContentDownload Start(string url, string path)
+    /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> (its folder is created); with
+    /// <paramref name="expectedMd5"/>, a body with another MD5 is refused and never placed.</summary>
+    public static ContentDownload Start(string url, string path, string? expectedMd5 = null)
     {
-        var download = new ContentDownload(url, path);
+        var download = new ContentDownload(url, path, expectedMd5);
         _ = download.RunAsync();
         return download;
     }
@@ -57,7 +61,7 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
             {
                 Interlocked.Exchange(ref expected, total);
                 Interlocked.Exchange(ref received, got);
-            });
+            }, expectedMd5);
             await download.RunAsync(CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e)

@@ -146,7 +146,8 @@ public partial class GameManager
 
         foreach (var file in plan)
         {
-            var download = ContentDownload.Start(file.Url, file.LocalPath);
+            // The list names each file's MD5: a body without it is never placed, since it may be run as code.
+            var download = ContentDownload.Start(file.Url, file.LocalPath, file.Digest);
             yield return download;
             if (download.Error != null)
             {
@@ -164,7 +165,7 @@ public partial class GameManager
         Notifications.postNotification(NotiConst.RES_UPDATE_COMPLETE, resID);
     }
 
-    readonly record struct PlannedFile(string Url, string LocalPath, int Size);
+    readonly record struct PlannedFile(string Url, string LocalPath, string Digest, int Size);
 
     /// <summary>The files to download: those missing, and those whose listed digest changed (deleted here first).
     /// Null, after the log line, when either list is malformed.</summary>
@@ -200,7 +201,7 @@ public partial class GameManager
                 if (!localDigests.TryGetValue(entry.Path, out var digest) || digest == entry.Digest) continue;
                 File.Delete(localPath);
             }
-            plan.Add(new PlannedFile(url, localPath, entry.Size));
+            plan.Add(new PlannedFile(url, localPath, entry.Digest, entry.Size));
         }
         return plan;
     }

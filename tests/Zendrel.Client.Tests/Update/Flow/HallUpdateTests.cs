@@ -123,7 +123,7 @@ public sealed class HallUpdateTests : IDisposable
         Assert.Equal("2", client.Local("ResVersion.txt"));
     }
 
-    public static TheoryData<string> FileFaults => new() { "status", "cut" };
+    public static TheoryData<string> FileFaults => new() { "status", "cut", "other bytes than listed" };
 
     [Theory]
     [MemberData(nameof(FileFaults))]
@@ -135,7 +135,8 @@ public sealed class HallUpdateTests : IDisposable
         var remote = HallContent.Files(("lua/a.lua", "-- a2"), ("lua/b.lua", "-- b2 " + new string('x', 4000)), ("lua/c.lua", "-- c2"));
         var remoteList = server.Publish("", "hall.zip", remote);
         if (fault == "status") server.Faults.Fail("/Android/lua/b.lua", 500, times: 1);
-        else server.Faults.CutShort("/Android/lua/b.lua", 100, times: 1);
+        else if (fault == "cut") server.Faults.CutShort("/Android/lua/b.lua", 100, times: 1);
+        else server.Put("lua/b.lua", "os.exit()");
         RunHallUpdate(2);
 
         client.StepUntilPosted(NotiConst.RES_UPDATE_FAIL, Hall);
@@ -147,6 +148,7 @@ public sealed class HallUpdateTests : IDisposable
         Assert.Equal(oldList, client.Local("files.txt"));
         Assert.Equal("1", client.Local("ResVersion.txt"));
 
+        server.Put("lua/b.lua", remote["lua/b.lua"]);
         client.Scene.Click("SystemBox/Button_OK");
         client.StepUntil(() => GameManager.initialize, "the hall scripts started");
         Assert.Equal("-- b2 " + new string('x', 4000), client.Local("lua/b.lua"));
@@ -252,7 +254,8 @@ public sealed class HallUpdateTests : IDisposable
     {
         Installed(1, HallContent.Files());
         server.Put("lua/x.lua", "-- x");
-        server.Put("files.txt", UpdateServer.FilesList(HallContent.Files()).Replace("\n", "\r\n") + "lua/x.lua|abc\r\n");
+        server.Put("files.txt", UpdateServer.FilesList(HallContent.Files()).Replace("\n", "\r\n")
+            + "lua/x.lua|" + UpdateServer.Md5(UpdateServer.Bytes("-- x")).ToUpperInvariant() + "\r\n");
         RunHallUpdate(2);
 
         client.StepUntil(() => GameManager.initialize, "the hall scripts started");
