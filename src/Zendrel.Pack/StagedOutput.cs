@@ -63,7 +63,8 @@ public sealed class StagedOutput : IDisposable
         var written = new List<string>();
         var removed = new List<string>();
         Directory.CreateDirectory(Output);
-        File.WriteAllBytes(Path.Combine(Output, Marker), []);
+        var marker = Path.Combine(Output, Marker);
+        if (!File.Exists(marker)) File.WriteAllBytes(marker, []);
         foreach (var (relative, staged) in _files)
         {
             var target = Path.Combine(Output, relative);
