@@ -30,7 +30,7 @@ build.SetAction(parsed =>
     }
     catch (SettingsException e)
     {
-        console.MarkupLineInterpolated($"[red]{e.Message}[/]");
+        Console.Error.WriteLine(e.Message);
         return 2;
     }
     PackReport? report = null;
@@ -56,8 +56,8 @@ build.SetAction(parsed =>
     }
     catch (PackException e)
     {
-        console.MarkupLineInterpolated($"[red]{e.Message}[/]");
-        console.MarkupLine("[red]build failed; the output folder is unchanged[/]");
+        Console.Error.WriteLine(e.Message);
+        Console.Error.WriteLine("build failed; the output folder is unchanged");
         return 1;
     }
     Summary.Write(console, report!);
