@@ -69,7 +69,9 @@ public sealed partial class SourceRoot
     {
         var files = new List<string>();
         var full = Path.GetFullPath(folder);
-        Walk(full, full, "", files);
+        // A root that is itself a link: links inside it lead into its target.
+        var real = new DirectoryInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        Walk(full, real, full, "", files);
         files.Sort(StringComparer.Ordinal);
         foreach (var file in files)
         {
@@ -89,7 +91,7 @@ public sealed partial class SourceRoot
     }
 
     /// <summary>Collects files below <paramref name="folder"/>, skipping hidden names, refusing names the lists cannot hold and links leading out of the root.</summary>
-    static void Walk(string root, string folder, string prefix, List<string> files)
+    static void Walk(string root, string realRoot, string folder, string prefix, List<string> files)
     {
         foreach (var entry in new DirectoryInfo(folder).EnumerateFileSystemInfos().OrderBy(e => e.Name, StringComparer.Ordinal))
         {
@@ -98,13 +100,14 @@ public sealed partial class SourceRoot
             if (entry.Name.IndexOfAny(['|', '\r', '\n']) >= 0)
                 throw new PackException($"{entry.FullName}: the name holds a '|' or a line break, which a files.txt line cannot hold");
             var real = entry.LinkTarget == null ? entry.FullName : RealPath(entry);
-            if (!real.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            if (!real.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                && !real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
                 throw new PackException($"{entry.FullName}: it leads to {real}, outside its content root {root}");
             if (entry is DirectoryInfo)
             {
                 if (entry.LinkTarget != null && (folder + Path.DirectorySeparatorChar).StartsWith(real + Path.DirectorySeparatorChar, StringComparison.Ordinal))
                     throw new PackException($"{entry.FullName}: the link leads back to a folder that holds it");
-                Walk(root, entry.FullName, relative + "/", files);
+                Walk(root, realRoot, entry.FullName, relative + "/", files);
             }
             else files.Add(relative);
         }
