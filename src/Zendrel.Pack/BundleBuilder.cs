@@ -46,7 +46,42 @@ public static class BundleBuilder
                 ?? throw new PackException($"{templateFile}: {reference.Where}: asset '{reference.Name}' is not in {assets.Folder}");
             AddAsset(writer, asset, assets, added, templateFile);
         }
-        return writer.ToArray();
+        byte[] plain;
+        try
+        {
+            plain = writer.ToArray();
+        }
+        catch (ArgumentException e)
+        {
+            throw new PackException($"{templateFile}: {e.Message}");
+        }
+        CheckLoads(plain, templateFile, references, assets);
+        return plain;
+    }
+
+    /// <summary>Reads the finished bundle back as the engine will, and takes each asset as the member that names it.</summary>
+    static void CheckLoads(byte[] plain, string templateFile, IReadOnlyList<TemplateAssetReference> references, AssetLibrary assets)
+    {
+        AssetBundle bundle;
+        try
+        {
+            bundle = AssetBundle.LoadFromMemory(plain, templateFile);
+        }
+        catch (BundleException e)
+        {
+            throw new PackException($"{templateFile}: the bundle cannot be read back: {e.Message}");
+        }
+        try
+        {
+            foreach (var reference in references)
+                if (bundle.LoadAsset(reference.Name, reference.Type) == null)
+                    throw new PackException(
+                        $"{templateFile}: {reference.Where}: asset '{reference.Name}' ({assets.Find(reference.Name)?.FullPath}) cannot be loaded as {reference.Type.Name}");
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
     }
 
     static void AddAsset(BundleWriter writer, AssetFile asset, AssetLibrary assets, HashSet<string> added, string templateFile)

@@ -21,6 +21,20 @@ public sealed class BadInputTests : IDisposable
         ["template naming a missing asset"] = (
             s => s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UITexture\", \"mainTexture\": \"no_such_bg\" } ] }"),
             s => [Path.Combine(s.Source, "hall/Prefabs/Broken.template.json"), "'no_such_bg'"]),
+        ["texture asset that is no picture"] = (
+            s =>
+            {
+                s.Write("hall/assets/torn.png", "not a png");
+                s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UITexture\", \"mainTexture\": \"torn\" } ] }");
+            },
+            s => ["Broken.template.json", Path.Combine(s.Source, "hall/assets/torn.png"), "Texture2D"]),
+        ["asset of another kind than its member"] = (
+            s =>
+            {
+                s.Write("hall/assets/notes.txt", "plain text");
+                s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UITexture\", \"mainTexture\": \"notes\" } ] }");
+            },
+            s => ["Broken.template.json", "'notes'", "Texture2D"]),
         ["atlas whose image lies outside the asset folder"] = (
             s =>
             {
