@@ -33,7 +33,7 @@ public static class BundleBuilder
         }
         catch (TemplateException e)
         {
-            throw new PackException(e.Message);
+            throw new PackException(WithLine(e.Message, templateFile, bytes));
         }
 
         var writer = new BundleWriter(main);
@@ -43,7 +43,7 @@ public static class BundleBuilder
         {
             if (!added.Add(reference.Name)) continue;
             var asset = assets.Find(reference.Name)
-                ?? throw new PackException($"{templateFile}: {reference.Where}: asset '{reference.Name}' is not in {assets.Folder}");
+                ?? throw new PackException(WithLine($"{templateFile}: {reference.Where}: asset '{reference.Name}' is not in {assets.Folder}", templateFile, bytes));
             AddAsset(writer, asset, assets, added, templateFile);
         }
         byte[] plain;
@@ -55,12 +55,12 @@ public static class BundleBuilder
         {
             throw new PackException($"{templateFile}: {e.Message}");
         }
-        CheckLoads(plain, templateFile, references, assets);
+        CheckLoads(plain, templateFile, bytes, references, assets);
         return plain;
     }
 
     /// <summary>Reads the finished bundle back as the engine will, and takes each asset as the member that names it.</summary>
-    static void CheckLoads(byte[] plain, string templateFile, IReadOnlyList<TemplateAssetReference> references, AssetLibrary assets)
+    static void CheckLoads(byte[] plain, string templateFile, byte[] json, IReadOnlyList<TemplateAssetReference> references, AssetLibrary assets)
     {
         AssetBundle bundle;
         try
@@ -75,8 +75,9 @@ public static class BundleBuilder
         {
             foreach (var reference in references)
                 if (bundle.LoadAsset(reference.Name, reference.Type) == null)
-                    throw new PackException(
-                        $"{templateFile}: {reference.Where}: asset '{reference.Name}' ({assets.Find(reference.Name)?.FullPath}) cannot be loaded as {reference.Type.Name}");
+                    throw new PackException(WithLine(
+                        $"{templateFile}: {reference.Where}: asset '{reference.Name}' ({assets.Find(reference.Name)?.FullPath}) cannot be loaded as {reference.Type.Name}",
+                        templateFile, json));
         }
         finally
         {
@@ -106,6 +107,14 @@ public static class BundleBuilder
                 AddAsset(writer, texture, assets, added, templateFile);
             }
         }
+    }
+
+    /// <summary>"FILE: where: fault" as "FILE: line N: where: fault" when the node's line is known.</summary>
+    static string WithLine(string fault, string templateFile, byte[] json)
+    {
+        var line = new TemplateLines(json).LineOf(fault);
+        var prefix = templateFile + ": ";
+        return line is { } n && fault.StartsWith(prefix, StringComparison.Ordinal) ? $"{prefix}line {n}: {fault[prefix.Length..]}" : fault;
     }
 
     /// <summary>Reads the JSON once so that a fault is reported with its line and the reader's own words.</summary>

@@ -76,8 +76,8 @@ public sealed class Template
                 CollectValue(value, type, $"{at} member '{name}'", found);
             }
         }
-        foreach (var child in node.Children)
-            Collect(child, where + " /", found);
+        for (int i = 0; i < node.Children.Count; i++)
+            Collect(node.Children[i], $"{where} children[{i}]", found);
     }
 
     static void CollectValue(JsonElement value, Type type, string where, List<TemplateAssetReference> found)

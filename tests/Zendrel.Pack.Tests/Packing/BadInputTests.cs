@@ -13,14 +13,29 @@ public sealed class BadInputTests : IDisposable
             s => s.Write("hall/Prefabs/Broken.template.json", "{\n  \"name\": \"Broken\",\n  \"components\": [ }\n}"),
             s => [Path.Combine(s.Source, "hall/Prefabs/Broken.template.json"), "line 3"]),
         ["template with an unknown component"] = (
-            s => s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"NoSuchWidget\" } ] }"),
-            s => ["Broken.template.json", "unknown component type 'NoSuchWidget'"]),
+            s => s.Write("hall/Prefabs/Broken.template.json", """
+                {
+                  "name": "Broken",
+                  "children": [
+                    { "name": "A" },
+                    { "name": "B",
+                      "components": [ { "type": "Label" },
+                        { "type": "NoSuchWidget" } ] }
+                  ]
+                }
+                """),
+            s => ["Broken.template.json: line 7:", "children[1] 'B' components[1]", "unknown component type 'NoSuchWidget'"]),
         ["template with an unknown member"] = (
             s => s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"Label\", \"colour\": 1 } ] }"),
             s => ["Broken.template.json", "'colour'"]),
         ["template naming a missing asset"] = (
-            s => s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UITexture\", \"mainTexture\": \"no_such_bg\" } ] }"),
-            s => [Path.Combine(s.Source, "hall/Prefabs/Broken.template.json"), "'no_such_bg'"]),
+            s => s.Write("hall/Prefabs/Broken.template.json", """
+                { "name": "Broken",
+                  "children": [ { "name": "Back",
+                    "components": [
+                      { "type": "UITexture", "mainTexture": "no_such_bg" } ] } ] }
+                """),
+            s => [Path.Combine(s.Source, "hall/Prefabs/Broken.template.json") + ": line 4:", "'no_such_bg'"]),
         ["texture asset that is no picture"] = (
             s =>
             {
