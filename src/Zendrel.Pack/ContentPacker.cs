@@ -38,7 +38,7 @@ public static class ContentPacker
             foreach (var file in root.Files)
             {
                 options.Progress?.Invoke(new PackProgress(root.Name, done++, root.Files.Count, file));
-                var (path, data) = Transform(root, file, options, compiler);
+                var (path, data) = ReadAndTransform(root, file, options, compiler);
                 if (made.TryGetValue(path, out var first))
                     throw new PackException($"{root.PathOf(file)}: it becomes {path}, which {root.PathOf(first)} also becomes");
                 made[path] = file;
@@ -72,6 +72,18 @@ public static class ContentPacker
 
         var (written, removed) = output.Commit();
         return new PackReport(reports, written, removed);
+    }
+
+    static (string Path, byte[] Data) ReadAndTransform(SourceRoot root, string file, PackOptions options, ScriptCompiler compiler)
+    {
+        try
+        {
+            return Transform(root, file, options, compiler);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException($"{root.PathOf(file)}: cannot be read: {e.Message}");
+        }
     }
 
     /// <summary>The published path and bytes of one source file.</summary>

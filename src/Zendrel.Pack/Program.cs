@@ -54,6 +54,11 @@ build.SetAction(parsed =>
             report = ContentPacker.Build(options);
         });
     }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("the output could not be written: " + e.Message);
+        return 1;
+    }
     catch (PackException e)
     {
         Console.Error.WriteLine(e.Message);

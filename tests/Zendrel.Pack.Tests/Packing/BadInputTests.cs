@@ -73,6 +73,12 @@ public sealed class BadInputTests : IDisposable
                 File.CreateSymbolicLink(Path.Combine(s.Source, "games/Game_1/leak.txt"), Path.Combine(s.Source, "games/secret.txt"));
             },
             s => [Path.Combine(s.Source, "games/Game_1/leak.txt"), "outside its content root"]),
+        ["link to nothing"] = (
+            s => File.CreateSymbolicLink(Path.Combine(s.Source, "hall/data/gone.txt"), Path.Combine(s.Source, "hall/data/never.txt")),
+            s => [Path.Combine(s.Source, "hall/data/gone.txt")]),
+        ["version file that is no number"] = (
+            s => s.Write("games/Game_1/version.txt", "v2"),
+            s => [Path.Combine(s.Source, "games/Game_1/version.txt"), "'v2'"]),
         ["game folder with a leading zero"] = (
             s => s.Write("games/Game_01/x.txt", "x"),
             s => [Path.Combine(s.Source, "games/Game_01")]),

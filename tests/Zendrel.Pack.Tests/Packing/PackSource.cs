@@ -39,6 +39,7 @@ public sealed class PackSource : IDisposable
         image.SetPixel(1, 1, new Color(200, 10, 10, 255));
         WriteBytes("hall/assets/hall_bg.png", image.EncodePng());
         Write("hall/data/rooms.json", "[1, 2, 3]");
+        Write("hall/data/房间 一.txt", "房间");
         Write("games/Game_1/lua/Game_1/Main.lua", "return { name = 'one' }\n");
         Write("games/Game_1/Textures/readme.txt", "game one");
         Write("games/Game_2/lua/Game_2/Main.lua", "return { name = 'two' }\n");
