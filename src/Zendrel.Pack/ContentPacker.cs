@@ -22,6 +22,7 @@ public static class ContentPacker
     {
         // Component types of templates are looked up among the loaded assemblies: make sure the client's are.
         _ = typeof(AppConst).Assembly;
+        CheckSettings(options.Settings);
         var roots = SourceRoot.ReadAll(options.Source);
         using var output = new StagedOutput(options.Output);
         using var compiler = new ScriptCompiler();
@@ -31,7 +32,7 @@ public static class ContentPacker
         foreach (var root in roots)
         {
             var work = "roots/" + root.Name + "/";
-            var lines = new List<string>();
+            var lines = new List<(string Path, string Line)>();
             long bytes = 0;
             int done = 0;
             var made = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -43,12 +44,11 @@ public static class ContentPacker
                     throw new PackException($"{root.PathOf(file)}: it becomes {path}, which {root.PathOf(first)} also becomes");
                 made[path] = file;
                 output.Write(root.OutputPrefix + path, work + path, data);
-                lines.Add(FileList.Line(path, data));
+                lines.Add((path, FileList.Line(path, data)));
                 bytes += data.Length;
             }
             options.Progress?.Invoke(new PackProgress(root.Name, done, root.Files.Count, SourceRoot.FileList));
-            lines.Sort(StringComparer.Ordinal);
-            var list = FileList.Text(lines);
+            var list = FileList.Text(lines.OrderBy(l => l.Path, StringComparer.Ordinal).Select(l => l.Line));
             File.WriteAllBytes(output.Stage(work + SourceRoot.FileList), Encoding.UTF8.GetBytes(list));
 
             var previousList = output.ReadOutputText(root.OutputPrefix + SourceRoot.FileList);
@@ -72,6 +72,16 @@ public static class ContentPacker
 
         var (written, removed) = output.Commit();
         return new PackReport(reports, written, removed);
+    }
+
+    /// <summary>The sections a build uses must hold real keys: an empty content key would leave bundles and scripts in the clear.</summary>
+    static void CheckSettings(DeploymentSettings settings)
+    {
+        var problems = new List<string>();
+        settings.App.Validate("app", problems);
+        settings.Content.Validate("content", problems);
+        settings.Servers.Validate("servers", problems);
+        if (problems.Count > 0) throw new PackException("deployment settings: " + string.Join("; ", problems));
     }
 
     static (string Path, byte[] Data) ReadAndTransform(SourceRoot root, string file, PackOptions options, ScriptCompiler compiler)

@@ -124,4 +124,12 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(_source.OutputPath("notes.txt")));
         Assert.Single(Directory.GetFileSystemEntries(_source.Output));
     }
+    [Fact]
+    public void SettingsWithoutAContentKeyAreRefused()
+    {
+        _source.Settings.Content.WavCode = "";
+        var e = Assert.Throws<PackException>(() => _source.Build());
+        Assert.Contains("content.wavCode", e.Message);
+        Assert.False(Directory.Exists(_source.Output));
+    }
 }

@@ -40,6 +40,8 @@ public sealed class PackSource : IDisposable
         WriteBytes("hall/assets/hall_bg.png", image.EncodePng());
         Write("hall/data/rooms.json", "[1, 2, 3]");
         Write("hall/data/房间 一.txt", "房间");
+        Write("hall/data/a.b.txt", "sorts before 'a|' as a line, after 'a' as a path");
+        Write("hall/data/a", "a");
         Write("games/Game_1/lua/Game_1/Main.lua", "return { name = 'one' }\n");
         Write("games/Game_1/Textures/readme.txt", "game one");
         Write("games/Game_2/lua/Game_2/Main.lua", "return { name = 'two' }\n");

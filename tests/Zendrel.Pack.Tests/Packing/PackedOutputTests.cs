@@ -43,7 +43,7 @@ public sealed class PackedOutputTests : IDisposable
     {
         _source.Build();
         Assert.Equal(
-            ["Prefabs/HallPanel.unity3d", "data/rooms.json", "data/房间 一.txt", "lua/Logic/HallManager.lua", "lua/Main.lua"],
+            ["Prefabs/HallPanel.unity3d", "data/a", "data/a.b.txt", "data/rooms.json", "data/房间 一.txt", "lua/Logic/HallManager.lua", "lua/Main.lua"],
             ListedPaths(""));
         Assert.Equal(["Textures/readme.txt", "lua/Game_1/Main.lua"], ListedPaths("Game_1/"));
         Assert.Equal("1", File.ReadAllText(_source.OutputPath("ResVersion.txt")));
