@@ -13,6 +13,7 @@ public sealed class StagedOutput : IDisposable
 
     readonly List<(string Relative, string Staged)> _files = [];
     readonly HashSet<string> _names = new(StringComparer.Ordinal);
+    readonly FileStream _lock;
 
     public StagedOutput(string output)
     {
@@ -20,8 +21,13 @@ public sealed class StagedOutput : IDisposable
         if (Directory.Exists(Output) && !File.Exists(Path.Combine(Output, Marker)) && Directory.EnumerateFileSystemEntries(Output).Any())
             throw new PackException($"{Output}: the folder holds files and is not a packer output (no {Marker}); choose an empty or new folder");
         var parent = Path.GetDirectoryName(Output) ?? throw new PackException($"{Output}: the output cannot be a file system root");
+        var name = "." + Path.GetFileName(Output);
         Directory.CreateDirectory(parent);
-        Work = Path.Combine(parent, "." + Path.GetFileName(Output) + ".build-" + Guid.NewGuid().ToString("N")[..12]);
+        _lock = TakeLock(Path.Combine(parent, name + ".lock"));
+        // Holding the lock, any work folder left beside the output is from a build that was cut short.
+        foreach (var stale in Directory.GetDirectories(parent, name + ".build-*"))
+            Directory.Delete(stale, recursive: true);
+        Work = Path.Combine(parent, name + ".build-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Work);
     }
 
@@ -86,7 +92,27 @@ public sealed class StagedOutput : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(Work)) Directory.Delete(Work, recursive: true);
+        try
+        {
+            if (Directory.Exists(Work)) Directory.Delete(Work, recursive: true);
+        }
+        finally
+        {
+            _lock.Dispose();
+        }
+    }
+
+    /// <summary>One build at a time per output folder.</summary>
+    static FileStream TakeLock(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (IOException)
+        {
+            throw new PackException($"{path}: another build is writing this output folder");
+        }
     }
 
     static bool SameBytes(string a, string b)

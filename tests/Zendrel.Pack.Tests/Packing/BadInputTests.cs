@@ -132,4 +132,18 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains("content.wavCode", e.Message);
         Assert.False(Directory.Exists(_source.Output));
     }
+    [Fact]
+    public void SecondBuildIntoTheSameFolderWaitsItsTurnAndLeftoversAreCleared()
+    {
+        var leftover = Path.Combine(_source.Folder, ".out.build-cutshort");
+        Directory.CreateDirectory(leftover);
+        using (new StagedOutput(_source.Output))
+        {
+            var e = Assert.Throws<PackException>(() => _source.Build());
+            Assert.Contains("another build", e.Message);
+            Assert.False(Directory.Exists(leftover));
+        }
+        _source.Build();
+        Assert.Equal(["out", "source"], Directory.GetFileSystemEntries(_source.Folder).Select(Path.GetFileName).Order());
+    }
 }
