@@ -1,25 +1,24 @@
 using Zendrel.Engine;
+using Zendrel.Engine.UI;
 using Zendrel.Lua;
 
 namespace Zendrel;
 
-// Buttons, texture widgets and per-object event listeners are not in the UI toolkit yet: with an object to act on
-// these fail naming the missing facility.
 public static partial class Util
 {
-    /// <summary>Sets the shader of the UI texture widget to the one named name.</summary>
+    /// <summary>Sets the shader of the UI texture widget to the one named name; UI texture widgets have no shader yet.</summary>
     public static void SetShaderForUITexture(Component tex, string name) =>
         throw new MissingFacilityException(nameof(SetShaderForUITexture), "UI texture widgets");
 
     /// <summary>Puts btn's UI button in the normal (enabled) or disabled state at once, when btn exists.</summary>
     public static void SetButtonState(SceneObject? btn, bool isEnable)
     {
-        if (btn is { IsAlive: true }) throw new MissingFacilityException(nameof(SetButtonState), "UI buttons");
+        if (btn is { IsAlive: true } && btn.GetComponent<UIButton>() is { } button) button.IsEnabled = isEnable;
     }
 
     /// <summary>Adds (does not replace) a click callback on go's UI event listener that calls luafunc with no arguments.</summary>
     public static void AddClick(SceneObject? go, LuaFunction? luafunc)
     {
-        if (go is { IsAlive: true } && luafunc is not null) throw new MissingFacilityException(nameof(AddClick), "UI event listeners");
+        if (go is { IsAlive: true } && luafunc is not null) UIEventListener.Get(go).OnClick += _ => luafunc.Invoke();
     }
 }

@@ -64,9 +64,17 @@ public sealed class Font
         int pixelSize = PixelSizeFor(size);
         lock (_sync)
         {
+            if (AllCached(text, pixelSize)) return;
             var missing = Codepoints(text).Where(c => !_glyphs.ContainsKey((c, pixelSize))).Distinct().ToArray();
             if (missing.Length > 0) RasterizeMissing(missing, pixelSize);
         }
+    }
+
+    private bool AllCached(string text, int pixelSize)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (!_glyphs.ContainsKey((rune.Value, pixelSize))) return false;
+        return true;
     }
 
     /// <summary>Width of the widest line and height of all lines, with no wrapping.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Zendrel.Engine.Rendering;
 
@@ -98,7 +99,8 @@ public sealed class TextLayout
 
     private static TextLayout Build(Font font, string text, int pixelSize, TextLayoutOptions options)
     {
-        font.Prepare(text + Ellipsis, pixelSize);
+        font.Prepare(text, pixelSize);
+        font.Prepare(Ellipsis, pixelSize);
         float lineHeight = font.LineHeight(pixelSize);
         float step = lineHeight * options.LineSpacing;
         float wrapWidth = options.Wrap ? options.MaxWidth : float.PositiveInfinity;
@@ -117,7 +119,7 @@ public sealed class TextLayout
         {
             float width = Width(lines[i]);
             float x = (boxWidth - width) * factor, y = i * step;
-            textLines.Add(new TextLine(string.Concat(lines[i].Select(g => char.ConvertFromUtf32(g.Codepoint))), x, y, width));
+            textLines.Add(new TextLine(LineText(lines[i]), x, y, width));
             foreach (var glyph in lines[i])
             {
                 placed.Add(new PlacedGlyph(glyph, new Vector2(x, y)));
@@ -131,6 +133,16 @@ public sealed class TextLayout
         return new TextLayout(font, pixelSize, lineHeight, textLines, placed, size, clip);
     }
 
+    private static string LineText(List<Glyph> line)
+    {
+        int length = 0;
+        foreach (var glyph in line) length += glyph.Codepoint >= 0x10000 ? 2 : 1;
+        return string.Create(length, line, static (span, glyphs) =>
+        {
+            foreach (var glyph in glyphs) span = span[new Rune(glyph.Codepoint).EncodeToUtf16(span)..];
+        });
+    }
+
     private static float Finite(float limit, float fallback) => float.IsFinite(limit) ? limit : fallback;
 
     private static void WrapParagraph(Font font, string paragraph, int pixelSize, float maxWidth, List<List<Glyph>> lines)
@@ -138,8 +150,9 @@ public sealed class TextLayout
         var line = new List<Glyph>();
         int lastBreak = -1; // index in line after which a break is allowed
         float width = 0;
-        foreach (int codepoint in Font.Codepoints(paragraph))
+        foreach (var rune in paragraph.EnumerateRunes())
         {
+            int codepoint = rune.Value;
             var glyph = font.GetGlyph(codepoint, pixelSize);
             bool isSpace = codepoint == ' ';
             if (!isSpace && line.Count > 0 && width + glyph.Advance > maxWidth)

@@ -77,11 +77,11 @@ public sealed class ScriptBindingTests : IDisposable
     [Fact]
     public void Helpers_of_missing_facilities_fail_in_scripts_naming_the_facility()
     {
-        using var go = _vm.DoString("return function(go) Zendrel.Util.SetButtonState(go, false) end", "=test")![0] as LuaFunction;
+        using var tex = _vm.DoString("return function(tex) Zendrel.Util.SetShaderForUITexture(tex, 'Unlit/Texture') end", "=test")![0] as LuaFunction;
 
-        var error = Assert.Throws<LuaScriptException>(() => go!.Call(new SceneObject("button")));
+        var error = Assert.Throws<LuaScriptException>(() => tex!.Call(new SceneObject("texture").Transform));
 
-        Assert.Contains("UI buttons", error.Message);
+        Assert.Contains("UI texture widgets", error.Message);
     }
 
     [Fact]

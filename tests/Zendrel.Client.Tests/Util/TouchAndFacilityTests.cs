@@ -74,7 +74,6 @@ public class MissingFacilityTests
         { "renderer materials", () => Util.GetMaterials(new SceneObject("m").Transform) },
         { "renderer materials", () => Util.GetMaterialByIndex(new SceneObject("m").Transform, 0) },
         { "UI texture widgets", () => Util.SetShaderForUITexture(new SceneObject("t").Transform, "Unlit/Texture") },
-        { "UI buttons", () => Util.SetButtonState(new SceneObject("b"), false) },
     };
 
     [Theory]
