@@ -16,17 +16,20 @@ public sealed class UpdateServer : IDisposable
     public UpdateServer(Action<MobileConfig>? mobileConfig = null)
     {
         Content = Directory.CreateDirectory(Path.Combine(root, "content")).FullName;
-        var settings = DeploymentSettings.Parse(ClientHost.DemoSettings.ToJson(), "demo copy");
-        mobileConfig?.Invoke(settings.WebInterface.MobileConfig);
+        Settings = DeploymentSettings.Parse(ClientHost.DemoSettings.ToJson(), "demo copy");
+        mobileConfig?.Invoke(Settings.WebInterface.MobileConfig);
         Web = WebServer.StartAsync(new WebServerOptions
         {
-            Settings = settings,
+            Settings = Settings,
             ContentFolder = Content,
             DataFolder = Path.Combine(root, "data"),
         }).GetAwaiter().GetResult();
     }
 
     public WebServer Web { get; }
+
+    /// <summary>The server's copy of the demo deployment.</summary>
+    public DeploymentSettings Settings { get; }
 
     /// <summary>The folder served below "/Android/".</summary>
     public string Content { get; }
