@@ -21,6 +21,7 @@ public partial class GameManager : Manager
     public static bool initialize;
 
     string _dataPath = "";
+    bool enabledOnce;
     readonly ConcurrentQueue<int> extractFiles = new();
     readonly List<string> downloadFiles = [];
 
@@ -57,7 +58,9 @@ public partial class GameManager : Manager
 
     protected override void OnEnable()
     {
-        if (!handlersRegistered) RegisterEvent();
+        if (enabledOnce) return;
+        enabledOnce = true;
+        RegisterEvent();
     }
 
     protected override void Update()
