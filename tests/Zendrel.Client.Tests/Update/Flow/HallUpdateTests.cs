@@ -63,6 +63,29 @@ public sealed class HallUpdateTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_screen_follows_the_package_download_the_extraction_and_the_update()
+    {
+        var files = HallContent.Files();
+        files["lua/noise.bin"] = Zip.ZipFixture.Noise(40_000);
+        server.Publish("", "hall.zip", files);
+        server.Faults.Slow("/Android/Zips/hall.zip", 4096, TimeSpan.FromMilliseconds(15));
+        var bars = new List<float>();
+        var modes = new List<LoadingProgressType>();
+        RunHallUpdate(1);
+
+        client.StepUntil(() =>
+        {
+            if (modes.Count == 0 || modes[^1] != client.Loading.progressType) modes.Add(client.Loading.progressType);
+            if (client.Loading.progressType == LoadingProgressType.DownloadingZip) bars.Add(client.Loading.LoadedProgress!.Value);
+            return GameManager.initialize;
+        }, "the hall scripts started");
+
+        Assert.Equal([LoadingProgressType.DownloadingZip, LoadingProgressType.Extract, LoadingProgressType.Update], modes);
+        Assert.Contains(bars, b => b is > 0 and < 1);
+        Assert.Equal(bars.Order(), bars);
+    }
+
+    [Fact]
     public void Equal_versions_complete_at_once_without_asking_for_the_list()
     {
         Installed(4, HallContent.Files());
