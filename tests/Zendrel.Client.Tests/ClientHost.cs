@@ -11,12 +11,12 @@ public sealed class ClientHost : IDisposable
     public static DeploymentSettings DemoSettings { get; } =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
 
-    public ClientHost(bool withGameManagerObject = true)
+    public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null)
     {
         AppFacade.Reset();
         ClientStartup.ApplySettings(DemoSettings);
         AppConst.Platform = 1;
-        Engine = new TestHost();
+        Engine = new TestHost(display);
         if (withGameManagerObject) GameManagerObject = new SceneObject(ManagerName.Game);
     }
 

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Zendrel.Engine.Web;
 
-/// <summary>An HTTP GET that a coroutine can wait for (yield it): a done flag, then the body as bytes or text,
+/// <summary>A GET of an http, https or file address that a coroutine can wait for (yield it): a done flag, then the body as bytes or text,
 /// and an error text when the request failed. The body of an error answer is kept too.</summary>
 public sealed class WebRequest : IYieldInstruction
 {
@@ -14,14 +14,18 @@ public sealed class WebRequest : IYieldInstruction
 
     WebRequest(string url) => Url = url;
 
-    /// <summary>Starts a GET of an http or https address.</summary>
+    /// <summary>Starts a GET of an http, https or file address.</summary>
     public static WebRequest Get(string url)
     {
         var request = new WebRequest(url);
-        if (Uri.TryCreate(url, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
+            request.Finish(null, "not an http, https or file address: " + url);
+        else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
             _ = request.Fetch(address);
+        else if (address.IsFile)
+            _ = request.Read(address.LocalPath);
         else
-            request.Finish(null, "not an http or https address: " + url);
+            request.Finish(null, "not an http, https or file address: " + url);
         return request;
     }
 
@@ -48,6 +52,18 @@ public sealed class WebRequest : IYieldInstruction
             Finish(body, response.IsSuccessStatusCode ? null : "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase);
         }
         catch (Exception e)
+        {
+            Finish(null, e.Message);
+        }
+    }
+
+    async Task Read(string path)
+    {
+        try
+        {
+            Finish(await File.ReadAllBytesAsync(path).ConfigureAwait(false), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Finish(null, e.Message);
         }
