@@ -8,9 +8,9 @@ namespace Zendrel.Client.Tests.Script;
 /// script files into its data folder.</summary>
 public sealed class ScriptHost : IDisposable
 {
-    public ScriptHost()
+    public ScriptHost(Zendrel.Engine.Platform.IDisplay? display = null)
     {
-        Client = new ClientHost();
+        Client = new ClientHost(display: display);
         AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
         Lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
     }
