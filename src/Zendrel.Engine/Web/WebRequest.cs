@@ -14,14 +14,16 @@ public sealed class WebRequest : IYieldInstruction
 
     WebRequest(string url) => Url = url;
 
-    /// <summary>Starts a GET of an http or https address.</summary>
+    /// <summary>Starts a GET of an http or https address, or a read of a file:// address.</summary>
     public static WebRequest Get(string url)
     {
         var request = new WebRequest(url);
         if (Uri.TryCreate(url, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
             _ = request.Fetch(address);
+        else if (address is { IsFile: true })
+            _ = request.ReadFile(address.LocalPath);
         else
-            request.Finish(null, "not an http or https address: " + url);
+            request.Finish(null, "not an http, https or file address: " + url);
         return request;
     }
 
@@ -48,6 +50,18 @@ public sealed class WebRequest : IYieldInstruction
             Finish(body, response.IsSuccessStatusCode ? null : "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase);
         }
         catch (Exception e)
+        {
+            Finish(null, e.Message);
+        }
+    }
+
+    async Task ReadFile(string path)
+    {
+        try
+        {
+            Finish(await File.ReadAllBytesAsync(path).ConfigureAwait(false), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Finish(null, e.Message);
         }

@@ -68,8 +68,26 @@ public sealed class WebRequestTests
         var request = WebRequest.Get(url);
 
         Assert.True(request.IsDone);
-        Assert.Equal("not an http or https address: " + url, request.Error);
+        Assert.Equal("not an http, https or file address: " + url, request.Error);
         Assert.Null(request.Bytes);
+    }
+
+    [Fact]
+    public void A_file_address_reads_the_file_and_a_missing_file_is_an_error()
+    {
+        using var host = new TestHost();
+        var path = Path.Combine(host.DataFolder, "sound.bin");
+        File.WriteAllBytes(path, [1, 2, 3]);
+
+        var found = WebRequest.Get(new Uri(path).AbsoluteUri);
+        var missing = WebRequest.Get(new Uri(path + ".missing").AbsoluteUri);
+        StepUntilDone(host, found);
+        StepUntilDone(host, missing);
+
+        Assert.Null(found.Error);
+        Assert.Equal([1, 2, 3], found.Bytes);
+        Assert.NotNull(missing.Error);
+        Assert.Null(missing.Bytes);
     }
 
     [Fact]
