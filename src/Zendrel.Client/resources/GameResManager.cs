@@ -141,17 +141,7 @@ public class GameResManager : Behaviour
     }
 
     public void SetMaterialOffset(SceneObject obj, int materialIndex, string key, float x, float y) =>
-        RendererMaterial<MeshRenderer>(obj, materialIndex).SetTextureOffset(key, new Vector2(x, y));
-
-    /// <summary>Material number index of obj's renderer of type TRenderer.</summary>
-    internal static Material RendererMaterial<TRenderer>(SceneObject obj, int index) where TRenderer : Renderer
-    {
-        var renderer = obj.GetComponent<TRenderer>() ?? throw new InvalidOperationException("'" + obj.Name + "' has no " + typeof(TRenderer).Name);
-        var materials = renderer.Materials;
-        if (index < 0 || index >= materials.Length)
-            throw new ArgumentOutOfRangeException(nameof(index), "'" + obj.Name + "' has " + materials.Length + " materials, not " + (index + 1));
-        return materials[index];
-    }
+        LuaBehaviour.MaterialOf<MeshRenderer>(obj, materialIndex).SetTextureOffset(key, new Vector2(x, y));
 
     public void AddGameResURL(string url)
     {
