@@ -218,7 +218,8 @@ public partial class ResourceManager : Manager
         using (callback) callback.Invoke(clip);
     }
 
-    static bool IsInsideDataFolder(string fullPath)
+    /// <summary>Whether the full path lies inside the data folder (no ".." escaping it).</summary>
+    internal static bool IsInsideDataFolder(string fullPath)
     {
         var root = Path.GetFullPath(Util.DataPath);
         return Path.GetFullPath(fullPath).StartsWith(root, StringComparison.Ordinal);
