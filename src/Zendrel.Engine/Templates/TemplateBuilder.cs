@@ -38,20 +38,20 @@ internal static class TemplateBuilder
         obj.Transform.LocalScale = node.Scale;
         for (int i = 0; i < node.Components.Count; i++)
         {
-            var spec = node.Components[i];
-            var component = (Component)Activator.CreateInstance(spec.Type)!;
+            var declared = node.Components[i];
+            var component = (Component)Activator.CreateInstance(declared.Type)!;
             obj.AttachComponent(component);
-            pending.Add((component, spec, $"{where} components[{i}] {spec.TypeName}"));
+            pending.Add((component, declared, $"{where} components[{i}] {declared.TypeName}"));
         }
         foreach (var child in node.Children)
             CreateNode(child, obj.Transform, pending, where + " /");
         return obj;
     }
 
-    static void SetMembers(Component component, TemplateComponent spec, ITemplateAssets? assets, Func<string, SceneObject?> findNode, string source, string where)
+    static void SetMembers(Component component, TemplateComponent declared, ITemplateAssets? assets, Func<string, SceneObject?> findNode, string source, string where)
     {
         var type = component.GetType();
-        foreach (var (name, value) in spec.Members)
+        foreach (var (name, value) in declared.Members)
         {
             var member = FindMember(type, name) ?? throw TemplateNode.Fail(source, where, $"no settable public member '{name}'");
             try
