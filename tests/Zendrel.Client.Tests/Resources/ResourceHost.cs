@@ -1,0 +1,102 @@
+using Mp3Tools;
+using Zendrel.Client.Tests.Script;
+using Zendrel.Engine;
+using Zendrel.Engine.Bundles;
+using Zendrel.Engine.Rendering;
+
+namespace Zendrel.Client.Tests.Resources;
+
+/// <summary>
+/// A script host with the two UI roots, the resource and panel managers and a game-resource manager, and helpers
+/// that write bundle files (scrambled heads, as the packer writes them) into the data folder.
+/// </summary>
+public sealed class ResourceHost : IDisposable
+{
+    public ResourceHost()
+    {
+        Scripts = new ScriptHost();
+        GuiOne = new SceneObject("UI Root") { Tag = "GuiOne" };
+        GuiTwo = new SceneObject("UI Root Two") { Tag = "GuiTwo" };
+        AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource);
+        AppFacade.Instance.AddManager<PanelManager>(ManagerName.Panel);
+        Resources = AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource)!;
+        Panels = AppFacade.Instance.GetManager<PanelManager>(ManagerName.Panel)!;
+        Games = new SceneObject("GameRes").AddComponent<GameResManager>();
+        LoadingScreen.Current = Loading;
+    }
+
+    public ScriptHost Scripts { get; }
+    public SceneObject GuiOne { get; }
+    public SceneObject GuiTwo { get; }
+    public ResourceManager Resources { get; }
+    public PanelManager Panels { get; }
+    public GameResManager Games { get; }
+    public RecordingLoadingScreen Loading { get; } = new();
+
+    public static string DataPath => Util.DataPath;
+
+    /// <summary>A template with one child "Body" (and any further JSON members given for the root node).</summary>
+    public static string Template(string name, string children = """{ "name": "Body" }""") =>
+        $$"""{ "name": "{{name}}", "layer": 3, "children": [ {{children}} ] }""";
+
+    /// <summary>Writes relativePath + ".unity3d" holding the template named after the file.</summary>
+    public string WriteTemplateBundle(string relativePath, string? json = null)
+    {
+        var name = Path.GetFileName(relativePath);
+        return Save(relativePath, new BundleWriter(name).Add(name, AssetKind.Template, name + ".json", json ?? Template(name)));
+    }
+
+    public string WriteTextureBundle(string relativePath)
+    {
+        var name = Path.GetFileName(relativePath);
+        return Save(relativePath, new BundleWriter(name).AddTexture(name, new Image(2, 2)));
+    }
+
+    public string Save(string relativePath, BundleWriter bundle)
+    {
+        var path = DataPath + relativePath + ".unity3d";
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        bundle.Save(path, data => Mp3.ABWav((byte[])data.Clone())!);
+        return path;
+    }
+
+    /// <summary>Counts the bundle reads of a full path (each read posts the pending load under that path).</summary>
+    public Func<int> CountReads(string fullPath)
+    {
+        int reads = 0;
+        NotifacitionCenter.getInstance().registerObserver(fullPath, (List<object?>? _) => reads++);
+        return () => reads;
+    }
+
+    public void Step(int frames = 1) => Scripts.Step(frames);
+
+    /// <summary>Steps frames until the condition holds (at most 200).</summary>
+    public void StepUntil(Func<bool> done)
+    {
+        for (int i = 0; i < 200 && !done(); i++) Step();
+        Assert.True(done(), "the condition did not come true within 200 frames");
+    }
+
+    public IEnumerable<string> Lines(LogKind kind) => Scripts.Lines(kind);
+
+    public void Dispose()
+    {
+        LoadingScreen.Current = null;
+        Scripts.Dispose();
+    }
+}
+
+/// <summary>A loading screen that records what it is asked to do.</summary>
+public sealed class RecordingLoadingScreen : ILoadingScreen
+{
+    public List<string> Calls { get; } = new();
+    public SceneObject? Tips { get; private set; }
+    public SceneObject? ReLoaderTips { get; private set; }
+
+    public void SetLoadingTips(SceneObject tips) => Tips = tips;
+    public void SetReLoaderTips(SceneObject countdown) => ReLoaderTips = countdown;
+    public void ResetProgressValue() => Calls.Add("Reset");
+    public void ShowLoading(bool show, int progressType, bool showLogo) => Calls.Add($"ShowLoading {show} {progressType} {showLogo}");
+    public void ShowGameLoading(bool show, int progressType) => Calls.Add($"ShowGameLoading {show} {progressType}");
+    public void ShowLoadingTips(bool show, string tips) => Calls.Add($"ShowLoadingTips {show}");
+}
