@@ -70,11 +70,15 @@ public sealed class ResourceHost : IDisposable
 
     public void Step(int frames = 1) => Scripts.Step(frames);
 
-    /// <summary>Steps frames until the condition holds (at most 200).</summary>
+    /// <summary>Steps frames until the condition holds, pausing briefly between frames for file and socket I/O (at most 1000 frames).</summary>
     public void StepUntil(Func<bool> done)
     {
-        for (int i = 0; i < 200 && !done(); i++) Step();
-        Assert.True(done(), "the condition did not come true within 200 frames");
+        for (int i = 0; i < 1000 && !done(); i++)
+        {
+            Step();
+            if (i >= 20) Thread.Sleep(5);
+        }
+        Assert.True(done(), "the condition did not come true within 1000 frames");
     }
 
     public IEnumerable<string> Lines(LogKind kind) => Scripts.Lines(kind);
