@@ -29,6 +29,6 @@ public partial class ResourceManager
         if (bundle == null) return null;
         var template = bundle.LoadAsset<Template>(bundle.Name);
         if (template == null) Log.Error("bundle '" + bundle.Source + "' holds no template '" + bundle.Name + "'");
-        return template?.Instantiate();
+        return Copy(template);
     }
 }

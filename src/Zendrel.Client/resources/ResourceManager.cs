@@ -47,7 +47,22 @@ public partial class ResourceManager : Manager
 
     /// <summary>Hands a fresh copy of the template to the callback, also when the template comes from the cache.</summary>
     public void LoadGameObjectRes(string path, Action<SceneObject?>? onLoadComplete, bool isUnload) =>
-        LoadResAsync<Template>(path, onLoadComplete == null ? null : template => onLoadComplete(template?.Instantiate()), isUnload, ResType.Template);
+        LoadResAsync<Template>(path, onLoadComplete == null ? null : template => onLoadComplete(Copy(template)), isUnload, ResType.Template);
+
+    /// <summary>A scene copy of the template; none, with the fault logged, when it cannot be built.</summary>
+    internal static SceneObject? Copy(Template? template)
+    {
+        if (template == null) return null;
+        try
+        {
+            return template.Instantiate();
+        }
+        catch (TemplateException e)
+        {
+            Log.Error("template '" + template.SourceName + "' cannot be built: " + e.Message);
+            return null;
+        }
+    }
 
     public void LoadTextureRes(string path, Action<Texture2D?>? onLoadComplete) => LoadTextureRes(path, onLoadComplete, true);
 
@@ -109,7 +124,17 @@ public partial class ResourceManager : Manager
     {
         if (asset != null) mLoadedResDic[resPath] = asset;
         if (!mLoadingResActionDic.Remove(resPath, out var waiting)) return;
-        foreach (var action in waiting) action.Complete(asset);
+        foreach (var action in waiting)
+        {
+            try
+            {
+                action.Complete(asset);
+            }
+            catch (Exception e)
+            {
+                Log.Error("a callback for '" + resPath + "' failed: " + e.Message, e);
+            }
+        }
     }
 
     /// <summary>Reads one bundle file by full path, undoes its head transform and loads it; the callback gets the

@@ -164,6 +164,25 @@ public class ResourceManagerTests
         _ = fault;
     }
 
+    [Theory]
+    [InlineData("""{ "name": "Bad", "components": [ { "type": "NoSuchComponent" } ] }""", "NoSuchComponent")]
+    [InlineData("""{ "name": "Bad", "components": [ { "type": "UITexture", "mainTexture": "missing" } ] }""", "missing")]
+    [InlineData("""{ "name": "Bad", "children": [ """, "Bad.json")]
+    public void A_template_that_cannot_be_read_or_built_gives_none_to_every_request_and_logs_the_file(string json, string fault)
+    {
+        using var host = new ResourceHost();
+        var path = host.WriteTemplateBundle("Prefabs/Bad", json);
+        var answers = new List<SceneObject?>();
+
+        host.Resources.LoadGameObjectRes("Prefabs/Bad", answers.Add);
+        host.Resources.LoadGameObjectRes("Prefabs/Bad", c => throw new InvalidOperationException("caller fault"));
+        host.Resources.LoadGameObjectRes("Prefabs/Bad", answers.Add);
+        host.StepUntil(() => answers.Count == 2);
+
+        Assert.All(answers, Assert.Null);
+        Assert.Contains(host.Lines(LogKind.Error), line => line.Contains(path) && line.Contains(fault));
+    }
+
     [Fact]
     public void A_path_leaving_the_data_folder_is_refused_without_a_read()
     {
