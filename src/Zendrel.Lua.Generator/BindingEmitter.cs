@@ -8,7 +8,7 @@ using static Zendrel.Lua.Generator.TypeConversions;
 namespace Zendrel.Lua.Generator;
 
 /// <summary>Writes the binding source: one static class per bound type, then the assembly's Register.</summary>
-internal sealed class BindingEmitter
+internal sealed partial class BindingEmitter
 {
     const string Native = "global::Zendrel.Lua.LuaNative";
     const string Marshal = "global::Zendrel.Lua.LuaMarshal";
@@ -83,77 +83,6 @@ internal sealed class BindingEmitter
         _out.AppendLine("        }");
         _out.AppendLine();
         return className;
-    }
-
-    string EmitFunction(string displayName, List<IMethodSymbol> overloads, bool isStatic, bool isConstructor,
-        INamedTypeSymbol type, out int arity, out bool returns)
-    {
-        var name = NextFunction(out var field);
-        int offset = isStatic ? 0 : 1;
-        var exact = overloads.Where(m => !TakesRest(m)).ToList();
-        var rest = overloads.Where(TakesRest).ToList();
-        var counts = new SortedSet<int>();
-        foreach (var m in exact)
-            for (int c = Required(m); c <= m.Parameters.Length; c++) counts.Add(c);
-        arity = counts.Count == 1 && rest.Count == 0 ? counts.Min + offset : -1;
-        returns = isConstructor || overloads.Any(m => !m.ReturnsVoid);
-
-        BeginFunction(name, field);
-        if (!isStatic) _out.AppendLine("                    " + SelfDeclaration(type));
-        _out.AppendLine("                    int argc = " + Marshal + ".Top(l) - " + offset + ";");
-        var calls = new List<(IMethodSymbol Method, int Count, bool Check)>();
-        foreach (int count in counts)
-        {
-            var candidates = exact.Where(m => Required(m) <= count && count <= m.Parameters.Length)
-                .OrderBy(m => m.Parameters.Take(count).Sum(p => Rank(p.Type))).ToList();
-            bool check = candidates.Count > 1 || rest.Count > 0;
-            foreach (var m in candidates) calls.Add((m, count, check));
-        }
-        foreach (var m in rest.OrderByDescending(m => m.Parameters.Length)) calls.Add((m, m.Parameters.Length - 1, overloads.Count > 1));
-        foreach (var (m, count, check) in calls)
-        {
-            bool takesRest = TakesRest(m);
-            var condition = "argc " + (takesRest ? ">= " : "== ") + count;
-            if (check)
-                for (int i = 0; i < count; i++) condition += " && " + Check(m.Parameters[i].Type, (i + 1 + offset).ToString());
-            _out.AppendLine("                    if (" + condition + ")");
-            _out.AppendLine("                    {");
-            var reads = Enumerable.Range(0, count).Select(i => Read(m.Parameters[i].Type, (i + 1 + offset).ToString())).ToList();
-            if (takesRest)
-            {
-                var element = ((IArrayTypeSymbol)m.Parameters[count].Type).ElementType;
-                _out.AppendLine("                        var rest = new " + Name(element) + "[argc - " + count + "];");
-                _out.AppendLine("                        for (int i = 0; i < rest.Length; i++) rest[i] = " + Read(element, (count + 1 + offset) + " + i") + ";");
-                reads.Add("rest");
-            }
-            var args = string.Join(", ", reads);
-            foreach (var p in m.Parameters) NoteDelegate(p.Type);
-            if (isConstructor)
-            {
-                _out.AppendLine("                        " + Marshal + ".Push(l, (object)new " + Name(type) + "(" + args + "));");
-                _out.AppendLine("                        return 1;");
-            }
-            else
-            {
-                var target = isStatic ? Name(m.ContainingType) : "self";
-                var call = target + "." + Identifier(m.Name) + "(" + args + ")";
-                if (m.ReturnsVoid)
-                {
-                    _out.AppendLine("                        " + call + ";");
-                    _out.AppendLine("                        return 0;");
-                }
-                else
-                {
-                    _out.AppendLine("                        var result = " + call + ";");
-                    _out.AppendLine("                        " + Push(m.ReturnType, "result"));
-                    _out.AppendLine("                        return 1;");
-                }
-            }
-            _out.AppendLine("                    }");
-        }
-        _out.AppendLine("                    throw " + Native + ".NoOverload(" + Literal(displayName) + ", argc);");
-        EndFunction();
-        return field;
     }
 
     string EmitValue(ValueMember member, INamedTypeSymbol type)
@@ -256,16 +185,6 @@ internal sealed class BindingEmitter
             ? "ref var self = ref global::System.Runtime.CompilerServices.Unsafe.Unbox<" + Name(type) + ">(" + Marshal + ".ToBoxed<" + Name(type) + ">(l, 1));"
             : "var self = " + Marshal + ".ToSelf<" + Name(type) + ">(l);";
 
-    /// <summary>Whether the method ends in a params array, which takes every argument after the fixed ones.</summary>
-    static bool TakesRest(IMethodSymbol method) => method.Parameters.Length > 0 && method.Parameters[method.Parameters.Length - 1].IsParams;
-
-    static int Required(IMethodSymbol method)
-    {
-        int required = method.Parameters.Length;
-        while (required > 0 && method.Parameters[required - 1].HasExplicitDefaultValue) required--;
-        return required;
-    }
-
     string NextFunction(out string field)
     {
         var name = "F" + _functionCount++;
@@ -273,22 +192,25 @@ internal sealed class BindingEmitter
         return name;
     }
 
-    void BeginFunction(string name, string field)
+    /// <summary>Opens a native function; one that reads arguments for a member tracks the parameter being read.</summary>
+    void BeginFunction(string name, string field, bool tracksParameter = false)
     {
         _out.AppendLine("            [global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]");
         _out.AppendLine("            static int " + name + "(global::System.IntPtr state)");
         _out.AppendLine("            {");
+        if (tracksParameter) _out.AppendLine("                string parameter = null;");
         _out.AppendLine("                try");
         _out.AppendLine("                {");
         _out.AppendLine("                    var l = global::KeraLua.Lua.FromIntPtr(state);");
     }
 
-    void EndFunction()
+    /// <summary>Closes a native function; <paramref name="member"/> is given when it tracks the parameter being read.</summary>
+    void EndFunction(string? member = null)
     {
         _out.AppendLine("                }");
         _out.AppendLine("                catch (global::System.Exception e)");
         _out.AppendLine("                {");
-        _out.AppendLine("                    return " + Native + ".Fail(state, e);");
+        _out.AppendLine("                    return " + Native + ".Fail(state, e" + (member == null ? "" : ", " + Literal(member) + ", parameter") + ");");
         _out.AppendLine("                }");
         _out.AppendLine("            }");
         _out.AppendLine();

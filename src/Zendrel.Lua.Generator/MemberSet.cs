@@ -88,9 +88,14 @@ internal sealed class MemberSet
     static bool Callable(IMethodSymbol method) =>
         !method.ReturnsByRef && !method.ReturnsByRefReadonly &&
         (method.ReturnsVoid || Supported(method.ReturnType)) &&
-        method.Parameters.All(p => p.RefKind == RefKind.None && Supported(p.Type) && (!p.IsParams || p.Type is IArrayTypeSymbol));
+        CallShape.Callable(method);
 
-    static bool SameParameters(IMethodSymbol a, IMethodSymbol b) =>
-        a.Parameters.Length == b.Parameters.Length &&
-        a.Parameters.Zip(b.Parameters, (x, y) => SymbolEqualityComparer.Default.Equals(x.Type, y.Type)).All(same => same);
+    /// <summary>Same parameters as the script passes them (out ones left out); the later one is never reached.</summary>
+    static bool SameParameters(IMethodSymbol a, IMethodSymbol b)
+    {
+        var x = a.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+        var y = b.Parameters.Where(p => p.RefKind != RefKind.Out).ToList();
+        return x.Count == y.Count &&
+               x.Zip(y, (p, q) => p.IsParams == q.IsParams && SymbolEqualityComparer.Default.Equals(p.Type, q.Type)).All(same => same);
+    }
 }

@@ -190,6 +190,21 @@ public static unsafe partial class LuaMarshal
         return value is T ? value : throw ArgumentError(l, index, typeof(T).Name);
     }
 
+    /// <summary>A native T[] (userdata), which a params parameter takes as the array itself.</summary>
+    /// <summary>
+    /// Whether the value at <paramref name="index"/> is a whole array for a params T[] parameter: a native T[],
+    /// or a table of items when a table cannot itself be one T.
+    /// </summary>
+    public static bool IsWholeArray<T>(KLua l, int index) => l.Type(index) switch
+    {
+        LuaType.UserData => LuaVm.Of(l).Objects.Get(l, index) is T[],
+        LuaType.Table => !typeof(T).IsAssignableFrom(typeof(LuaTable)),
+        _ => false,
+    };
+
+    /// <summary>The whole array for a params T[] parameter (see <see cref="IsWholeArray{T}"/>).</summary>
+    public static T[] ToWholeArray<T>(KLua l, int index) => (T[])(object)ToArray<T>(l, index)!;
+
     public static T ToSelf<T>(KLua l) where T : class =>
         LuaVm.Of(l).Objects.Get(l, 1) as T ?? throw new LuaBindingException($"{typeof(T).Name} method called without a {typeof(T).Name} (use ':' to call it)");
 
@@ -205,8 +220,18 @@ public static unsafe partial class LuaMarshal
         for (int i = 0; i < items.Length; i++)
         {
             l.RawGetInteger(absolute, i + 1);
-            items[i] = To<T>(l, -1);
-            l.Pop(1);
+            try
+            {
+                items[i] = To<T>(l, -1);
+            }
+            catch (LuaBindingException e) when (e.Argument == -1)
+            {
+                throw new LuaBindingException(absolute, $"item {i + 1}: {e.Problem}");
+            }
+            finally
+            {
+                l.Pop(1);
+            }
         }
         return items;
     }
@@ -231,5 +256,5 @@ public static unsafe partial class LuaMarshal
             : Convert.ToInt64(e);
 
     static LuaBindingException ArgumentError(KLua l, int index, string expected) =>
-        new($"bad argument #{index} ({expected} expected, got {l.TypeName(l.Type(index))})");
+        new(index, $"{expected} expected, got {l.TypeName(l.Type(index))}");
 }

@@ -22,6 +22,11 @@ public static class LuaNative
     /// <summary>Returns the error marker and the message of <paramref name="error"/> (or the script value it carries).</summary>
     public static int Fail(IntPtr state, Exception error) => Fail(state, error, static e => e.Message);
 
+    /// <summary>As <see cref="Fail(IntPtr, Exception)"/> for a bound member; a wrong argument read for
+    /// <paramref name="parameter"/> (null once the arguments are read) is described with its member and name.</summary>
+    public static int Fail(IntPtr state, Exception error, string member, string? parameter) =>
+        Fail(state, parameter != null && error is LuaBindingException { Argument: not 0 } bad ? bad.For(member, parameter) : error);
+
     public static LuaBindingException NoOverload(string member, int argumentCount) =>
         new($"no overload of {member} takes these {argumentCount} argument(s)");
 

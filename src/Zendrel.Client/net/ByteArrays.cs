@@ -64,10 +64,14 @@ public sealed class ByteArrays : IByteArrays
     }
 
     /// <summary>Copies the first destination.Length bytes without removing them; false when fewer are held.</summary>
-    public bool TryPeek(Span<byte> destination)
+    public bool TryPeek(Span<byte> destination) => TryPeek(destination, out _);
+
+    /// <summary>As <see cref="TryPeek(Span{byte})"/>, also giving the number of bytes held at that moment.</summary>
+    public bool TryPeek(Span<byte> destination, out int length)
     {
         lock (_locker)
         {
+            length = _count;
             if (destination.Length > _count) return false;
             _bytes.AsSpan(_start, destination.Length).CopyTo(destination);
             return true;
@@ -79,11 +83,22 @@ public sealed class ByteArrays : IByteArrays
         lock (_locker)
         {
             CheckReadable(length);
-            var result = _bytes.AsSpan(_start, length).ToArray();
-            _start += length;
-            _count -= length;
-            if (_count == 0) _start = 0;
+            var result = new byte[length];
+            Read(result);
             return result;
+        }
+    }
+
+    /// <summary>Removes the first destination.Length bytes into destination.</summary>
+    public void Read(Span<byte> destination)
+    {
+        lock (_locker)
+        {
+            CheckReadable(destination.Length);
+            _bytes.AsSpan(_start, destination.Length).CopyTo(destination);
+            _start += destination.Length;
+            _count -= destination.Length;
+            if (_count == 0) _start = 0;
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -8,6 +10,7 @@ namespace Zendrel;
 /// Little-endian writer and reader of packet bodies, bound for the scripts. A buffer writes (built empty) or
 /// reads (built over bytes) for its whole life. The lower-case members are the scripts' names for the same operations.
 /// </summary>
+[LuaBind(Table = "Zendrel")]
 public sealed class ByteBuffer
 {
     MemoryStream? stream;
@@ -35,6 +38,7 @@ public sealed class ByteBuffer
         m_nLength = data.Length;
     }
 
+    [LuaHide]
     public bool IsReading => reader is not null;
 
     public void WriteByte(byte v) { Writer.Write(v); m_nLength += 1; }
@@ -106,7 +110,7 @@ public sealed class ByteBuffer
     {
         var v = Reader.ReadInt64();
         m_nCurReadLength += 8;
-        NetLog.Info(" l is " + v.ToString(CultureInfo.InvariantCulture));
+        Log.Info(" l is " + v.ToString(CultureInfo.InvariantCulture));
         return v;
     }
 
@@ -122,7 +126,7 @@ public sealed class ByteBuffer
         m_nCurReadLength += length;
         if (bytes.Length == 0)
         {
-            NetLog.Warning("data is null!");
+            Log.Warning("data is null!");
             return "";
         }
         return Encoding.Unicode.GetString(bytes, 0, bytes.Length & ~1).Trim('\0').Trim();
@@ -205,7 +209,7 @@ public sealed class ByteBuffer
         {
             foreach (var property in properties)
             {
-                NetLog.Info("CopyValue properties name " + property.Name + " fields name " + field.Name);
+                Log.Info("CopyValue properties name " + property.Name + " fields name " + field.Name);
                 if (field.Name == property.Name && property.CanWrite)
                     property.SetValue(target, field.GetValue(origin));
             }

@@ -24,13 +24,16 @@ public static class DataAnalyzer
     public static ReadOnlySpan<byte> PlatformBytes => [0x03, 0x00];
 
     static readonly Lock MapsLock = new();
-    static byte[]? s_sendMap;
-    static byte[]? s_recvMap;
+    static ByteMap? s_sendMap;
+    static ByteMap? s_recvMap;
 
     public static bool HasByteMaps => Volatile.Read(ref s_sendMap) is not null;
 
-    public static ReadOnlySpan<byte> g_SendByteMap => s_sendMap ?? throw MapsMissing();
-    public static ReadOnlySpan<byte> g_RecvByteMap => s_recvMap ?? throw MapsMissing();
+    public static ReadOnlySpan<byte> g_SendByteMap => SendMap.Entries;
+    public static ReadOnlySpan<byte> g_RecvByteMap => RecvMap.Entries;
+
+    static ByteMap SendMap => Volatile.Read(ref s_sendMap) ?? throw MapsMissing();
+    static ByteMap RecvMap => s_recvMap ?? throw MapsMissing();
 
     /// <summary>
     /// Takes the byte maps of a checked <see cref="NetSettings"/>. Setting the same maps again is allowed;
@@ -47,12 +50,12 @@ public static class DataAnalyzer
         {
             if (s_sendMap is not null)
             {
-                if (!s_sendMap.AsSpan().SequenceEqual(send) || !s_recvMap.AsSpan().SequenceEqual(recv))
+                if (!s_sendMap.Entries.SequenceEqual(send) || !s_recvMap!.Entries.SequenceEqual(recv))
                     throw new InvalidOperationException("the byte maps are already set to other values");
                 return;
             }
-            s_recvMap = recv;
-            Volatile.Write(ref s_sendMap, send);
+            s_recvMap = new ByteMap(recv);
+            Volatile.Write(ref s_sendMap, new ByteMap(send));
         }
     }
 
@@ -62,22 +65,9 @@ public static class DataAnalyzer
         ArgumentNullException.ThrowIfNull(input);
         if (input.Length < TCP_Info.Size || wDataSize > input.Length)
             throw new ArgumentException($"a packet of {input.Length} bytes cannot be mapped as {wDataSize} bytes", nameof(input));
-        var map = g_SendByteMap;
         output = new byte[input.Length];
-        byte sum = 0;
-        if (wDataSize >= 5)
-        {
-            for (var i = TCP_Info.Size; i < wDataSize; i++)
-            {
-                sum += input[i];
-                output[i] = map[input[i]];
-            }
-        }
-        var info = TCP_Info.ReadFrom(input);
-        info.cbCheckCode = (byte)-sum;
-        info.cbDataKind |= DK_MAPPED;
-        info.wPacketSize = isFirst ? (ushort)(wDataSize + 2) : wDataSize;
-        info.WriteTo(output);
+        byte sum = wDataSize >= 5 ? MapBody(input.AsSpan(0, wDataSize), output) : (byte)0;
+        WriteInfo(TCP_Info.ReadFrom(input), sum, isFirst ? (ushort)(wDataSize + 2) : wDataSize, output);
         return true;
     }
 
@@ -88,17 +78,38 @@ public static class DataAnalyzer
         if (wDataSize < TCP_Info.Size || wDataSize > input.Length)
             throw new ArgumentException($"a packet of {input.Length} bytes cannot be read as {wDataSize} bytes", nameof(input));
         output = new byte[wDataSize];
-        input.AsSpan(0, TCP_Info.Size).CopyTo(output);
+        return UnmapInto(input.AsSpan(0, wDataSize), output);
+    }
+
+    /// <summary>
+    /// Restores a mapped packet into output (which may be the input itself); false when its check code does not hold.
+    /// A packet without the mapped flag keeps only its 4 info bytes.
+    /// </summary>
+    public static bool UnmapInto(ReadOnlySpan<byte> input, Span<byte> output)
+    {
+        if (input.Length < TCP_Info.Size || output.Length != input.Length)
+            throw new ArgumentException($"a packet of {input.Length} bytes cannot be restored into {output.Length} bytes", nameof(output));
         var info = TCP_Info.ReadFrom(input);
-        if ((info.cbDataKind & DK_MAPPED) == 0) return true;
-        var map = g_RecvByteMap;
-        var sum = info.cbCheckCode;
-        for (var i = TCP_Info.Size; i < wDataSize; i++)
+        input[..TCP_Info.Size].CopyTo(output);
+        if ((info.cbDataKind & DK_MAPPED) == 0)
         {
-            output[i] = map[input[i]];
-            sum += output[i];
+            output[TCP_Info.Size..].Clear();
+            return true;
         }
+        var sum = (byte)(info.cbCheckCode + RecvMap.MapSummingOutput(input[TCP_Info.Size..], output[TCP_Info.Size..]));
         return sum == 0;
+    }
+
+    /// <summary>Maps bytes 4 to the end of input into output (which may be the input itself); returns the sum of the plain bytes.</summary>
+    static byte MapBody(ReadOnlySpan<byte> input, Span<byte> output) =>
+        SendMap.MapSummingInput(input[TCP_Info.Size..], output[TCP_Info.Size..]);
+
+    static void WriteInfo(TCP_Info info, byte plainSum, ushort packetSize, Span<byte> output)
+    {
+        info.cbCheckCode = (byte)-plainSum;
+        info.cbDataKind |= DK_MAPPED;
+        info.wPacketSize = packetSize;
+        info.WriteTo(output);
     }
 
     /// <summary>The plain packet of one command: a zero info, the command and the body.</summary>
@@ -112,12 +123,12 @@ public static class DataAnalyzer
         return packet;
     }
 
-    /// <summary>The bytes to send for one command.</summary>
+    /// <summary>The bytes to send for one command, built and mapped in one array.</summary>
     public static byte[] BuildPacket(ushort main, ushort sub, ReadOnlySpan<byte> body)
     {
-        var plain = PlainPacket(main, sub, body);
-        mappedBuffer(plain, out var output, (ushort)plain.Length, isFirst: false);
-        return output;
+        var wire = PlainPacket(main, sub, body);
+        WriteInfo(default, MapBody(wire, wire), (ushort)wire.Length, wire);
+        return wire;
     }
 
     /// <summary>The 138 bytes of the validation packet that opens a connection.</summary>

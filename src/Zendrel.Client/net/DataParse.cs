@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Zendrel.Engine;
 
 namespace Zendrel;
 
@@ -109,7 +110,7 @@ public static class DataParse
                 var element = fieldType.GetElementType()!;
                 if (IsRecord(element))
                 {
-                    NetLog.Error("打包错误！！！不能够使用结构体数组  type.Name:" + type.Name);
+                    Log.Error("打包错误！！！不能够使用结构体数组  type.Name:" + type.Name);
                     buffer[position++] = 0;
                 }
                 else if (PackableArrayElement(element))
@@ -119,7 +120,7 @@ public static class DataParse
                 }
                 else
                 {
-                    NetLog.Error(" 打包错误！！！！   type.Name:" + type.Name);
+                    Log.Error(" 打包错误！！！！   type.Name:" + type.Name);
                     buffer[position++] = 0;
                 }
             }
@@ -127,7 +128,7 @@ public static class DataParse
             else if (IsRecord(fieldType)) PackFields(value!, fieldType, buffer, ref position);
             else
             {
-                NetLog.Error(" 打包错误！！！！   type.Name:" + type.Name);
+                Log.Error(" 打包错误！！！！   type.Name:" + type.Name);
                 buffer[position++] = 0;
             }
         }
@@ -186,7 +187,7 @@ public static class DataParse
             }
             else
             {
-                NetLog.Error(" DataParse解析包的时候错误！！");
+                Log.Error(" DataParse解析包的时候错误！！");
                 return null;
             }
         }
@@ -230,5 +231,5 @@ public static class DataParse
         type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).OrderBy(f => f.MetadataToken);
 
     static void LogLengthError(Type record, Type field) =>
-        NetLog.Error(" 获取类型的长度错误！！  type.Name:" + record.Name + "  fieldType.Name:" + field.Name);
+        Log.Error(" 获取类型的长度错误！！  type.Name:" + record.Name + "  fieldType.Name:" + field.Name);
 }

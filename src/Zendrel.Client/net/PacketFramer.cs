@@ -1,3 +1,5 @@
+using Zendrel.Engine;
+
 namespace Zendrel;
 
 /// <summary>
@@ -6,12 +8,12 @@ namespace Zendrel;
 /// Receive completions call <see cref="Append"/> and <see cref="DataAnalysis"/>; the main thread drains with
 /// <see cref="TryDequeue"/>.
 /// </summary>
-public sealed class PacketFramer(Action<NetLogLevel, string>? log = null)
+public sealed class PacketFramer(Action<LogKind, string>? log = null)
 {
     public const string DecodeFailedLog = "======================解密失败!=======================";
     public const string WaitingLog = "continue receive message!";
 
-    readonly Action<NetLogLevel, string> _log = log ?? NetLog.Write;
+    readonly Action<LogKind, string> _log = log ?? WriteToEngineLog;
 
     public ByteArrays buffers { get; } = new();
     public Queue<byte[]> mEvents { get; } = new();
@@ -26,45 +28,50 @@ public sealed class PacketFramer(Action<NetLogLevel, string>? log = null)
     public void Append(ReadOnlySpan<byte> received) => buffers.Write(received);
 
     /// <summary>Cuts the next whole packet as it arrived (still mapped); false when it is not complete yet.</summary>
-    /// <remarks>A header whose size is below the 8 header bytes is logged and its bytes (at least the 4 info bytes) dropped.</remarks>
     public bool TryCut(out byte[] packet)
     {
-        Span<byte> infoBytes = stackalloc byte[TCP_Info.Size];
-        while (buffers.TryPeek(infoBytes))
-        {
-            int size = TCP_Info.ReadFrom(infoBytes).wPacketSize;
-            var take = Math.Max(size, TCP_Info.Size);
-            if (buffers.Length < take)
-            {
-                _log(NetLogLevel.Info, WaitingLog);
-                break;
-            }
-            var cut = buffers.Read(take);
-            if (size >= TCP_Head.Size)
-            {
-                packet = cut;
-                return true;
-            }
-            _log(NetLogLevel.Error, $"packet size {size} is below the header size, {take} bytes dropped");
-        }
-        packet = [];
-        return false;
+        var size = NextPacketSize();
+        packet = size > 0 ? buffers.Read(size) : [];
+        return size > 0;
     }
 
     /// <summary>Cuts, decodes and queues every whole packet held; a packet whose check code fails is logged and dropped.</summary>
     public void DataAnalysis()
     {
-        while (TryCut(out var wire))
+        for (var size = NextPacketSize(); size > 0; size = NextPacketSize())
         {
-            if (DataAnalyzer.unMappedBuffer(wire, out var packet, (ushort)wire.Length))
+            var packet = new byte[size];
+            buffers.Read(packet);
+            if (DataAnalyzer.UnmapInto(packet, packet))
             {
                 lock (locker) mEvents.Enqueue(packet);
             }
             else
             {
-                _log(NetLogLevel.Error, DecodeFailedLog);
+                _log(LogKind.Error, DecodeFailedLog);
             }
         }
+    }
+
+    /// <summary>Size of the whole packet at the front, or 0 while it is incomplete.</summary>
+    /// <remarks>A header whose size is below the 8 header bytes is logged and its bytes (at least the 4 info bytes) dropped.</remarks>
+    int NextPacketSize()
+    {
+        Span<byte> infoBytes = stackalloc byte[TCP_Info.Size];
+        while (buffers.TryPeek(infoBytes, out var held))
+        {
+            int size = TCP_Info.ReadFrom(infoBytes).wPacketSize;
+            var take = Math.Max(size, TCP_Info.Size);
+            if (held < take)
+            {
+                _log(LogKind.Info, WaitingLog);
+                return 0;
+            }
+            if (size >= TCP_Head.Size) return size;
+            buffers.Read(take);
+            _log(LogKind.Error, $"packet size {size} is below the header size, {take} bytes dropped");
+        }
+        return 0;
     }
 
     public bool TryDequeue(out byte[] packet)
@@ -85,6 +92,16 @@ public sealed class PacketFramer(Action<NetLogLevel, string>? log = null)
     public void ClearEvents()
     {
         lock (locker) mEvents.Clear();
+    }
+
+    static void WriteToEngineLog(LogKind kind, string text)
+    {
+        switch (kind)
+        {
+            case LogKind.Error: Log.Error(text); break;
+            case LogKind.Warning: Log.Warning(text); break;
+            default: Log.Info(text); break;
+        }
     }
 
     /// <summary>Forgets everything of the last connection: partial bytes and undrained packets.</summary>

@@ -204,8 +204,8 @@ public sealed class LinkConnection
         if (wait is not null) await wait.WaitAsync(cancellationToken);
     }
 
-    void LogFraming(NetLogLevel level, string text) =>
-        _logger.Log(level == NetLogLevel.Error ? LogLevel.Warning : LogLevel.Debug, "{Server} connection {Id}: {Text}", _server.Name, Id, text);
+    void LogFraming(Zendrel.Engine.LogKind level, string text) =>
+        _logger.Log(level == Zendrel.Engine.LogKind.Error ? LogLevel.Warning : LogLevel.Debug, "{Server} connection {Id}: {Text}", _server.Name, Id, text);
 
     static string Describe(ValidateResult result) => result switch
     {

@@ -1,3 +1,5 @@
+using Zendrel.Engine;
+
 namespace Zendrel.Tests.Net;
 
 public class ByteBufferTests
@@ -97,7 +99,7 @@ public class ByteBufferTests
         using var log = new LogCapture();
 
         Assert.Equal("", new ByteBuffer([]).ReadString(4));
-        Assert.True(log.Has(NetLogLevel.Warning, "data is null!"));
+        Assert.True(log.Has(LogKind.Warning, "data is null!"));
     }
 
     [Fact]
@@ -133,7 +135,7 @@ public class ByteBufferTests
         using var log = new LogCapture();
 
         Assert.Equal(-7L, new ByteBuffer(BitConverter.GetBytes(-7L)).ReadLong());
-        Assert.True(log.Has(NetLogLevel.Info, " l is -7"));
+        Assert.True(log.Has(LogKind.Info, " l is -7"));
     }
 
     sealed class Source

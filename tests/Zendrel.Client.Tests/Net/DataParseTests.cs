@@ -1,3 +1,5 @@
+using Zendrel.Engine;
+
 namespace Zendrel.Tests.Net;
 
 public class DataParseTests
@@ -110,8 +112,8 @@ public class DataParseTests
 
         Assert.Equal("010002", Convert.ToHexString(DataParse.StructToBytes(new WithBool { Before = 1, Flag = true, After = 2 })));
         Assert.Equal("0100", Convert.ToHexString(DataParse.StructToBytes(new WithRecordArray { Before = 1, Commands = [new TCP_Command(1, 1)] })));
-        Assert.True(log.Has(NetLogLevel.Error, " 打包错误！！！！   type.Name:WithBool"));
-        Assert.True(log.Has(NetLogLevel.Error, "打包错误！！！不能够使用结构体数组  type.Name:WithRecordArray"));
+        Assert.True(log.Has(LogKind.Error, " 打包错误！！！！   type.Name:WithBool"));
+        Assert.True(log.Has(LogKind.Error, "打包错误！！！不能够使用结构体数组  type.Name:WithRecordArray"));
     }
 
     [Fact]
@@ -120,7 +122,7 @@ public class DataParseTests
         using var log = new LogCapture();
 
         Assert.Null(DataParse.BytesToStruct<WithBool>([1, 1, 2]));
-        Assert.True(log.Has(NetLogLevel.Error, " DataParse解析包的时候错误！！"));
+        Assert.True(log.Has(LogKind.Error, " DataParse解析包的时候错误！！"));
     }
 
     [Fact]

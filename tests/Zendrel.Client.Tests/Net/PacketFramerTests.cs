@@ -1,8 +1,10 @@
+using Zendrel.Engine;
+
 namespace Zendrel.Tests.Net;
 
 public class PacketFramerTests
 {
-    readonly List<(NetLogLevel Level, string Text)> _log = [];
+    readonly List<(LogKind Level, string Text)> _log = [];
     readonly PacketFramer _framer;
 
     public PacketFramerTests()
@@ -44,7 +46,7 @@ public class PacketFramerTests
         Receive(wire[20..]);
 
         Assert.Equal([(new TCP_Command(3, 4), 40)], Drain());
-        Assert.Contains((NetLogLevel.Info, PacketFramer.WaitingLog), _log);
+        Assert.Contains((LogKind.Info, PacketFramer.WaitingLog), _log);
     }
 
     [Fact]
@@ -79,7 +81,7 @@ public class PacketFramerTests
         Receive([.. bad, .. Packet(6, 6, 10)]);
 
         Assert.Equal([(new TCP_Command(6, 6), 10)], Drain());
-        Assert.Contains((NetLogLevel.Error, PacketFramer.DecodeFailedLog), _log);
+        Assert.Contains((LogKind.Error, PacketFramer.DecodeFailedLog), _log);
     }
 
     [Theory]
@@ -95,7 +97,7 @@ public class PacketFramerTests
         Receive([.. junk, .. Packet(7, 1, 3)]);
 
         Assert.Equal([(new TCP_Command(7, 1), 3)], Drain());
-        Assert.Contains(_log, l => l.Level == NetLogLevel.Error && l.Text.StartsWith($"packet size {size} is below the header size", StringComparison.Ordinal));
+        Assert.Contains(_log, l => l.Level == LogKind.Error && l.Text.StartsWith($"packet size {size} is below the header size", StringComparison.Ordinal));
         Assert.Equal(0, _framer.buffers.Length);
     }
 

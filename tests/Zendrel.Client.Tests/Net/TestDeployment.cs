@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Zendrel.Engine;
 
 namespace Zendrel.Tests.Net;
 
@@ -15,16 +15,16 @@ static class TestDeployment
     public static NetSettings Net => Loaded.Value;
 }
 
-/// <summary>Collects the packet code's log lines while it is alive.</summary>
+/// <summary>Collects the engine log's lines while it is alive.</summary>
 sealed class LogCapture : IDisposable
 {
-    public ConcurrentQueue<(NetLogLevel Level, string Text)> Lines { get; } = new();
+    readonly MemoryLogSink _sink = new();
 
-    public LogCapture() => NetLog.Line += OnLine;
+    public LogCapture() => Log.AddSink(_sink);
 
-    public bool Has(NetLogLevel level, string text) => Lines.Contains((level, text));
+    public IReadOnlyList<LogEntry> Lines => _sink.Entries;
 
-    public void Dispose() => NetLog.Line -= OnLine;
+    public bool Has(LogKind kind, string text) => _sink.Entries.Any(e => e.Kind == kind && e.Message == text);
 
-    void OnLine(NetLogLevel level, string text) => Lines.Enqueue((level, text));
+    public void Dispose() => Log.RemoveSink(_sink);
 }

@@ -37,7 +37,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("local r = c:Add({})", "no overload of Counter.Add")]
     [InlineData("local r = c:Add(1, 2, 3)", "no overload of Counter.Add takes these 3")]
     [InlineData("local r = c.Add(5)", "use ':'")]
-    [InlineData("local r = c:Raise('x')", "bad argument #2 (integer expected, got string)")]
+    [InlineData("local r = c:Raise('x')", "bad argument #2 'value' to 'Counter.Raise' (integer expected, got string)")]
     [InlineData("c.Fixed = 1", "cannot set 'Fixed'")]
     [InlineData("c.Nothing = 1", "cannot set 'Nothing'")]
     [InlineData("Zendrel.Counter.Kind = 'x'", "cannot set 'Kind'")]
@@ -182,7 +182,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("return Tools.Join(Zendrel.Counter(3))", "counter 3")]
     [InlineData("return Tools.Total()", 0L)]
     [InlineData("return Tools.Total(1, 2, 3)", 6L)]
-    [InlineData("local ok, e = pcall(Tools.Total, 1, 'x') return e", "bad argument #2 (integer expected, got string)")]
+    [InlineData("local ok, e = pcall(Tools.Total, 1, 'x') return e", "bad argument #2 'values' to 'Tools.Total' (integer expected, got string)")]
     [InlineData("local ok, e = pcall(Tools.Join) return e", "no overload of Tools.Join takes these 0 argument(s)")]
     public void ParamsArraysTakeEveryArgumentAfterTheFixedOnes(string code, object expected) => Assert.Equal(expected, Eval(code));
 
