@@ -11,12 +11,13 @@ public sealed class ClientHost : IDisposable
     public static DeploymentSettings DemoSettings { get; } =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
 
-    public ClientHost(bool withGameManagerObject = true)
+    /// <param name="backend">When given, frames are drawn on it by the scene renderer.</param>
+    public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Rendering.HeadlessBackend? backend = null)
     {
         AppFacade.Reset();
         ClientStartup.ApplySettings(DemoSettings);
         AppConst.Platform = 1;
-        Engine = new TestHost();
+        Engine = backend == null ? new TestHost() : new TestHost(backend, new Zendrel.Engine.Rendering.SceneRenderer(backend));
         if (withGameManagerObject) GameManagerObject = new SceneObject(ManagerName.Game);
     }
 

@@ -12,9 +12,10 @@ namespace Zendrel.Client.Tests.Resources;
 /// </summary>
 public sealed class ResourceHost : IDisposable
 {
-    public ResourceHost()
+    /// <param name="backend">When given, frames are drawn on it.</param>
+    public ResourceHost(HeadlessBackend? backend = null)
     {
-        Scripts = new ScriptHost();
+        Scripts = new ScriptHost(backend);
         GuiOne = new SceneObject("UI Root") { Tag = "GuiOne" };
         GuiTwo = new SceneObject("UI Root Two") { Tag = "GuiTwo" };
         AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource);

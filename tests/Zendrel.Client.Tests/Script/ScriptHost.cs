@@ -8,9 +8,9 @@ namespace Zendrel.Client.Tests.Script;
 /// script files into its data folder.</summary>
 public sealed class ScriptHost : IDisposable
 {
-    public ScriptHost()
+    public ScriptHost(Zendrel.Engine.Rendering.HeadlessBackend? backend = null)
     {
-        Client = new ClientHost();
+        Client = new ClientHost(backend: backend);
         AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
         Lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
     }
