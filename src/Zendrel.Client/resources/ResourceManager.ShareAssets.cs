@@ -1,6 +1,7 @@
 using System.Collections;
 using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -11,6 +12,7 @@ public partial class ResourceManager
 
     /// <summary>Installs the tip line and the countdown box in the loading screen, then calls func. The two bundles
     /// are neither cached nor unloaded; a missing or damaged one is logged and skipped.</summary>
+    [LuaHide]
     public IEnumerator LoadShareAssets(System.Action? func)
     {
         yield return EncryptAB(Util.DataPath + LoadingTipsBundle, bundle =>

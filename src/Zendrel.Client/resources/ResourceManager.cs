@@ -80,6 +80,7 @@ public partial class ResourceManager : Manager
         LoadResAsync(path, onLoadComplete, isUnload, ResType.VideoClip);
 
     /// <summary>The worker of the loaders: answers from the cache at once, else queues behind a load in flight or starts one.</summary>
+    [LuaHide]
     public void LoadResAsync<T>(string path, Action<T?>? onLoadComplete, bool isUnload, ResType type) where T : class
     {
         var resPath = BuildPath(path, type);
@@ -120,6 +121,7 @@ public partial class ResourceManager : Manager
 
     /// <summary>Caches the asset and answers every waiting request in order. A failed load (no asset) is not
     /// cached, so the path leaves the loading state and a later request tries again.</summary>
+    [LuaHide]
     public void LoadGameResComplete(string resPath, object? asset)
     {
         if (asset != null) mLoadedResDic[resPath] = asset;
