@@ -1,1 +1,73 @@
-return 0;
+using System.CommandLine;
+using Spectre.Console;
+using Zendrel;
+using Zendrel.Pack;
+
+var source = new Argument<string>("SOURCE") { Description = "Content source: hall/ and games/Game_<n>/ (see docs/content.md)" };
+var output = new Argument<string>("OUT") { Description = "Output folder, served below /Android/ by the update server" };
+var settingsOption = new Option<FileInfo>("--settings")
+{
+    Description = "Deployment settings file",
+    DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName)),
+};
+var encryptScripts = new Option<bool>("--encrypt-scripts") { Description = "Compile the Lua scripts and encrypt them as .luac" };
+var encipherConfig = new Option<bool>("--encipher-config") { Description = "Write the player's Config/config.xml enciphered" };
+
+var build = new Command("build", "Build a content source into the update server's folder")
+{
+    source, output, settingsOption, encryptScripts, encipherConfig,
+};
+build.SetAction(parsed =>
+{
+    // The packing helpers log every entry; the progress display stands in for that here.
+    foreach (var sink in Zendrel.Engine.Log.Sinks.OfType<Zendrel.Engine.ConsoleLogSink>().ToList())
+        Zendrel.Engine.Log.RemoveSink(sink);
+    var console = AnsiConsole.Console;
+    DeploymentSettings settings;
+    try
+    {
+        settings = DeploymentSettings.Load(parsed.GetValue(settingsOption)!.FullName);
+    }
+    catch (SettingsException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+    PackReport? report = null;
+    try
+    {
+        console.Progress().AutoClear(true).Start(progress =>
+        {
+            var tasks = new Dictionary<string, ProgressTask>();
+            var options = new PackOptions(parsed.GetValue(source)!, parsed.GetValue(output)!, settings)
+            {
+                EncryptScripts = parsed.GetValue(encryptScripts),
+                EncipherConfig = parsed.GetValue(encipherConfig),
+                Progress = step =>
+                {
+                    if (!tasks.TryGetValue(step.Stage, out var task))
+                        tasks[step.Stage] = task = progress.AddTask(Markup.Escape(step.Stage), maxValue: Math.Max(1, step.Total));
+                    task.Value = step.Done;
+                    if (step.Done >= step.Total) task.StopTask();
+                },
+            };
+            report = ContentPacker.Build(options);
+        });
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("the output could not be written: " + e.Message);
+        return 1;
+    }
+    catch (PackException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        Console.Error.WriteLine("build failed; the output folder is unchanged");
+        return 1;
+    }
+    Summary.Write(console, report!);
+    return 0;
+});
+
+var root = new RootCommand("Zendrel content packer") { build };
+return root.Parse(args).Invoke();

@@ -34,7 +34,8 @@ public static class PlayerSession
         Directory.CreateDirectory(dataFolder);
 
         var streamingAssets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Fonts.Default = LoadFont(Path.Combine(streamingAssets, FontFile));
+        var font = LoadFont(Path.Combine(streamingAssets, FontFile));
+        Fonts.Default = font;
         var firstScene = LoadTemplate(Path.Combine(streamingAssets, FirstSceneFile));
 
         using var backend = OpenBackend(options.Headless);
@@ -48,7 +49,7 @@ public static class PlayerSession
             StreamingAssetsPath = streamingAssets,
         });
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
-        LoadFirstScene(firstScene);
+        LoadFirstScene(firstScene, new FirstSceneAssets(font));
 
         if (options.Frames is { } frames) host.Run(frames);
         else host.Run();
@@ -56,11 +57,12 @@ public static class PlayerSession
         if (options.ScreenshotFile is { } file) ScreenCapture.Save(backend, file);
     }
 
-    static void LoadFirstScene(Template firstScene)
+    /// <summary>Loads the first scene with its assets; a template problem is a start failure.</summary>
+    public static void LoadFirstScene(Template firstScene, ITemplateAssets assets)
     {
         try
         {
-            SceneManager.LoadScene("FirstScene", _ => firstScene.Instantiate());
+            SceneManager.LoadScene("FirstScene", _ => firstScene.Instantiate(null, assets));
         }
         catch (TemplateException e)
         {

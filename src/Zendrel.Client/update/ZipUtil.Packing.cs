@@ -41,38 +41,47 @@ public static partial class ZipUtil
             }
             var entryName = (folderName + "/" + parentPath + name).Replace('\\', '/');
             Log.Info("fileName:" + entryName);
-            WriteFileEntry(s, entryName, path);
+            WriteFileEntry(s, entryName, path, DateTime.Now);
         }
     }
 
     /// <summary>Packs <paramref name="sourceFilePath"/> with every entry below the top folder <paramref name="gameFolderName"/>.</summary>
-    public static void CreateZip(string sourceFilePath, string destinationZipFilePath, string gameFolderName)
+    public static void CreateZip(string sourceFilePath, string destinationZipFilePath, string gameFolderName) =>
+        CreateZip(sourceFilePath, destinationZipFilePath, gameFolderName, DateTime.Now);
+
+    /// <summary>
+    /// Packs <paramref name="sourceFilePath"/> as <see cref="CreateZip(string, string, string)"/> does, every entry
+    /// dated <paramref name="entryTime"/>, so the same files always give the same archive. An empty
+    /// <paramref name="gameFolderName"/> puts the entries at the archive's root.
+    /// </summary>
+    public static void CreateZip(string sourceFilePath, string destinationZipFilePath, string gameFolderName, DateTime entryTime)
     {
         if (!sourceFilePath.EndsWith(Path.DirectorySeparatorChar))
             sourceFilePath += Path.DirectorySeparatorChar;
         using var file = File.Create(destinationZipFilePath);
         using var zipStream = new ZipOutputStream(file);
-        CreateZipFiles(sourceFilePath, zipStream, gameFolderName);
+        CreateZipFiles(sourceFilePath, sourceFilePath, zipStream, gameFolderName, entryTime);
         zipStream.Finish();
     }
 
     /// <summary>Writes every file below <paramref name="sourceFilePath"/> as gameFolderName/its relative path.</summary>
     public static void CreateZipFiles(string sourceFilePath, ZipOutputStream zipStream, string gameFolderName) =>
-        CreateZipFiles(sourceFilePath, sourceFilePath, zipStream, gameFolderName);
+        CreateZipFiles(sourceFilePath, sourceFilePath, zipStream, gameFolderName, DateTime.Now);
 
-    static void CreateZipFiles(string root, string folder, ZipOutputStream zipStream, string gameFolderName)
+    static void CreateZipFiles(string root, string folder, ZipOutputStream zipStream, string gameFolderName, DateTime entryTime)
     {
         foreach (var path in SortedEntries(folder))
         {
             if (Directory.Exists(path))
             {
                 Log.Info("文件夹 file=" + path);
-                CreateZipFiles(root, path, zipStream, gameFolderName);
+                CreateZipFiles(root, path, zipStream, gameFolderName, entryTime);
                 continue;
             }
-            var entryName = (gameFolderName + "/" + Path.GetRelativePath(root, path)).Replace('\\', '/');
+            var relative = Path.GetRelativePath(root, path);
+            var entryName = (gameFolderName.Length == 0 ? relative : gameFolderName + "/" + relative).Replace('\\', '/');
             Log.Info("file path:" + entryName);
-            WriteFileEntry(zipStream, entryName, path);
+            WriteFileEntry(zipStream, entryName, path, entryTime);
         }
     }
 
@@ -113,14 +122,14 @@ public static partial class ZipUtil
     static IEnumerable<string> SortedEntries(string folder) =>
         Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal);
 
-    static void WriteFileEntry(ZipOutputStream zip, string entryName, string path)
+    static void WriteFileEntry(ZipOutputStream zip, string entryName, string path, DateTime entryTime)
     {
         var bytes = File.ReadAllBytes(path);
         var crc = new Crc32();
         crc.Update(bytes);
         var entry = new ZipEntry(entryName)
         {
-            DateTime = DateTime.Now,
+            DateTime = entryTime,
             Size = bytes.Length,
             Crc = crc.Value,
             IsUnicodeText = true,

@@ -27,6 +27,9 @@ public static class Log
     public static void Error(string message, Exception exception) =>
         Write(LogKind.Error, message, exception.ToString());
 
+    /// <summary>The sinks in place (the console sink from the start).</summary>
+    public static IReadOnlyList<ILogSink> Sinks => _sinks;
+
     public static void AddSink(ILogSink sink)
     {
         lock (SinkLock) _sinks = [.. _sinks, sink];

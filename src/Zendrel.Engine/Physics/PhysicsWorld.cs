@@ -16,19 +16,24 @@ internal sealed class PhysicsWorld
     Dictionary<(int, int), Pair> _touching = [];
     Dictionary<(int, int), Pair> _next = [];
     readonly List<(string Message, Pair Pair, Contact Contact)> _messages = [];
+    readonly List<Collider> _colliders = [];
+    readonly List<Rigidbody> _bodies = [];
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     public void Step(float dt)
     {
-        var colliders = SceneObject.FindObjectsOfType<Collider>().Where(c => c.IsActiveAndEnabled).ToArray();
-        foreach (var body in SceneObject.FindObjectsOfType<Rigidbody>())
+        SceneObject.FindObjectsOfType(_colliders);
+        _colliders.RemoveAll(static c => !c.IsActiveAndEnabled);
+        SceneObject.FindObjectsOfType(_bodies);
+        foreach (var body in _bodies)
             if (body.IsDynamic) body.Integrate(dt, Gravity);
+        var colliders = _colliders;
 
         _next.Clear();
         _messages.Clear();
-        for (int i = 0; i < colliders.Length; i++)
-            for (int j = i + 1; j < colliders.Length; j++)
+        for (int i = 0; i < colliders.Count; i++)
+            for (int j = i + 1; j < colliders.Count; j++)
                 Check(colliders[i], colliders[j]);
         foreach (var (key, pair) in _touching)
             if (!_next.ContainsKey(key))

@@ -26,7 +26,11 @@ public sealed class Font
         _atlas = new GlyphAtlas(pageSize);
     }
 
-    public static Font Load(string path) => new(File.ReadAllBytes(path));
+    /// <summary>Loads a font file; the font is named after the file.</summary>
+    public static Font Load(string path) => new(File.ReadAllBytes(path)) { Name = Path.GetFileNameWithoutExtension(path) };
+
+    /// <summary>The name registries and templates know the font by.</summary>
+    public string Name { get; set; } = "";
 
     public IReadOnlyList<GlyphAtlasPage> Pages => _atlas.Pages;
 

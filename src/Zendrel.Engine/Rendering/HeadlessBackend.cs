@@ -60,7 +60,9 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
     public void EndFrame()
     {
         if (_targets.Count > 0) throw new InvalidOperationException("EndFrame inside a render target");
-        _lastFrame = _screen.Color.Clone();
+        var frame = _screen.Color;
+        if (_lastFrame is { } last && last.Width == frame.Width && last.Height == frame.Height) frame.Pixels.CopyTo(last.Pixels, 0);
+        else _lastFrame = frame.Clone();
     }
 
     public void FillRect(RectF rect, Color color) => SoftwareRasterizer.FillRect(Current, rect, color);
@@ -71,8 +73,10 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
     public void DrawNineSlice(Texture texture, RectF source, Borders borders, RectF destination, Color tint)
     {
         var image = Own(texture).Image;
-        foreach (var (src, dst) in NineSlice.Split(source, borders, destination))
-            SoftwareRasterizer.DrawImage(Current, image, src, dst, 0, Vector2.Zero, tint);
+        Span<(RectF Source, RectF Destination)> parts = stackalloc (RectF, RectF)[NineSlice.MaxParts];
+        int count = NineSlice.Split(source, borders, destination, parts);
+        for (int i = 0; i < count; i++)
+            SoftwareRasterizer.DrawImage(Current, image, parts[i].Source, parts[i].Destination, 0, Vector2.Zero, tint);
     }
 
     public void DrawText(Font font, string text, Vector2 position, float size, Color color) =>

@@ -127,8 +127,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     public void DrawNineSlice(Texture texture, RectF source, Borders borders, RectF destination, Color tint)
     {
         var own = Own(texture);
-        foreach (var (src, dst) in NineSlice.Split(source, borders, destination))
-            Rl.Raylib.DrawTexturePro(own.Handle, SourceRect(own, src), ToRaylib(dst), Vector2.Zero, 0, ToRaylib(tint));
+        Span<(RectF Source, RectF Destination)> parts = stackalloc (RectF, RectF)[NineSlice.MaxParts];
+        int count = NineSlice.Split(source, borders, destination, parts);
+        for (int i = 0; i < count; i++)
+            Rl.Raylib.DrawTexturePro(own.Handle, SourceRect(own, parts[i].Source), ToRaylib(parts[i].Destination), Vector2.Zero, 0, ToRaylib(tint));
     }
 
     public void DrawText(Font font, string text, Vector2 position, float size, Color color) =>

@@ -32,11 +32,11 @@ public sealed class SceneRenderer : IFrameRenderer
 
     public void RenderFrame()
     {
-        _cameras.Clear();
-        _cameras.AddRange(SceneObject.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled));
+        SceneObject.FindObjectsOfType(_cameras);
+        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
         _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        _renderers.Clear();
-        _renderers.AddRange(SceneObject.FindObjectsOfType<Renderer>().Where(r => r.IsActiveAndEnabled));
+        SceneObject.FindObjectsOfType(_renderers);
+        _renderers.RemoveAll(static r => !r.IsActiveAndEnabled);
         _visible.Clear();
 
         var clear = _cameras.FirstOrDefault(c => c.Clear == CameraClear.ColorAndDepth)?.BackgroundColor ?? Color.Black;

@@ -30,12 +30,13 @@ internal static class SoftwareRasterizer
             return pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
         }
 
-        Vector2[] corners =
-        [
-            Rotate(new(destination.Left, destination.Top), cos, sin), Rotate(new(destination.Right, destination.Top), cos, sin),
-            Rotate(new(destination.Right, destination.Bottom), cos, sin), Rotate(new(destination.Left, destination.Bottom), cos, sin),
-        ];
-        var bounds = RectF.FromEdges(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+        var a = Rotate(new(destination.Left, destination.Top), cos, sin);
+        var b = Rotate(new(destination.Right, destination.Top), cos, sin);
+        var c = Rotate(new(destination.Right, destination.Bottom), cos, sin);
+        var d = Rotate(new(destination.Left, destination.Bottom), cos, sin);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        var bounds = RectF.FromEdges(min.X, min.Y, max.X, max.Y);
         var area = PixelRect.Covering(bounds).Intersect(surface.Clip);
 
         bool flipX = source.Width < 0, flipY = source.Height < 0;

@@ -146,8 +146,20 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        EngineHost.Require().Runtime.Scenes.AllObjects(includeInactive).SelectMany(o => o.GetComponents<T>()).ToArray();
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        FindObjectsOfType(found, includeInactive);
+        return found.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="found"/> (cleared first) with the live components of type T in scene order,
+    /// allocating nothing else: for callers that look every frame.</summary>
+    public static void FindObjectsOfType<T>(List<T> found, bool includeInactive = false) where T : class
+    {
+        found.Clear();
+        EngineHost.Require().Runtime.Scenes.CollectComponents(found, includeInactive);
+    }
 
     internal IReadOnlyList<Component> Components => _components;
 

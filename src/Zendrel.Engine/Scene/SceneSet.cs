@@ -16,6 +16,13 @@ internal sealed class SceneSet
     public IEnumerable<SceneObject> AllObjects(bool includeInactive) =>
         RootTransforms().SelectMany(root => root.Subtree(includeInactive));
 
+    /// <summary>Adds the live components of type T of every object, active scene first, depth first in child order.</summary>
+    public void CollectComponents<T>(List<T> found, bool includeInactive) where T : class
+    {
+        foreach (var root in Active.RootTransforms) root.CollectComponents(found, includeInactive);
+        foreach (var root in KeepAlive.RootTransforms) root.CollectComponents(found, includeInactive);
+    }
+
     /// <summary>Destroys every object of the active scene and starts <paramref name="name"/> with the kept roots.</summary>
     public Scene Replace(string name, IEnumerable<SceneObject> kept)
     {

@@ -214,6 +214,16 @@ public sealed class Transform : Component
         }
     }
 
+    internal void CollectComponents<T>(List<T> found, bool includeInactive) where T : class
+    {
+        var obj = SceneObject;
+        if (!includeInactive && !obj.ActiveInHierarchy) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T match && !components[i].IsDestroyed) found.Add(match);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectComponents(found, includeInactive);
+    }
+
     /// <summary>Cuts this transform from its parent without joining a scene (the object is being destroyed).</summary>
     internal void Detach()
     {

@@ -51,6 +51,44 @@ public sealed class Template
         return Parse(json, path);
     }
 
+    /// <summary>
+    /// Every asset name the template's members use, in tree order, without building anything. A member that
+    /// its component type does not have is a <see cref="TemplateException"/> naming the node.
+    /// </summary>
+    public IReadOnlyList<TemplateAssetReference> FindAssetReferences()
+    {
+        var found = new List<TemplateAssetReference>();
+        Collect(Root, "root", found);
+        return found;
+    }
+
+    void Collect(TemplateNode node, string where, List<TemplateAssetReference> found)
+    {
+        where = where + " '" + node.Name + "'";
+        for (int i = 0; i < node.Components.Count; i++)
+        {
+            var spec = node.Components[i];
+            var at = $"{where} components[{i}] {spec.TypeName}";
+            foreach (var (name, value) in spec.Members)
+            {
+                var member = TemplateBuilder.FindMember(spec.Type, name) ?? throw TemplateNode.Fail(SourceName, at, $"no settable public member '{name}'");
+                var type = member is System.Reflection.FieldInfo f ? f.FieldType : ((System.Reflection.PropertyInfo)member).PropertyType;
+                CollectValue(value, type, $"{at} member '{name}'", found);
+            }
+        }
+        for (int i = 0; i < node.Children.Count; i++)
+            Collect(node.Children[i], $"{where} children[{i}]", found);
+    }
+
+    static void CollectValue(JsonElement value, Type type, string where, List<TemplateAssetReference> found)
+    {
+        if (value.ValueKind == JsonValueKind.String && TemplateValues.NamesAsset(type))
+            found.Add(new TemplateAssetReference(value.GetString()!, Nullable.GetUnderlyingType(type) ?? type, where));
+        else if (value.ValueKind == JsonValueKind.Array && TemplateValues.ElementType(type) is { } element)
+            foreach (var item in value.EnumerateArray())
+                CollectValue(item, element, where, found);
+    }
+
     /// <summary>Builds the tree under <paramref name="parent"/> (or as a scene root); creation hooks run once every member is set.</summary>
     public SceneObject Instantiate(Transform? parent = null, ITemplateAssets? assets = null) =>
         TemplateBuilder.Build(this, parent, assets ?? Assets);

@@ -69,7 +69,7 @@ internal static class TemplateBuilder
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
 
-    static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static key => LookUpMember(key.Item1, key.Item2));
+    internal static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static key => LookUpMember(key.Item1, key.Item2));
 
     static MemberInfo? LookUpMember(Type type, string name)
     {

@@ -39,10 +39,25 @@ internal static class TemplateValues
             foreach (var item in items) list.Add(item);
             return list;
         }
-        if (e.ValueKind == JsonValueKind.String && assets != null)
+        if (e.ValueKind == JsonValueKind.String && NamesAsset(target) && assets != null)
             return assets.Find(e.GetString()!, target) ?? throw new FormatException($"no asset named '{e.GetString()}' of kind {target.Name}");
         throw new FormatException($"cannot set a {target.Name} from JSON");
     }
+
+    /// <summary>Whether a text given for a member of <paramref name="type"/> is the name of an asset.</summary>
+    public static bool NamesAsset(Type type)
+    {
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        return !(target == typeof(string) || target == typeof(bool) || target.IsEnum || target.IsPrimitive || target == typeof(decimal)
+            || target == typeof(Vector2) || target == typeof(Vector3) || target == typeof(Vector4) || target == typeof(Quaternion)
+            || target == typeof(Color) || target.IsArray || target.IsGenericType && target.GetGenericTypeDefinition() == typeof(List<>));
+    }
+
+    /// <summary>The element type of an array or list member, else null.</summary>
+    public static Type? ElementType(Type type) =>
+        type.IsArray ? type.GetElementType()
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+        : null;
 
     public static bool TryReadFloats(JsonElement e, int count, out float[] values)
     {

@@ -5,12 +5,15 @@ internal static class UIRoots
     /// <summary>Fills <paramref name="roots"/> with the live roots of the running host in drawing order.</summary>
     public static void Collect(List<UIRoot> roots)
     {
-        roots.Clear();
-        foreach (var root in SceneObject.FindObjectsOfType<UIRoot>())
-            if (root.IsActiveAndEnabled) roots.Add(root);
-        // Stable: equal depths keep scene order.
-        var ordered = roots.Select((r, i) => (r, i)).OrderBy(p => p.r.Depth).ThenBy(p => p.i).Select(p => p.r).ToList();
-        roots.Clear();
-        roots.AddRange(ordered);
+        SceneObject.FindObjectsOfType(roots);
+        roots.RemoveAll(static root => !root.IsActiveAndEnabled);
+        // Insertion sort by depth: stable, so equal depths keep scene order.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            int j = i - 1;
+            for (; j >= 0 && roots[j].Depth > root.Depth; j--) roots[j + 1] = roots[j];
+            roots[j + 1] = root;
+        }
     }
 }

@@ -33,8 +33,12 @@ public class UISprite : UIWidget
         if (Atlas == null || Frame is not { } frame) return;
         var texture = context.Textures.Get(Atlas.Texture);
         if (Type == UISpriteType.Sliced && frame.Border != default)
-            foreach (var (src, dst) in NineSlice.Split(frame.Rect, frame.Border, screen, context.Scale))
-                context.Backend.DrawTexture(texture, src, dst, 0, Vector2.Zero, color);
+        {
+            Span<(RectF Source, RectF Destination)> parts = stackalloc (RectF, RectF)[NineSlice.MaxParts];
+            int count = NineSlice.Split(frame.Rect, frame.Border, screen, parts, context.Scale);
+            for (int i = 0; i < count; i++)
+                context.Backend.DrawTexture(texture, parts[i].Source, parts[i].Destination, 0, Vector2.Zero, color);
+        }
         else
             context.Backend.DrawTexture(texture, frame.Rect, screen, 0, Vector2.Zero, color);
     }

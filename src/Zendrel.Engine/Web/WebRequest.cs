@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Zendrel.Engine.Web;
 
-/// <summary>An HTTP GET that a coroutine can wait for (yield it): a done flag, then the body as bytes or text,
+/// <summary>A GET of an http, https or file address that a coroutine can wait for (yield it): a done flag, then the body as bytes or text,
 /// and an error text when the request failed. The body of an error answer is kept too.</summary>
 public sealed class WebRequest : IYieldInstruction
 {
@@ -14,14 +14,16 @@ public sealed class WebRequest : IYieldInstruction
 
     WebRequest(string url) => Url = url;
 
-    /// <summary>Starts a GET of an http or https address, or a read of a file:// address.</summary>
+    /// <summary>Starts a GET of an http, https or file address.</summary>
     public static WebRequest Get(string url)
     {
         var request = new WebRequest(url);
-        if (Uri.TryCreate(url, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
+            request.Finish(null, "not an http, https or file address: " + url);
+        else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
             _ = request.Fetch(address);
-        else if (address is { IsFile: true })
-            _ = request.ReadFile(address.LocalPath);
+        else if (address.IsFile)
+            _ = request.Read(address.LocalPath);
         else
             request.Finish(null, "not an http, https or file address: " + url);
         return request;
@@ -55,7 +57,7 @@ public sealed class WebRequest : IYieldInstruction
         }
     }
 
-    async Task ReadFile(string path)
+    async Task Read(string path)
     {
         try
         {

@@ -10,7 +10,7 @@ public sealed class ScriptHost : IDisposable
 {
     public ScriptHost(Zendrel.Engine.Rendering.HeadlessBackend? backend = null)
     {
-        Client = new ClientHost(backend: backend);
+        Client = new ClientHost(display: backend, renderer: backend == null ? null : new Zendrel.Engine.Rendering.SceneRenderer(backend));
         AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
         Lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
     }

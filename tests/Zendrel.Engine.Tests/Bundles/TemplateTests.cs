@@ -95,4 +95,38 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal((new Vector3(1, 2, 3), true), (die.GetComponent<BoxCollider>()!.Size, die.GetComponent<BoxCollider>()!.IsTrigger));
         Assert.Equal((2f, RigidbodyConstraints.FreezeRotation, false), (die.GetComponent<Rigidbody>()!.Mass, die.GetComponent<Rigidbody>()!.Constraints, die.GetComponent<Rigidbody>()!.UseGravity));
     }
+    public sealed class Deck : Behaviour
+    {
+        public Material[] Faces = [];
+        public List<string> Names = [];
+        public Color Back;
+        public Suit? Trump;
+        public Mesh? Shape { get; set; }
+    }
+
+    [Fact]
+    public void AssetReferencesAreFoundWithoutBuilding()
+    {
+        var template = Template.Parse("""
+            { "name": "Table", "components": [ { "type": "Deck", "faces": ["red", "blue"], "names": ["red"], "back": "#ffffff",
+                                                 "trump": "hearts", "shape": "quad" } ],
+              "children": [ { "name": "Seat", "components": [ { "type": "Card", "face": "red", "partner": { "node": "" } } ] } ] }
+            """, "Table.json");
+
+        var found = template.FindAssetReferences();
+
+        Assert.Equal(
+            [("red", typeof(Material)), ("blue", typeof(Material)), ("quad", typeof(Mesh)), ("red", typeof(Material))],
+            found.Select(r => (r.Name, r.Type)));
+        Assert.Contains("children[0] 'Seat'", found[3].Where);
+        Assert.Null(SceneObject.Find("Table"));
+    }
+
+    [Fact]
+    public void AssetReferencesRefuseAMemberTheComponentLacks()
+    {
+        var template = Template.Parse("""{ "name": "T", "components": [ { "type": "Deck", "colour": 1 } ] }""", "T.json");
+        var e = Assert.Throws<TemplateException>(() => template.FindAssetReferences());
+        Assert.Equal("T.json: root 'T' components[0] Deck: no settable public member 'colour'", e.Message);
+    }
 }

@@ -154,8 +154,9 @@ public sealed class HeadlessBackendTests
     [Fact]
     public void Nine_slice_split_shrinks_borders_larger_than_the_destination()
     {
-        var parts = NineSlice.Split(new RectF(0, 0, 30, 30), Borders.Uniform(10), new RectF(0, 0, 10, 40)).ToList();
-        Assert.Equal(6, parts.Count);
+        var buffer = new (RectF Source, RectF Destination)[NineSlice.MaxParts];
+        var parts = buffer[..NineSlice.Split(new RectF(0, 0, 30, 30), Borders.Uniform(10), new RectF(0, 0, 10, 40), buffer)];
+        Assert.Equal(6, parts.Length);
         Assert.All(parts, p => Assert.True(p.Destination.Right <= 10.001f));
         Assert.Contains(parts, p => p.Destination == new RectF(0, 0, 5, 10));
     }

@@ -63,7 +63,7 @@ public sealed class WebRequestTests
     [Theory]
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("not an address")]
-    public void An_address_that_is_not_http_fails_at_once(string url)
+    public void An_address_that_is_not_http_or_a_file_fails_at_once(string url)
     {
         var request = WebRequest.Get(url);
 
@@ -104,5 +104,23 @@ public sealed class WebRequestTests
         Assert.NotNull(request.Error);
         Assert.Null(request.Bytes);
         Assert.Null(request.Text);
+    }
+
+    [Fact]
+    public void A_file_address_reads_the_file_and_a_missing_file_is_an_error()
+    {
+        using var host = new TestHost();
+        var path = Path.Combine(host.DataFolder, "config.xml");
+        File.WriteAllText(path, "<配置/>");
+
+        var found = WebRequest.Get(new Uri(path).AbsoluteUri);
+        var missing = WebRequest.Get(new Uri(path + ".missing").AbsoluteUri);
+        StepUntilDone(host, found);
+        StepUntilDone(host, missing);
+
+        Assert.Equal("<配置/>", found.Text);
+        Assert.Null(found.Error);
+        Assert.Contains("config.xml.missing", missing.Error);
+        Assert.Null(missing.Bytes);
     }
 }

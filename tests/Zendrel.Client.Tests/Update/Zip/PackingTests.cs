@@ -81,6 +81,22 @@ public class PackingTests
     }
 
     [Fact]
+    public void A_dated_package_is_the_same_bytes_every_time_and_without_top_folder_has_its_entries_at_the_root()
+    {
+        using var fx = new ZipFixture();
+        WriteSource(fx.PathOf("src"));
+        var date = new DateTime(1980, 1, 1);
+
+        ZipUtil.CreateZip(fx.PathOf("src"), fx.PathOf("a.zip"), "", date);
+        ZipUtil.CreateZip(fx.PathOf("src"), fx.PathOf("b.zip"), "", date);
+
+        Assert.Equal(File.ReadAllBytes(fx.PathOf("a.zip")), File.ReadAllBytes(fx.PathOf("b.zip")));
+        Assert.Equal(["files.txt", "lua/main.lua", "lua/大厅/big.bin"], EntryNames(fx.PathOf("a.zip")));
+        using var zip = new ZipFile(fx.PathOf("a.zip"));
+        Assert.All(zip.Cast<ZipEntry>(), e => Assert.Equal(date, e.DateTime));
+    }
+
+    [Fact]
     public void The_folder_packer_recurses_and_filters_and_the_folder_extractor_takes_any_case_of_zip()
     {
         using var fx = new ZipFixture();

@@ -1,0 +1,156 @@
+using System.Text.Json;
+using Zendrel.Engine;
+using Zendrel.Engine.Bundles;
+
+namespace Zendrel.Pack;
+
+/// <summary>
+/// Turns a template source ("Prefabs/HallPanel.template.json") into its bundle: the template as the main asset
+/// plus every asset of the root's asset folder that it names, with the files those assets need in turn
+/// (an atlas's image, a material's textures). The head is not scrambled here.
+/// </summary>
+public static class BundleBuilder
+{
+    public const string TemplateEnding = ".template.json";
+    public const string BundleEnding = AppConst.ExtName;
+
+    static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>The bundle's path for a template's path.</summary>
+    public static string BundlePath(string templatePath) => templatePath[..^TemplateEnding.Length] + BundleEnding;
+
+    public static byte[] Build(string templateFile, AssetLibrary assets)
+    {
+        var main = Path.GetFileName(templateFile)[..^TemplateEnding.Length];
+        var bytes = File.ReadAllBytes(templateFile);
+        CheckJson(bytes, templateFile);
+        Template template;
+        IReadOnlyList<TemplateAssetReference> references;
+        try
+        {
+            template = Template.Parse(System.Text.Encoding.UTF8.GetString(bytes), templateFile);
+            references = template.FindAssetReferences();
+        }
+        catch (TemplateException e)
+        {
+            throw new PackException(WithLine(e.Message, templateFile, bytes));
+        }
+
+        var writer = new BundleWriter(main);
+        writer.Add(main, AssetKind.Template, main + ".json", bytes);
+        var added = new HashSet<string>(StringComparer.Ordinal) { main };
+        foreach (var reference in references)
+        {
+            if (!added.Add(reference.Name)) continue;
+            var asset = assets.Find(reference.Name)
+                ?? throw new PackException(WithLine($"{templateFile}: {reference.Where}: asset '{reference.Name}' is not in {assets.Folder}", templateFile, bytes));
+            AddAsset(writer, asset, assets, added, templateFile);
+        }
+        byte[] plain;
+        try
+        {
+            plain = writer.ToArray();
+        }
+        catch (ArgumentException e)
+        {
+            throw new PackException($"{templateFile}: {e.Message}");
+        }
+        CheckLoads(plain, templateFile, bytes, references, assets);
+        return plain;
+    }
+
+    /// <summary>Reads the finished bundle back as the engine will, and takes each asset as the member that names it.</summary>
+    static void CheckLoads(byte[] plain, string templateFile, byte[] json, IReadOnlyList<TemplateAssetReference> references, AssetLibrary assets)
+    {
+        AssetBundle bundle;
+        try
+        {
+            bundle = AssetBundle.LoadFromMemory(plain, templateFile);
+        }
+        catch (BundleException e)
+        {
+            throw new PackException($"{templateFile}: the bundle cannot be read back: {e.Message}");
+        }
+        try
+        {
+            foreach (var reference in references)
+                if (bundle.LoadAsset(reference.Name, reference.Type) == null)
+                    throw new PackException(WithLine(
+                        $"{templateFile}: {reference.Where}: asset '{reference.Name}' ({assets.Find(reference.Name)?.FullPath}) cannot be loaded as {reference.Type.Name}",
+                        templateFile, json));
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
+
+    static void AddAsset(BundleWriter writer, AssetFile asset, AssetLibrary assets, HashSet<string> added, string templateFile)
+    {
+        var data = File.ReadAllBytes(asset.FullPath);
+        writer.Add(asset.Name, asset.Kind, asset.Relative, data);
+        if (asset.Kind == AssetKind.Atlas)
+        {
+            var image = Text(data, asset.FullPath, "image")
+                ?? throw new PackException($"{asset.FullPath}: an atlas needs an \"image\" text naming its picture below {assets.Folder}");
+            var file = assets.FindFile(image)
+                ?? throw new PackException($"{asset.FullPath}: its image '{image}' is not in {assets.Folder}");
+            writer.AddFile(file.Relative, File.ReadAllBytes(file.FullPath));
+        }
+        else if (asset.Kind == AssetKind.Material)
+        {
+            foreach (var name in TextureNames(data, asset.FullPath))
+            {
+                if (!added.Add(name)) continue;
+                var texture = assets.Find(name)
+                    ?? throw new PackException($"{asset.FullPath}: texture '{name}' (used by {templateFile}) is not in {assets.Folder}");
+                AddAsset(writer, texture, assets, added, templateFile);
+            }
+        }
+    }
+
+    /// <summary>"FILE: where: fault" as "FILE: line N: where: fault" when the node's line is known.</summary>
+    static string WithLine(string fault, string templateFile, byte[] json)
+    {
+        var line = new TemplateLines(json).LineOf(fault);
+        var prefix = templateFile + ": ";
+        return line is { } n && fault.StartsWith(prefix, StringComparison.Ordinal) ? $"{prefix}line {n}: {fault[prefix.Length..]}" : fault;
+    }
+
+    /// <summary>Reads the JSON once so that a fault is reported with its line and the reader's own words.</summary>
+    static JsonDocument Parse(byte[] bytes, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(bytes, Lenient);
+        }
+        catch (JsonException e)
+        {
+            var fault = e.Message;
+            var cut = fault.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) fault = fault[..cut];
+            throw new PackException($"{file}: line {(e.LineNumber ?? 0) + 1}: {fault.TrimEnd()}");
+        }
+    }
+
+    static void CheckJson(byte[] bytes, string file) => Parse(bytes, file).Dispose();
+
+    static string? Text(byte[] bytes, string file, string key)
+    {
+        using var document = Parse(bytes, file);
+        return document.RootElement.ValueKind == JsonValueKind.Object
+            && document.RootElement.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString() : null;
+    }
+
+    static List<string> TextureNames(byte[] bytes, string file)
+    {
+        using var document = Parse(bytes, file);
+        var names = new List<string>();
+        if (document.RootElement.ValueKind == JsonValueKind.Object
+            && document.RootElement.TryGetProperty("textures", out var textures) && textures.ValueKind == JsonValueKind.Object)
+            foreach (var property in textures.EnumerateObject())
+                if (property.Value.ValueKind == JsonValueKind.String) names.Add(property.Value.GetString()!);
+        return names;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Zendrel.Pack.Tests.Packing;
+
+public sealed class DemoContentTests
+{
+    [Fact]
+    public void RepositoryContentBuildsWithTheDemoDeployment()
+    {
+        var repository = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(repository.FullName, "Zendrel.sln"))) repository = repository.Parent!;
+        var output = Directory.CreateTempSubdirectory("zendrel-pack-demo-").FullName;
+        try
+        {
+            var settings = DeploymentSettings.Load(Path.Combine(repository.FullName, "deploy", DeploymentSettings.DefaultFileName));
+            var report = ContentPacker.Build(new PackOptions(Path.Combine(repository.FullName, "content"), Path.Combine(output, "out"), settings) { EncryptScripts = true });
+            Assert.Equal("hall", report.Roots[0].Name);
+            Assert.True(File.Exists(Path.Combine(output, "out", "lua", "Main.luac")));
+            Assert.True(File.Exists(Path.Combine(output, "out", "Zips", "hall.zip")));
+        }
+        finally
+        {
+            Directory.Delete(output, recursive: true);
+        }
+    }
+}
