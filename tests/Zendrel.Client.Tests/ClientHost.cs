@@ -11,21 +11,14 @@ public sealed class ClientHost : IDisposable
     public static DeploymentSettings DemoSettings { get; } =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
 
-<<<<<<< HEAD
-    /// <param name="backend">When given, frames are drawn on it by the scene renderer.</param>
-    public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Rendering.HeadlessBackend? backend = null)
-=======
-    public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null)
->>>>>>> main
+    /// <param name="renderer">When given, frames are drawn (on the display).</param>
+    public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null,
+        Zendrel.Engine.Rendering.IFrameRenderer? renderer = null)
     {
         AppFacade.Reset();
         ClientStartup.ApplySettings(DemoSettings);
         AppConst.Platform = 1;
-<<<<<<< HEAD
-        Engine = backend == null ? new TestHost() : new TestHost(backend, new Zendrel.Engine.Rendering.SceneRenderer(backend));
-=======
-        Engine = new TestHost(display);
->>>>>>> main
+        Engine = new TestHost(display, renderer);
         if (withGameManagerObject) GameManagerObject = new SceneObject(ManagerName.Game);
     }
 

@@ -2,25 +2,29 @@ using Zendrel.Engine;
 
 namespace Zendrel;
 
-/// <summary>What the resource and panel managers ask of the loading screen.</summary>
-public interface ILoadingScreen
-{
-    void SetLoadingTips(SceneObject tips);
-    void SetReLoaderTips(SceneObject countdown);
-    void ResetProgressValue();
-    void ShowLoading(bool show, int progressType, bool showLogo);
-    void ShowGameLoading(bool show, int progressType);
-    void ShowLoadingTips(bool show, string tips);
-}
-
 /// <summary>
-/// The hook through which the resource and panel managers reach the loading screen: the loading manager sets
-/// <see cref="Current"/> when it starts; while none is set the calls do nothing.
+/// The loading manager's screens as the resource and panel managers drive them. A part the scene does not
+/// provide is logged as a warning: a panel still loads without its loading screen.
 /// </summary>
-public static class LoadingScreen
+internal static class LoadingScreen
 {
-    /// <summary>Progress types of the loading screen.</summary>
-    public const int None = 0, Panel = 3, GameLoading = 5;
+    public static void SetLoadingTips(SceneObject tips) => Do(m => m.SetLoadingTips(tips));
+    public static void SetReLoaderTips(SceneObject countdown) => Do(m => m.SetReLoaderTips(countdown));
+    public static void ResetProgressValue() => Do(m => m.ResetProgressValue());
+    public static void ShowLoading(bool show, LoadingProgressType type, bool showLogo) => Do(m => m.ShowLoading(show, type, showLogo));
+    public static void ShowGameLoading(bool show, LoadingProgressType type) => Do(m => m.ShowGameLoading(show, type));
+    public static void ShowLoadingTips(bool show, string tips) => Do(m => m.ShowLoadingTips(show, tips));
 
-    public static ILoadingScreen? Current { get; set; }
+    static void Do(Action<LoadingManager> call)
+    {
+        if (LoadingManager.Instance is not { } manager) return;
+        try
+        {
+            call(manager);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning("loading screen: " + e.Message);
+        }
+    }
 }

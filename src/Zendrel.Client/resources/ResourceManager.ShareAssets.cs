@@ -17,11 +17,11 @@ public partial class ResourceManager
     {
         yield return EncryptAB(Util.DataPath + LoadingTipsBundle, bundle =>
         {
-            if (CopyMainAsset(bundle) is { } tips) LoadingScreen.Current?.SetLoadingTips(tips);
+            if (CopyMainAsset(bundle) is { } tips) LoadingScreen.SetLoadingTips(tips);
         });
         yield return EncryptAB(Util.DataPath + ReLoaderTipsBundle, bundle =>
         {
-            if (CopyMainAsset(bundle) is { } countdown) LoadingScreen.Current?.SetReLoaderTips(countdown);
+            if (CopyMainAsset(bundle) is { } countdown) LoadingScreen.SetReLoaderTips(countdown);
         });
         func?.Invoke();
     }

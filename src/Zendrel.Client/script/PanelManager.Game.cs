@@ -25,10 +25,10 @@ public partial class PanelManager
         if (showProgress)
         {
             panelProgress = mExtraProgress = 0f;
-            Loading?.ResetProgressValue();
-            Loading?.ShowGameLoading(true, LoadingScreen.GameLoading);
+            LoadingScreen.ResetProgressValue();
+            LoadingScreen.ShowGameLoading(true, LoadingProgressType.GameLoading);
         }
-        else Loading?.ShowLoadingTips(true, "");
+        else LoadingScreen.ShowLoadingTips(true, "");
 
         var entries = ReadPanelList(lPanel);
         SceneObject? panel = null;
@@ -92,9 +92,9 @@ public partial class PanelManager
             {
                 mExtraProgress = panelProgress = 1f;
                 yield return new WaitForEndOfFrame();
-                if (gameID != KeepsLoadingScreenGame) Loading?.ShowGameLoading(false, LoadingScreen.None);
+                if (gameID != KeepsLoadingScreenGame) LoadingScreen.ShowGameLoading(false, LoadingProgressType.None);
             }
-            else Loading?.ShowLoadingTips(false, "");
+            else LoadingScreen.ShowLoadingTips(false, "");
         }
     }
 

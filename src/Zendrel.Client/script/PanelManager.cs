@@ -49,8 +49,6 @@ public partial class PanelManager : Manager
 
     ResourceManager Resources => ResManager ?? throw new InvalidOperationException("no resource manager is registered");
 
-    static ILoadingScreen? Loading => LoadingScreen.Current;
-
     /// <summary>Loads panel name + "Panel" from Prefabs/, hangs the copy under the first or second UI root and calls func with it.</summary>
     public void CreatePanel(string name, bool showProgress, bool firstGUI, LuaFunction? func, LuaTable? lt, string? layerName)
     {
@@ -63,11 +61,11 @@ public partial class PanelManager : Manager
         if (showProgress)
         {
             panelProgress = mExtraProgress = 0f;
-            Loading?.ResetProgressValue();
-            Loading?.ShowLoading(true, LoadingScreen.Panel, false);
+            LoadingScreen.ResetProgressValue();
+            LoadingScreen.ShowLoading(true, LoadingProgressType.Panel, false);
             notifications.registerObserver(bundlePath, onLoadPanelEvent);
         }
-        else Loading?.ShowLoadingTips(true, "");
+        else LoadingScreen.ShowLoadingTips(true, "");
 
         Resources.LoadGameObjectRes(relativePath, copy =>
         {
@@ -106,8 +104,8 @@ public partial class PanelManager : Manager
 
     static void HideLoading(bool showProgress)
     {
-        if (showProgress) Loading?.ShowLoading(false, LoadingScreen.None, false);
-        else Loading?.ShowLoadingTips(false, "");
+        if (showProgress) LoadingScreen.ShowLoading(false, LoadingProgressType.None, false);
+        else LoadingScreen.ShowLoadingTips(false, "");
     }
 
     static void Place(SceneObject copy, Transform? parent)

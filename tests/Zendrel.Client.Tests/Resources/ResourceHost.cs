@@ -1,5 +1,6 @@
 using Mp3Tools;
 using Zendrel.Client.Tests.Script;
+using Zendrel.Client.Tests.Update.Loading;
 using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
@@ -7,8 +8,9 @@ using Zendrel.Engine.Rendering;
 namespace Zendrel.Client.Tests.Resources;
 
 /// <summary>
-/// A script host with the two UI roots, the resource and panel managers and a game-resource manager, and helpers
-/// that write bundle files (scrambled heads, as the packer writes them) into the data folder.
+/// A script host with the two UI roots (the first holding the small loading-manager scene of the loading tests),
+/// the resource and panel managers and a game-resource manager, and helpers that write bundle files (scrambled
+/// heads, as the packer writes them) into the data folder.
 /// </summary>
 public sealed class ResourceHost : IDisposable
 {
@@ -18,12 +20,13 @@ public sealed class ResourceHost : IDisposable
         Scripts = new ScriptHost(backend);
         GuiOne = new SceneObject("UI Root") { Tag = "GuiOne" };
         GuiTwo = new SceneObject("UI Root Two") { Tag = "GuiTwo" };
+        Zendrel.Engine.Template.Parse(LoadingScene.Json, "Loading.json").Instantiate(GuiOne.Transform);
+        Loading = SceneObject.FindObjectOfType<LoadingManager>()!;
         AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource);
         AppFacade.Instance.AddManager<PanelManager>(ManagerName.Panel);
         Resources = AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource)!;
         Panels = AppFacade.Instance.GetManager<PanelManager>(ManagerName.Panel)!;
         Games = new SceneObject("GameRes").AddComponent<GameResManager>();
-        LoadingScreen.Current = Loading;
     }
 
     public ScriptHost Scripts { get; }
@@ -32,7 +35,11 @@ public sealed class ResourceHost : IDisposable
     public ResourceManager Resources { get; }
     public PanelManager Panels { get; }
     public GameResManager Games { get; }
-    public RecordingLoadingScreen Loading { get; } = new();
+    public LoadingManager Loading { get; }
+
+    /// <summary>Whether the loading screen, the game-loading screen and the tip line are shown, and the progress type.</summary>
+    public (bool Loading, bool GameLoading, bool Tips, LoadingProgressType Type) Screens =>
+        (Loading.LoadingUI!.ActiveSelf, Loading.LoadingGameUI!.ActiveSelf, Loading.LoadingTipsUI!.ActiveSelf, Loading.progressType);
 
     public static string DataPath => Util.DataPath;
 
@@ -84,24 +91,5 @@ public sealed class ResourceHost : IDisposable
 
     public IEnumerable<string> Lines(LogKind kind) => Scripts.Lines(kind);
 
-    public void Dispose()
-    {
-        LoadingScreen.Current = null;
-        Scripts.Dispose();
-    }
-}
-
-/// <summary>A loading screen that records what it is asked to do.</summary>
-public sealed class RecordingLoadingScreen : ILoadingScreen
-{
-    public List<string> Calls { get; } = new();
-    public SceneObject? Tips { get; private set; }
-    public SceneObject? ReLoaderTips { get; private set; }
-
-    public void SetLoadingTips(SceneObject tips) => Tips = tips;
-    public void SetReLoaderTips(SceneObject countdown) => ReLoaderTips = countdown;
-    public void ResetProgressValue() => Calls.Add("Reset");
-    public void ShowLoading(bool show, int progressType, bool showLogo) => Calls.Add($"ShowLoading {show} {progressType} {showLogo}");
-    public void ShowGameLoading(bool show, int progressType) => Calls.Add($"ShowGameLoading {show} {progressType}");
-    public void ShowLoadingTips(bool show, string tips) => Calls.Add($"ShowLoadingTips {show}");
+    public void Dispose() => Scripts.Dispose();
 }

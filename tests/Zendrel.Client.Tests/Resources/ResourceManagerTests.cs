@@ -204,14 +204,18 @@ public class ResourceManagerTests
     public void Initialize_installs_both_tip_templates_then_calls_back_and_missing_ones_are_skipped()
     {
         using var host = new ResourceHost();
-        host.WriteTemplateBundle("Prefabs/LoadingTips");
+        host.WriteTemplateBundle("Prefabs/LoadingTips", ResourceHost.Template("LoadingTips", """{ "name": "Label_Loading", "components": [ { "type": "Label" } ] }"""));
+        var sceneCountdown = host.Loading.ReLoaderTipsUI;
         var done = false;
 
         host.Resources.Initialize(() => done = true);
         host.StepUntil(() => done);
+        host.Loading.ShowLoadingTips(true, "请稍候");
 
-        Assert.Equal("LoadingTips", host.Loading.Tips!.Name);
-        Assert.Null(host.Loading.ReLoaderTips);
+        var tips = host.Loading.LoadingTipsUI!;
+        Assert.Equal("请稍候", tips.Transform.Find("Label_Loading")!.SceneObject.GetComponent<Zendrel.Engine.UI.Label>()!.Text);
+        Assert.Same(host.Loading.LoadingUI!.Transform.Parent, tips.Transform.Parent);
+        Assert.Same(sceneCountdown, host.Loading.ReLoaderTipsUI);
         Assert.Contains(host.Lines(LogKind.Error), line => line.Contains("ReLoaderTips.unity3d"));
     }
 

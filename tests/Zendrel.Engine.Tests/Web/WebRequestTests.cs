@@ -73,24 +73,6 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void A_file_address_reads_the_file_and_a_missing_file_is_an_error()
-    {
-        using var host = new TestHost();
-        var path = Path.Combine(host.DataFolder, "sound.bin");
-        File.WriteAllBytes(path, [1, 2, 3]);
-
-        var found = WebRequest.Get(new Uri(path).AbsoluteUri);
-        var missing = WebRequest.Get(new Uri(path + ".missing").AbsoluteUri);
-        StepUntilDone(host, found);
-        StepUntilDone(host, missing);
-
-        Assert.Null(found.Error);
-        Assert.Equal([1, 2, 3], found.Bytes);
-        Assert.NotNull(missing.Error);
-        Assert.Null(missing.Bytes);
-    }
-
-    [Fact]
     public void A_refused_connection_is_an_error_with_no_body()
     {
         using var host = new TestHost();

@@ -22,6 +22,7 @@ public class PanelManagerTests
         var vm = StartScripts(host);
 
         vm.DoString("""Zendrel.LuaHelper.GetPanelManager():CreatePanel("Shop", true, true, Made, { kind = "shop" }, "")""");
+        var whileLoading = host.Screens;
         host.StepUntil(() => host.Panels.GetPanel("Shop") != null);
         host.Step(2);
 
@@ -32,7 +33,8 @@ public class PanelManagerTests
         Assert.Equal("Prefabs/ShopPanel", shop.GetComponent<LuaBehaviour>()!.bundlePath);
         Assert.Same(shop.Transform, host.Panels.GetPanelTransform("Shop"));
         Assert.Equal(1f, host.Panels.panelProgress);
-        Assert.Equal(["Reset", "ShowLoading True 3 False", "ShowLoading False 0 False"], host.Loading.Calls);
+        Assert.Equal((true, false, false, LoadingProgressType.Panel), whileLoading);
+        Assert.Equal((false, false, false, LoadingProgressType.None), host.Screens);
         Assert.Contains("CreatePanel " + ResourceHost.DataPath + "Prefabs/ShopPanel.unity3d", host.Lines(LogKind.Info));
 
         vm.DoString("""Zendrel.LuaHelper.GetPanelManager():ClosePanel("Shop")""");
@@ -49,13 +51,15 @@ public class PanelManagerTests
         host.WriteTemplateBundle("Prefabs/RulePanel");
 
         host.Panels.CreatePanel("Rule", false, false, null, null, "UI");
+        var whileLoading = host.Screens;
         host.StepUntil(() => host.Panels.GetPanel("Rule") != null);
         host.Step(2);
 
         var rule = host.Panels.GetPanel("Rule")!;
         Assert.Same(host.GuiTwo.Transform, rule.Transform.Parent);
         Assert.Equal(LayerMask.NameToLayer("UI"), rule.Layer);
-        Assert.Equal(["ShowLoadingTips True", "ShowLoadingTips False"], host.Loading.Calls);
+        Assert.Equal((false, false, true), (whileLoading.Loading, whileLoading.GameLoading, whileLoading.Tips));
+        Assert.False(host.Screens.Tips);
     }
 
     [Fact]
@@ -87,6 +91,7 @@ public class PanelManagerTests
         var vm = StartScripts(host);
 
         vm.DoString($"Zendrel.LuaHelper.GetPanelManager():CreateGamePanel(9, true, Made, {{}}, {ThreeEntries})");
+        var whileLoading = host.Screens;
         host.StepUntil(() => Made(vm) != "");
         host.Step(2);
 
@@ -97,7 +102,8 @@ public class PanelManagerTests
         Assert.Equal("Game_9/Prefabs/Chat", panel.GetComponent<LuaBehaviour>()!.bundlePath);
         Assert.Equal(["Game_9/Prefabs/Table", "Game_9/Prefabs/Seat", "Game_9/Prefabs/Chat"], host.Games.LoadedResList);
         Assert.NotNull(host.Resources.GetAssetBundle(ResourceHost.DataPath + "Game_9/Prefabs/Seat.unity3d"));
-        Assert.Equal(["Reset", "ShowGameLoading True 5", "ShowGameLoading False 0"], host.Loading.Calls);
+        Assert.Equal((false, true, false, LoadingProgressType.GameLoading), whileLoading);
+        Assert.Equal((false, false, false, LoadingProgressType.None), host.Screens);
     }
 
     [Theory]
@@ -115,7 +121,7 @@ public class PanelManagerTests
 
         Assert.Equal("TablePanel", Made(vm));
         Assert.NotNull(SceneObject.Find("TablePanel")!.GetComponent<LuaBehaviour>());
-        Assert.Equal(keepsLoading, !host.Loading.Calls.Contains("ShowGameLoading False 0"));
+        Assert.Equal(keepsLoading, host.Screens.GameLoading);
     }
 
     [Fact]
@@ -128,7 +134,7 @@ public class PanelManagerTests
         host.Step(5);
 
         Assert.Equal("", Made(vm));
-        Assert.Equal(["Reset", "ShowGameLoading True 5"], host.Loading.Calls);
+        Assert.Equal((false, true, false, LoadingProgressType.GameLoading), host.Screens);
     }
 
     [Fact]
@@ -143,6 +149,6 @@ public class PanelManagerTests
 
         Assert.Equal("", Made(vm));
         Assert.Contains(host.Lines(LogKind.Error), line => line.Contains("Game_9/Prefabs/Seat.unity3d"));
-        Assert.DoesNotContain("ShowGameLoading False 0", host.Loading.Calls);
+        Assert.True(host.Screens.GameLoading);
     }
 }
