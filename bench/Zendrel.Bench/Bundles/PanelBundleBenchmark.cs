@@ -68,6 +68,7 @@ public class PanelBundleBenchmark
         _guiOne = new SceneObject("GuiOne") { Tag = "GuiOne" }.Transform;
         _ = new SceneObject("GuiTwo") { Tag = "GuiTwo" };
         _ = new SceneObject(ManagerName.Game);
+        Template.Parse(LoadingJson, "Loading.json").Instantiate(_guiOne);
         AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource);
         AppFacade.Instance.AddManager<PanelManager>(ManagerName.Panel);
         _resources = AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource)!;
@@ -77,6 +78,14 @@ public class PanelBundleBenchmark
         new BundleWriter("BenchPanel").Add("BenchPanel", AssetKind.Template, "BenchPanel.json", PanelJson())
             .Save(file, d => Mp3.ABWav((byte[])d.Clone())!);
     }
+
+    // The loading manager with the one part a panel opened without progress uses: the tip line.
+    const string LoadingJson = """
+        { "name": "Loading", "children": [
+          { "name": "Manager", "components": [ { "type": "LoadingManager", "loadingUI": {"node": "LoadingUI"}, "loadingTipsUI": {"node": "Tips"} } ] },
+          { "name": "LoadingUI" },
+          { "name": "Tips", "children": [ { "name": "Label_Loading", "components": [ { "type": "Label" } ] } ] } ] }
+        """;
 
     /// <summary>Opens the panel and steps frames until its copy hangs under the UI root.</summary>
     void OpenPanel()
@@ -97,7 +106,7 @@ public class PanelBundleBenchmark
     public void DropCopies()
     {
         foreach (var child in _parent.Transform.Children.ToArray()) EngineObject.DestroyImmediate(child.SceneObject);
-        foreach (var child in _guiOne.Children.ToArray()) EngineObject.DestroyImmediate(child.SceneObject);
+        foreach (var child in _guiOne.Children.Where(c => c.Name == "BenchPanel").ToArray()) EngineObject.DestroyImmediate(child.SceneObject);
     }
 
     // Copies pile up under the parent until the iteration ends, so each invocation makes several.
