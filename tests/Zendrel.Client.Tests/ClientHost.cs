@@ -11,12 +11,14 @@ public sealed class ClientHost : IDisposable
     public static DeploymentSettings DemoSettings { get; } =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
 
-    public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null)
+    /// <param name="renderer">When given, frames are drawn (on the display).</param>
+    public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null,
+        Zendrel.Engine.Rendering.IFrameRenderer? renderer = null)
     {
         AppFacade.Reset();
         ClientStartup.ApplySettings(DemoSettings);
         AppConst.Platform = 1;
-        Engine = new TestHost(display);
+        Engine = new TestHost(display, renderer);
         if (withGameManagerObject) GameManagerObject = new SceneObject(ManagerName.Game);
     }
 

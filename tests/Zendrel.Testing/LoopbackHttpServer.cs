@@ -11,6 +11,7 @@ public sealed class LoopbackHttpServer : IDisposable
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
     readonly byte[] _answer;
+    int _requests;
 
     public LoopbackHttpServer(int status, byte[] body)
     {
@@ -19,6 +20,9 @@ public sealed class LoopbackHttpServer : IDisposable
         _listener.Start();
         _ = Serve();
     }
+
+    /// <summary>How many requests were answered.</summary>
+    public int RequestCount => Volatile.Read(ref _requests);
 
     public string Url(string path) => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + path;
 
@@ -39,6 +43,7 @@ public sealed class LoopbackHttpServer : IDisposable
                     read += n;
                 }
                 await stream.WriteAsync(_answer, _stop.Token);
+                Interlocked.Increment(ref _requests);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or IOException)

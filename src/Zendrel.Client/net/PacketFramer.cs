@@ -19,6 +19,8 @@ public sealed class PacketFramer(Action<LogKind, string>? log = null)
     public Queue<byte[]> mEvents { get; } = new();
     public Lock locker { get; } = new();
 
+    readonly List<byte[]> _decoded = [];
+
     /// <summary>Number of decoded packets waiting.</summary>
     public int Count
     {
@@ -36,6 +38,7 @@ public sealed class PacketFramer(Action<LogKind, string>? log = null)
     }
 
     /// <summary>Cuts, decodes and queues every whole packet held; a packet whose check code fails is logged and dropped.</summary>
+    /// <remarks>Runs on one thread at a time (one receive in flight); the packets of one call are queued under one lock.</remarks>
     public void DataAnalysis()
     {
         for (var size = NextPacketSize(); size > 0; size = NextPacketSize())
@@ -43,14 +46,16 @@ public sealed class PacketFramer(Action<LogKind, string>? log = null)
             var packet = new byte[size];
             buffers.Read(packet);
             if (DataAnalyzer.UnmapInto(packet, packet))
-            {
-                lock (locker) mEvents.Enqueue(packet);
-            }
+                _decoded.Add(packet);
             else
-            {
                 _log(LogKind.Error, DecodeFailedLog);
-            }
         }
+        if (_decoded.Count == 0) return;
+        lock (locker)
+        {
+            foreach (var packet in _decoded) mEvents.Enqueue(packet);
+        }
+        _decoded.Clear();
     }
 
     /// <summary>Size of the whole packet at the front, or 0 while it is incomplete.</summary>

@@ -182,7 +182,18 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
 
     protected bool HasConnectListeners => ConnectCompleted is not null;
 
-    protected void RaiseConnectCompleted() => ConnectCompleted?.Invoke(this, new SocketEventArgs());
+    /// <summary>Raises ConnectCompleted; a failing listener is logged and does not stop the rest of the connect.</summary>
+    protected void RaiseConnectCompleted()
+    {
+        try
+        {
+            ConnectCompleted?.Invoke(this, new SocketEventArgs());
+        }
+        catch (Exception e)
+        {
+            LogConnectFailure(e);
+        }
+    }
 
     /// <summary>Runs an action for a connection on the main thread, unless that connection was closed or replaced meanwhile.</summary>
     void OnMainThread(Socket socket, Action action) =>

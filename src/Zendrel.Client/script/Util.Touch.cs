@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendrel.Engine;
+using Zendrel.Engine.Physics;
 using Zendrel.Engine.Rendering;
 using EngineInput = Zendrel.Engine.Input.Input;
 
@@ -31,7 +32,7 @@ public static partial class Util
 
     /// <summary>The first object a ray from camera through the first touch (or the mouse) hits within 10000, or null.</summary>
     public static SceneObject? getTouchCollideObj(Camera camera) =>
-        throw new MissingFacilityException(nameof(getTouchCollideObj), "physics ray casts");
+        Physics.Raycast(camera.ScreenPointToRay(PointerPosition()), out var hit, 10000f, Physics.AllLayers) ? hit.Collider.SceneObject : null;
 
     static Vector2 PointerPosition() => EngineInput.TouchCount > 0 ? EngineInput.GetTouch(0).Position : EngineInput.MousePosition;
 }

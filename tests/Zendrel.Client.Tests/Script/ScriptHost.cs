@@ -8,9 +8,12 @@ namespace Zendrel.Client.Tests.Script;
 /// script files into its data folder.</summary>
 public sealed class ScriptHost : IDisposable
 {
-    public ScriptHost()
+    /// <summary>A headless backend given here is both the display and what the frames are drawn on; any other
+    /// display is used as it is, with no drawing.</summary>
+    public ScriptHost(Zendrel.Engine.Platform.IDisplay? display = null)
     {
-        Client = new ClientHost();
+        var backend = display as Zendrel.Engine.Rendering.HeadlessBackend;
+        Client = new ClientHost(display: display, renderer: backend == null ? null : new Zendrel.Engine.Rendering.SceneRenderer(backend));
         AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
         Lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;
     }

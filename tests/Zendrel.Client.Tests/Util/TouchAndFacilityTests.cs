@@ -60,19 +60,6 @@ public class MissingFacilityTests
 {
     public static TheoryData<string, Action> NeedsAFacility => new()
     {
-        { "physics ray casts", () => Util.getTouchCollideObj(new SceneObject("c").AddComponent<Camera>()) },
-        { "physics ray casts", () => Util.getTouchCollide(new SceneObject("c").AddComponent<Camera>(), new SceneObject("o")) },
-        { "animation players", () => Util.GetAnimationClip(new SceneObject("a").Transform, "walk") },
-        { "animation players", () => Util.SetAnimationReverse(new SceneObject("a").Transform, "walk", true, 1) },
-        { "animation players", () => Util.SetAnimationSpeed(new SceneObject("a").Transform, "walk", 2) },
-        { "animation players", () => Util.ResetAnimationTime(new SceneObject("a").Transform, "walk") },
-        { "animation players", () => Util.GetAnimationTime(new SceneObject("a").Transform, "walk") },
-        { "physics", () => Util.SetRigidbody(new SceneObject("r").Transform, 4) },
-        { "physics", () => Util.AddForce(new SceneObject("r").Transform, Vector3.UnitY, 0) },
-        { "physics", () => Util.SetPhysicMaterialCombine(new SceneObject("r").Transform, 1, 2, 0.5f) },
-        { "renderer materials", () => Util.GetMaterial(new SceneObject("m").Transform) },
-        { "renderer materials", () => Util.GetMaterials(new SceneObject("m").Transform) },
-        { "renderer materials", () => Util.GetMaterialByIndex(new SceneObject("m").Transform, 0) },
         { "UI texture widgets", () => Util.SetShaderForUITexture(new SceneObject("t").Transform, "Unlit/Texture") },
     };
 

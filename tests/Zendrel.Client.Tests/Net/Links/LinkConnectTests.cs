@@ -76,6 +76,19 @@ public class LinkConnectTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void A_failing_connect_listener_is_logged_and_the_link_still_logs_in_and_receives(LinkKind kind)
+    {
+        _host.LinkOf(kind).ConnectCompleted += (_, _) => throw new InvalidOperationException("listener broke");
+
+        var connection = _host.Connect(kind);
+        connection.Send(4, 4, []);
+        _host.StepUntil(() => _host.Calls.Any(c => c.EndsWith(".HandleData 4 4 true ", StringComparison.Ordinal)));
+
+        Assert.Contains(_host.Log.Entries, e => e.Kind == LogKind.Error && e.Message.EndsWith("OnConnectCallBack ; listener broke", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void SendMessageCompleted_carries_the_bytes_sent_on_the_main_thread(LinkKind kind)
     {
         _host.Connect(kind);

@@ -27,12 +27,13 @@ public sealed class LinkHost : IDisposable
                 calls[#calls + 1] = module .. '.HandleData ' .. main .. ' ' .. sub .. ' ' .. tostring(empty) .. ' ' .. hex(buffer:ToBytes())
             end
             link.disconnect = function() calls[#calls + 1] = module .. '.disconnect' end
+            link.OnApplicationPause = function(paused) calls[#calls + 1] = module .. '.OnApplicationPause ' .. tostring(paused) end
         end
         """;
 
-    public LinkHost()
+    public LinkHost(Zendrel.Engine.Platform.IDisplay? display = null)
     {
-        Scripts = new ScriptHost();
+        Scripts = new ScriptHost(display);
         Scripts.Start(moduleCode: Recorder);
         Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";

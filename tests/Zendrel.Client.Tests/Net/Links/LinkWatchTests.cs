@@ -62,6 +62,20 @@ public class LinkWatchTests : IDisposable
         Assert.Equal(0, Reports(kind));
     }
 
+    /// <summary>A new game connection starts unwatched; a new chat connection keeps the watch the scripts set.</summary>
+    [Theory]
+    [InlineData(LinkKind.Game, false)]
+    [InlineData(LinkKind.Chat, true)]
+    public void Reconnecting_resets_the_watch_only_on_the_game_link(LinkKind kind, bool stillWatched)
+    {
+        _host.ConnectSilently(kind);
+        Watch(kind);
+
+        _host.LinkOf(kind).ConnectAndSend(9, 9, new ByteBuffer());
+
+        Assert.Equal(stillWatched, kind == LinkKind.Game ? _host.Game.IsInGameScene : _host.Chat.IsActiveSocket);
+    }
+
     [Fact]
     public void Closing_the_game_link_while_in_game_counts_as_a_loss()
     {
