@@ -104,4 +104,15 @@ public sealed class HallDutiesTests : IDisposable
 
         Assert.Equal("Game_4.zip 9 false -1 true", result);
     }
+
+    [Fact]
+    public void A_script_downloads_a_package_with_a_completion_of_its_own()
+    {
+        server.Publish("Game_9/", "Game_9.zip", new Dictionary<string, byte[]> { ["x.lua"] = UpdateServer.Bytes("-- x") }, zipPrefix: "Game_9/");
+        client.Lua.getLuaState()!.DoString("Zendrel.GameManager.Instance:OnDownloadZIPRes(9, function() written = true end)", "=t");
+
+        client.StepUntilPosted(NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, 9);
+        Assert.Equal(true, client.Lua.getLuaState()!.DoString("return written", "=t")![0]);
+        Assert.Equal("-- x", client.Local("Game_9/x.lua"));
+    }
 }
