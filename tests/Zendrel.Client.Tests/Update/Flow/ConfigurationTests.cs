@@ -93,6 +93,23 @@ public sealed class ConfigurationTests : IDisposable
     }
 
     [Fact]
+    public void Each_Url_element_starts_its_own_load_from_its_own_base()
+    {
+        using var second = new UpdateServer();
+        server.Put("Config/gameconfig.xml", "<C/>");
+        second.Put("Config/gameconfig.xml", "<C/>");
+
+        client.Loading.LoadConfig($"""<Config><Url url="{server.BaseUrl}"/><Url url="{second.BaseUrl}"/></Config>""");
+        client.StepUntil(() => client.Lines(LogKind.Info).Count(l => l.StartsWith("url => ", StringComparison.Ordinal)) >= 2, "two version checks");
+
+        Assert.Equal(second.BaseUrl, AppConst.UpdateURL);
+        var loads = client.Lines(LogKind.Warning).Where(l => l.StartsWith("加载游戏配置! url=>", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, loads.Count);
+        Assert.StartsWith("加载游戏配置! url=>" + server.BaseUrl + "/Android/", loads[0]);
+        Assert.StartsWith("加载游戏配置! url=>" + second.BaseUrl + "/Android/", loads[1]);
+    }
+
+    [Fact]
     public void Switches_are_only_ever_set_to_true()
     {
         AppConst.IsShowHallBtn = true;
