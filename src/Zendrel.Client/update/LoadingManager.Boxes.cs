@@ -71,11 +71,19 @@ public partial class LoadingManager
 
     static Label? FindLabel(SceneObject obj, string path) => obj.Transform.Find(path)?.SceneObject.GetComponent<Label>();
 
-    public void ShowSystemBox(bool show) => Require(SystemBoxUI, nameof(SystemBoxUI)).SetActive(show);
+    public void ShowSystemBox(bool show) => ShowScriptBox(SystemBoxUI, nameof(SystemBoxUI), show);
 
-    public void ShowSystemBoxInPut(bool show) => Require(SystemBoxUIInput, nameof(SystemBoxUIInput)).SetActive(show);
+    public void ShowSystemBoxInPut(bool show) => ShowScriptBox(SystemBoxUIInput, nameof(SystemBoxUIInput), show);
 
-    public void ShowSystemBoxYesNo(bool show) => Require(SystemBoxYesNo, nameof(SystemBoxYesNo)).SetActive(show);
+    public void ShowSystemBoxYesNo(bool show) => ShowScriptBox(SystemBoxYesNo, nameof(SystemBoxYesNo), show);
+
+    /// <summary>Shows or hides a box the scripts fill; a shown box gets a script-driven component when it has none.</summary>
+    static void ShowScriptBox(SceneObject? box, string name, bool show)
+    {
+        var shown = Require(box, name);
+        shown.SetActive(show);
+        if (show && shown.GetComponent<LuaBehaviour>() == null) shown.AddComponent<LuaBehaviour>();
+    }
 
     /// <summary>Shows the confirm/close box; each button runs its action, when given, and closes the box.</summary>
     public void ShowSystemBox(string text, Action? sureAction, Action? cancelAction)

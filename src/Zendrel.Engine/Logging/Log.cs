@@ -64,5 +64,6 @@ public static class Log
         catch (Exception e) { Console.Error.WriteLine("log listener failed: " + e); }
     }
 
-    private static string CallerStack() => new StackTrace(2, true).ToString();
+    // Method names only: reading file and line information from the symbol files costs about a millisecond a line.
+    private static string CallerStack() => new StackTrace(2, false).ToString();
 }

@@ -121,9 +121,8 @@ public sealed class Transform : Component
             if (parent == this || parent.IsChildOf(this))
                 throw new ArgumentException($"'{parent.Name}' is inside '{Name}'; an object cannot become its own descendant", nameof(parent));
         }
-        var worldPosition = Position;
-        var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        // The world pose is only needed when it is kept; working it out is most of the cost of building a copy.
+        var (worldPosition, worldRotation, worldScale) = worldPositionStays ? (Position, Rotation, LossyScale) : default;
         var scene = SceneObject.Scene;
 
         if (_parent != null) _parent._children.Remove(this);

@@ -14,8 +14,8 @@ namespace Zendrel.Client.Tests.Resources;
 /// </summary>
 public sealed class ResourceHost : IDisposable
 {
-    /// <param name="backend">When given, frames are drawn on it.</param>
-    public ResourceHost(HeadlessBackend? backend = null)
+    /// <param name="backend">When given (headless or the real window), it is the display and frames are drawn on it.</param>
+    public ResourceHost(Zendrel.Engine.Platform.IDisplay? backend = null)
     {
         Scripts = new ScriptHost(backend);
         GuiOne = new SceneObject("UI Root") { Tag = "GuiOne" };

@@ -8,11 +8,11 @@ namespace Zendrel.Client.Tests.Script;
 /// script files into its data folder.</summary>
 public sealed class ScriptHost : IDisposable
 {
-    /// <summary>A headless backend given here is both the display and what the frames are drawn on; any other
-    /// display is used as it is, with no drawing.</summary>
+    /// <summary>A render backend given here (headless or the real window) is both the display and what the frames
+    /// are drawn on; any other display is used as it is, with no drawing.</summary>
     public ScriptHost(Zendrel.Engine.Platform.IDisplay? display = null)
     {
-        var backend = display as Zendrel.Engine.Rendering.HeadlessBackend;
+        var backend = display as Zendrel.Engine.Rendering.IRenderBackend;
         Client = new ClientHost(display: display, renderer: backend == null ? null : new Zendrel.Engine.Rendering.SceneRenderer(backend));
         AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
         Lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!;

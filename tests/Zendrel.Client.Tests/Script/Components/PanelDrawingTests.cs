@@ -8,16 +8,6 @@ namespace Zendrel.Client.Tests.Script.Components;
 
 public class PanelDrawingTests
 {
-    static byte[] DemoFont()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "fonts", "wqy-microhei.ttf");
-            if (File.Exists(candidate)) return File.ReadAllBytes(candidate);
-        }
-        throw new FileNotFoundException("demo font not found above " + AppContext.BaseDirectory);
-    }
-
     const string ShopJson = """
         { "name": "ShopPanel", "children": [
           { "name": "Back", "components": [ { "type": "UITexture", "width": 600, "height": 300, "color": "#d02828" } ] },
@@ -34,7 +24,7 @@ public class PanelDrawingTests
         new SceneObject("camera").AddComponent<Camera>().BackgroundColor = new Color(20, 26, 38);
         host.Save("Prefabs/ShopPanel", new BundleWriter("ShopPanel")
             .Add("ShopPanel", AssetKind.Template, "ShopPanel.json", ShopJson)
-            .Add("wqy", AssetKind.Font, "wqy.ttf", DemoFont()));
+            .Add("wqy", AssetKind.Font, "wqy.ttf", TestFont.Bytes));
 
         host.Panels.CreatePanel("Shop", true, true, null, null, "");
         host.StepUntil(() => host.Panels.GetPanel("Shop") != null);
