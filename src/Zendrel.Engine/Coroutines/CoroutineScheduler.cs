@@ -183,9 +183,12 @@ internal sealed class CoroutineScheduler(FrameTime time)
         Finish(coroutine);
     }
 
+    /// <summary>Ends the coroutine; its routine is disposed so its finally blocks run. Never called while it is running.</summary>
     private static void Finish(Coroutine coroutine)
     {
         coroutine.Stop();
         coroutine.Owner.RunningCoroutines?.Remove(coroutine);
+        try { (coroutine.Routine as IDisposable)?.Dispose(); }
+        catch (Exception e) { Log.Error($"ending a coroutine on '{coroutine.Owner.SceneObject.Name}' failed: {e.Message}", e); }
     }
 }

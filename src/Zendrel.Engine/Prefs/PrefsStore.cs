@@ -68,7 +68,7 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>Writes the preferences if they changed since the last save.</summary>
+    /// <summary>Writes the preferences if they changed since the last save; after a failed write they stay unsaved.</summary>
     public void Save()
     {
         byte[] content;
@@ -78,7 +78,15 @@ public sealed class PrefsStore
             content = Serialize();
             _dirty = false;
         }
-        AtomicFile.WriteAllBytes(FilePath, content);
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, content);
+        }
+        catch
+        {
+            lock (_lock) _dirty = true;
+            throw;
+        }
     }
 
     private void Set(string key, object value)

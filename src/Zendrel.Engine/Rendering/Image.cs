@@ -6,10 +6,12 @@ namespace Zendrel.Engine.Rendering;
 /// <summary>RGBA32 pixels in memory, rows top to bottom.</summary>
 public sealed class Image
 {
+    /// <summary>Largest pixel count an image holds, so its RGBA bytes fit one array.</summary>
+    public const int MaxPixels = int.MaxValue / 4;
+
     public Image(int width, int height)
     {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} must be positive");
+        CheckSize(width, height);
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
@@ -20,8 +22,12 @@ public sealed class Image
 
     private Image(int width, int height, byte[] rgba, bool validate)
     {
-        if (validate && (width <= 0 || height <= 0 || rgba.Length != width * height * 4))
-            throw new ArgumentException($"{rgba.Length} bytes do not make an RGBA image of {width}x{height}");
+        if (validate)
+        {
+            CheckSize(width, height);
+            if (rgba.Length != width * height * 4)
+                throw new ArgumentException($"{rgba.Length} bytes do not make an RGBA image of {width}x{height}");
+        }
         Width = width;
         Height = height;
         Pixels = rgba;
@@ -200,6 +206,12 @@ public sealed class Image
     }
 
     public Image Clone() => new(Width, Height, (byte[])Pixels.Clone(), validate: false);
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > MaxPixels)
+            throw new ArgumentOutOfRangeException(nameof(width), $"image size {width}x{height} must be positive and at most {MaxPixels} pixels");
+    }
 
     private int IndexOf(int x, int y)
     {

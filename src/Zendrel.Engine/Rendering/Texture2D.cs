@@ -19,7 +19,7 @@ public sealed class Texture2D
     /// <summary>Counts changes, so backends know when to upload again.</summary>
     public int Revision { get; private set; }
 
-    /// <summary>Decodes PNG or JPEG bytes; bad data throws <see cref="FormatException"/>.</summary>
+    /// <summary>Decodes PNG or JPEG bytes; bad data throws <see cref="InvalidDataException"/>.</summary>
     public static Texture2D Decode(byte[] encoded, string name = "") => new(Image.Decode(encoded), name);
 
     public static Texture2D Load(string path) => new(Image.Load(path), Path.GetFileNameWithoutExtension(path));

@@ -174,6 +174,51 @@ public class CoroutineTests
         }
     }
 
+    [Theory]
+    [InlineData("stop one")]
+    [InlineData("stop all")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("end")]
+    [InlineData("throw")]
+    public void A_coroutine_that_ends_runs_its_finally_blocks_once(string how)
+    {
+        using var test = new TestHost();
+        var runner = MakeRunner();
+        var released = 0;
+        var ticks = 0;
+        IEnumerator Holding()
+        {
+            try
+            {
+                while (true)
+                {
+                    ticks++;
+                    if (how == "end" && ticks == 2) yield break;
+                    if (how == "throw" && ticks == 2) throw new InvalidOperationException("routine broke");
+                    yield return null;
+                }
+            }
+            finally
+            {
+                released++;
+            }
+        }
+        var coroutine = runner.StartCoroutine(Holding());
+        test.Step(1, 0.01f);
+        switch (how)
+        {
+            case "stop one": runner.StopCoroutine(coroutine); break;
+            case "stop all": runner.StopAllCoroutines(); break;
+            case "deactivate": runner.SceneObject.SetActive(false); break;
+            case "destroy": EngineObject.DestroyImmediate(runner.SceneObject); break;
+        }
+        test.Step(3, 0.01f);
+        Assert.True(coroutine.IsDone);
+        Assert.Equal(2, ticks);
+        Assert.Equal(1, released);
+    }
+
     [Fact]
     public void A_coroutine_cannot_start_on_an_inactive_object()
     {

@@ -55,13 +55,18 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_throws_and_leaves_no_temporary_file()
+    public void A_failed_save_throws_leaves_no_temporary_file_and_is_retried_by_the_next_save()
     {
         var prefs = PrefsStore.Load(_folder);
         prefs.SetInt("level", 2);
-        Directory.CreateDirectory(Path.Combine(PrefsPath, "occupied"));
+        var occupied = Path.Combine(PrefsPath, "occupied");
+        Directory.CreateDirectory(occupied);
         Assert.ThrowsAny<IOException>(prefs.Save);
         Assert.Empty(Directory.GetFiles(_folder));
+
+        Directory.Delete(PrefsPath, recursive: true);
+        prefs.Save();
+        Assert.Equal(2, PrefsStore.Load(_folder).GetInt("level"));
     }
 
     [Fact]

@@ -130,4 +130,15 @@ public sealed class ImageTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => image.SetPixel(0, -1, Color.Red));
         Assert.Throws<ArgumentException>(() => new Image(2, 2, new byte[15]));
     }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(4, -1)]
+    [InlineData(65536, 16384)]
+    [InlineData(46341, 46341)]
+    public void A_size_that_is_not_positive_or_overflows_the_pixel_array_is_refused(int width, int height)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Image(width, height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Image(width, height, []));
+    }
 }
