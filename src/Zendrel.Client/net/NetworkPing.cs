@@ -81,9 +81,22 @@ public sealed class NetworkPing : Singleton<NetworkPing>
             yield break;
         }
         mPingValue = (int)probe.Result.RoundtripTime;
-        mPingFinish?.Invoke(mPingValue);
+        Report(mPingValue);
         yield return new WaitForSeconds(mPingDelayTime);
         Restart();
+    }
+
+    // A failing script function is logged; probing goes on.
+    void Report(int milliseconds)
+    {
+        try
+        {
+            mPingFinish?.Invoke(milliseconds);
+        }
+        catch (Exception e)
+        {
+            Log.Error("NetworkPing report failed: " + e.Message);
+        }
     }
 
     Task<PingReply> StartProbe(Ping ping)

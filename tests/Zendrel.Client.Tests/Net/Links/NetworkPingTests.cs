@@ -53,6 +53,22 @@ public class NetworkPingTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_script_function_does_not_stop_the_probes()
+    {
+        _vm.DoString("calls = 0 function failOnce(ms) calls = calls + 1 if calls == 1 then error('boom') end onPing(ms) end");
+        var ping = NetworkPing.Instance!;
+        ping.mPingIP = "127.0.0.1";
+        ping.mPingDelayTime = 1;
+        ping.SetPingFunction(_vm.GetFunction("failOnce"));
+
+        ping.SendPing();
+        StepUntil(() => Reports >= 1);
+        ping.StopPing();
+
+        Assert.Equal(2L, (long)_vm.DoString("return calls")![0]!);
+    }
+
+    [Fact]
     public void Lost_probe_is_logged_and_retried_without_a_report()
     {
         var ping = NetworkPing.Instance!;
