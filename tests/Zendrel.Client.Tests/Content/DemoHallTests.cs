@@ -44,7 +44,7 @@ public class DemoHallTests
         var account = DemoHall.Text(main, "SettingsBox/Label_Account");
         hall.Click(main, "SettingsBox/Button_Close");
         var closedByButton = !box.ActiveSelf;
-        hall.Host.Scripts.Step(1, 1f);
+        hall.Host.Scripts.Step(4, 0.25f);
         hall.Click(main, "TopBar/Button_Settings");
         var reopened = box.ActiveSelf;
         Util.CallMethod("HallManager", "EscapeAction");
@@ -66,7 +66,7 @@ public class DemoHallTests
         var signIn = hall.Panel("SignIn");
 
         hall.Click(signIn, "Card/Button_Guest");
-        hall.Host.Scripts.Step(9, 1f);
+        hall.Host.Scripts.Step(40, 0.25f);
 
         var box = LoadingManager.Instance!.SystemBoxUI!;
         Assert.True(box.ActiveSelf);
