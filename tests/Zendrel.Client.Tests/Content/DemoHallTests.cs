@@ -15,6 +15,7 @@ public class DemoHallTests
         hall.Click(signIn, "Card/Button_Guest");
         var main = hall.Panel("Hall");
         hall.Host.StepUntil(() => NetFServer.Instance!.IsActiveSocket);
+        hall.Input.MoveMouse(new System.Numerics.Vector2(0, 0));
         hall.Host.Step(2);
         hall.Screenshot("demo-hall");
 
@@ -91,6 +92,48 @@ public class DemoHallTests
         Assert.True(box.ActiveSelf);
         Assert.Equal("请输入密码", DemoHall.Text(box, "Label_System"));
         Assert.Empty(hall.Servers.Game.Connections);
+    }
+
+    [Theory]
+    [InlineData("HallManager.OnInitOK")]
+    [InlineData("HallManager.EscapeAction")]
+    [InlineData("HallManager.OnResume")]
+    [InlineData("HallManager.EnableZhikouling")]
+    [InlineData("HallManager.LocationSuccess")]
+    [InlineData("NetGServer.HandleData")]
+    [InlineData("NetGServer.disconnect")]
+    [InlineData("NetGServer.OnApplicationPause")]
+    [InlineData("NetFServer.HandleData")]
+    [InlineData("NetFServer.disconnect")]
+    [InlineData("NetZServer.HandleData")]
+    [InlineData("Network.OnSocket")]
+    [InlineData("AnimationEvent.callEventFuction")]
+    public void Every_call_the_native_layer_makes_into_the_hall_finds_its_function(string name)
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+
+        using var function = hall.Host.Scripts.Lua.getLuaState()!.GetFunction(name);
+
+        Assert.NotNull(function);
+    }
+
+    [Fact]
+    public void A_share_code_is_kept_and_announced_and_animation_events_reach_their_module()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        var vm = hall.Host.Scripts.Lua.getLuaState()!;
+        vm.DoString("Clip = { Hit = function() Clip.hits = (Clip.hits or 0) + 1 end }");
+
+        Util.CallMethod("HallManager", "EnableZhikouling", "F3K9", "1001", "小明");
+        Util.CallMethod("AnimationEvent", "callEventFuction", "Clip", "Hit");
+        Util.CallMethod("AnimationEvent", "callEventFuction", "Clip", "Missing");
+        hall.Host.Step();
+
+        Assert.Equal(new object?[] { "1001", "小明", 1L }, vm.DoString("return GlobalUserItem.shareCode.room, GlobalUserItem.shareCode.inviter, Clip.hits"));
+        Assert.Contains("1001", DemoHall.Text(LoadingManager.Instance!.SystemTipsUI!, "Label_Tips"));
+        Assert.Contains("AnimationEvent: no Clip.Missing", hall.Host.Lines(LogKind.Warning));
     }
 
     static int ClosedPort()
