@@ -83,6 +83,19 @@ public sealed class DemoHall : IDisposable
         Host.Step();
     }
 
+    /// <summary>Selects the text input on target and types text through the keyboard, a frame per character.</summary>
+    public void Type(SceneObject target, string text)
+    {
+        var input = target.GetComponent<UIInput>()!;
+        input.IsSelected = true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            Input.Type(rune.ToString());
+            Host.Step();
+        }
+        input.IsSelected = false;
+    }
+
     /// <summary>Saves what the display shows now as a PNG in the test output folder and returns its path.</summary>
     public string Screenshot(string name)
     {

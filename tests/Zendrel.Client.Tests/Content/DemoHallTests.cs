@@ -30,6 +30,24 @@ public class DemoHallTests
     }
 
     [Fact]
+    public void An_account_signs_in_under_its_own_name()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        var signIn = hall.Panel("SignIn");
+        hall.Type(DemoHall.Child(signIn, "Card/Account"), "小明");
+        hall.Type(DemoHall.Child(signIn, "Card/Password"), "pw1");
+
+        hall.Click(signIn, "Card/Button_Login");
+        var main = hall.Panel("Hall");
+
+        var player = hall.Servers.Game.Connections.Single().User!;
+        Assert.Equal("小明", player.Nickname);
+        Assert.NotEqual(0u, player.UserId);
+        Assert.Equal("小明", DemoHall.Text(main, "TopBar/Label_Name"));
+    }
+
+    [Fact]
     public void The_settings_box_opens_from_the_hall_and_closes_with_its_button_and_the_back_key()
     {
         using var hall = new DemoHall();
