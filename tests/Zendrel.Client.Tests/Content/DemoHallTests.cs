@@ -30,6 +30,25 @@ public class DemoHallTests
     }
 
     [Fact]
+    public void Chat_messages_from_the_chat_server_show_on_the_notice_line()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
+        var main = hall.Panel("Hall");
+        hall.Host.StepUntil(() => NetFServer.Instance!.IsActiveSocket);
+        var body = new ByteBuffer();
+        body.WriteUInt32(77);
+        body.WriteString("小红");
+        body.WriteString("晚上八点开一桌？");
+
+        hall.Servers.Chat.Connections.Single().Send(3, 2, body);
+        hall.Host.StepUntil(() => DemoHall.Text(main, "Notice/Label_Notice").StartsWith("【", StringComparison.Ordinal));
+
+        Assert.Equal("【小红】晚上八点开一桌？", DemoHall.Text(main, "Notice/Label_Notice"));
+    }
+
+    [Fact]
     public void An_account_signs_in_under_its_own_name()
     {
         using var hall = new DemoHall();

@@ -23,11 +23,9 @@ local function openSettings()
     settings():SetActive(true)
 end
 
+-- The game packages open from the hall in a later version; until then the tiles say so.
 local function openGame(id)
-    local games = LuaHelper.GetGameManager()
-    if games ~= nil and games:CheckResIsInstall(id) then
-        Util.Log('HallPanel open game ' .. id)
-    end
+    Util.Log('HallPanel game ' .. id)
     SystemBox.Tip('游戏正在准备中，敬请期待')
 end
 
