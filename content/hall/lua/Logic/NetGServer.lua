@@ -11,7 +11,7 @@ function NetGServer.Login(onAnswer)
     coroutine.start(function()
         coroutine.wait(AnswerTimeout)
         if pending == onAnswer then
-            pending = nil
+            NetGServer.Close()
             onAnswer(-1, '连接游戏服务器超时，请检查网络后重试')
         end
     end)
