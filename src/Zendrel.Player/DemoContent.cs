@@ -32,6 +32,18 @@ public static class DemoContent
     /// <summary>Packs <paramref name="source"/> into <paramref name="output"/> unless neither it nor the settings changed since the last build.</summary>
     public static void Build(string source, string output, DeploymentSettings settings)
     {
+        try
+        {
+            BuildOrThrow(source, output, settings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartFailure($"{output}: cannot build the content: {e.Message}");
+        }
+    }
+
+    static void BuildOrThrow(string source, string output, DeploymentSettings settings)
+    {
         var stampPath = Path.Combine(Path.GetDirectoryName(output)!, StampFile);
         var stamp = Stamp(source, settings);
         if (Directory.Exists(output) && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp)
@@ -57,7 +69,8 @@ public static class DemoContent
     /// <summary>The version of the packed hall, as its "ResVersion.txt" holds it.</summary>
     public static int HallVersion(string output)
     {
-        var text = File.ReadAllText(Path.Combine(output, SourceRoot.ResVersion));
+        var path = Path.Combine(output, SourceRoot.ResVersion);
+        var text = File.Exists(path) ? File.ReadAllText(path) : "";
         return int.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version)
             ? version
             : throw new StartFailure($"{output}: the packed hall has no version");

@@ -41,6 +41,23 @@ public sealed class EmbeddedPlatform : IDisposable
         {
             throw new StartFailure("cannot start the embedded platform: " + e.Message);
         }
+        try
+        {
+            PointAt(platform, settings);
+            File.WriteAllBytes(Path.Combine(content, ContentPacker.GameConfigPath), ConfigFiles.GameConfig(settings));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new StartFailure($"{content}: cannot write the game configuration: {e.Message}");
+        }
+        Log.Info("embedded platform started");
+        return new EmbeddedPlatform(platform, settings);
+    }
+
+    /// <summary>The addresses of the settings, set to the servers as bound.</summary>
+    static void PointAt(ReferencePlatform platform, DeploymentSettings settings)
+    {
         var servers = settings.Servers;
         servers.UpdateUrl = platform.HttpUrl;
         servers.LogUrl = platform.HttpUrl;
@@ -48,9 +65,6 @@ public sealed class EmbeddedPlatform : IDisposable
         (servers.ZHost, servers.ZPort) = (Loopback, platform.Tcp.Z.Port);
         settings.App.HttpUrl = platform.HttpUrl;
         settings.App.ResUrl = platform.HttpUrl;
-        File.WriteAllBytes(Path.Combine(content, ContentPacker.GameConfigPath), ConfigFiles.GameConfig(settings));
-        Log.Info("embedded platform started");
-        return new EmbeddedPlatform(platform, settings);
     }
 
     public void Dispose()
