@@ -1,3 +1,4 @@
+using Zendrel.Engine.Rendering;
 using Zendrel.Pack;
 using Zendrel.Server;
 using Zendrel.Server.Http;
@@ -39,6 +40,22 @@ public class DefaultRunTests
         AssertInOrder(second.Output, ["content up to date", "embedded platform started", "OnUpdateCompleted 0", "资源初始化结束", "embedded platform stopped"]);
         Assert.DoesNotContain("building the content", second.Output);
         foreach (var download in Downloads) Assert.DoesNotContain(download, second.Output);
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_default_run_reaches_the_scripts_and_leaves_the_loading_screen_drawn()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        using var temp = new TempFolder();
+        var shot = Path.Combine(AppContext.BaseDirectory, "screenshots", "default-run.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+
+        var run = PlayerRun.Start(["--frames", Frames, "--data", temp.File("data"), "--screenshot", shot]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        AssertInOrder(run.Output, FreshChain);
+        var image = Image.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
     }
 
     [Fact]
