@@ -1,4 +1,56 @@
--- Seed of the demo hall: the entry module the script host runs first.
+-- Entry module of the hall: names and small helpers shared by every hall module.
+Util = Zendrel.Util
+ByteBuffer = Zendrel.ByteBuffer
+AppConst = Zendrel.AppConst
+LuaHelper = Zendrel.LuaHelper
+
+-- Commands of the platform servers: { main, sub }.
+Cmd = {
+    Login = { 1, 1 },
+    LoginResult = { 1, 2 },
+    Echo = { 1, 3 },
+    SendChat = { 3, 1 },
+    ChatMessage = { 3, 2 },
+}
+
+-- Result codes of a login answer.
+LoginCode = { Ok = 0, Refused = 1, AlreadyIn = 2 }
+
+-- The scene object at path below go; go itself for an empty path.
+function FindChild(go, path)
+    if path == nil or path == '' then return go end
+    return Util.Child(go, path)
+end
+
+-- The component of class kind ("Label", "UIInput", ...) on the object at path below go, or nil.
+function GetWidget(go, path, kind)
+    local child = FindChild(go, path)
+    if child == nil then
+        Util.LogError('missing ' .. go.Name .. '/' .. path)
+        return nil
+    end
+    return Util.AddComponent(child, kind)
+end
+
+function SetText(go, path, text)
+    local label = GetWidget(go, path, 'Label')
+    if label ~= nil then label.Text = text end
+end
+
+-- 1234567 -> "1,234,567"
+function FormatCoins(n)
+    local text = tostring(math.floor(n))
+    local grouped = text:reverse():gsub('(%d%d%d)', '%1,'):reverse()
+    return (grouped:gsub('^,', ''))
+end
+
+-- Facade socket events ("Network"."OnSocket"): logged; the links deliver their packets themselves.
+Network = {}
+
+function Network.OnSocket(key, buffer)
+    Util.Log('Network.OnSocket ' .. tostring(key))
+end
+
 function Main()
-    print("hall content seed")
+    Util.Log('hall scripts ' .. AppConst.AppName)
 end

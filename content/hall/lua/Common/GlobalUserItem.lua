@@ -1,0 +1,41 @@
+-- The signed-in player, as the hall shows it.
+GlobalUserItem = {
+    userId = 0,
+    nickname = '',
+    account = '',
+    isGuest = false,
+    coins = 0,
+    location = nil,
+    shareCode = nil,
+}
+
+-- Coins a new demo player starts with.
+local StartCoins = 10000
+
+function GlobalUserItem.SignIn(userId, nickname, account, isGuest)
+    GlobalUserItem.userId = userId
+    GlobalUserItem.nickname = nickname
+    GlobalUserItem.account = account
+    GlobalUserItem.isGuest = isGuest
+    GlobalUserItem.coins = StartCoins
+end
+
+function GlobalUserItem.SignOut()
+    GlobalUserItem.userId = 0
+    GlobalUserItem.nickname = ''
+    GlobalUserItem.account = ''
+    GlobalUserItem.isGuest = false
+    GlobalUserItem.coins = 0
+end
+
+function GlobalUserItem.IsSignedIn()
+    return GlobalUserItem.userId ~= 0
+end
+
+-- The login command body of the platform servers.
+function GlobalUserItem.LoginBuffer()
+    local buffer = ByteBuffer.New()
+    buffer:WriteUInt32(GlobalUserItem.userId)
+    buffer:WriteString(GlobalUserItem.nickname)
+    return buffer
+end

@@ -1,0 +1,47 @@
+-- The game link: the login answer, and losing the link.
+NetGServer = NetGServer or {}
+
+-- Seconds to wait for the login answer before the sign-in gives up.
+local AnswerTimeout = 8
+local pending = nil
+
+function NetGServer.Login(onAnswer)
+    pending = onAnswer
+    NetGServer.Instance:ConnectAndSend(Cmd.Login[1], Cmd.Login[2], GlobalUserItem.LoginBuffer())
+    coroutine.start(function()
+        coroutine.wait(AnswerTimeout)
+        if pending == onAnswer then
+            pending = nil
+            onAnswer(-1, '连接游戏服务器超时，请检查网络后重试')
+        end
+    end)
+end
+
+function NetGServer.Close()
+    pending = nil
+    NetGServer.Instance:CloseServerSocket()
+end
+
+function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
+    if main == Cmd.LoginResult[1] and sub == Cmd.LoginResult[2] then
+        local code = buffer:ReadByte()
+        buffer:ReadUInt32()
+        local message = buffer:ReadString()
+        local answer = pending
+        pending = nil
+        if answer ~= nil then answer(code, message) end
+    elseif main == Cmd.Echo[1] and sub == Cmd.Echo[2] then
+        Util.Log('NetGServer echo')
+    else
+        Util.Log('NetGServer unhandled ' .. main .. ',' .. sub)
+    end
+end
+
+function NetGServer.disconnect()
+    Util.LogWarning('NetGServer.disconnect')
+    SystemBox.Show('与游戏服务器的连接已断开，请重新登录', HallManager.SignOut, HallManager.SignOut)
+end
+
+function NetGServer.OnApplicationPause(paused)
+    Util.Log('NetGServer.OnApplicationPause ' .. tostring(paused))
+end

@@ -1,0 +1,147 @@
+using Zendrel.Engine;
+
+namespace Zendrel.Client.Tests.Content;
+
+public class DemoHallTests
+{
+    [Fact]
+    public void A_guest_signs_in_over_the_game_link_and_reaches_the_hall_with_the_chat_link_active()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+
+        var signIn = hall.Panel("SignIn");
+        hall.Screenshot("demo-hall-sign-in");
+        hall.Click(signIn, "Card/Button_Guest");
+        var main = hall.Panel("Hall");
+        hall.Host.StepUntil(() => NetFServer.Instance!.IsActiveSocket);
+        hall.Input.MoveMouse(new System.Numerics.Vector2(0, 0));
+        hall.Host.Step(2);
+        hall.Screenshot("demo-hall");
+
+        var player = hall.Servers.Game.Connections.Single().User!;
+        Assert.StartsWith("游客", player.Nickname);
+        Assert.Equal(player.Nickname, DemoHall.Text(main, "TopBar/Label_Name"));
+        Assert.Equal("ID：" + player.UserId, DemoHall.Text(main, "TopBar/Label_ID"));
+        Assert.Equal("10,000", DemoHall.Text(main, "TopBar/Coins/Label_Coins"));
+        Assert.NotEqual("", DemoHall.Text(main, "Notice/Label_Notice"));
+        Assert.Equal(player, hall.Servers.Chat.Connections.Single().User);
+        Assert.Null(hall.Host.Panels.GetPanel("SignIn"));
+    }
+
+    [Fact]
+    public void The_settings_box_opens_from_the_hall_and_closes_with_its_button_and_the_back_key()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
+        var main = hall.Panel("Hall");
+        var box = DemoHall.Child(main, "SettingsBox");
+
+        hall.Click(main, "TopBar/Button_Settings");
+        var opened = box.ActiveSelf;
+        hall.Host.Step(2);
+        hall.Screenshot("demo-hall-settings");
+        var account = DemoHall.Text(main, "SettingsBox/Label_Account");
+        hall.Click(main, "SettingsBox/Button_Close");
+        var closedByButton = !box.ActiveSelf;
+        hall.Host.Scripts.Step(4, 0.25f);
+        hall.Click(main, "TopBar/Button_Settings");
+        var reopened = box.ActiveSelf;
+        Util.CallMethod("HallManager", "EscapeAction");
+
+        Assert.True(opened);
+        Assert.Equal("游客账号：" + DemoHall.Text(main, "TopBar/Label_Name"), account);
+        Assert.True(closedByButton);
+        Assert.True(reopened);
+        Assert.False(box.ActiveSelf);
+        Assert.False(LoadingManager.Instance!.SystemBoxYesNo!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_game_server_that_does_not_answer_gives_an_error_box_and_the_sign_in_stays()
+    {
+        using var hall = new DemoHall();
+        AppConst.GSocketPort = ClosedPort();
+        hall.StartScripts();
+        var signIn = hall.Panel("SignIn");
+
+        hall.Click(signIn, "Card/Button_Guest");
+        hall.Host.Scripts.Step(40, 0.25f);
+
+        var box = LoadingManager.Instance!.SystemBoxUI!;
+        Assert.True(box.ActiveSelf);
+        Assert.Contains("超时", DemoHall.Text(box, "Label_System"));
+        Assert.Same(signIn, hall.Host.Panels.GetPanel("SignIn"));
+        Assert.Null(hall.Host.Panels.GetPanel("Hall"));
+        Assert.Equal("", DemoHall.Text(signIn, "Card/Label_Status"));
+    }
+
+    [Fact]
+    public void An_account_sign_in_without_a_password_is_refused_in_a_box_before_anything_is_sent()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        var signIn = hall.Panel("SignIn");
+        DemoHall.Child(signIn, "Card/Account").GetComponent<Zendrel.Engine.UI.UIInput>()!.Value = "小明";
+
+        hall.Click(signIn, "Card/Button_Login");
+        hall.Host.Step(5);
+
+        var box = LoadingManager.Instance!.SystemBoxUI!;
+        Assert.True(box.ActiveSelf);
+        Assert.Equal("请输入密码", DemoHall.Text(box, "Label_System"));
+        Assert.Empty(hall.Servers.Game.Connections);
+    }
+
+    [Theory]
+    [InlineData("HallManager.OnInitOK")]
+    [InlineData("HallManager.EscapeAction")]
+    [InlineData("HallManager.OnResume")]
+    [InlineData("HallManager.EnableZhikouling")]
+    [InlineData("HallManager.LocationSuccess")]
+    [InlineData("NetGServer.HandleData")]
+    [InlineData("NetGServer.disconnect")]
+    [InlineData("NetGServer.OnApplicationPause")]
+    [InlineData("NetFServer.HandleData")]
+    [InlineData("NetFServer.disconnect")]
+    [InlineData("NetZServer.HandleData")]
+    [InlineData("Network.OnSocket")]
+    [InlineData("AnimationEvent.callEventFuction")]
+    public void Every_call_the_native_layer_makes_into_the_hall_finds_its_function(string name)
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+
+        using var function = hall.Host.Scripts.Lua.getLuaState()!.GetFunction(name);
+
+        Assert.NotNull(function);
+    }
+
+    [Fact]
+    public void A_share_code_is_kept_and_announced_and_animation_events_reach_their_module()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        var vm = hall.Host.Scripts.Lua.getLuaState()!;
+        vm.DoString("Clip = { Hit = function() Clip.hits = (Clip.hits or 0) + 1 end }");
+
+        Util.CallMethod("HallManager", "EnableZhikouling", "F3K9", "1001", "小明");
+        Util.CallMethod("AnimationEvent", "callEventFuction", "Clip", "Hit");
+        Util.CallMethod("AnimationEvent", "callEventFuction", "Clip", "Missing");
+        hall.Host.Step();
+
+        Assert.Equal(new object?[] { "1001", "小明", 1L }, vm.DoString("return GlobalUserItem.shareCode.room, GlobalUserItem.shareCode.inviter, Clip.hits"));
+        Assert.Contains("1001", DemoHall.Text(LoadingManager.Instance!.SystemTipsUI!, "Label_Tips"));
+        Assert.Contains("AnimationEvent: no Clip.Missing", hall.Host.Lines(LogKind.Warning));
+    }
+
+    static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
