@@ -5,18 +5,18 @@ using Zendrel.Server.Http;
 
 namespace Zendrel.E2E.Tests;
 
-/// <summary>The player's own run: the content packed into its cache, the embedded platform, the whole start-up against it.</summary>
+/// <summary>The player's own run: the content packed into its cache, the embedded platform, the whole start-up against it, up to the hall scripts.</summary>
 public class DefaultRunTests
 {
     /// <summary>Frames for one start-up; frames are paced in real time, so this is a generous allowance of seconds.</summary>
-    const string Frames = "240";
+    const string Frames = "120";
 
-    /// <summary>The start-up of a fresh data folder: configuration, version check, the hall package, its update, the scripts.</summary>
+    /// <summary>The start-up of a fresh data folder: configuration, version check, the hall package, its update, the hall scripts.</summary>
     static readonly string[] FreshChain =
     [
         "building the content", "embedded platform started", "/run/StreamingAssets/Config/config.xml", "<Url url=\"http://127.0.0.1:",
         "<ZServer ip=\"127.0.0.1\"", "GetMobileLoginData text =>", "/Android/Zips/hall.zip", "DownloadComplete 0", "ExtractCompleted 0",
-        "OnUpdateCompleted 0", "资源初始化结束", "~GameManager was destroyed", "embedded platform stopped",
+        "OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK", "~GameManager was destroyed", "embedded platform stopped",
     ];
 
     static readonly string[] Downloads = ["/Android/Zips/hall.zip", "DownloadBegin", "UnzipFile", "OnUpdateIng"];
@@ -37,7 +37,7 @@ public class DefaultRunTests
         Assert.False(Directory.Exists(Path.Combine(PlayerRun.PlayerFolder, "StreamingAssets", "Config")), "nothing is written into the install folder");
 
         var second = Run(data);
-        AssertInOrder(second.Output, ["content up to date", "embedded platform started", "OnUpdateCompleted 0", "资源初始化结束", "embedded platform stopped"]);
+        AssertInOrder(second.Output, ["content up to date", "embedded platform started", "OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK", "embedded platform stopped"]);
         Assert.DoesNotContain("building the content", second.Output);
         foreach (var download in Downloads) Assert.DoesNotContain(download, second.Output);
     }
@@ -70,7 +70,7 @@ public class DefaultRunTests
         File.AppendAllText(script, "-- second edition\n");
         var next = Run(data, "--content", content);
 
-        AssertInOrder(next.Output, ["building the content", "content hall: version 2, ", "1 changed", "OnUpdateRes resID 0 localResCode 1 serverResCode 2", "OnUpdateIng 0", "资源初始化结束"]);
+        AssertInOrder(next.Output, ["building the content", "content hall: version 2, ", "1 changed", "OnUpdateRes resID 0 localResCode 1 serverResCode 2", "OnUpdateIng 0", "资源初始化结束", "HallManager.OnInitOK"]);
         Assert.DoesNotContain("/Android/Zips/hall.zip", next.Output);
         Assert.Equal(File.ReadAllText(script), File.ReadAllText(Path.Combine(data, "zendrel", "lua", "Main.lua")));
     }
@@ -93,7 +93,7 @@ public class DefaultRunTests
         var run = Run(temp.File("data"), "--server", platform.HttpUrl);
 
         AssertInOrder(run.Output, ["<Url url=\"" + platform.HttpUrl + "\"", "<ZServer ip=\"127.0.0.1\" port=\"" + platform.Tcp.Z.Port + "\"",
-            platform.ContentUrl + "Zips/hall.zip", "ExtractCompleted 0", "OnUpdateCompleted 0", "资源初始化结束"]);
+            platform.ContentUrl + "Zips/hall.zip", "ExtractCompleted 0", "OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK"]);
         Assert.DoesNotContain("building the content", run.Output);
         Assert.DoesNotContain("embedded platform", run.Output);
         Assert.False(Directory.Exists(temp.File("data/cache")), "nothing is packed");
