@@ -43,7 +43,7 @@ public class DefaultRunTests
     }
 
     [SkippableFact]
-    public void In_a_window_the_default_run_reaches_the_scripts_and_leaves_the_loading_screen_drawn()
+    public void In_a_window_the_default_run_ends_with_the_sign_in_panel_drawn()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         using var temp = new TempFolder();
@@ -56,6 +56,19 @@ public class DefaultRunTests
         AssertInOrder(run.Output, FreshChain);
         var image = Image.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(BluePixels(image, 660, 495, 840, 540) > 2000, "the guest button of the sign-in panel is drawn");
+    }
+
+    static int BluePixels(Image shot, int left, int top, int right, int bottom)
+    {
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.B > 180 && c.R < 140) count++;
+            }
+        return count;
     }
 
     [Fact]
