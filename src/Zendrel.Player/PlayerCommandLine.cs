@@ -18,7 +18,15 @@ public static class PlayerCommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE" };
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, headless, frames, screenshot };
+        var content = new Option<string?>("--content") { Description = "The content folder to build and serve (default: the demo content found above the player)" };
+        var server = new Option<string?>("--server") { Description = "Use the update server at URL instead of the embedded platform" };
+        server.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } url && !IsHttpAddress(url))
+                result.AddError("--server must be an http:// or https:// address");
+        });
+
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, headless, frames, screenshot, content, server };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -27,7 +35,12 @@ public static class PlayerCommandLine
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             ScreenshotFile = result.GetValue(screenshot),
+            ContentFolder = result.GetValue(content),
+            ServerUrl = result.GetValue(server)?.TrimEnd('/'),
         }));
         return root;
     }
+
+    static bool IsHttpAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

@@ -10,4 +10,8 @@ public sealed record PlayerOptions
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>The content folder to pack and serve; null finds the demo content beside the repository.</summary>
+    public string? ContentFolder { get; init; }
+    /// <summary>An external update server; null starts the embedded platform.</summary>
+    public string? ServerUrl { get; init; }
 }

@@ -4,7 +4,7 @@ using Zendrel.Engine.UI;
 
 namespace Zendrel.Player;
 
-/// <summary>One run of the player: settings, data folder, window or headless backend, first scene, frame loop.</summary>
+/// <summary>One run of the player: settings, data folder, window or headless backend, the embedded platform or an external server, first scene, frame loop.</summary>
 public static class PlayerSession
 {
     public const string FirstSceneFile = "FirstScene.json";
@@ -26,6 +26,8 @@ public static class PlayerSession
 
     static void RunOrThrow(PlayerOptions options)
     {
+        if (options.ServerUrl != null && options.ContentFolder != null)
+            throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
         var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
         ClientStartup.ApplySettings(settings);
 
@@ -33,12 +35,18 @@ public static class PlayerSession
         if (options.Fresh) DataFolder.Wipe(dataFolder);
         Directory.CreateDirectory(dataFolder);
 
-        var streamingAssets = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        var font = LoadFont(Path.Combine(streamingAssets, FontFile));
+        var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        var font = LoadFont(Path.Combine(installed, FontFile));
         Fonts.Default = font;
-        var firstScene = LoadTemplate(Path.Combine(streamingAssets, FirstSceneFile));
+        var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
 
         using var backend = OpenBackend(options.Headless);
+        using var platform = options.ServerUrl == null ? StartEmbeddedPlatform(options, settings, dataFolder) : null;
+        if (platform != null) ClientStartup.ApplySettings(platform.Settings);
+        var updateUrl = options.ServerUrl ?? platform!.Settings.Servers.UpdateUrl;
+        using var streamingAssets = RuntimeStreamingAssets.Create(
+            installed, Path.Combine(dataFolder, "run", "StreamingAssets"), RuntimeStreamingAssets.LocalConfig(settings, updateUrl));
+
         using var host = new EngineHost(new EngineHostOptions
         {
             Display = backend as Engine.Platform.IDisplay,
@@ -46,7 +54,7 @@ public static class PlayerSession
             Renderer = new SceneRenderer(backend),
             Audio = backend is RaylibBackend ? new Engine.Audio.RaylibAudioOutput() : null,
             PersistentDataPath = dataFolder,
-            StreamingAssetsPath = streamingAssets,
+            StreamingAssetsPath = streamingAssets.Folder,
         });
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
         LoadFirstScene(firstScene, new FirstSceneAssets(font));
@@ -55,6 +63,14 @@ public static class PlayerSession
         else host.Run();
 
         if (options.ScreenshotFile is { } file) ScreenCapture.Save(backend, file);
+    }
+
+    /// <summary>Packs the content into the cache below the data folder and serves it from loopback.</summary>
+    static EmbeddedPlatform StartEmbeddedPlatform(PlayerOptions options, DeploymentSettings settings, string dataFolder)
+    {
+        var packed = Path.Combine(dataFolder, "cache", "content");
+        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings);
+        return EmbeddedPlatform.Start(settings, packed, Path.Combine(dataFolder, "platform"));
     }
 
     /// <summary>Loads the first scene with its assets; a template problem is a start failure.</summary>

@@ -1,0 +1,75 @@
+using Zendrel.Engine;
+using Zendrel.Pack;
+using Zendrel.Server;
+using Zendrel.Server.Http;
+
+namespace Zendrel.Player;
+
+/// <summary>
+/// The reference platform inside the player, on loopback ports chosen at start, serving the packed content.
+/// Its settings are a copy of the deployment with the bound addresses and the packed hall version.
+/// </summary>
+public sealed class EmbeddedPlatform : IDisposable
+{
+    static readonly TimeSpan HeartbeatPeriod = TimeSpan.FromSeconds(3);
+    const string Loopback = "127.0.0.1";
+
+    readonly ReferencePlatform _platform;
+
+    EmbeddedPlatform(ReferencePlatform platform, DeploymentSettings settings)
+    {
+        _platform = platform;
+        Settings = settings;
+    }
+
+    /// <summary>The deployment as this run's platform serves it.</summary>
+    public DeploymentSettings Settings { get; }
+
+    /// <summary>Starts the platform on <paramref name="content"/> and rewrites its "Config/gameconfig.xml" with the bound servers.</summary>
+    public static EmbeddedPlatform Start(DeploymentSettings deployment, string content, string dataFolder)
+    {
+        var settings = DeploymentSettings.Parse(deployment.ToJson(), "the embedded platform's settings");
+        settings.WebInterface.MobileConfig.Field13 = DemoContent.HallVersion(content);
+        ReferencePlatform platform;
+        try
+        {
+            platform = ReferencePlatform.StartAsync(
+                new WebServerOptions { Settings = settings, ContentFolder = content, DataFolder = dataFolder },
+                new TcpServerPorts(), HeartbeatPeriod).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            throw new StartFailure("cannot start the embedded platform: " + e.Message);
+        }
+        try
+        {
+            PointAt(platform, settings);
+            File.WriteAllBytes(Path.Combine(content, ContentPacker.GameConfigPath), ConfigFiles.GameConfig(settings));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new StartFailure($"{content}: cannot write the game configuration: {e.Message}");
+        }
+        Log.Info("embedded platform started");
+        return new EmbeddedPlatform(platform, settings);
+    }
+
+    /// <summary>The addresses of the settings, set to the servers as bound.</summary>
+    static void PointAt(ReferencePlatform platform, DeploymentSettings settings)
+    {
+        var servers = settings.Servers;
+        servers.UpdateUrl = platform.HttpUrl;
+        servers.LogUrl = platform.HttpUrl;
+        (servers.ChatHost, servers.ChatPort) = (Loopback, platform.Tcp.Chat.Port);
+        (servers.ZHost, servers.ZPort) = (Loopback, platform.Tcp.Z.Port);
+        settings.App.HttpUrl = platform.HttpUrl;
+        settings.App.ResUrl = platform.HttpUrl;
+    }
+
+    public void Dispose()
+    {
+        _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Log.Info("embedded platform stopped");
+    }
+}
