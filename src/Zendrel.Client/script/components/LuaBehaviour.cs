@@ -90,7 +90,9 @@ public partial class LuaBehaviour : Base, IPointerHandler
     protected override void OnDestroy()
     {
         var name = SceneObject.Name;
-        CallMethod("OnDestroy", SceneObject);
+        // At shutdown the script host may be closed before this object goes; then no script is left to tell.
+        if (LuaManager?.getLuaState() is { IsDisposed: false })
+            CallMethod("OnDestroy", SceneObject);
         if (!string.IsNullOrEmpty(bundlePath) && ResManager is { } resources)
             resources.DeleteABFullPath(resources.BuildPath(bundlePath));
         for (int kind = 0; kind < IndexMax; kind++) Clear(kind);

@@ -53,6 +53,23 @@ public class LuaBehaviourTests
     }
 
     [Fact]
+    public void An_object_outliving_the_closed_script_host_goes_quietly()
+    {
+        using var scripts = new ComponentScripts(HallModule);
+        var hall = new SceneObject("Hall");
+        hall.AddComponent<LuaBehaviour>();
+        scripts.Step();
+
+        scripts.Host.Scripts.Lua.Close();
+        EngineObject.Destroy(hall);
+        scripts.Step();
+
+        Assert.True(hall.IsDestroyed);
+        Assert.Empty(scripts.Host.Lines(LogKind.Error));
+        Assert.Contains("~Hall was destroy!", scripts.Host.Lines(LogKind.Info));
+    }
+
+    [Fact]
     public void A_tap_on_the_own_object_reaches_both_and_destroying_it_releases_its_bundle()
     {
         using var scripts = new ComponentScripts(HallModule);
