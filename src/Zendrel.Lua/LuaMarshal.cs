@@ -36,7 +36,8 @@ public static unsafe partial class LuaMarshal
     /// <summary>A native array reaches the scripts as a new sequence 1..n (null items leave holes).</summary>
     static void PushArray(KLua l, Array array)
     {
-        if (!l.CheckStack(4)) throw new LuaBindingException("stack overflow pushing an array");
+        if (!l.CheckStack(4) || !System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new LuaBindingException("an array nested too deeply (or holding itself) cannot reach the scripts");
         l.CreateTable(array.Length, 0);
         for (int i = 0; i < array.Length; i++)
         {

@@ -131,7 +131,7 @@ public sealed partial class LuaVm : IDisposable
         int n = args?.Length ?? 0;
         EnsureStack(l, n);
         if (!PushFunction(l, top, dottedName)) return false;
-        for (int i = 0; i < n; i++) LuaMarshal.Push(l, args![i]);
+        PushArguments(l, top, args, n);
         results = CallProtected(l, top, n);
         return true;
     }
@@ -164,8 +164,22 @@ public sealed partial class LuaVm : IDisposable
         int n = args?.Length ?? 0;
         EnsureStack(l, n);
         function.PushOnto(l);
-        for (int i = 0; i < n; i++) LuaMarshal.Push(l, args![i]);
+        PushArguments(l, top, args, n);
         return CallProtected(l, top, n);
+    }
+
+    /// <summary>Pushes the arguments of a call; when one cannot be pushed the stack is put back at <paramref name="top"/>.</summary>
+    static void PushArguments(KLua l, int top, object?[]? args, int n)
+    {
+        try
+        {
+            for (int i = 0; i < n; i++) LuaMarshal.Push(l, args![i]);
+        }
+        catch
+        {
+            l.SetTop(top);
+            throw;
+        }
     }
 
     /// <summary>Starts binding a class: a global <paramref name="name"/>, or a field of the global table <paramref name="table"/>.</summary>

@@ -194,6 +194,21 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void AnArrayHoldingItselfIsAClearErrorAndLeavesTheStackAsItWas()
+    {
+        var cycle = new object?[1];
+        cycle[0] = cycle;
+        _vm.DoString("function Length(a) return #a end");
+        using var length = _vm.GetFunction("Length")!;
+        int top = _vm.State.GetTop();
+
+        Assert.Throws<LuaBindingException>(() => _vm.Call(length, [cycle]));
+        Assert.Throws<LuaBindingException>(() => _vm.TryCall("Length", [cycle], out _));
+        Assert.Equal(top, _vm.State.GetTop());
+        Assert.Equal(new object?[] { 2L }, _vm.Call(length, [new object?[] { 1, 2 }]));
+    }
+
+    [Fact]
     public void ScriptFunctionsBecomeDelegates()
     {
         Assert.Equal(12L, Eval("return Zendrel.Counter():Apply(function(x) return x * 3 end, 4)"));
