@@ -42,7 +42,6 @@ public class ReferencePlatformTests
     [InlineData(true)]
     public async Task A_web_server_that_cannot_start_stops_the_platform_and_frees_the_tcp_ports(bool portTaken)
     {
-        var gamePort = FreePort();
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
         var root = Directory.CreateTempSubdirectory("zendrel-platform-").FullName;
@@ -50,8 +49,18 @@ public class ReferencePlatformTests
         var web = Options(content, Path.Combine(root, "data")) with { Port = portTaken ? ((IPEndPoint)taken.LocalEndpoint).Port : 0 };
         try
         {
-            var e = await Assert.ThrowsAnyAsync<IOException>(() => ReferencePlatform.StartAsync(web, new TcpServerPorts(Game: gamePort), TimeSpan.Zero));
+            int gamePort;
+            Exception? failure;
+            var attempts = 0;
+            do
+            {
+                // Another process may take the free port before the platform binds it: try another one.
+                gamePort = FreePort();
+                failure = await Record.ExceptionAsync(() => ReferencePlatform.StartAsync(web, new TcpServerPorts(Game: gamePort), TimeSpan.Zero));
+            }
+            while (failure is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } && ++attempts < 5);
 
+            var e = Assert.IsAssignableFrom<IOException>(failure);
             if (!portTaken) Assert.IsType<DirectoryNotFoundException>(e);
             using var again = new TcpListener(IPAddress.Loopback, gamePort);
             again.Start();
