@@ -37,7 +37,31 @@ public sealed class TestHost : IDisposable
     {
         Host.Dispose();
         Log.RemoveSink(LogSink);
-        Directory.Delete(DataFolder, recursive: true);
-        Directory.Delete(StreamingAssetsFolder, recursive: true);
+        DeleteFolder(DataFolder);
+        DeleteFolder(StreamingAssetsFolder);
+    }
+
+    /// <summary>
+    /// Removes a temporary folder. A background thread of the test (a download, the worker) may still be
+    /// finishing a file in it, so a failed removal is retried briefly and then left to the system's clean-up.
+    /// </summary>
+    static void DeleteFolder(string folder)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 5)
+            {
+                Thread.Sleep(20);
+            }
+            catch (IOException)
+            {
+                return;
+            }
+        }
     }
 }
