@@ -25,6 +25,9 @@ public sealed class EmbeddedPlatform : IDisposable
     /// <summary>The deployment as this run's platform serves it.</summary>
     public DeploymentSettings Settings { get; }
 
+    /// <summary>Where this run's game server listens.</summary>
+    public (string Host, int Port) GameServer => (Loopback, _platform.Tcp.Game.Port);
+
     /// <summary>Starts the platform on <paramref name="content"/> and rewrites its "Config/gameconfig.xml" with the bound servers.</summary>
     public static EmbeddedPlatform Start(DeploymentSettings deployment, string content, string dataFolder)
     {

@@ -42,7 +42,13 @@ public static class PlayerSession
 
         using var backend = OpenBackend(options.Headless);
         using var platform = options.ServerUrl == null ? StartEmbeddedPlatform(options, settings, dataFolder) : null;
-        if (platform != null) ClientStartup.ApplySettings(platform.Settings);
+        if (platform != null)
+        {
+            ClientStartup.ApplySettings(platform.Settings);
+            // The scripts keep the game server's address in these settings; the demo hall has no room list
+            // that would give it, so the embedded platform hands over its own.
+            (AppConst.GSocketAddress, AppConst.GSocketPort) = platform.GameServer;
+        }
         var updateUrl = options.ServerUrl ?? platform!.Settings.Servers.UpdateUrl;
         using var streamingAssets = RuntimeStreamingAssets.Create(
             installed, Path.Combine(dataFolder, "run", "StreamingAssets"), RuntimeStreamingAssets.LocalConfig(settings, updateUrl));
