@@ -137,7 +137,7 @@ public class DefaultRunTests
     }
 
     /// <summary>Each text appears in the log, each after the one before it.</summary>
-    static void AssertInOrder(string log, IEnumerable<string> texts)
+    internal static void AssertInOrder(string log, IEnumerable<string> texts)
     {
         var at = 0;
         foreach (var text in texts)
@@ -149,7 +149,7 @@ public class DefaultRunTests
     }
 
     /// <summary>A copy of the hall and games of the demo content, to change freely.</summary>
-    static string CopyContent(string target)
+    internal static string CopyContent(string target)
     {
         var source = DemoContentFolder();
         foreach (var root in new[] { "hall", "games" })
