@@ -11,25 +11,36 @@ namespace Zendrel.E2E.Tests;
 public sealed class NginxDeployment : IAsyncLifetime
 {
     readonly TempFolder _temp = new();
+    DeploymentSettings _settings = null!;
 
     public ReferencePlatform Platform { get; private set; } = null!;
     public NginxServer? Nginx { get; private set; }
     public string Folder => _temp.Path;
+    /// <summary>The content source packed into the served folder.</summary>
+    public string Content => _temp.File("content");
+    public string Served => _temp.File("www/Android");
 
     public async Task InitializeAsync()
     {
         if (NginxServer.Executable == null) return;
-        var served = Directory.CreateDirectory(_temp.File("www/Android")).FullName;
-        var settings = DeploymentSettings.Load(Path.Combine(PlayerRun.PlayerFolder, DeploymentSettings.DefaultFileName));
+        Directory.CreateDirectory(Served);
+        var settings = _settings = DeploymentSettings.Load(Path.Combine(PlayerRun.PlayerFolder, DeploymentSettings.DefaultFileName));
         Platform = await ReferencePlatform.StartAsync(
-            new WebServerOptions { Settings = settings, ContentFolder = served, DataFolder = _temp.File("platform") },
+            new WebServerOptions { Settings = settings, ContentFolder = Served, DataFolder = _temp.File("platform") },
             new TcpServerPorts(), TimeSpan.FromSeconds(3));
         Nginx = NginxServer.Start(Directory.CreateDirectory(_temp.File("nginx")).FullName, _temp.File("www"), Platform.HttpUrl);
 
         settings.Servers.UpdateUrl = settings.App.HttpUrl = settings.Servers.LogUrl = Nginx.BaseUrl;
         (settings.Servers.ZPort, settings.Servers.ChatPort) = (Platform.Tcp.Z.Port, Platform.Tcp.Chat.Port);
-        var report = ContentPacker.Build(new PackOptions(DefaultRunTests.CopyContent(_temp.File("content")), served, settings));
-        settings.WebInterface.MobileConfig.Field13 = report.Roots.Single(r => r.Name == "hall").Version;
+        DefaultRunTests.CopyContent(Content);
+        Pack();
+    }
+
+    /// <summary>Packs the content source into the served folder and announces the hall's version.</summary>
+    public void Pack()
+    {
+        var report = ContentPacker.Build(new PackOptions(Content, Served, _settings));
+        _settings.WebInterface.MobileConfig.Field13 = report.Roots.Single(r => r.Name == "hall").Version;
     }
 
     public async Task DisposeAsync()
@@ -82,7 +93,7 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
     }
 
     [SkippableFact]
-    public void The_player_starts_up_against_nginx_and_a_second_start_downloads_nothing()
+    public void The_player_starts_up_against_nginx_then_downloads_nothing_then_only_a_changed_file()
     {
         Skip.If(deployment.Nginx == null, NotInstalled);
         var nginx = deployment.Nginx;
@@ -94,13 +105,24 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
         var served = nginx.AccessLog;
         Assert.Contains("\"GET /Android/Zips/hall.zip", served);
         Assert.Contains("\"GET /WS/NewMoblieInterface.ashx?action=GetMobileLoginData", served);
-        Assert.Equal(File.ReadAllText(Path.Combine(deployment.Folder, "www", "Android", "files.txt")), File.ReadAllText(Path.Combine(data, "zendrel", "files.txt")));
+        Assert.Equal(File.ReadAllText(Path.Combine(deployment.Served, "files.txt")), File.ReadAllText(Path.Combine(data, "zendrel", "files.txt")));
 
         var second = Run(data, nginx.BaseUrl);
         DefaultRunTests.AssertInOrder(second.Output, ["OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK"]);
         foreach (var download in new[] { "/Android/Zips/hall.zip", "DownloadBegin", "UnzipFile", "OnUpdateIng" })
             Assert.DoesNotContain(download, second.Output);
         Assert.DoesNotContain("/Android/Zips/hall.zip", nginx.AccessLog[served.Length..]);
+
+        var script = Path.Combine(deployment.Content, "hall", "lua", "Main.lua");
+        File.AppendAllText(script, "-- second edition\n");
+        deployment.Pack();
+        served = nginx.AccessLog;
+        var third = Run(data, nginx.BaseUrl);
+        DefaultRunTests.AssertInOrder(third.Output, ["OnUpdateIng 0", "资源初始化结束", "HallManager.OnInitOK"]);
+        var fetched = nginx.AccessLog[served.Length..];
+        Assert.Contains("\"GET /Android/lua/Main.lua", fetched);
+        Assert.DoesNotContain("/Android/Zips/hall.zip", fetched);
+        Assert.Equal(File.ReadAllText(script), File.ReadAllText(Path.Combine(data, "zendrel", "lua", "Main.lua")));
     }
 
     static PlayerRun Run(string data, string server)
