@@ -93,7 +93,7 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
     }
 
     [SkippableFact]
-    public void The_player_starts_up_against_nginx_then_downloads_nothing_then_only_a_changed_file()
+    public void The_player_starts_up_against_nginx_then_downloads_nothing_then_only_the_changed_files()
     {
         Skip.If(deployment.Nginx == null, NotInstalled);
         var nginx = deployment.Nginx;
@@ -115,6 +115,11 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
 
         var script = Path.Combine(deployment.Content, "hall", "lua", "Main.lua");
         File.AppendAllText(script, "-- second edition\n");
+        // A name that is not a plain URL path: a space, '#', '%', '+' and Chinese.
+        const string OddName = "data/牌 #1 100%+50%41.txt";
+        var odd = Path.Combine(deployment.Content, "hall", OddName);
+        Directory.CreateDirectory(Path.GetDirectoryName(odd)!);
+        File.WriteAllText(odd, "odd name\n");
         deployment.Pack();
         served = nginx.AccessLog;
         var third = Run(data, nginx.BaseUrl);
@@ -123,6 +128,7 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
         Assert.Contains("\"GET /Android/lua/Main.lua", fetched);
         Assert.DoesNotContain("/Android/Zips/hall.zip", fetched);
         Assert.Equal(File.ReadAllText(script), File.ReadAllText(Path.Combine(data, "zendrel", "lua", "Main.lua")));
+        Assert.Equal("odd name\n", File.ReadAllText(Path.Combine(data, "zendrel", OddName)));
     }
 
     static PlayerRun Run(string data, string server)

@@ -173,7 +173,6 @@ public partial class GameManager
     {
         serverList = serverText;
         var localRoot = GetResLocalUrl(resID);
-        var webRoot = GetResWebUrl(resID);
         Directory.CreateDirectory(localRoot);
         var localText = GetLocalFiles(resID);
         if (!ResFileList.TryParse(serverText, out var remote, out var problem))
@@ -195,7 +194,7 @@ public partial class GameManager
         {
             var localPath = (localRoot + entry.Path).Trim();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(localPath))!);
-            var url = webRoot + entry.Path + "?v=" + stamp;
+            var url = GetResFileWebUrl(resID, entry.Path) + "?v=" + stamp;
             if (File.Exists(localPath))
             {
                 if (!localDigests.TryGetValue(entry.Path, out var digest) || digest == entry.Digest) continue;

@@ -13,6 +13,9 @@ public partial class GameManager
 
     public string GetResWebUrl(int resID) => resID == HallResID ? AppConst.WebUrl : AppConst.WebUrl + GamePrefix(resID) + "/";
 
+    /// <summary>The address of a listed file of the package: each name escaped, so a space, '#' or '%' in it reaches the server as it stands.</summary>
+    string GetResFileWebUrl(int resID, string path) => GetResWebUrl(resID) + string.Join('/', path.Split('/').Select(Uri.EscapeDataString));
+
     public string GetLocalFilesPath(int resID) => GetResLocalUrl(resID) + "files.txt";
 
     public string GetLoaclResVersionPath(int resID) => GetResLocalUrl(resID) + "ResVersion.txt";

@@ -129,6 +129,21 @@ public sealed class HallUpdateTests : IDisposable
     }
 
     [Fact]
+    public void Listed_names_that_are_not_plain_url_paths_are_fetched_as_they_stand()
+    {
+        Installed(1, HallContent.Files());
+        var remote = HallContent.Files(("data/a b.txt", "space"), ("data/#1.txt", "hash"), ("data/100%41.txt", "percent"),
+            ("data/a+b?.txt", "plus and question"), ("data/牌/红中.txt", "chinese"));
+        server.Put("data/A.txt", "a decoded %41 would fetch this");
+        server.Publish("", "hall.zip", remote);
+        RunHallUpdate(2);
+
+        client.StepUntil(() => GameManager.initialize, "the hall scripts started");
+
+        foreach (var (path, data) in remote) Assert.Equal(data, File.ReadAllBytes(client.DataPath + path));
+    }
+
+    [Fact]
     public void A_failed_list_shows_the_retry_box_and_the_retry_completes()
     {
         Installed(1, HallContent.Files());
