@@ -9,7 +9,7 @@ namespace Zendrel.E2E.Tests;
 public class DefaultRunTests
 {
     /// <summary>Frames for one start-up; frames are paced in real time, so this is a generous allowance of seconds.</summary>
-    const string Frames = "120";
+    internal const string Frames = "120";
 
     /// <summary>The start-up of a fresh data folder: configuration, version check, the hall package, its update, the hall scripts.</summary>
     static readonly string[] FreshChain =
@@ -19,7 +19,7 @@ public class DefaultRunTests
         "OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK", "~GameManager was destroyed", "embedded platform stopped",
     ];
 
-    static readonly string[] Downloads = ["/Android/Zips/hall.zip", "DownloadBegin", "UnzipFile", "OnUpdateIng"];
+    internal static readonly string[] Downloads = ["/Android/Zips/hall.zip", "DownloadBegin", "UnzipFile", "OnUpdateIng"];
 
     [Fact]
     public void A_fresh_data_folder_builds_the_content_serves_it_and_starts_the_scripts_then_a_second_start_downloads_nothing()

@@ -109,7 +109,7 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
 
         var second = Run(data, nginx.BaseUrl);
         DefaultRunTests.AssertInOrder(second.Output, ["OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK"]);
-        foreach (var download in new[] { "/Android/Zips/hall.zip", "DownloadBegin", "UnzipFile", "OnUpdateIng" })
+        foreach (var download in DefaultRunTests.Downloads)
             Assert.DoesNotContain(download, second.Output);
         Assert.DoesNotContain("/Android/Zips/hall.zip", nginx.AccessLog[served.Length..]);
 
@@ -133,7 +133,7 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
 
     static PlayerRun Run(string data, string server)
     {
-        var run = PlayerRun.Start(["--headless", "--frames", "120", "--data", data, "--server", server]);
+        var run = PlayerRun.Start(["--headless", "--frames", DefaultRunTests.Frames, "--data", data, "--server", server]);
         Assert.True(run.ExitCode == 0, run.Error);
         return run;
     }
