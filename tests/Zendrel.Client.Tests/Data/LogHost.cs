@@ -53,11 +53,17 @@ public sealed class LogHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Loading.Step(1, dt);
-            var shown = Loading.Part("SystemTips").ActiveSelf;
-            var text = Loading.Label("SystemTips/Label_Tips").Text;
-            if (shown && (!tipShown || text != tipText)) Tips.Add(text);
-            (tipShown, tipText) = (shown, text);
+            SampleTip();
         }
+    }
+
+    /// <summary>Notes the tip shown now; stepping does this after every frame.</summary>
+    public void SampleTip()
+    {
+        var shown = Loading.Part("SystemTips").ActiveSelf;
+        var text = Loading.Label("SystemTips/Label_Tips").Text;
+        if (shown && (!tipShown || text != tipText)) Tips.Add(text);
+        (tipShown, tipText) = (shown, text);
     }
 
     bool tipShown;
