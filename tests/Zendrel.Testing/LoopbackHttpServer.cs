@@ -18,6 +18,9 @@ public sealed class Reply
     public int StallAfter;
 }
 
+/// <summary>A request as the loopback server read it: the request line's method and path, the header lines and the body.</summary>
+public sealed record ReceivedRequest(string Method, string Path, string Head, byte[] Body);
+
 /// <summary>
 /// A small HTTP/1.1 responder on 127.0.0.1 with an OS-chosen port; one request per connection. Paths given to
 /// <see cref="Serve"/> get their reply; any other path gets the fallback reply (404 unless one is given).
@@ -28,6 +31,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly Dictionary<string, Reply> replies = [];
+    readonly List<ReceivedRequest> received = [];
     readonly Reply fallback;
     readonly CancellationTokenSource closing = new();
     readonly Task accepting;
@@ -47,6 +51,12 @@ public sealed class LoopbackHttpServer : IDisposable
 
     /// <summary>How many requests were answered.</summary>
     public int RequestCount => Volatile.Read(ref requests);
+
+    /// <summary>The requests read so far, in order of arrival.</summary>
+    public IReadOnlyList<ReceivedRequest> Received
+    {
+        get { lock (received) return received.ToArray(); }
+    }
 
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
 
@@ -72,9 +82,10 @@ public sealed class LoopbackHttpServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            var path = await ReadRequestPath(stream);
+            var request = await ReadRequest(stream);
+            lock (received) received.Add(request);
             Reply? reply;
-            lock (replies) replies.TryGetValue(path, out reply);
+            lock (replies) replies.TryGetValue(request.Path, out reply);
             reply ??= fallback;
             var head = new StringBuilder($"HTTP/1.1 {reply.Status} {ReasonPhrase(reply.Status)}\r\nConnection: close\r\n");
             if (reply.DeclareLength) head.Append($"Content-Length: {reply.Body.Length}\r\n");
@@ -104,7 +115,7 @@ public sealed class LoopbackHttpServer : IDisposable
         _ => "Status " + status,
     };
 
-    static async Task<string> ReadRequestPath(NetworkStream stream)
+    static async Task<ReceivedRequest> ReadRequest(NetworkStream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
@@ -113,8 +124,13 @@ public sealed class LoopbackHttpServer : IDisposable
             if (await stream.ReadAsync(one) == 0) break;
             head.Add(one[0]);
         }
-        var requestLine = Encoding.ASCII.GetString([.. head]).Split("\r\n")[0];
-        return requestLine.Split(' ') is [_, var path, ..] ? path : "/";
+        var headText = Encoding.ASCII.GetString([.. head]);
+        var lines = headText.Split("\r\n");
+        var words = lines[0].Split(' ');
+        var length = lines.Select(l => l.Split(':', 2)).FirstOrDefault(p => p.Length == 2 && p[0].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase));
+        var body = new byte[length != null && int.TryParse(length[1].Trim(), out var n) ? n : 0];
+        await stream.ReadExactlyAsync(body);
+        return new ReceivedRequest(words[0], words is [_, var path, ..] ? path : "/", headText, body);
     }
 
     public void Dispose()

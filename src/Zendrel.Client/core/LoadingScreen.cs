@@ -3,7 +3,7 @@ using Zendrel.Engine;
 namespace Zendrel;
 
 /// <summary>
-/// The loading manager's screens as the resource and panel managers drive them. A part the scene does not
+/// The loading manager's screens as the resource, panel and log managers drive them. A part the scene does not
 /// provide is logged as a warning: a panel still loads without its loading screen.
 /// </summary>
 internal static class LoadingScreen
@@ -14,6 +14,7 @@ internal static class LoadingScreen
     public static void ShowLoading(bool show, LoadingProgressType type, bool showLogo) => Do(m => m.ShowLoading(show, type, showLogo));
     public static void ShowGameLoading(bool show, LoadingProgressType type) => Do(m => m.ShowGameLoading(show, type));
     public static void ShowLoadingTips(bool show, string tips) => Do(m => m.ShowLoadingTips(show, tips));
+    public static void ShowMsgTips(string tips) => Do(m => m.ShowMsgTips(tips));
 
     static void Do(Action<LoadingManager> call)
     {

@@ -8,6 +8,8 @@ public class Main : Behaviour
     protected override void Start()
     {
         AppFacade.Instance.StartUp();
+        // The log capture: the scene's own, or one added to the managers' keep-alive object.
+        _ = LogManager.Instance;
         AppConst.initPlatform();
     }
 }

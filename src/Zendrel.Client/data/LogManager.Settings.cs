@@ -8,6 +8,6 @@ public partial class LogManager
 {
     /// <summary>Base address of the log upload.</summary>
     public static string LOG_URL = "";
-    public static bool IsOpenWriteLog;
-    public static bool IsOpenUploadLog;
+    public static bool IsOpenWriteLog = true;
+    public static bool IsOpenUploadLog = true;
 }

@@ -18,6 +18,10 @@ public static class LuaHelper
 
     public static LuaManager? GetLuaManager() => LuaManager.Instance;
 
+    public static MyUserInfo? GetUserInfoManager() => MyUserInfo.Instance;
+
+    public static LogManager? GetLogManager() => LogManager.Instance;
+
     public static NotifacitionCenter GetNotifacitionCenter() => NotifacitionCenter.getInstance();
 
     public static NotifacitionCenter GetNotifacitionCente2r() => NotifacitionCenter.getInstance();

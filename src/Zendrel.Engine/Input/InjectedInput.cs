@@ -2,13 +2,14 @@ using System.Numerics;
 
 namespace Zendrel.Engine.Input;
 
-/// <summary>An input source driven by code: keys and buttons stay down until released; wheel and text last one frame.</summary>
+/// <summary>An input source driven by code: keys, buttons and fingers stay down until released; wheel and text last one frame.</summary>
 public sealed class InjectedInput : IInputSource
 {
     private readonly object _lock = new();
     private readonly HashSet<Key> _keys = [];
     private readonly HashSet<MouseButton> _buttons = [];
     private readonly List<int> _typed = [];
+    private readonly List<Vector2> _fingers = [];
     private Vector2 _mouse;
     private float _wheel;
 
@@ -18,6 +19,19 @@ public sealed class InjectedInput : IInputSource
     public void PressMouse(MouseButton button = MouseButton.Left) { lock (_lock) _buttons.Add(button); }
     public void ReleaseMouse(MouseButton button = MouseButton.Left) { lock (_lock) _buttons.Remove(button); }
     public void Scroll(float delta) { lock (_lock) _wheel += delta; }
+
+    /// <summary>Puts fingers on the touch screen at these positions (replacing those held) until lifted.</summary>
+    public void HoldFingers(params Vector2[] positions)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        lock (_lock)
+        {
+            _fingers.Clear();
+            _fingers.AddRange(positions);
+        }
+    }
+
+    public void LiftFingers() { lock (_lock) _fingers.Clear(); }
 
     public void Type(string text)
     {
@@ -35,6 +49,7 @@ public sealed class InjectedInput : IInputSource
             frame.KeysDown.UnionWith(_keys);
             frame.ButtonsDown.UnionWith(_buttons);
             frame.TypedCodepoints.AddRange(_typed);
+            frame.Fingers.AddRange(_fingers);
             _wheel = 0;
             _typed.Clear();
         }

@@ -42,7 +42,8 @@ public static class Input
 
     public static bool BackPressed => GetKeyDown(BackKey);
 
-    public static int TouchCount => State.MouseTouch == null ? 0 : 1;
+    /// <summary>Touches this frame, ended ones included; on the desktop the mouse is the only one.</summary>
+    public static int TouchCount => State.Touches.Count;
 
     private static MouseButton ButtonOf(int button) => button switch
     {
@@ -53,5 +54,5 @@ public static class Input
     };
 
     public static Touch GetTouch(int index) =>
-        index == 0 && State.MouseTouch is { } touch ? touch : throw new ArgumentOutOfRangeException(nameof(index), "no touch with that index this frame");
+        index >= 0 && index < State.Touches.Count ? State.Touches[index] : throw new ArgumentOutOfRangeException(nameof(index), "no touch with that index this frame");
 }

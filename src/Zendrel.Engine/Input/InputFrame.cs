@@ -24,6 +24,8 @@ public sealed class InputFrame
     public HashSet<Key> KeysDown { get; } = [];
     /// <summary>Unicode code points typed since the previous frame, in order.</summary>
     public List<int> TypedCodepoints { get; } = [];
+    /// <summary>Positions of the fingers on a touch screen, by finger number; empty on the desktop.</summary>
+    public List<Vector2> Fingers { get; } = [];
 
     public void Clear()
     {
@@ -31,6 +33,7 @@ public sealed class InputFrame
         ButtonsDown.Clear();
         KeysDown.Clear();
         TypedCodepoints.Clear();
+        Fingers.Clear();
     }
 }
 

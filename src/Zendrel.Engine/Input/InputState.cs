@@ -9,13 +9,16 @@ internal sealed class InputState(IInputSource? source)
     private readonly InputFrame _frame = new();
     private readonly HashSet<Key> _keysBefore = [];
     private readonly HashSet<MouseButton> _buttonsBefore = [];
+    private readonly List<Vector2> _fingersBefore = [];
+    private readonly List<Touch> _touches = [];
     private Vector2 _mouseBefore;
 
     public InputFrame Frame => _frame;
     public HashSet<Key> KeysBefore => _keysBefore;
     public HashSet<MouseButton> ButtonsBefore => _buttonsBefore;
     public string Typed { get; private set; } = "";
-    public Touch? MouseTouch { get; private set; }
+    /// <summary>This frame's touches: the fingers when a touch screen reports any (or did last frame), else the mouse.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
 
     public void Poll()
     {
@@ -24,10 +27,32 @@ internal sealed class InputState(IInputSource? source)
         _buttonsBefore.Clear();
         _buttonsBefore.UnionWith(_frame.ButtonsDown);
         _mouseBefore = _frame.MousePosition;
+        _fingersBefore.Clear();
+        _fingersBefore.AddRange(_frame.Fingers);
         _frame.Clear();
         source?.Poll(_frame);
         Typed = TypedText(_frame.TypedCodepoints);
-        MouseTouch = TouchFromMouse();
+        _touches.Clear();
+        if (_frame.Fingers.Count > 0 || _fingersBefore.Count > 0) AddFingerTouches();
+        else if (TouchFromMouse() is { } touch) _touches.Add(touch);
+    }
+
+    // A finger keeps its number while held; one lifted this frame is reported once as ended.
+    private void AddFingerTouches()
+    {
+        var fingers = _frame.Fingers;
+        for (var id = 0; id < Math.Max(fingers.Count, _fingersBefore.Count); id++)
+        {
+            if (id >= fingers.Count)
+                _touches.Add(new Touch(id, _fingersBefore[id], Vector2.Zero, TouchPhase.Ended));
+            else if (id >= _fingersBefore.Count)
+                _touches.Add(new Touch(id, fingers[id], Vector2.Zero, TouchPhase.Began));
+            else
+            {
+                var delta = fingers[id] - _fingersBefore[id];
+                _touches.Add(new Touch(id, fingers[id], delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+        }
     }
 
     private Touch? TouchFromMouse()

@@ -16,6 +16,11 @@ public static class Log
 
     public static event LogMessageHandler? MessageReceived;
 
+    [ThreadStatic] private static bool t_relaying;
+
+    /// <summary>True while <see cref="MessageReceived"/> is raised for a line that another thread wrote.</summary>
+    public static bool RelayingOtherThread => t_relaying;
+
     public static void Info(string message) => Write(LogKind.Info, message, "");
 
     public static void Warning(string message) => Write(LogKind.Warning, message, CallerStack());
@@ -43,7 +48,7 @@ public static class Log
     /// <summary>Raises <see cref="MessageReceived"/> for lines written off the main thread; called by the host each frame.</summary>
     internal static void DrainPending()
     {
-        while (Pending.TryDequeue(out var entry)) Raise(entry);
+        while (Pending.TryDequeue(out var entry)) Raise(entry, relayed: true);
     }
 
     private static void Write(LogKind kind, string message, string stackTrace)
@@ -54,14 +59,17 @@ public static class Log
             try { sink.Write(entry); }
             catch (Exception e) { Console.Error.WriteLine("log sink failed: " + e.Message); }
         }
-        if (EngineHost.Current == null || MainThread.IsMainThread) Raise(entry);
+        if (EngineHost.Current == null || MainThread.IsMainThread) Raise(entry, relayed: false);
         else Pending.Enqueue(entry);
     }
 
-    private static void Raise(LogEntry entry)
+    private static void Raise(LogEntry entry, bool relayed)
     {
+        var outer = t_relaying;
+        t_relaying = relayed;
         try { MessageReceived?.Invoke(entry.Message, entry.StackTrace, entry.Kind); }
         catch (Exception e) { Console.Error.WriteLine("log listener failed: " + e); }
+        finally { t_relaying = outer; }
     }
 
     // Method names only: reading file and line information from the symbol files costs about a millisecond a line.

@@ -2,8 +2,9 @@ using System.Text;
 
 namespace Zendrel.Engine.Web;
 
-/// <summary>A GET of an http, https or file address that a coroutine can wait for (yield it): a done flag, then the body as bytes or text,
-/// and an error text when the request failed. The body of an error answer is kept too.</summary>
+/// <summary>A GET of an http, https or file address, or a POST of a form to an http or https address, that a coroutine
+/// can wait for (yield it): a done flag, then the body as bytes or text, and an error text when the request failed.
+/// The body of an error answer is kept too.</summary>
 public sealed class WebRequest : IYieldInstruction
 {
     static readonly HttpClient s_client = new();
@@ -21,11 +22,27 @@ public sealed class WebRequest : IYieldInstruction
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
             request.Finish(null, "not an http, https or file address: " + url);
         else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
-            _ = request.Fetch(address);
+            _ = request.Fetch(() => s_client.GetAsync(address));
         else if (address.IsFile)
             _ = request.Read(address.LocalPath);
         else
             request.Finish(null, "not an http, https or file address: " + url);
+        return request;
+    }
+
+    /// <summary>Starts a POST of <paramref name="form"/> as multipart form data to an http or https address.</summary>
+    public static WebRequest Post(string url, WebForm form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        var request = new WebRequest(url);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var address) && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps))
+            _ = request.Fetch(async () =>
+            {
+                using var content = form.ToContent();
+                return await s_client.PostAsync(address, content).ConfigureAwait(false);
+            });
+        else
+            request.Finish(null, "not an http or https address: " + url);
         return request;
     }
 
@@ -43,11 +60,11 @@ public sealed class WebRequest : IYieldInstruction
 
     bool IYieldInstruction.KeepWaiting => !_isDone;
 
-    async Task Fetch(Uri address)
+    async Task Fetch(Func<Task<HttpResponseMessage>> send)
     {
         try
         {
-            using var response = await s_client.GetAsync(address).ConfigureAwait(false);
+            using var response = await send().ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
             Finish(body, response.IsSuccessStatusCode ? null : "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase);
         }

@@ -50,6 +50,28 @@ public class InputTests
     }
 
     [Fact]
+    public void Fingers_on_a_touch_screen_are_the_touches_and_a_lifted_one_ends_once()
+    {
+        using var test = new TestHost();
+        var seen = new List<string>();
+        void Sample() => seen.Add(string.Join(" ", Enumerable.Range(0, InputFacade.TouchCount).Select(i => InputFacade.GetTouch(i)).Select(t => $"{t.FingerId}:{t.Phase}")));
+
+        test.Input.PressMouse();
+        test.Input.HoldFingers(new Vector2(1, 1), new Vector2(2, 2));
+        test.Step(); Sample();
+        test.Input.HoldFingers(new Vector2(1, 1), new Vector2(3, 2), new Vector2(4, 4));
+        test.Step(); Sample();
+        Assert.Equal(new Vector2(1, 0), InputFacade.GetTouch(1).DeltaPosition);
+        test.Input.HoldFingers(new Vector2(1, 1));
+        test.Step(); Sample();
+        test.Input.LiftFingers();
+        test.Step(); Sample();
+        test.Step(); Sample();
+
+        Assert.Equal(["0:Began 1:Began", "0:Stationary 1:Moved 2:Began", "0:Stationary 1:Ended 2:Ended", "0:Ended", "0:Stationary"], seen);
+    }
+
+    [Fact]
     public void Typed_text_and_the_wheel_last_one_frame()
     {
         using var test = new TestHost();

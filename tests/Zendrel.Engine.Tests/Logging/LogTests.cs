@@ -6,14 +6,15 @@ public class LogTests
     public void Main_thread_lines_are_raised_at_once_and_other_threads_wait_for_the_next_frame()
     {
         using var test = new TestHost();
-        var raised = new List<(string Message, string Stack, LogKind Kind, int Thread)>();
-        void OnMessage(string message, string stack, LogKind kind) => raised.Add((message, stack, kind, Environment.CurrentManagedThreadId));
+        var raised = new List<(string Message, string Stack, LogKind Kind, int Thread, bool Relayed)>();
+        void OnMessage(string message, string stack, LogKind kind) =>
+            raised.Add((message, stack, kind, Environment.CurrentManagedThreadId, Log.RelayingOtherThread));
         Log.MessageReceived += OnMessage;
         try
         {
             Log.Info("main info");
             Log.Warning("main warning");
-            Assert.Equal([("main info", LogKind.Info), ("main warning", LogKind.Warning)], raised.Select(r => (r.Message, r.Kind)));
+            Assert.Equal([("main info", LogKind.Info, false), ("main warning", LogKind.Warning, false)], raised.Select(r => (r.Message, r.Kind, r.Relayed)));
             Assert.Contains(nameof(Main_thread_lines_are_raised_at_once_and_other_threads_wait_for_the_next_frame), raised[1].Stack);
 
             var worker = new Thread(() => Log.Error("worker failed", new InvalidOperationException("inner cause")));
@@ -24,7 +25,8 @@ public class LogTests
 
             test.Step();
             var last = raised[^1];
-            Assert.Equal(("worker failed", LogKind.Error, test.Host.MainThreadId), (last.Message, last.Kind, last.Thread));
+            Assert.Equal(("worker failed", LogKind.Error, test.Host.MainThreadId, true), (last.Message, last.Kind, last.Thread, last.Relayed));
+            Assert.False(Log.RelayingOtherThread);
             Assert.Contains("inner cause", last.Stack);
         }
         finally

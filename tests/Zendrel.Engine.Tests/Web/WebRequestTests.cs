@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using System.Text.RegularExpressions;
 using Zendrel.Engine.Web;
 
 namespace Zendrel.Engine.Tests.Web;
@@ -58,6 +59,47 @@ public sealed class WebRequestTests
 
         Assert.Equal("HTTP 404 Not Found", request.Error);
         Assert.Equal("missing", request.Text);
+    }
+
+    [Fact]
+    public void A_posted_form_carries_its_fields_and_file_parts_in_order_and_reads_the_answer()
+    {
+        using var host = new TestHost();
+        using var server = new LoopbackHttpServer(200, "true"u8.ToArray());
+        var form = new WebForm();
+        form.AddField("platformType", "1");
+        form.AddField("userid", "牌友");
+        form.AddBinaryData("logtext", [0, 1, 0xFF, 10]);
+
+        var request = WebRequest.Post(server.Url("/WS/LogInterface.ashx"), form);
+        StepUntilDone(host, request);
+
+        Assert.Equal("true", request.Text);
+        Assert.Null(request.Error);
+        var received = Assert.Single(server.Received);
+        Assert.Equal(("POST", "/WS/LogInterface.ashx"), (received.Method, received.Path));
+        var boundary = Regex.Match(received.Head, "Content-Type: multipart/form-data; boundary=\"?([^\"\r]+)").Groups[1].Value;
+        Assert.NotEmpty(boundary);
+        var body = Encoding.Latin1.GetString(received.Body);
+        var parts = body.Split("--" + boundary).Skip(1).SkipLast(1).ToList();
+        Assert.Equal(3, parts.Count);
+        Assert.Contains("name=platformType", parts[0]);
+        Assert.EndsWith("\r\n\r\n1\r\n", parts[0]);
+        Assert.EndsWith("\r\n\r\n" + Encoding.Latin1.GetString(Encoding.UTF8.GetBytes("牌友")) + "\r\n", parts[1]);
+        Assert.Contains("name=logtext; filename=file.dat", parts[2]);
+        Assert.Contains("Content-Type: application/octet-stream", parts[2]);
+        Assert.EndsWith("\r\n\r\n\u0000\u0001\u00FF\n\r\n", parts[2]);
+    }
+
+    [Theory]
+    [InlineData("file:///tmp/log")]
+    [InlineData("not an address")]
+    public void A_post_to_an_address_that_is_not_http_fails_at_once(string url)
+    {
+        var request = WebRequest.Post(url, new WebForm());
+
+        Assert.True(request.IsDone);
+        Assert.Equal("not an http or https address: " + url, request.Error);
     }
 
     [Theory]
