@@ -160,7 +160,8 @@ public sealed class DemoHall : IDisposable
         return path;
     }
 
-    static string ContentSource()
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentSource()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
