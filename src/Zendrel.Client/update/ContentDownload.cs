@@ -1,11 +1,14 @@
 using Zendrel.Engine;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>
 /// A download of one address into one file that a routine can wait for (yield it). The body is staged under a
 /// temporary name and renamed into place only when whole, so a failure or a kill never leaves a truncated file.
+/// Scripts read its progress from the package-download notification.
 /// </summary>
+[LuaBind(Table = "Zendrel")]
 public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
 {
     long received;
@@ -24,6 +27,7 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
 
     /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> (its folder is created); with
     /// <paramref name="expectedMd5"/>, a body with another MD5 is refused and never placed.</summary>
+    [LuaHide]
     public static ContentDownload Start(string url, string path, string? expectedMd5 = null)
     {
         var download = new ContentDownload(url, path, expectedMd5);

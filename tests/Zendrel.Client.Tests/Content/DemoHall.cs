@@ -4,13 +4,15 @@ using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 using Zendrel.Pack;
 using Zendrel.Server;
+using Zendrel.Server.Http;
 
 namespace Zendrel.Client.Tests.Content;
 
 /// <summary>
-/// The repository's content packed into a temporary folder, its hall copied into the data folder as a finished
-/// update leaves it, the reference TCP servers on loopback, and the hall scripts started as the update starts them,
-/// on a 1280x720 headless display that the frames are drawn on.
+/// A copy of the repository's content packed into a temporary folder, its hall copied into the data folder as a
+/// finished update leaves it, the packed content served over HTTP and the reference TCP servers on loopback, the
+/// game manager for the game packages, and the hall scripts started as the update starts them, on a 1280x720
+/// headless display that the frames are drawn on. Every RES_* notification is recorded.
 /// </summary>
 public sealed class DemoHall : IDisposable
 {
@@ -23,7 +25,17 @@ public sealed class DemoHall : IDisposable
     /// <summary>Published at the top of the output but not part of the hall.</summary>
     static readonly string[] NotHall = ["Zips", "Config", "StreamingAssets", ".zendrel-pack"];
 
-    readonly string _packed = Path.Combine(Path.GetTempPath(), "zendrel-demo-hall-" + Guid.NewGuid().ToString("N"));
+    static readonly string[] ResNotifications =
+    [
+        NotiConst.RES_DOWNLOAD_BEGIN, NotiConst.RES_DOWNLOAD_FAIL, NotiConst.RES_DOWNLOAD_COMPLETE,
+        NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, NotiConst.RES_UPDATE_BEGIN, NotiConst.RES_UPDATE_ING,
+        NotiConst.RES_UPDATE_FAIL, NotiConst.RES_UPDATE_COMPLETE,
+    ];
+
+    readonly string _work = Path.Combine(Path.GetTempPath(), "zendrel-demo-hall-" + Guid.NewGuid().ToString("N"));
+    readonly string _source;
+    readonly string _packed;
+    bool _webStopped;
     readonly Font? _previousFont = Fonts.Default;
 
     public DemoHall()
@@ -34,8 +46,25 @@ public sealed class DemoHall : IDisposable
         new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(10, 17, 40);
         Fonts.Default = new Font(TestFont.Bytes);
 
-        ContentPacker.Build(new PackOptions(ContentSource(), _packed, ClientHost.DemoSettings));
+        NotifacitionCenter.getInstance().removeAllObservers();
+        foreach (var name in ResNotifications)
+            NotifacitionCenter.getInstance().registerObserver(name, args => Posted.Add((name, args?.ToArray() ?? [])));
+
+        _source = Path.Combine(_work, "content");
+        _packed = Path.Combine(_work, "packed");
+        foreach (var root in new[] { "hall", "games" }) CopyFolder(Path.Combine(ContentSource(), root), Path.Combine(_source, root));
+        Pack();
         CopyHall(_packed, ResourceHost.DataPath);
+
+        Web = WebServer.StartAsync(new WebServerOptions
+        {
+            Settings = ClientHost.DemoSettings,
+            ContentFolder = _packed,
+            DataFolder = Path.Combine(_work, "server-data"),
+        }).GetAwaiter().GetResult();
+        AppConst.UpdateURL = Web.BaseUrl;
+        AppFacade.Instance.AddManager<GameManager>(ManagerName.Game);
+        Games = AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!;
 
         Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";
@@ -48,6 +77,31 @@ public sealed class DemoHall : IDisposable
     public ResourceHost Host { get; }
     public UIRoot Root { get; }
     public TcpServers Servers { get; }
+    public WebServer Web { get; }
+    public GameManager Games { get; }
+
+    /// <summary>Every RES_* notification in order: its name and arguments.</summary>
+    public List<(string Name, object?[] Args)> Posted { get; } = [];
+
+    public IEnumerable<string> Names(int resID) => Posted.Where(p => Equals(p.Args.FirstOrDefault(), resID)).Select(p => p.Name);
+
+    /// <summary>Rewrites a file of the content copy (relative to content/) and packs the copy again.</summary>
+    public PackReport ChangeContent(string relativePath, string text)
+    {
+        File.WriteAllText(Path.Combine(_source, relativePath), text);
+        return Pack();
+    }
+
+    /// <summary>A file of the packed output, as the update server serves it.</summary>
+    public string PackedPath(string relativePath) => Path.Combine(_packed, relativePath);
+
+    /// <summary>Stops the HTTP server (the TCP servers keep running).</summary>
+    public void StopWeb()
+    {
+        if (_webStopped) return;
+        _webStopped = true;
+        Web.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
     public Zendrel.Engine.Input.InjectedInput Input => Host.Scripts.Client.Engine.Input;
 
     /// <summary>Starts the scripts and calls "HallManager"."OnInitOK", as the finished hall update does.</summary>
@@ -106,7 +160,8 @@ public sealed class DemoHall : IDisposable
         return path;
     }
 
-    static string ContentSource()
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentSource()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -114,6 +169,18 @@ public sealed class DemoHall : IDisposable
             if (Directory.Exists(Path.Combine(candidate, "hall", "lua"))) return candidate;
         }
         throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
+    }
+
+    PackReport Pack() => ContentPacker.Build(new PackOptions(_source, _packed, ClientHost.DemoSettings));
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     static void CopyHall(string packed, string dataPath)
@@ -132,9 +199,11 @@ public sealed class DemoHall : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        StopWeb();
         Servers.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Display.Dispose();
         Fonts.Default = _previousFont;
-        if (Directory.Exists(_packed)) Directory.Delete(_packed, recursive: true);
+        NotifacitionCenter.getInstance().removeAllObservers();
+        if (Directory.Exists(_work)) Directory.Delete(_work, recursive: true);
     }
 }

@@ -7,6 +7,7 @@ local function loadModule(name)
     LuaHelper.GetLuaManager():DoFile(name)
 end
 
+loadModule('Logic/GameTile')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
 
@@ -40,9 +41,9 @@ function HallManager.Quit()
     Application.Quit()
 end
 
--- The back key: close the settings box first, otherwise ask before quitting.
+-- The back key: leave the game's table or close the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 

@@ -3,14 +3,15 @@ HallPanel = {}
 
 local Notice = '欢迎来到星河棋牌！新玩家登录即送 10,000 金币，祝您游戏愉快。'
 
--- The tiles of the game list: object name, game id.
+-- The tiles of the game list: object name, game id, and whether the update server publishes its package.
 local Games = {
-    { tile = 'Games/Game_1', id = 1 },
-    { tile = 'Games/Game_2', id = 2 },
-    { tile = 'Games/Game_3', id = 3 },
+    { tile = 'Games/Game_1', id = 1, package = true },
+    { tile = 'Games/Game_2', id = 2, package = false },
+    { tile = 'Games/Game_3', id = 3, package = false },
 }
 
 local panel = nil
+local tiles = {}
 
 local function settings()
     return FindChild(panel, 'SettingsBox')
@@ -23,10 +24,11 @@ local function openSettings()
     settings():SetActive(true)
 end
 
--- The game packages open from the hall in a later version; until then the tiles say so.
-local function openGame(id)
-    Util.Log('HallPanel game ' .. id)
-    SystemBox.Tip('游戏正在准备中，敬请期待')
+-- A game with a package is brought up to date and opened by its tile; the others say they come later.
+local function openGame(game)
+    Util.Log('HallPanel game ' .. game.id)
+    local tile = tiles[game.id]
+    if tile ~= nil then tile:Open() else SystemBox.Tip('游戏正在准备中，敬请期待') end
 end
 
 function HallPanel.Awake(go)
@@ -41,7 +43,8 @@ function HallPanel.Awake(go)
         SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
     end)
     for _, game in ipairs(Games) do
-        TouchListener.OnChildClick(go, game.tile, function() openGame(game.id) end)
+        if game.package then tiles[game.id] = GameTile.New(FindChild(go, game.tile), game.id) end
+        TouchListener.OnChildClick(go, game.tile, function() openGame(game) end)
     end
 end
 
@@ -57,5 +60,7 @@ function HallPanel.CloseSettings()
 end
 
 function HallPanel.OnDestroy(go)
+    for _, tile in pairs(tiles) do tile:Dispose() end
+    tiles = {}
     panel = nil
 end
