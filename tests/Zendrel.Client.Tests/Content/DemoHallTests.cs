@@ -96,6 +96,36 @@ public class DemoHallTests
     }
 
     [Fact]
+    public void The_settings_box_uploads_this_runs_log_to_the_platform_under_the_signed_in_players_id()
+    {
+        using var hall = new DemoHall();
+        (LogManager.LOG_URL, LogManager.IsOpenWriteLog, LogManager.IsOpenUploadLog) = (hall.Web.BaseUrl, true, true);
+        try
+        {
+            var log = LogManager.Instance!;
+            hall.StartScripts();
+            hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
+            var main = hall.Panel("Hall");
+            var player = hall.Servers.Game.Connections.Single().User!;
+            var uploaded = log.logFilePath;
+
+            hall.Click(main, "TopBar/Button_Settings");
+            hall.Click(main, "SettingsBox/Button_UploadLog");
+            hall.Host.StepUntil(() => Directory.Exists(hall.Web.LogFolder) && Directory.EnumerateFiles(hall.Web.LogFolder).Any());
+
+            var stored = Directory.EnumerateFiles(hall.Web.LogFolder).Single();
+            Assert.StartsWith(player.UserId + "-", Path.GetFileName(stored));
+            Assert.Equal(File.ReadAllText(uploaded), File.ReadAllText(stored));
+            Assert.Contains("HallManager.OnInitOK", File.ReadAllText(stored));
+            Assert.NotEqual(uploaded, log.logFilePath);
+        }
+        finally
+        {
+            (LogManager.LOG_URL, LogManager.IsOpenWriteLog, LogManager.IsOpenUploadLog) = ("", true, true);
+        }
+    }
+
+    [Fact]
     public void A_game_server_that_does_not_answer_gives_an_error_box_and_the_sign_in_stays()
     {
         using var hall = new DemoHall();

@@ -18,6 +18,7 @@ function GlobalUserItem.SignIn(userId, nickname, account, isGuest)
     GlobalUserItem.account = account
     GlobalUserItem.isGuest = isGuest
     GlobalUserItem.coins = StartCoins
+    MyUserInfo.Instance.dwGameID = userId
 end
 
 function GlobalUserItem.SignOut()
@@ -26,6 +27,7 @@ function GlobalUserItem.SignOut()
     GlobalUserItem.account = ''
     GlobalUserItem.isGuest = false
     GlobalUserItem.coins = 0
+    MyUserInfo.Instance.dwGameID = 0
 end
 
 function GlobalUserItem.IsSignedIn()

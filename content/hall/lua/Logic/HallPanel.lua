@@ -1,4 +1,4 @@
--- The hall: the player's name and coins, the notice line, the games and the settings box.
+-- The hall: the player's name and coins, the notice line, the games and the settings box (log upload, quit).
 HallPanel = {}
 
 local Notice = '欢迎来到星河棋牌！新玩家登录即送 10,000 金币，祝您游戏愉快。'
@@ -39,6 +39,9 @@ function HallPanel.Awake(go)
     HallPanel.ShowNotice(Notice)
     TouchListener.OnChildClick(go, 'TopBar/Button_Settings', openSettings)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_Close', HallPanel.CloseSettings)
+    TouchListener.OnChildClick(go, 'SettingsBox/Button_UploadLog', function()
+        Zendrel.LogManager.Instance:UploadCurLog()
+    end)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_Quit', function()
         SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
     end)
