@@ -137,7 +137,7 @@ public class DefaultRunTests
     }
 
     /// <summary>Each text appears in the log, each after the one before it.</summary>
-    static void AssertInOrder(string log, IEnumerable<string> texts)
+    internal static void AssertInOrder(string log, IEnumerable<string> texts)
     {
         var at = 0;
         foreach (var text in texts)
