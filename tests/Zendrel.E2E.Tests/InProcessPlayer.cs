@@ -56,7 +56,13 @@ public sealed class InProcessPlayer : IDisposable
     /// <summary>Every log line so far, one a line.</summary>
     public string LogText => string.Join('\n', _log.Entries.Select(e => e.Message));
 
-    public void Step(int frames = 1) => Session.Host.Step(frames, FrameSeconds);
+    /// <summary>Runs frames on the thread that opened the session: the window's drawing context belongs to it.</summary>
+    public void Step(int frames = 1)
+    {
+        if (Environment.CurrentManagedThreadId != Session.Host.MainThreadId)
+            throw new InvalidOperationException("the session is stepped from another thread than the one that opened it (an await in between?)");
+        Session.Host.Step(frames, FrameSeconds);
+    }
 
     /// <summary>Steps frames, paced to no faster than real time, until <paramref name="condition"/> holds.</summary>
     public void StepUntil(Func<bool> condition, string what)
