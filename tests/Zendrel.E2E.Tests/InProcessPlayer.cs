@@ -54,6 +54,8 @@ public sealed class InProcessPlayer : IDisposable
     public UIRoot Root => SceneObject.FindWithTag("GuiOne")!.GetComponent<UIRoot>()!;
 
     /// <summary>Every log line so far, one a line.</summary>
+    public IReadOnlyList<LogEntry> Entries => _log.Entries;
+
     public string LogText => string.Join('\n', _log.Entries.Select(e => e.Message));
 
     /// <summary>Runs frames on the thread that opened the session: the window's drawing context belongs to it.</summary>

@@ -91,6 +91,25 @@ public class PlayerSessionTests
         }
     }
 
+    [Fact]
+    public void Closing_during_the_hall_download_ends_the_download_and_leaves_no_part_of_the_package()
+    {
+        using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
+        player.Session.Platform!.Servers.Web.Faults.Slow(HallPackage, 1000, TimeSpan.FromMilliseconds(100));
+        player.StepUntil(() => player.Loading.LoadedProgress!.Value > 0, "the hall package downloading");
+        var download = (ContentDownload)player.Loading.zipDownloader!;
+        var package = Path.Combine(player.Session.DataFolder, "zendrel", "hall.zip");
+        var partWhileDownloading = File.Exists(StagedFile.TempPathFor(package));
+
+        player.Close();
+
+        Assert.True(partWhileDownloading, "the package is being written");
+        Assert.True(download.IsDone, "the download ends with the session");
+        Assert.NotNull(download.Error);
+        Assert.False(File.Exists(package) || File.Exists(StagedFile.TempPathFor(package)), "no part of the package stays");
+        Assert.EndsWith("embedded platform stopped", player.LogText);
+    }
+
     /// <summary>Names of this process's threads that the client starts ("ThreadManager worker", "extract N"), as Linux shows them.</summary>
     static IEnumerable<string> SessionThreads() =>
         Directory.EnumerateDirectories("/proc/self/task")
