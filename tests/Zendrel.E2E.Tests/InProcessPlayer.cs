@@ -42,7 +42,7 @@ public sealed class InProcessPlayer : IDisposable
         }
     }
 
-    /// <summary>Opens the player in a window when there is a display, headless otherwise; against <paramref name="serverUrl"/> or its embedded platform.</summary>
+    /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform; no frame has run yet.</summary>
     public static InProcessPlayer Open(bool window, string? serverUrl = null) => new(window, serverUrl);
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -54,8 +54,6 @@ public sealed class InProcessPlayer : IDisposable
     public UIRoot Root => SceneObject.FindWithTag("GuiOne")!.GetComponent<UIRoot>()!;
 
     /// <summary>Every log line so far, one a line.</summary>
-    public IReadOnlyList<LogEntry> Entries => _log.Entries;
-
     public string LogText => string.Join('\n', _log.Entries.Select(e => e.Message));
 
     /// <summary>Runs frames on the thread that opened the session: the window's drawing context belongs to it.</summary>
@@ -83,7 +81,7 @@ public sealed class InProcessPlayer : IDisposable
     /// <summary>Waits for the log to hold <paramref name="text"/>.</summary>
     public void StepUntilLogged(string text) => StepUntil(() => _log.Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal)), $"\"{text}\" in the log");
 
-    /// <summary>The panel once it is shown, two frames later so that it is drawn.</summary>
+    /// <summary>The panel the panel manager knows by <paramref name="name"/> (e.g. "SignIn" for "SignInPanel") once it is shown, two frames later so that it is drawn.</summary>
     public SceneObject Panel(string name)
     {
         StepUntil(() => ShownPanel(name) != null, $"the panel {name}");
