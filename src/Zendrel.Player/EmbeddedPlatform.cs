@@ -25,6 +25,9 @@ public sealed class EmbeddedPlatform : IDisposable
     /// <summary>The deployment as this run's platform serves it.</summary>
     public DeploymentSettings Settings { get; }
 
+    /// <summary>The running servers: their connections and fault switches.</summary>
+    public ReferencePlatform Servers => _platform;
+
     /// <summary>Where this run's game server listens.</summary>
     public (string Host, int Port) GameServer => (Loopback, _platform.Tcp.Game.Port);
 

@@ -1,14 +1,36 @@
 using Zendrel.Engine;
+using Zendrel.Engine.Input;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
 namespace Zendrel.Player;
 
-/// <summary>One run of the player: settings, data folder, window or headless backend, the embedded platform or an external server, first scene, frame loop.</summary>
-public static class PlayerSession
+/// <summary>
+/// One run of the player: settings, data folder, window or headless backend, the embedded platform or an external
+/// server, first scene, frame loop. <see cref="Open"/> prepares a run up to its first frame; disposing ends it.
+/// </summary>
+public sealed class PlayerSession : IDisposable
 {
     public const string FirstSceneFile = "FirstScene.json";
     public const string FontFile = "fonts/wqy-microhei.ttf";
+
+    IRenderBackend? _backend;
+    EmbeddedPlatform? _platform;
+    RuntimeStreamingAssets? _streamingAssets;
+    EngineHost? _host;
+    bool _disposed;
+
+    PlayerSession(string dataFolder) => DataFolder = dataFolder;
+
+    /// <summary>This run's persistent data folder (full path).</summary>
+    public string DataFolder { get; }
+
+    public IRenderBackend Backend => _backend!;
+
+    public EngineHost Host => _host!;
+
+    /// <summary>The platform inside the player; null when it runs against an external server.</summary>
+    public EmbeddedPlatform? Platform => _platform;
 
     public static int Run(PlayerOptions options)
     {
@@ -26,13 +48,28 @@ public static class PlayerSession
 
     static void RunOrThrow(PlayerOptions options)
     {
+        using var session = Open(options);
+        var host = session.Host;
+
+        if (options.Frames is { } frames) host.Run(frames);
+        else host.Run();
+
+        if (options.ScreenshotFile is { } file) ScreenCapture.Save(session.Backend, file);
+    }
+
+    /// <summary>
+    /// Prepares a run up to its first frame: the frames are then run by <see cref="EngineHost.Run"/> on the real
+    /// clock and the window's input, or stepped by the caller on <paramref name="clock"/> with <paramref name="input"/>.
+    /// </summary>
+    public static PlayerSession Open(PlayerOptions options, IClock? clock = null, IInputSource? input = null)
+    {
         if (options.ServerUrl != null && options.ContentFolder != null)
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
         var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
         ClientStartup.ApplySettings(settings);
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
-        if (options.Fresh) DataFolder.Wipe(dataFolder);
+        if (options.Fresh) Player.DataFolder.Wipe(dataFolder);
         Directory.CreateDirectory(dataFolder);
 
         var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -40,8 +77,25 @@ public static class PlayerSession
         Fonts.Default = font;
         var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
 
-        using var backend = OpenBackend(options.Headless);
-        using var platform = options.ServerUrl == null ? StartEmbeddedPlatform(options, settings, dataFolder) : null;
+        var session = new PlayerSession(dataFolder);
+        try
+        {
+            session.Start(options, settings, installed, clock, input);
+            ClientStartup.StartAfresh();
+            LoadFirstScene(firstScene, new FirstSceneAssets(font));
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    void Start(PlayerOptions options, DeploymentSettings settings, string installed, IClock? clock, IInputSource? input)
+    {
+        var backend = _backend = OpenBackend(options.Headless);
+        var platform = _platform = options.ServerUrl == null ? StartEmbeddedPlatform(options, settings, DataFolder) : null;
         if (platform != null)
         {
             ClientStartup.ApplySettings(platform.Settings);
@@ -50,25 +104,31 @@ public static class PlayerSession
             (AppConst.GSocketAddress, AppConst.GSocketPort) = platform.GameServer;
         }
         var updateUrl = options.ServerUrl ?? platform!.Settings.Servers.UpdateUrl;
-        using var streamingAssets = RuntimeStreamingAssets.Create(
-            installed, Path.Combine(dataFolder, "run", "StreamingAssets"), RuntimeStreamingAssets.LocalConfig(settings, updateUrl));
+        _streamingAssets = RuntimeStreamingAssets.Create(
+            installed, Path.Combine(DataFolder, "run", "StreamingAssets"), RuntimeStreamingAssets.LocalConfig(settings, updateUrl));
 
-        using var host = new EngineHost(new EngineHostOptions
+        _host = new EngineHost(new EngineHostOptions
         {
+            Clock = clock ?? new RealClock(),
             Display = backend as Engine.Platform.IDisplay,
-            Input = (backend as RaylibBackend)?.Input,
+            Input = input ?? (backend as RaylibBackend)?.Input,
             Renderer = new SceneRenderer(backend),
             Audio = backend is RaylibBackend ? new Engine.Audio.RaylibAudioOutput() : null,
-            PersistentDataPath = dataFolder,
-            StreamingAssetsPath = streamingAssets.Folder,
+            PersistentDataPath = DataFolder,
+            StreamingAssetsPath = _streamingAssets.Folder,
         });
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
-        LoadFirstScene(firstScene, new FirstSceneAssets(font));
+    }
 
-        if (options.Frames is { } frames) host.Run(frames);
-        else host.Run();
-
-        if (options.ScreenshotFile is { } file) ScreenCapture.Save(backend, file);
+    /// <summary>Ends the run: the scene and its links, this run's streaming assets, the embedded platform, the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _host?.Dispose();
+        _streamingAssets?.Dispose();
+        _platform?.Dispose();
+        _backend?.Dispose();
     }
 
     /// <summary>Packs the content into the cache below the data folder and serves it from loopback.</summary>

@@ -71,14 +71,5 @@ public sealed class FirstSceneSession : IDisposable
     }
 
     /// <summary>Pixels in a design rectangle (centre, size) whose colour passes <paramref name="test"/>.</summary>
-    public int CountPixels(Image shot, Vector2 centre, Vector2 size, Func<Color, bool> test)
-    {
-        var min = Root.ToScreen(centre + new Vector2(-size.X, size.Y) / 2, shot.Width, shot.Height);
-        var max = Root.ToScreen(centre + new Vector2(size.X, -size.Y) / 2, shot.Width, shot.Height);
-        int count = 0;
-        for (int y = Math.Max(0, (int)min.Y); y < Math.Min(shot.Height, (int)max.Y); y++)
-            for (int x = Math.Max(0, (int)min.X); x < Math.Min(shot.Width, (int)max.X); x++)
-                if (test(shot.GetPixel(x, y))) count++;
-        return count;
-    }
+    public int CountPixels(Image shot, Vector2 centre, Vector2 size, Func<Color, bool> test) => ScreenPixels.Count(Root, shot, centre, size, test);
 }

@@ -1,6 +1,6 @@
 namespace Zendrel;
 
-/// <summary>What the executable does before the first scene: take the deployment's settings.</summary>
+/// <summary>What the executable does before the first scene: take the deployment's settings, start from a fresh facade.</summary>
 public static class ClientStartup
 {
     public static void ApplySettings(DeploymentSettings settings)
@@ -9,4 +9,7 @@ public static class ClientStartup
         AppConst.ApplyDeployment(settings);
         DataAnalyzer.UseByteMaps(settings.Net);
     }
+
+    /// <summary>Drops the facade and the managers of an earlier run in this process, so that the first scene starts up as at process start.</summary>
+    public static void StartAfresh() => AppFacade.Reset();
 }

@@ -26,14 +26,19 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
     }
 
     /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> (its folder is created); with
-    /// <paramref name="expectedMd5"/>, a body with another MD5 is refused and never placed.</summary>
+    /// <paramref name="expectedMd5"/>, a body with another MD5 is refused and never placed; <paramref name="cancel"/> ends it as failed.</summary>
     [LuaHide]
-    public static ContentDownload Start(string url, string path, string? expectedMd5 = null)
+    public static ContentDownload Start(string url, string path, string? expectedMd5 = null, CancellationToken cancel = default)
     {
         var download = new ContentDownload(url, path, expectedMd5);
-        _ = download.RunAsync();
+        // On the pool, so that no caller's context is captured: the main thread may wait for it.
+        download.Running = Task.Run(() => download.RunAsync(cancel));
         return download;
     }
+
+    /// <summary>The transfer; it completes, never faulted, once the download is done.</summary>
+    [LuaHide]
+    public Task Running { get; private set; } = Task.CompletedTask;
 
     public string Url { get; }
 
@@ -57,7 +62,7 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
 
     bool IYieldInstruction.KeepWaiting => !isDone;
 
-    async Task RunAsync()
+    async Task RunAsync(CancellationToken cancel)
     {
         try
         {
@@ -66,7 +71,7 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
                 Interlocked.Exchange(ref expected, total);
                 Interlocked.Exchange(ref received, got);
             }, expectedMd5);
-            await download.RunAsync(CancellationToken.None).ConfigureAwait(false);
+            await download.RunAsync(cancel).ConfigureAwait(false);
         }
         catch (Exception e)
         {

@@ -29,7 +29,7 @@ public partial class GameManager
         var name = GetResNameByID(resID);
         var url = AppConst.WebUrl + "Zips/" + name;
         Log.Info(url);
-        var download = ContentDownload.Start(url, _dataPath + name);
+        var download = StartDownload(url, _dataPath + name);
         Notifications.postNotification(NotiConst.RES_DOWNLOAD_BEGIN, resID, download);
         yield return download;
         if (download.Error != null)
@@ -147,7 +147,7 @@ public partial class GameManager
         foreach (var file in plan)
         {
             // The list names each file's MD5: a body without it is never placed, since it may be run as code.
-            var download = ContentDownload.Start(file.Url, file.LocalPath, file.Digest);
+            var download = StartDownload(file.Url, file.LocalPath, file.Digest);
             yield return download;
             if (download.Error != null)
             {

@@ -79,6 +79,7 @@ public partial class GameManager : Manager
 
     protected override void OnDestroy()
     {
+        StopDownloads();
         RemoveEvent();
         LuaManager?.Close();
         if (ReferenceEquals(myInstance, this)) myInstance = null;

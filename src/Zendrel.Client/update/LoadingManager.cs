@@ -70,6 +70,7 @@ public partial class LoadingManager : Singleton<LoadingManager>
         AppConst.ScreenHeight = Screen.Height;
         SetFont();
         LoadingUI?.SetActive(false);
+        if (LoadedProgress != null && LoadPercent != null) LoadedProgress.OnChange.Add(ShowPercent);
         if (SystemTipsUI != null) SetSystemTips(SystemTipsUI);
         if (SystemBoxUI != null) SetSystemBox(SystemBoxUI);
         if (SystemBoxUIInput != null) SetSystemBoxInput(SystemBoxUIInput);
@@ -108,6 +109,9 @@ public partial class LoadingManager : Singleton<LoadingManager>
             ShowLoadingTips(false, "");
         }
     }
+
+    /// <summary>The percentage label follows the loading bar.</summary>
+    void ShowPercent(float value) => LoadPercent!.Text = ((int)MathF.Round(value * 100)).ToString(CultureInfo.InvariantCulture) + "%";
 
     static float PanelProgress => AppFacade.Instance.GetManager<PanelManager>(ManagerName.Panel)?.panelProgress ?? 0;
 

@@ -169,7 +169,7 @@ public sealed class LoadingManagerTests : IDisposable
     [Theory]
     [InlineData(true, 0.4f)]
     [InlineData(false, 0.1f)]
-    public void A_package_download_shows_its_progress_while_it_is_valid(bool downloading, float shown)
+    public void A_package_download_shows_its_progress_and_percentage_while_it_is_valid(bool downloading, float shown)
     {
         Manager.ShowLoading(true, LoadingProgressType.DownloadingZip, true);
         Manager.LoadedProgress!.Value = 0.1f;
@@ -178,6 +178,7 @@ public sealed class LoadingManagerTests : IDisposable
         _scene.Step();
 
         Assert.Equal(shown, Manager.LoadedProgress.Value, 4);
+        Assert.Equal((shown * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%", _scene.Label("LoadingUI/Percent").Text);
     }
 
     [Theory]

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Zendrel.Engine.Rendering;
+
+namespace Zendrel.E2E.Tests;
+
+/// <summary>The player's session in this process against its embedded platform: the start-up on screen, the guest sign-in, the end.</summary>
+[Collection(InProcessPlayerCollection.Name)]
+public class PlayerSessionTests
+{
+    const string HallPackage = "/Android/Zips/hall.zip";
+
+    static readonly string[] StartupChain =
+    [
+        "building the content", "embedded platform started", "/run/StreamingAssets/Config/config.xml", "加载游戏配置! url=>http://127.0.0.1:",
+        "GetMobileLoginData text =>", HallPackage, "DownloadBegin 0", "DownloadComplete 0", "ExtractCompleted 0", "OnUpdateCompleted 0",
+        "资源初始化结束", "HallManager.OnInitOK",
+    ];
+
+    static bool IsBarGold(Color c) => c.R > 200 && c.G > 120 && c.B < 160;
+    static bool IsButtonBlue(Color c) => c.B > 180 && c.R < 140;
+
+    [SkippableFact]
+    public void A_fresh_data_folder_shows_the_hall_download_on_the_progress_bar_then_the_sign_in_panel()
+    {
+        Skip.IfNot(InProcessPlayer.HasDisplay, "no display");
+        using var player = InProcessPlayer.Open(window: true);
+        var package = new FileInfo(Path.Combine(player.Session.DataFolder, "cache", "content", "Zips", "hall.zip"));
+        player.Session.Platform!.Servers.Web.Faults.Slow(HallPackage, (int)(package.Length / 40) + 1, TimeSpan.FromMilliseconds(100));
+        var bar = player.Loading.LoadedProgress!;
+
+        player.StepUntil(() => player.Loading.progressType == LoadingProgressType.DownloadingZip && bar.Value is > 0.3f and < 0.7f, "the hall package half downloaded");
+        var shot = player.Screenshot("player-hall-download");
+        var filled = bar.Value;
+        var percent = player.Loading.LoadPercent!.Text;
+
+        var signIn = player.Panel("SignIn");
+        var signInShot = player.Screenshot("player-sign-in");
+
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // The fill starts at the bar's left inner edge and is 752 design units long when full.
+        var fillEnd = -376 + 752 * filled;
+        var fillArea = new Vector2(fillEnd + 376 - 24, 12);
+        var restArea = new Vector2(370 - fillEnd - 24, 12);
+        Assert.True(player.CountPixels(shot, new(-376 + 12 + fillArea.X / 2, -170), fillArea, IsBarGold) > fillArea.X * fillArea.Y / 2, "the filled part is gold");
+        Assert.True(player.CountPixels(shot, new(fillEnd + 12 + restArea.X / 2, -170), restArea, IsBarGold) < 20, "the rest of the bar is empty");
+        Assert.Equal((filled * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%", percent);
+        var guest = player.Root.DesignPosition(InProcessPlayer.Child(signIn, "Card/Button_Guest").Transform);
+        Assert.True(player.CountPixels(signInShot, guest, new(120, 30), IsButtonBlue) > 1500, "the guest button of the sign-in panel is drawn");
+        DefaultRunTests.AssertInOrder(player.LogText, StartupChain);
+    }
+
+    [Fact]
+    public void The_guest_sign_in_reaches_the_hall_over_the_embedded_game_server_with_the_chat_link_active()
+    {
+        using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
+        var servers = player.Session.Platform!.Servers.Tcp;
+
+        player.Click(player.Panel("SignIn"), "Card/Button_Guest");
+        var hall = player.Panel("Hall");
+        player.StepUntil(() => NetFServer.Instance!.IsActiveSocket, "the chat link active");
+        player.Screenshot("player-hall");
+
+        var user = servers.Game.Connections.Single().User!;
+        Assert.StartsWith("游客", user.Nickname);
+        Assert.Equal(user.Nickname, InProcessPlayer.Text(hall, "TopBar/Label_Name"));
+        Assert.Equal("ID：" + user.UserId, InProcessPlayer.Text(hall, "TopBar/Label_ID"));
+        Assert.Equal("10,000", InProcessPlayer.Text(hall, "TopBar/Coins/Label_Coins"));
+        Assert.Equal(user, servers.Chat.Connections.Single().User);
+    }
+
+    [Fact]
+    public void Closing_the_session_closes_the_links_stops_the_platform_and_leaves_no_thread_of_its_own()
+    {
+        using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
+        player.Click(player.Panel("SignIn"), "Card/Button_Guest");
+        player.Panel("Hall");
+        player.StepUntil(() => NetFServer.Instance!.IsActiveSocket, "the chat link active");
+        var links = new IServerLink[] { NetGServer.Instance!, NetFServer.Instance! };
+        var streamingAssets = Path.Combine(player.Session.DataFolder, "run", "StreamingAssets");
+        var threadsWhileRunning = SessionThreads().ToList();
+
+        player.Close();
+
+        Assert.All(links, link => Assert.False(link.Connected, link.GetType().Name + " is closed"));
+        DefaultRunTests.AssertInOrder(player.LogText, ["CloseGServerSocket", "~GameManager was destroyed", "embedded platform stopped"]);
+        Assert.False(Directory.Exists(streamingAssets), "this run's streaming assets are removed");
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.NotEmpty(threadsWhileRunning);
+            Assert.Empty(SessionThreads());
+        }
+    }
+
+    [Fact]
+    public void Closing_during_the_hall_download_ends_the_download_and_leaves_no_part_of_the_package()
+    {
+        using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
+        player.Session.Platform!.Servers.Web.Faults.Slow(HallPackage, 1000, TimeSpan.FromMilliseconds(100));
+        player.StepUntil(() => player.Loading.LoadedProgress!.Value > 0, "the hall package downloading");
+        var download = (ContentDownload)player.Loading.zipDownloader!;
+        var package = Path.Combine(player.Session.DataFolder, "zendrel", "hall.zip");
+        var partWhileDownloading = File.Exists(StagedFile.TempPathFor(package));
+
+        player.Close();
+
+        Assert.True(partWhileDownloading, "the package is being written");
+        Assert.True(download.IsDone, "the download ends with the session");
+        Assert.NotNull(download.Error);
+        Assert.False(File.Exists(package) || File.Exists(StagedFile.TempPathFor(package)), "no part of the package stays");
+        Assert.EndsWith("embedded platform stopped", player.LogText);
+    }
+
+    /// <summary>Names of this process's threads that the client starts ("ThreadManager worker", "extract N"), as Linux shows them.</summary>
+    static IEnumerable<string> SessionThreads() =>
+        Directory.EnumerateDirectories("/proc/self/task")
+            .Select(task => File.ReadAllText(Path.Combine(task, "comm")).Trim())
+            .Where(name => name.StartsWith("ThreadManager", StringComparison.Ordinal) || name.StartsWith("extract", StringComparison.Ordinal));
+}
