@@ -69,6 +69,36 @@ public class PlayerSessionTests
     }
 
     [Fact]
+    public void The_first_game_tile_installs_the_game_package_opens_its_table_and_back_returns_to_the_hall()
+    {
+        using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
+        player.Click(player.Panel("SignIn"), "Card/Button_Guest");
+        var hall = player.Panel("Hall");
+        var installed = Path.Combine(player.Session.DataFolder, "zendrel", "Game_1");
+
+        player.Click(hall, "Games/Game_1");
+        var table = player.Panel("MiniTable");
+        player.Screenshot("player-game-table");
+        var firstOpen = player.LogText;
+        var seatName = InProcessPlayer.Text(table, "Seats/Seat_Self/Plate/Label_Name");
+
+        player.Click(table, "Button_Back");
+        player.StepUntil(() => table.IsDestroyed, "the table closed");
+        player.Step(2);
+        var hallAfterBack = hall.ActiveInHierarchy;
+        player.Click(hall, "Games/Game_1");
+        player.Panel("MiniTable");
+        var secondOpen = player.LogText[firstOpen.Length..];
+
+        DefaultRunTests.AssertInOrder(firstOpen, ["serverMD5 ", "/Android/Zips/Game_1.zip", "UnzipFile=>", "OnUpdateRes resID 1", "StartCreateGamePanel ", "StartCreateGamePanel------>>>>MiniTable"]);
+        Assert.True(File.Exists(Path.Combine(installed, "GameRes.txt")), "the package digest is kept beside the game");
+        Assert.Equal(InProcessPlayer.Text(hall, "TopBar/Label_Name"), seatName);
+        Assert.True(hallAfterBack, "the hall shows again after the table closes");
+        Assert.DoesNotContain("Game_1.zip", secondOpen);
+        Assert.Contains("StartCreateGamePanel------>>>>MiniTable", secondOpen);
+    }
+
+    [Fact]
     public void Closing_the_session_closes_the_links_stops_the_platform_and_leaves_no_thread_of_its_own()
     {
         using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
