@@ -10,6 +10,11 @@ public static class ClientStartup
         DataAnalyzer.UseByteMaps(settings.Net);
     }
 
-    /// <summary>Drops the facade and the managers of an earlier run in this process, so that the first scene starts up as at process start.</summary>
-    public static void StartAfresh() => AppFacade.Reset();
+    /// <summary>Drops the facade, the managers and the notification listeners of an earlier run in this process,
+    /// so that the first scene starts up as at process start.</summary>
+    public static void StartAfresh()
+    {
+        AppFacade.Reset();
+        NotifacitionCenter.Reset();
+    }
 }

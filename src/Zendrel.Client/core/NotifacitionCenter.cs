@@ -15,6 +15,9 @@ public sealed class NotifacitionCenter
 
     public static NotifacitionCenter getInstance() => instance ??= new NotifacitionCenter();
 
+    /// <summary>Forgets every listener: a new run must not call into the scripts of the one before.</summary>
+    internal static void Reset() => instance = null;
+
     /// <summary>Registers a script listener, called with (sender, args) or, without a sender, (args). The returned
     /// listener is the handle for <see cref="removeObserver(string, EventListenerDelegate)"/>.</summary>
     public EventListenerDelegate registerObserver(string type, LuaTable? lt, LuaFunction? lf) =>
