@@ -64,6 +64,7 @@ public static class PlayerSession
         });
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
         LoadFirstScene(firstScene, new FirstSceneAssets(font));
+        StartupClock.Attach();
 
         if (options.Frames is { } frames) host.Run(frames);
         else host.Run();
