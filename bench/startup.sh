@@ -58,27 +58,30 @@ run_player() {
             [ -n "$line" ] && hwm="$(echo "$line" | tr -s ' \t' ' ' | cut -d' ' -f2)"
             sleep 0.05
         done
-        wait "$pid"
+        local status=0
+        wait "$pid" || status=$?
         echo "$hwm" >"$work/peak"
+        return "$status"
     fi
 }
 
 # One measured run: "<ms> <kB>" on standard output; stops the script when the run did not do what its kind means.
 measure() {
-    local kind="$1" data="$2" log="$work/run.log"
+    local kind="$1" data="$2" log="$work/run.log" label
+    case "$1" in pack) label="cold incl. packing" ;; cold) label="cold download" ;; *) label="warm" ;; esac
     if ! run_player "$data" "$log"; then
-        echo "$kind: the player failed; its output:" >&2; cat "$log" >&2; exit 1
+        echo "$label: the player failed; its output:" >&2; cat "$log" >&2; exit 1
     fi
     local ms
     ms="$(sed -n 's/.*\[Info\] hall drawn \([0-9]*\) ms after start.*/\1/p' "$log" | head -1)"
-    [ -n "$ms" ] || { echo "$kind: the hall was not drawn within $frames frames (try --frames)" >&2; cat "$log" >&2; exit 1; }
+    [ -n "$ms" ] || { echo "$label: the hall was not drawn within $frames frames (try --frames)" >&2; cat "$log" >&2; exit 1; }
     local downloaded=0 packed=0
     grep -q 'Zips/hall.zip' "$log" && downloaded=1
     grep -q 'building the content' "$log" && packed=1
     case "$kind" in
-        pack) [ "$packed$downloaded" = 11 ] || { echo "cold incl. packing: expected packing and the hall download" >&2; exit 1; } ;;
-        cold) [ "$packed$downloaded" = 01 ] || { echo "cold download: expected the hall download from the packed cache" >&2; exit 1; } ;;
-        warm) [ "$packed$downloaded" = 00 ] || { echo "warm: expected nothing packed or downloaded" >&2; exit 1; } ;;
+        pack) [ "$packed$downloaded" = 11 ] || { echo "$label: expected packing and the hall download" >&2; exit 1; } ;;
+        cold) [ "$packed$downloaded" = 01 ] || { echo "$label: expected the hall download from the packed cache" >&2; exit 1; } ;;
+        warm) [ "$packed$downloaded" = 00 ] || { echo "$label: expected nothing packed or downloaded" >&2; exit 1; } ;;
     esac
     echo "$ms $(cat "$work/peak")"
 }
