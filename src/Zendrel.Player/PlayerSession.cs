@@ -83,6 +83,7 @@ public sealed class PlayerSession : IDisposable
             session.Start(options, settings, installed, clock, input);
             ClientStartup.StartAfresh();
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
+            StartupClock.Attach();
             return session;
         }
         catch

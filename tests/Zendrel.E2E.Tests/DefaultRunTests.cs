@@ -16,7 +16,7 @@ public class DefaultRunTests
     [
         "building the content", "embedded platform started", "/run/StreamingAssets/Config/config.xml", "<Url url=\"http://127.0.0.1:",
         "<ZServer ip=\"127.0.0.1\"", "GetMobileLoginData text =>", "/Android/Zips/hall.zip", "DownloadComplete 0", "ExtractCompleted 0",
-        "OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK", "~GameManager was destroyed", "embedded platform stopped",
+        "OnUpdateCompleted 0", "资源初始化结束", "HallManager.OnInitOK", "hall drawn ", "~GameManager was destroyed", "embedded platform stopped",
     ];
 
     internal static readonly string[] Downloads = ["/Android/Zips/hall.zip", "DownloadBegin", "UnzipFile", "OnUpdateIng"];

@@ -7,15 +7,17 @@ namespace Zendrel.Engine;
 public static class ComponentTypes
 {
     static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<Assembly, Type[]> ComponentsOf = new();
+    static readonly Assembly Engine = typeof(Component).Assembly;
+    static readonly string EngineName = Engine.GetName().Name!;
 
     public static Type? Find(string name) => Cache.GetOrAdd(name, Search);
 
     static Type? Search(string name)
     {
         var candidates = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => !a.IsDynamic)
-            .SelectMany(LoadableTypes)
-            .Where(t => t.IsClass && !t.IsAbstract && typeof(Component).IsAssignableFrom(t))
+            .Where(MayHoldComponents)
+            .SelectMany(a => ComponentsOf.GetOrAdd(a, ComponentClasses))
             .ToList();
         var exact = candidates.FirstOrDefault(t => t.FullName == name);
         if (exact != null) return exact;
@@ -24,6 +26,14 @@ public static class ComponentTypes
             throw new TemplateException($"component type '{name}' is ambiguous: {string.Join(", ", bySimpleName.Select(t => t.FullName))}");
         return bySimpleName.SingleOrDefault();
     }
+
+    // Only the engine and the assemblies that reference it can define components: loading every type of the
+    // framework's assemblies to look costs tens of milliseconds and some megabytes at start-up.
+    static bool MayHoldComponents(Assembly assembly) =>
+        !assembly.IsDynamic && (assembly == Engine || assembly.GetReferencedAssemblies().Any(r => r.Name == EngineName));
+
+    static Type[] ComponentClasses(Assembly assembly) =>
+        LoadableTypes(assembly).Where(t => t.IsClass && !t.IsAbstract && typeof(Component).IsAssignableFrom(t)).ToArray();
 
     static IEnumerable<Type> LoadableTypes(Assembly assembly)
     {
