@@ -19,12 +19,12 @@ public sealed class WebRequest : IYieldInstruction
     public static WebRequest Get(string url)
     {
         var request = new WebRequest(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
+        if (url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase))
+            _ = request.Read(LocalPath(url));
+        else if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
             request.Finish(null, "not an http, https or file address: " + url);
         else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
             _ = request.Fetch(() => s_client.GetAsync(address));
-        else if (address.IsFile)
-            _ = request.Read(address.LocalPath);
         else
             request.Finish(null, "not an http, https or file address: " + url);
         return request;
@@ -44,6 +44,20 @@ public sealed class WebRequest : IYieldInstruction
         else
             request.Finish(null, "not an http or https address: " + url);
         return request;
+    }
+
+    const string FileScheme = "file://";
+
+    /// <summary>
+    /// The path of a file address as the client writes it, "file://" followed by the path as it stands: a '#', '?'
+    /// or '%' in a folder name is part of the name, not a fragment, query or escape.
+    /// </summary>
+    static string LocalPath(string url)
+    {
+        var path = url[FileScheme.Length..];
+        // "file:///C:/folder" on Windows.
+        if (OperatingSystem.IsWindows() && path.Length > 2 && path[0] == '/' && path[2] == ':') path = path[1..];
+        return path;
     }
 
     public string Url { get; }

@@ -134,11 +134,13 @@ public sealed class WebRequestTests
     public void A_file_address_reads_the_file_and_a_missing_file_is_an_error()
     {
         using var host = new TestHost();
-        var path = Path.Combine(host.DataFolder, "config.xml");
+        // Folder names that an address parser would read as a fragment, a query or an escape.
+        var folder = Directory.CreateDirectory(Path.Combine(host.DataFolder, "玩家 #1 %41")).FullName;
+        var path = Path.Combine(folder, "config.xml");
         File.WriteAllText(path, "<配置/>");
 
-        var found = WebRequest.Get(new Uri(path).AbsoluteUri);
-        var missing = WebRequest.Get(new Uri(path + ".missing").AbsoluteUri);
+        var found = WebRequest.Get("file://" + path);
+        var missing = WebRequest.Get("file://" + path + ".missing");
         StepUntilDone(host, found);
         StepUntilDone(host, missing);
 
