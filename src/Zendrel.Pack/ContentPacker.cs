@@ -26,8 +26,9 @@ public static class ContentPacker
         var roots = SourceRoot.ReadAll(options.Source);
         using var output = new StagedOutput(options.Output);
         using var compiler = new ScriptCompiler();
+        using var signer = PackSigner.For(options.Settings.Packing, output);
         var reports = new List<RootReport>();
-        var versions = new List<(string OutputPrefix, string Work, string VersionWork, int Version)>();
+        var versions = new List<(string OutputPrefix, string Work, string VersionWork, int Version, byte[] List)>();
 
         foreach (var root in roots)
         {
@@ -49,24 +50,26 @@ public static class ContentPacker
             }
             options.Progress?.Invoke(new PackProgress(root.Name, done, root.Files.Count, SourceRoot.FileList));
             var list = FileList.Text(lines.OrderBy(l => l.Path, StringComparer.Ordinal).Select(l => l.Line));
-            File.WriteAllBytes(output.Stage(work + SourceRoot.FileList), Encoding.UTF8.GetBytes(list));
+            var listBytes = Encoding.UTF8.GetBytes(list);
+            File.WriteAllBytes(output.Stage(work + SourceRoot.FileList), listBytes);
 
             var previousList = output.ReadOutputText(root.OutputPrefix + SourceRoot.FileList);
             var changed = ChangedPaths(previousList, list);
             var version = NextVersion(output.ReadOutputText(root.OutputPrefix + SourceRoot.ResVersion), previousList, list, root.FirstVersion);
-            versions.Add((root.OutputPrefix, work, "versions/" + root.Name + ".txt", version));
+            versions.Add((root.OutputPrefix, work, "versions/" + root.Name + ".txt", version, listBytes));
             reports.Add(new RootReport(root.Name, version, root.Files.Count, bytes, changed));
         }
 
         // A list goes out after the files it names, and after its version: a build cut short after a new
         // list would otherwise find that list in place next time and not count the change.
-        foreach (var (prefix, work, versionWork, version) in versions)
+        foreach (var (prefix, work, versionWork, version, listBytes) in versions)
         {
             output.Write(prefix + SourceRoot.ResVersion, versionWork, Encoding.ASCII.GetBytes(version.ToString(CultureInfo.InvariantCulture)));
             output.Publish(prefix + SourceRoot.FileList, work + SourceRoot.FileList);
+            signer?.Sign(prefix + SourceRoot.FileList, listBytes);
         }
 
-        Package(roots, output, options);
+        Package(roots, output, options, signer);
         output.Write(GameConfigPath, GameConfigPath, ConfigFiles.GameConfig(options.Settings));
         output.Write(PlayerConfigPath, PlayerConfigPath, ConfigFiles.PlayerConfig(options.Settings, options.EncipherConfig));
 
@@ -119,8 +122,9 @@ public static class ContentPacker
         return name.StartsWith("lua/", StringComparison.Ordinal) ? name["lua/".Length..] : name;
     }
 
-    /// <summary>"Zips/hall.zip" (the hall's files and list at the root), and per game "Zips/Game_n.zip" (below the folder Game_n) with its digest.</summary>
-    static void Package(IReadOnlyList<SourceRoot> roots, StagedOutput output, PackOptions options)
+    /// <summary>"Zips/hall.zip" (the hall's files and list at the root), and per game "Zips/Game_n.zip" (below the folder Game_n) with its digest;
+    /// each with its signature when the build signs.</summary>
+    static void Package(IReadOnlyList<SourceRoot> roots, StagedOutput output, PackOptions options, PackSigner? signer)
     {
         int done = 0;
         foreach (var root in roots)
@@ -138,8 +142,10 @@ public static class ContentPacker
                 throw new PackException($"{zip}: the package could not be written: {e.Message}");
             }
             output.Publish("Zips/" + zipName, "zips/" + zipName);
+            var package = File.ReadAllBytes(zip);
+            signer?.Sign("Zips/" + zipName, package);
             if (!root.IsHall)
-                output.Write("Zips/" + root.Name + ".txt", "zips/" + root.Name + ".txt", Encoding.ASCII.GetBytes(FileList.Md5Hex(File.ReadAllBytes(zip))));
+                output.Write("Zips/" + root.Name + ".txt", "zips/" + root.Name + ".txt", Encoding.ASCII.GetBytes(FileList.Md5Hex(package)));
         }
         options.Progress?.Invoke(new PackProgress("packages", done, roots.Count, ""));
     }

@@ -69,5 +69,14 @@ build.SetAction(parsed =>
     return 0;
 });
 
-var root = new RootCommand("Zendrel content packer") { build };
+var keygen = new Command("keygen", "Print a new content signing key pair to put into the deployment settings");
+keygen.SetAction(_ =>
+{
+    var (privateKey, publicKey) = ContentSignature.NewKeyPair();
+    Console.WriteLine("\"content\": { \"signingPublicKey\": \"" + publicKey + "\" }");
+    Console.WriteLine("\"packing\": { \"signingKey\": \"" + privateKey + "\" }   (secret: keep it with the packer only)");
+    return 0;
+});
+
+var root = new RootCommand("Zendrel content packer") { build, keygen };
 return root.Parse(args).Invoke();

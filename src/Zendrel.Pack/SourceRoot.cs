@@ -15,6 +15,7 @@ public sealed partial class SourceRoot
     public const string VersionFile = "version.txt";
     public const string FileList = "files.txt";
     public const string ResVersion = "ResVersion.txt";
+    public const string FileListSignature = FileList + ContentSignature.Ending;
 
     /// <summary>Top-level names of the output that the hall cannot use for its own files.</summary>
     static readonly string[] HallReserved = ["Zips", "Config", "StreamingAssets"];
@@ -76,7 +77,7 @@ public sealed partial class SourceRoot
         foreach (var file in files)
         {
             var top = file.Split('/')[0];
-            if (file is FileList or ResVersion)
+            if (file is FileList or ResVersion or FileListSignature)
                 throw new PackException($"{Path.Combine(folder, file)}: {file} is written by the packer and cannot be a source file");
             if (name == HallName && (HallReserved.Contains(top) || GameFolder().IsMatch(top)))
                 throw new PackException($"{Path.Combine(folder, file)}: the hall cannot hold '{top}', which is a folder of the output");

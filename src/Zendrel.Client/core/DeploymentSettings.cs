@@ -75,6 +75,9 @@ public sealed partial class DeploymentSettings
             else
                 section.Validate(name, problems);
         }
+        if (Content.SigningPublicKey.Length > 0 && Packing.SigningKey.Length > 0 && problems.Count == 0
+            && !ContentSignature.IsPair(Packing.SigningKey, Content.SigningPublicKey))
+            problems.Add("packing.signingKey is not the private key of content.signingPublicKey");
     }
 
     static string FirstSentence(string message)

@@ -29,7 +29,8 @@ public partial class GameManager
         var name = GetResNameByID(resID);
         var url = AppConst.WebUrl + "Zips/" + name;
         Log.Info(url);
-        var download = StartDownload(url, _dataPath + name);
+        var archive = _dataPath + name;
+        var download = StartDownload(url, archive);
         Notifications.postNotification(NotiConst.RES_DOWNLOAD_BEGIN, resID, download);
         yield return download;
         if (download.Error != null)
@@ -38,9 +39,30 @@ public partial class GameManager
             Notifications.postNotification(NotiConst.RES_DOWNLOAD_FAIL, resID);
             yield break;
         }
+        var signature = new SignatureCheck();
+        yield return CheckSignature(url, () => File.OpenRead(archive), signature);
+        if (signature.Problem != null)
+        {
+            Log.Error("package refused, its signature failed: " + signature.Problem + " url " + url);
+            DeleteRefusedPackage(archive);
+            Notifications.postNotification(NotiConst.RES_DOWNLOAD_FAIL, resID);
+            yield break;
+        }
         Notifications.postNotification(NotiConst.RES_DOWNLOAD_COMPLETE, resID);
         BeginMainExtract(_dataPath + name, _dataPath, resID);
         completion?.Invoke();
+    }
+
+    static void DeleteRefusedPackage(string archive)
+    {
+        try
+        {
+            File.Delete(archive);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("删除解压文件失败 " + e.Message);
+        }
     }
 
     /// <summary>Extracts the package on a thread of its own; the main thread announces the end.</summary>
@@ -132,6 +154,15 @@ public partial class GameManager
         if (listRequest.Error != null)
         {
             Log.Error("下载资源失败 " + listRequest.Error + " url " + listUrl);
+            Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
+            yield break;
+        }
+
+        var signature = new SignatureCheck();
+        yield return CheckSignature(listUrl, () => new MemoryStream(listRequest.Bytes ?? []), signature);
+        if (signature.Problem != null)
+        {
+            Log.Error("files.txt refused, its signature failed: " + signature.Problem + " url " + listUrl);
             Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
             yield break;
         }

@@ -54,6 +54,7 @@ public partial class GameManager : Manager
         _dataPath = Util.DataPath;
         Screen.SleepTimeout = Screen.NeverSleep;
         Application.TargetFrameRate = AppConst.GameFrameRate;
+        WarnIfContentIsUnchecked();
     }
 
     protected override void OnEnable()

@@ -209,6 +209,7 @@ public sealed class GameFlowTests : IDisposable
     public void A_package_that_does_not_extract_gives_a_box_and_no_installed_game()
     {
         File.WriteAllText(hall.PackedPath("Zips/Game_1.zip"), "not an archive");
+        DemoSigner.SignBeside(hall.PackedPath("Zips/Game_1.zip"));
 
         OpenGame();
 

@@ -7,7 +7,8 @@ namespace Zendrel.Client.Tests.Update.Flow;
 
 /// <summary>
 /// The reference web server on a loopback port, serving a content folder that the test lays out: hall and game
-/// files with their MD5 lists, packages, digests and the game configuration.
+/// files with their MD5 lists, packages, digests and the game configuration. Lists and packages are published with
+/// their signatures by the demo key, as the packer publishes them.
 /// </summary>
 public sealed class UpdateServer : IDisposable
 {
@@ -43,13 +44,23 @@ public sealed class UpdateServer : IDisposable
 
     public static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>Writes a file below the served folder.</summary>
+    /// <summary>Writes a file below the served folder, and the signature of a list or package beside it.</summary>
     public void Put(string relative, byte[] data)
+    {
+        PutUnsigned(relative, data);
+        if (IsSigned(relative)) PutUnsigned(relative + ContentSignature.Ending, Bytes(DemoSigner.Signature(data)));
+    }
+
+    /// <summary>Writes a file below the served folder and nothing beside it.</summary>
+    public void PutUnsigned(string relative, byte[] data)
     {
         var path = Path.Combine(Content, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, data);
     }
+
+    static bool IsSigned(string relative) =>
+        Path.GetFileName(relative) == "files.txt" || (relative.StartsWith("Zips/", StringComparison.Ordinal) && relative.EndsWith(".zip", StringComparison.Ordinal));
 
     public void Put(string relative, string text) => Put(relative, Bytes(text));
 
