@@ -6,7 +6,8 @@ namespace Zendrel.Client.Tests.Update.Flow;
 
 /// <summary>
 /// The client side of an update: the loading scene, the managers the update uses, every RES_* notification
-/// recorded, and helpers that step the stepped clock until the update reaches a state.
+/// recorded, and helpers that step the stepped clock until the update reaches a state. It runs with the demo
+/// deployment's settings unless given others.
 /// </summary>
 public sealed class UpdateClient : IDisposable
 {
@@ -17,12 +18,13 @@ public sealed class UpdateClient : IDisposable
         NotiConst.RES_UPDATE_FAIL, NotiConst.RES_UPDATE_COMPLETE,
     ];
 
-    public UpdateClient(UpdateServer server, IAppPlatform? platform = null)
+    public UpdateClient(UpdateServer server, IAppPlatform? platform = null, DeploymentSettings? settings = null)
     {
         NotifacitionCenter.getInstance().removeAllObservers();
         GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
         GameManager.initialize = false;
         Scene = new LoadingScene();
+        DeploymentSettings.Current = settings ?? ClientHost.DemoSettings;
         foreach (var name in ResNotifications)
             NotifacitionCenter.getInstance().registerObserver(name, args => Posted.Add((name, args?.ToArray() ?? [])));
         var facade = AppFacade.Instance;
@@ -91,5 +93,6 @@ public sealed class UpdateClient : IDisposable
         NotifacitionCenter.getInstance().removeAllObservers();
         GameManager.AppPlatform = new DesktopAppPlatform();
         Scene.Dispose();
+        DeploymentSettings.Current = ClientHost.DemoSettings;
     }
 }

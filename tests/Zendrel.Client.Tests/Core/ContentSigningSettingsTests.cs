@@ -1,0 +1,85 @@
+using System.Security.Cryptography;
+
+namespace Zendrel.Client.Tests.Core;
+
+public class ContentSigningSettingsTests
+{
+    static readonly (string Private, string Public) Other = ContentSignature.NewKeyPair();
+
+    static string P384Public()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP384);
+        return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+    }
+
+    static string RsaPublic()
+    {
+        using var key = RSA.Create(2048);
+        return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+    }
+
+    static DeploymentSettings Parse(string publicKey, string privateKey)
+    {
+        var copy = DeploymentSettings.Parse(ClientHost.DemoSettings.ToJson(), "demo copy");
+        copy.Content.SigningPublicKey = publicKey;
+        copy.Packing.SigningKey = privateKey;
+        return DeploymentSettings.Parse(copy.ToJson(), "deploy.json");
+    }
+
+    public static TheoryData<string, string, string, string> BadKeys => new()
+    {
+        { "public key not base64", "not base64!", "", "content.signingPublicKey" },
+        { "public key a private key", Other.Private, "", "content.signingPublicKey" },
+        { "public key on another curve", P384Public(), "", "content.signingPublicKey" },
+        { "public key of RSA", RsaPublic(), "", "content.signingPublicKey" },
+        { "private key cut short", "", Other.Private[..40], "packing.signingKey" },
+        { "private key a public key", "", Other.Public, "packing.signingKey" },
+        { "not a pair", ClientHost.DemoSettings.Content.SigningPublicKey, Other.Private, "packing.signingKey is not the private key of content.signingPublicKey" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadKeys))]
+    public void A_bad_key_or_a_mismatched_pair_is_refused_naming_the_key_and_not_its_value(string what, string publicKey, string privateKey, string named)
+    {
+        var e = Assert.Throws<SettingsException>(() => Parse(publicKey, privateKey));
+
+        Assert.Contains(named, e.Message);
+        if (privateKey.Length > 0) Assert.DoesNotContain(privateKey, e.Message);
+        Assert.True(publicKey.Length == 0 || !e.Message.Contains(publicKey, StringComparison.Ordinal), what);
+    }
+
+    public static TheoryData<string, string> GoodKeys => new()
+    {
+        { ClientHost.DemoSettings.Content.SigningPublicKey, ClientHost.DemoSettings.Packing.SigningKey },
+        { Other.Public, "" },
+        { "", Other.Private },
+        { "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodKeys))]
+    public void Either_key_may_be_empty_and_a_pair_is_accepted(string publicKey, string privateKey)
+    {
+        var settings = Parse(publicKey, privateKey);
+
+        Assert.Equal(publicKey, settings.Content.SigningPublicKey);
+        Assert.Equal(privateKey, settings.Packing.SigningKey);
+    }
+
+    [Fact]
+    public void A_signature_holds_for_its_exact_bytes_only()
+    {
+        using var signer = ContentSignature.TryImportPrivateKey(ClientHost.DemoSettings.Packing.SigningKey)!;
+        using var verifier = ContentSignature.TryImportPublicKey(ClientHost.DemoSettings.Content.SigningPublicKey)!;
+        byte[] data = [1, 2, 3, 4];
+        var signature = ContentSignature.Sign(signer, data);
+
+        Assert.Single(signature.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(ContentSignature.Verify(verifier, data, signature));
+        Assert.True(ContentSignature.Verify(verifier, new MemoryStream(data), signature.TrimEnd() + "\r\n"));
+        Assert.False(ContentSignature.Verify(verifier, [1, 2, 3, 5], signature));
+        Assert.False(ContentSignature.Verify(verifier, data, signature[..^4] + "\n"));
+        Assert.False(ContentSignature.Verify(verifier, data, ""));
+        Assert.False(ContentSignature.Verify(verifier, data, null));
+    }
+}
