@@ -75,7 +75,7 @@ public sealed class NginxServer : IDisposable
             scgi_temp_path {{prefix}}/tmp/scgi;
 
             types {
-                text/plain txt lua;
+                text/plain txt lua sig;
                 text/xml xml;
                 application/zip zip;
             }

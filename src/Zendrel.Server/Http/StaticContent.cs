@@ -14,6 +14,7 @@ static class StaticContent
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".txt"] = "text/plain; charset=utf-8";
         types.Mappings[".lua"] = "text/plain; charset=utf-8";
+        types.Mappings[".sig"] = "text/plain; charset=utf-8";
         types.Mappings[".xml"] = "text/xml; charset=utf-8";
         types.Mappings[".zip"] = "application/zip";
         types.Mappings[".luac"] = "application/octet-stream";

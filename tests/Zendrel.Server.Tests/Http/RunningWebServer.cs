@@ -31,7 +31,9 @@ sealed class RunningWebServer : IAsyncDisposable
     {
         ["files.txt"] = Encoding.UTF8.GetBytes("lua/Main.lua|0123456789abcdef0123456789abcdef|12\n"),
         ["ResVersion.txt"] = "7"u8.ToArray(),
+        ["files.txt.sig"] = "c2lnbmF0dXJl\n"u8.ToArray(),
         ["Zips/hall.zip"] = [0x50, 0x4B, 0x03, 0x04, 1, 2, 3],
+        ["Zips/hall.zip.sig"] = "c2lnbmF0dXJl\n"u8.ToArray(),
         ["Zips/Game_1.txt"] = "d41d8cd98f00b204e9800998ecf8427e"u8.ToArray(),
         ["lua/Main.lua"] = "print('hi')\n"u8.ToArray(),
         ["Config/gameconfig.xml"] = "<config/>"u8.ToArray(),

@@ -6,6 +6,8 @@ public class StaticContentTests : WebServerTest
     [InlineData("files.txt", "text/plain; charset=utf-8")]
     [InlineData("ResVersion.txt?v=1734500000", "text/plain; charset=utf-8")]
     [InlineData("Zips/hall.zip", "application/zip")]
+    [InlineData("files.txt.sig?v=1734500000", "text/plain; charset=utf-8")]
+    [InlineData("Zips/hall.zip.sig", "text/plain; charset=utf-8")]
     [InlineData("Zips/Game_1.txt", "text/plain; charset=utf-8")]
     [InlineData("lua/Main.lua", "text/plain; charset=utf-8")]
     [InlineData("Config/gameconfig.xml", "text/xml; charset=utf-8")]
