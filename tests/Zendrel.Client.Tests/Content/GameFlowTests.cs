@@ -219,6 +219,30 @@ public sealed class GameFlowTests : IDisposable
         Assert.Null(Table);
     }
 
+    [Fact]
+    public void A_package_changed_after_packing_is_refused_like_a_failed_download_and_the_retry_installs_the_signed_one()
+    {
+        var packed = File.ReadAllBytes(hall.PackedPath("Zips/Game_1.zip"));
+        var changed = packed.ToArray();
+        changed[^30] ^= 1;
+        File.WriteAllBytes(hall.PackedPath("Zips/Game_1.zip"), changed);
+
+        OpenGame();
+
+        Assert.Equal("游戏下载失败，是否重试？", DemoHall.Text(Box, "Label_System"));
+        Assert.False(hall.Games.CheckResIsInstall(Game));
+        Assert.False(Directory.Exists(Util.DataPath + "Game_1"));
+        Assert.False(File.Exists(Util.DataPath + "Game_1.zip"));
+
+        File.WriteAllBytes(hall.PackedPath("Zips/Game_1.zip"), packed);
+        PressBoxButton("Button_OK");
+        Watch(Settled);
+        hall.Host.Step(3);
+
+        Assert.NotNull(Table);
+        Assert.True(hall.Games.CheckResIsInstall(Game));
+    }
+
     [Theory]
     [InlineData("Games/Game_2", 2)]
     [InlineData("Games/Game_3", 3)]
