@@ -44,20 +44,21 @@ public partial class GameManager
         if (signature.Problem != null)
         {
             Log.Error("package refused, its signature failed: " + signature.Problem + " url " + url);
-            DeleteRefusedPackage(archive);
+            DeletePackage(archive);
             Notifications.postNotification(NotiConst.RES_DOWNLOAD_FAIL, resID);
             yield break;
         }
         Notifications.postNotification(NotiConst.RES_DOWNLOAD_COMPLETE, resID);
-        BeginMainExtract(_dataPath + name, _dataPath, resID);
+        BeginMainExtract(archive, _dataPath, resID);
         completion?.Invoke();
     }
 
-    static void DeleteRefusedPackage(string archive)
+    /// <summary>Removes a downloaded package (extracted or refused); a failure is logged.</summary>
+    static void DeletePackage(string archive)
     {
         try
         {
-            File.Delete(archive);
+            if (File.Exists(archive)) File.Delete(archive);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -90,14 +91,7 @@ public partial class GameManager
         {
             Log.Error("解压出错!! ex:" + e.Message);
         }
-        try
-        {
-            if (File.Exists(archive)) File.Delete(archive);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("删除解压文件失败 " + e.Message);
-        }
+        DeletePackage(archive);
         extractFiles.Enqueue(resID);
     }
 
