@@ -48,13 +48,7 @@ public sealed class FirstSceneSession : IDisposable
     public void Click(string path)
     {
         var target = Root.Transform.Find(path) ?? throw new InvalidOperationException($"no '{path}' below the UI root");
-        var screen = Root.ToScreen(Root.DesignPosition(target), Screen.Width, Screen.Height);
-        Input.MoveMouse(screen);
-        Step();
-        Input.PressMouse();
-        Step();
-        Input.ReleaseMouse();
-        Step();
+        UiProbe.Click(Input, Root, target, () => Step());
     }
 
     public Image Capture(string file)

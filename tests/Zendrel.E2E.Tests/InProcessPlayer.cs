@@ -92,21 +92,8 @@ public sealed class InProcessPlayer : IDisposable
     static SceneObject? ShownPanel(string name) =>
         AppFacade.Instance.GetManager<PanelManager>(ManagerName.Panel)?.GetPanel(name) is { ActiveInHierarchy: true } panel ? panel : null;
 
-    public static SceneObject Child(SceneObject parent, string path) =>
-        parent.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"{parent.Name} has no {path}");
-
-    public static string Text(SceneObject parent, string path) => Child(parent, path).GetComponent<Label>()!.Text;
-
     /// <summary>Moves the pointer over the centre of the object at <paramref name="path"/> below <paramref name="parent"/>, presses and releases it, a frame each.</summary>
-    public void Click(SceneObject parent, string path)
-    {
-        Input.MoveMouse(Root.ToScreen(Root.DesignPosition(Child(parent, path).Transform), Screen.Width, Screen.Height));
-        Step();
-        Input.PressMouse();
-        Step();
-        Input.ReleaseMouse();
-        Step();
-    }
+    public void Click(SceneObject parent, string path) => UiProbe.Click(Input, Root, UiProbe.Child(parent, path).Transform, () => Step());
 
     /// <summary>Clicks the object at <paramref name="path"/> below the UI root (the loading screen and its boxes).</summary>
     public void Click(string path) => Click(Root.SceneObject, path);

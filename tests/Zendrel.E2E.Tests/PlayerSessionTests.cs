@@ -44,7 +44,7 @@ public class PlayerSessionTests
         Assert.True(player.CountPixels(shot, new(-376 + 12 + fillArea.X / 2, -170), fillArea, IsBarGold) > fillArea.X * fillArea.Y / 2, "the filled part is gold");
         Assert.True(player.CountPixels(shot, new(fillEnd + 12 + restArea.X / 2, -170), restArea, IsBarGold) < 20, "the rest of the bar is empty");
         Assert.Equal((filled * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%", percent);
-        var guest = player.Root.DesignPosition(InProcessPlayer.Child(signIn, "Card/Button_Guest").Transform);
+        var guest = player.Root.DesignPosition(UiProbe.Child(signIn, "Card/Button_Guest").Transform);
         Assert.True(player.CountPixels(signInShot, guest, new(120, 30), IsButtonBlue) > 1500, "the guest button of the sign-in panel is drawn");
         DefaultRunTests.AssertInOrder(player.LogText, StartupChain);
     }
@@ -62,9 +62,9 @@ public class PlayerSessionTests
 
         var user = servers.Game.Connections.Single().User!;
         Assert.StartsWith("游客", user.Nickname);
-        Assert.Equal(user.Nickname, InProcessPlayer.Text(hall, "TopBar/Label_Name"));
-        Assert.Equal("ID：" + user.UserId, InProcessPlayer.Text(hall, "TopBar/Label_ID"));
-        Assert.Equal("10,000", InProcessPlayer.Text(hall, "TopBar/Coins/Label_Coins"));
+        Assert.Equal(user.Nickname, UiProbe.Text(hall, "TopBar/Label_Name"));
+        Assert.Equal("ID：" + user.UserId, UiProbe.Text(hall, "TopBar/Label_ID"));
+        Assert.Equal("10,000", UiProbe.Text(hall, "TopBar/Coins/Label_Coins"));
         Assert.Equal(user, servers.Chat.Connections.Single().User);
     }
 
@@ -80,7 +80,7 @@ public class PlayerSessionTests
         var table = player.Panel("MiniTable");
         player.Screenshot("player-game-table");
         var firstOpen = player.LogText;
-        var seatName = InProcessPlayer.Text(table, "Seats/Seat_Self/Plate/Label_Name");
+        var seatName = UiProbe.Text(table, "Seats/Seat_Self/Plate/Label_Name");
 
         player.Click(table, "Button_Back");
         player.StepUntil(() => table.IsDestroyed, "the table closed");
@@ -92,7 +92,7 @@ public class PlayerSessionTests
 
         DefaultRunTests.AssertInOrder(firstOpen, ["serverMD5 ", "/Android/Zips/Game_1.zip", "UnzipFile=>", "OnUpdateRes resID 1", "StartCreateGamePanel ", "StartCreateGamePanel------>>>>MiniTable"]);
         Assert.True(File.Exists(Path.Combine(installed, "GameRes.txt")), "the package digest is kept beside the game");
-        Assert.Equal(InProcessPlayer.Text(hall, "TopBar/Label_Name"), seatName);
+        Assert.Equal(UiProbe.Text(hall, "TopBar/Label_Name"), seatName);
         Assert.True(hallAfterBack, "the hall shows again after the table closes");
         Assert.DoesNotContain("Game_1.zip", secondOpen);
         Assert.Contains("StartCreateGamePanel------>>>>MiniTable", secondOpen);

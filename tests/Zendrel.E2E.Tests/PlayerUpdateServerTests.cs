@@ -38,7 +38,7 @@ public class PlayerUpdateServerTests
             player.StepUntil(() => box.ActiveSelf, "the retry box");
             player.Step(2);
             var shot = player.Screenshot("player-retry-box");
-            var question = InProcessPlayer.Text(box, "Label_System");
+            var question = UiProbe.Text(box, "Label_System");
             update = StartOnPort(updateOptions, new Uri(settings.Servers.UpdateUrl).Port);
             player.Click("SystemBox/Button_OK");
             player.StepUntilLogged("HallManager.OnInitOK");

@@ -120,22 +120,8 @@ public sealed class DemoHall : IDisposable
         return Host.Panels.GetPanel(name)!;
     }
 
-    public static SceneObject Child(SceneObject panel, string path) =>
-        panel.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException(panel.Name + " has no " + path);
-
-    public static string Text(SceneObject panel, string path) => Child(panel, path).GetComponent<Label>()!.Text;
-
     /// <summary>Presses and releases the pointer over the centre of the object at path, a frame for each step.</summary>
-    public void Click(SceneObject panel, string path)
-    {
-        var target = Child(panel, path);
-        Input.MoveMouse(Root.ToScreen(Root.DesignPosition(target.Transform), Display.Width, Display.Height));
-        Host.Step();
-        Input.PressMouse();
-        Host.Step();
-        Input.ReleaseMouse();
-        Host.Step();
-    }
+    public void Click(SceneObject panel, string path) => UiProbe.Click(Input, Root, UiProbe.Child(panel, path).Transform, () => Host.Step());
 
     /// <summary>Selects the text input on target and types text through the keyboard, a frame per character.</summary>
     public void Type(SceneObject target, string text)

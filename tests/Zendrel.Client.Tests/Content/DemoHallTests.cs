@@ -21,10 +21,10 @@ public class DemoHallTests
 
         var player = hall.Servers.Game.Connections.Single().User!;
         Assert.StartsWith("游客", player.Nickname);
-        Assert.Equal(player.Nickname, DemoHall.Text(main, "TopBar/Label_Name"));
-        Assert.Equal("ID：" + player.UserId, DemoHall.Text(main, "TopBar/Label_ID"));
-        Assert.Equal("10,000", DemoHall.Text(main, "TopBar/Coins/Label_Coins"));
-        Assert.NotEqual("", DemoHall.Text(main, "Notice/Label_Notice"));
+        Assert.Equal(player.Nickname, UiProbe.Text(main, "TopBar/Label_Name"));
+        Assert.Equal("ID：" + player.UserId, UiProbe.Text(main, "TopBar/Label_ID"));
+        Assert.Equal("10,000", UiProbe.Text(main, "TopBar/Coins/Label_Coins"));
+        Assert.NotEqual("", UiProbe.Text(main, "Notice/Label_Notice"));
         Assert.Equal(player, hall.Servers.Chat.Connections.Single().User);
         Assert.Null(hall.Host.Panels.GetPanel("SignIn"));
     }
@@ -43,9 +43,9 @@ public class DemoHallTests
         body.WriteString("晚上八点开一桌？");
 
         hall.Servers.Chat.Connections.Single().Send(3, 2, body);
-        hall.Host.StepUntil(() => DemoHall.Text(main, "Notice/Label_Notice").StartsWith("【", StringComparison.Ordinal));
+        hall.Host.StepUntil(() => UiProbe.Text(main, "Notice/Label_Notice").StartsWith("【", StringComparison.Ordinal));
 
-        Assert.Equal("【小红】晚上八点开一桌？", DemoHall.Text(main, "Notice/Label_Notice"));
+        Assert.Equal("【小红】晚上八点开一桌？", UiProbe.Text(main, "Notice/Label_Notice"));
     }
 
     [Fact]
@@ -54,8 +54,8 @@ public class DemoHallTests
         using var hall = new DemoHall();
         hall.StartScripts();
         var signIn = hall.Panel("SignIn");
-        hall.Type(DemoHall.Child(signIn, "Card/Account"), "小明");
-        hall.Type(DemoHall.Child(signIn, "Card/Password"), "pw1");
+        hall.Type(UiProbe.Child(signIn, "Card/Account"), "小明");
+        hall.Type(UiProbe.Child(signIn, "Card/Password"), "pw1");
 
         hall.Click(signIn, "Card/Button_Login");
         var main = hall.Panel("Hall");
@@ -63,7 +63,7 @@ public class DemoHallTests
         var player = hall.Servers.Game.Connections.Single().User!;
         Assert.Equal("小明", player.Nickname);
         Assert.NotEqual(0u, player.UserId);
-        Assert.Equal("小明", DemoHall.Text(main, "TopBar/Label_Name"));
+        Assert.Equal("小明", UiProbe.Text(main, "TopBar/Label_Name"));
     }
 
     [Fact]
@@ -73,13 +73,13 @@ public class DemoHallTests
         hall.StartScripts();
         hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
         var main = hall.Panel("Hall");
-        var box = DemoHall.Child(main, "SettingsBox");
+        var box = UiProbe.Child(main, "SettingsBox");
 
         hall.Click(main, "TopBar/Button_Settings");
         var opened = box.ActiveSelf;
         hall.Host.Step(2);
         hall.Screenshot("demo-hall-settings");
-        var account = DemoHall.Text(main, "SettingsBox/Label_Account");
+        var account = UiProbe.Text(main, "SettingsBox/Label_Account");
         hall.Click(main, "SettingsBox/Button_Close");
         var closedByButton = !box.ActiveSelf;
         hall.Host.Scripts.Step(4, 0.25f);
@@ -88,7 +88,7 @@ public class DemoHallTests
         Util.CallMethod("HallManager", "EscapeAction");
 
         Assert.True(opened);
-        Assert.Equal("游客账号：" + DemoHall.Text(main, "TopBar/Label_Name"), account);
+        Assert.Equal("游客账号：" + UiProbe.Text(main, "TopBar/Label_Name"), account);
         Assert.True(closedByButton);
         Assert.True(reopened);
         Assert.False(box.ActiveSelf);
@@ -139,10 +139,10 @@ public class DemoHallTests
 
         var box = LoadingManager.Instance!.SystemBoxUI!;
         Assert.True(box.ActiveSelf);
-        Assert.Contains("超时", DemoHall.Text(box, "Label_System"));
+        Assert.Contains("超时", UiProbe.Text(box, "Label_System"));
         Assert.Same(signIn, hall.Host.Panels.GetPanel("SignIn"));
         Assert.Null(hall.Host.Panels.GetPanel("Hall"));
-        Assert.Equal("", DemoHall.Text(signIn, "Card/Label_Status"));
+        Assert.Equal("", UiProbe.Text(signIn, "Card/Label_Status"));
     }
 
     [Fact]
@@ -151,14 +151,14 @@ public class DemoHallTests
         using var hall = new DemoHall();
         hall.StartScripts();
         var signIn = hall.Panel("SignIn");
-        DemoHall.Child(signIn, "Card/Account").GetComponent<Zendrel.Engine.UI.UIInput>()!.Value = "小明";
+        UiProbe.Child(signIn, "Card/Account").GetComponent<Zendrel.Engine.UI.UIInput>()!.Value = "小明";
 
         hall.Click(signIn, "Card/Button_Login");
         hall.Host.Step(5);
 
         var box = LoadingManager.Instance!.SystemBoxUI!;
         Assert.True(box.ActiveSelf);
-        Assert.Equal("请输入密码", DemoHall.Text(box, "Label_System"));
+        Assert.Equal("请输入密码", UiProbe.Text(box, "Label_System"));
         Assert.Empty(hall.Servers.Game.Connections);
     }
 
@@ -200,7 +200,7 @@ public class DemoHallTests
         hall.Host.Step();
 
         Assert.Equal(new object?[] { "1001", "小明", 1L }, vm.DoString("return GlobalUserItem.shareCode.room, GlobalUserItem.shareCode.inviter, Clip.hits"));
-        Assert.Contains("1001", DemoHall.Text(LoadingManager.Instance!.SystemTipsUI!, "Label_Tips"));
+        Assert.Contains("1001", UiProbe.Text(LoadingManager.Instance!.SystemTipsUI!, "Label_Tips"));
         Assert.Contains("AnimationEvent: no Clip.Missing", hall.Host.Lines(LogKind.Warning));
     }
 

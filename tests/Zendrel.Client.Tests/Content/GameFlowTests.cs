@@ -25,7 +25,7 @@ public sealed class GameFlowTests : IDisposable
 
     SceneObject? Table => hall.Host.Panels.GetPanel("MiniTable");
 
-    bool OverlayShown => DemoHall.Child(main, Overlay).ActiveSelf;
+    bool OverlayShown => UiProbe.Child(main, Overlay).ActiveSelf;
 
     SceneObject Box => LoadingManager.Instance!.SystemBoxUI!;
 
@@ -37,7 +37,7 @@ public sealed class GameFlowTests : IDisposable
     {
         if (OverlayShown)
         {
-            var seen = DemoHall.Text(main, Overlay + "/Label_Status") + " " + DemoHall.Text(main, Overlay + "/Label_Percent");
+            var seen = UiProbe.Text(main, Overlay + "/Label_Status") + " " + UiProbe.Text(main, Overlay + "/Label_Percent");
             if (shown.LastOrDefault() != seen) shown.Add(seen);
         }
         return done();
@@ -57,7 +57,7 @@ public sealed class GameFlowTests : IDisposable
     /// click would reach the hall).</summary>
     void PressBoxButton(string name)
     {
-        var button = DemoHall.Child(Box, name);
+        var button = UiProbe.Child(Box, name);
         UIEventListener.Get(button).OnClick!(button);
         hall.Host.Step();
     }
@@ -99,7 +99,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(File.ReadAllText(hall.PackedPath("Game_1/ResVersion.txt")), File.ReadAllText(data + "Game_1/ResVersion.txt"));
         Assert.Contains("StartCreateGamePanel " + data + "Game_1/Prefabs/MiniTable.unity3d", hall.Host.Lines(LogKind.Info));
         Assert.Same(SceneObject.FindWithTag("GuiOne")!.Transform, Table!.Transform.Parent);
-        Assert.Equal(hall.Servers.Game.Connections.Single().User!.Nickname, DemoHall.Text(Table, "Seats/Seat_Self/Plate/Label_Name"));
+        Assert.Equal(hall.Servers.Game.Connections.Single().User!.Nickname, UiProbe.Text(Table, "Seats/Seat_Self/Plate/Label_Name"));
         Assert.False(OverlayShown);
         Assert.False(hall.Host.Loading.LoadingGameUI!.ActiveSelf);
     }
@@ -157,7 +157,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(expected, hall.Names(Game));
         Assert.Equal(republished ? 0 : 1, hall.Posted.Single(p => p.Name == NotiConst.RES_UPDATE_BEGIN).Args[1]);
         Assert.Equal(File.ReadAllText(hall.PackedPath("Game_1/ResVersion.txt")), File.ReadAllText(Util.DataPath + "Game_1/ResVersion.txt"));
-        Assert.Equal(NewHint, DemoHall.Text(Table!, HintPath));
+        Assert.Equal(NewHint, UiProbe.Text(Table!, HintPath));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class GameFlowTests : IDisposable
         hall.StopWeb();
 
         OpenGame();
-        var text = DemoHall.Text(Box, "Label_System");
+        var text = UiProbe.Text(Box, "Label_System");
         var overlayAfterFailure = OverlayShown;
         PressBoxButton("Button_OK");
         Watch(() => Box.ActiveSelf);
@@ -192,7 +192,7 @@ public sealed class GameFlowTests : IDisposable
         hall.Web.Faults.Fail("/Android/" + failing, 500, times: 1);
 
         OpenGame();
-        var text = DemoHall.Text(Box, "Label_System");
+        var text = UiProbe.Text(Box, "Label_System");
         var overlayAfterFailure = OverlayShown;
         PressBoxButton("Button_OK");
         Watch(Settled);
@@ -213,7 +213,7 @@ public sealed class GameFlowTests : IDisposable
 
         OpenGame();
 
-        Assert.Equal("游戏解压失败，是否重试？", DemoHall.Text(Box, "Label_System"));
+        Assert.Equal("游戏解压失败，是否重试？", UiProbe.Text(Box, "Label_System"));
         Assert.False(OverlayShown);
         Assert.False(hall.Games.CheckResIsInstall(Game));
         Assert.Null(Table);
@@ -229,7 +229,7 @@ public sealed class GameFlowTests : IDisposable
 
         OpenGame();
 
-        Assert.Equal("游戏下载失败，是否重试？", DemoHall.Text(Box, "Label_System"));
+        Assert.Equal("游戏下载失败，是否重试？", UiProbe.Text(Box, "Label_System"));
         Assert.False(hall.Games.CheckResIsInstall(Game));
         Assert.False(Directory.Exists(Util.DataPath + "Game_1"));
         Assert.False(File.Exists(Util.DataPath + "Game_1.zip"));
@@ -251,9 +251,9 @@ public sealed class GameFlowTests : IDisposable
         hall.Click(main, tile);
         hall.Host.Step(5);
 
-        Assert.Equal("敬请期待", DemoHall.Text(main, tile + "/Tag/Text"));
-        Assert.Equal("游戏正在准备中，敬请期待", DemoHall.Text(LoadingManager.Instance!.SystemTipsUI!, "Label_Tips"));
-        Assert.False(DemoHall.Child(main, tile + "/Download_Team").ActiveSelf);
+        Assert.Equal("敬请期待", UiProbe.Text(main, tile + "/Tag/Text"));
+        Assert.Equal("游戏正在准备中，敬请期待", UiProbe.Text(LoadingManager.Instance!.SystemTipsUI!, "Label_Tips"));
+        Assert.False(UiProbe.Child(main, tile + "/Download_Team").ActiveSelf);
         Assert.Empty(hall.Names(game));
     }
 }
