@@ -40,7 +40,6 @@ public static class LpegModule
         ("version", Guarded(LpegFunctions.GetVersion)),
         ("setmaxstack", Guarded(LpegFunctions.SetMaxStack)),
         ("locale", Guarded(LpegFunctions.Locale)),
-        ("pcode", Guarded(l => { var c = PatternValues.Get(l, 1)!.Code; var sb = new System.Text.StringBuilder(); for (int i = 0; i < c.Length; i++) sb.Append(i).Append(' ').Append(c[i].Op).Append(' ').Append(c[i].Arg).Append(' ').Append((char)c[i].Char).Append(' ').Append(c[i].Kind).Append('\n'); LuaApi.PushText(l, sb.ToString()); return 1; })),
     ];
 
     private static readonly (string Name, LuaFunction Function)[] Metamethods =
@@ -98,6 +97,6 @@ public static class LpegModule
     {
         LpegException => e.Message,
         InsufficientExecutionStackException => "pattern too complex",
-        _ => "lpeg: " + e,
+        _ => "lpeg: " + e.Message,
     };
 }

@@ -98,7 +98,7 @@ internal sealed class PatternCompiler
                 EmitSequence(PatternNode.Chain(s), follow, optional, tested);
                 break;
             case ChoiceNode c:
-                EmitChoice(PatternNode.Chain(c), 0, follow, optional, tested);
+                EmitChoice(PatternNode.Chain(c), follow, optional, tested);
                 break;
             case RepeatNode r:
                 EmitRepeat(r.Body, follow);
@@ -157,53 +157,52 @@ internal sealed class PatternCompiler
         }
     }
 
-    // p1 / rest: a test on p1's first byte dispatches when p1 can only fail at that byte or when nothing the
-    // rest can start with is in p1's set; otherwise a choice entry, still skipped when the byte rules p1 out.
-    private void EmitChoice(List<PatternNode> alternatives, int index, ByteSet follow, bool optional, ByteSet? tested)
+    // Each alternative p1 against the rest: a test on p1's first byte dispatches when p1 can only fail at that
+    // byte or when nothing the rest can start with is in p1's set; otherwise a choice entry, still skipped when
+    // the byte rules p1 out.
+    private void EmitChoice(List<PatternNode> alternatives, ByteSet follow, bool optional, ByteSet? tested)
     {
-        if (index == alternatives.Count - 1)
+        int n = alternatives.Count;
+        var rest = new ByteSet[n];
+        ByteSet union = ByteSet.None;
+        for (int i = n - 1; i >= 0; i--)
         {
-            Emit(alternatives[index], follow, optional, tested);
-            return;
+            rest[i] = union;
+            if (i > 0) union = union.Union(_firsts.Of(alternatives[i], follow).Bytes);
         }
-        PatternNode p1 = alternatives[index];
-        bool restIsEmpty = index == alternatives.Count - 2 && alternatives[^1] is TrueNode;
-        FirstSets.First first1 = _firsts.Of(p1, ByteSet.All);
 
-        bool dispatch = PatternAnalysis.HeadFail(p1);
-        if (!dispatch && first1.Testable)
+        var exits = new List<int>(n);
+        for (int i = 0; i < n - 1; i++)
         {
-            ByteSet rest = ByteSet.None;
-            for (int i = index + 1; i < alternatives.Count; i++) rest = rest.Union(_firsts.Of(alternatives[i], follow).Bytes);
-            dispatch = !first1.Bytes.Overlaps(rest);
+            PatternNode p1 = alternatives[i];
+            bool restIsEmpty = i == n - 2 && alternatives[^1] is TrueNode;
+            FirstSets.First first1 = _firsts.Of(p1, ByteSet.All);
+            if (PatternAnalysis.HeadFail(p1) || (first1.Testable && !first1.Bytes.Overlaps(rest[i])))
+            {
+                int test = AddTest(first1.Bytes);
+                Emit(p1, follow, false, first1.Bytes);
+                if (!restIsEmpty) exits.Add(Add(OpCode.Jump));
+                PatchToHere(test);
+                continue;
+            }
+            if (optional && restIsEmpty)
+            {
+                // The choice entry on top already leads past this point: move it here instead of pushing another.
+                Add(OpCode.PartialCommit, Here + 1);
+                Emit(p1, ByteSet.All, true, null);
+                continue;
+            }
+            // Under a choice entry a failure comes back here, while one in the follower does not: p1 cannot count
+            // on what follows.
+            int skip = first1.Testable ? AddTest(first1.Bytes) : -1;
+            int choice = Add(OpCode.Choice);
+            Emit(p1, ByteSet.All, restIsEmpty, skip < 0 ? null : first1.Bytes);
+            exits.Add(Add(OpCode.Commit));
+            PatchToHere(choice);
+            PatchToHere(skip);
         }
-        if (dispatch)
-        {
-            int test = AddTest(first1.Bytes);
-            Emit(p1, follow, false, first1.Bytes);
-            int exit = restIsEmpty ? -1 : Add(OpCode.Jump);
-            PatchToHere(test);
-            EmitChoice(alternatives, index + 1, follow, optional, tested);
-            PatchToHere(exit);
-            return;
-        }
-        if (optional && restIsEmpty)
-        {
-            // The choice entry on top already leads past this point: move it here instead of pushing another.
-            Add(OpCode.PartialCommit, Here + 1);
-            Emit(p1, ByteSet.All, true, null);
-            return;
-        }
-        // Under a choice entry a failure comes back here, while one in the follower does not: p1 cannot count
-        // on what follows.
-        int skip = first1.Testable ? AddTest(first1.Bytes) : -1;
-        int choice = Add(OpCode.Choice);
-        Emit(p1, ByteSet.All, restIsEmpty, skip < 0 ? null : first1.Bytes);
-        int commit = Add(OpCode.Commit);
-        PatchToHere(choice);
-        PatchToHere(skip);
-        EmitChoice(alternatives, index + 1, follow, optional, tested);
-        PatchToHere(commit);
+        Emit(alternatives[^1], follow, optional, tested);
+        foreach (int exit in exits) PatchToHere(exit);
     }
 
     private void EmitRepeat(PatternNode body, ByteSet follow)
