@@ -7,7 +7,7 @@ public static class LuaSourceText
     /// is kept so that line numbers stay those of the file. The bytes come back unchanged when there is neither.</summary>
     public static byte[] SkipFirstLineComment(byte[] bytes)
     {
-        int start = bytes.AsSpan().StartsWith("\xEF\xBB\xBF"u8) ? 3 : 0;
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
         if (bytes.Length <= start || bytes[start] != (byte)'#') return start == 0 ? bytes : bytes[start..];
         int end = Array.IndexOf(bytes, (byte)'\n', start);
         return end < 0 ? [] : bytes[end..];
