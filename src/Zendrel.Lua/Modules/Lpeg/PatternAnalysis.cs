@@ -114,16 +114,11 @@ internal static class PatternAnalysis
             switch (node)
             {
                 case CaptureNode: return true;
-                case SequenceNode s: pending.Push(s.First); pending.Push(s.Second); break;
-                case ChoiceNode c: pending.Push(c.First); pending.Push(c.Second); break;
-                case RepeatNode r: pending.Push(r.Body); break;
-                case NotNode n: pending.Push(n.Body); break;
-                case AndNode a: pending.Push(a.Body); break;
-                case BehindNode b: pending.Push(b.Body); break;
                 case CallNode c: pending.Push(c.Grammar); break;
                 case GrammarNode g:
                     foreach (PatternNode rule in g.Rules) pending.Push(rule);
                     break;
+                default: PushOperands(node, pending); break;
             }
         }
         return false;
@@ -239,20 +234,25 @@ internal static class PatternAnalysis
             {
                 PatternNode node = pending.Pop();
                 if (!seen.Add(node)) continue;
-                switch (node)
-                {
-                    case RepeatNode r:
-                        if (Nullable(r.Body)) throw new LpegException($"empty loop in rule '{g.RuleNames[rule]}'");
-                        pending.Push(r.Body);
-                        break;
-                    case SequenceNode s: pending.Push(s.First); pending.Push(s.Second); break;
-                    case ChoiceNode c: pending.Push(c.First); pending.Push(c.Second); break;
-                    case NotNode n: pending.Push(n.Body); break;
-                    case AndNode a: pending.Push(a.Body); break;
-                    case BehindNode b: pending.Push(b.Body); break;
-                    case CaptureNode c: pending.Push(c.Body); break;
-                }
+                if (node is RepeatNode r && Nullable(r.Body))
+                    throw new LpegException($"empty loop in rule '{g.RuleNames[rule]}'");
+                PushOperands(node, pending);
             }
+        }
+    }
+
+    // The sub-patterns of an operator or capture (rules behind calls and grammars are not operands).
+    private static void PushOperands(PatternNode node, Stack<PatternNode> pending)
+    {
+        switch (node)
+        {
+            case SequenceNode s: pending.Push(s.First); pending.Push(s.Second); break;
+            case ChoiceNode c: pending.Push(c.First); pending.Push(c.Second); break;
+            case RepeatNode r: pending.Push(r.Body); break;
+            case NotNode n: pending.Push(n.Body); break;
+            case AndNode a: pending.Push(a.Body); break;
+            case BehindNode b: pending.Push(b.Body); break;
+            case CaptureNode c: pending.Push(c.Body); break;
         }
     }
 

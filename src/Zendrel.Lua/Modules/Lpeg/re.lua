@@ -4,7 +4,7 @@ local lpeg = require "lpeg"
 
 local P, R, V = lpeg.P, lpeg.R, lpeg.V
 local C, Cb, Cf, Cg, Cmt, Cp, Cs, Ct = lpeg.C, lpeg.Cb, lpeg.Cf, lpeg.Cg, lpeg.Cmt, lpeg.Cp, lpeg.Cs, lpeg.Ct
-local error, type, tostring, tonumber, setmetatable, pairs = error, type, tostring, tonumber, setmetatable, pairs
+local error, type, tostring, tonumber, setmetatable, pairs, ipairs = error, type, tostring, tonumber, setmetatable, pairs, ipairs
 local sub, find, upper = string.sub, string.find, string.upper
 
 local any = P(1)
@@ -309,6 +309,9 @@ function Reader:primary()
   return nil
 end
 
+-- Brace forms around an expression, by opening and closing mark ("{" last: it opens the others too).
+local enclosing = { { "{~", "~}", Cs }, { "{|", "|}", Ct }, { "{", "}", C } }
+
 -- The brace forms: {} {: :} {:name: :} {~ ~} {| |} { }
 function Reader:capture()
   if self:accept("{}") then return Cp() end
@@ -325,23 +328,15 @@ function Reader:capture()
     if name then return Cg(p, name) end
     return Cg(p)
   end
-  if self:accept("{~") then
-    local p = self:expression()
-    self:skip()
-    self:expect("~}")
-    return Cs(p)
+  for _, form in ipairs(enclosing) do
+    if self:accept(form[1]) then
+      local p = self:expression()
+      self:skip()
+      self:expect(form[2])
+      return form[3](p)
+    end
   end
-  if self:accept("{|") then
-    local p = self:expression()
-    self:skip()
-    self:expect("|}")
-    return Ct(p)
-  end
-  self:expect("{")
-  local p = self:expression()
-  self:skip()
-  self:expect("}")
-  return C(p)
+  fail(self, "capture expected")
 end
 
 -- Patterns compiled without definitions, kept while they are in use.
