@@ -14,7 +14,7 @@ internal static unsafe partial class LuaApi
     public const int RegistryIndex = -1001000;
     public const int MultipleResults = -1;
 
-    public const int TNone = -1, TNil = 0, TBoolean = 1, TNumber = 3, TString = 4,
+    public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7;
 
     public static int UpvalueIndex(int i) => RegistryIndex - i;
@@ -85,6 +85,12 @@ internal static unsafe partial class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* luaL_testudata(IntPtr l, int idx, IntPtr name);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_ref(IntPtr l, int t);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void luaL_unref(IntPtr l, int t, int r);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getfield(IntPtr l, int idx, byte* k);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_setfield(IntPtr l, int idx, byte* k);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushlightuserdata(IntPtr l, void* p);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial ulong lua_rawlen(IntPtr l, int idx);
 
     /// <summary>A name kept as a native UTF-8 string for the life of the process, for calls on hot paths.</summary>
     public static IntPtr NativeName(string name) => Marshal.StringToCoTaskMemUTF8(name);
