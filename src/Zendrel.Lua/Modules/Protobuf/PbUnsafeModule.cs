@@ -43,8 +43,8 @@ internal static unsafe class PbUnsafeModule
     static int Decode(IntPtr l)
     {
         var context = PbContext.Of(l);
-        var type = PbModule.CheckType(l, context, 1, "decode");
         var memory = Memory(l, 2, "decode");
+        var type = PbModule.CheckType(l, context, 1, "decode");
         fixed (byte* data = memory)
         {
             var r = new WireReader(memory);
