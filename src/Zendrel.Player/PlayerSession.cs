@@ -65,7 +65,7 @@ public sealed class PlayerSession : IDisposable
     {
         if (options.ServerUrl != null && options.ContentFolder != null)
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
-        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
@@ -136,7 +136,8 @@ public sealed class PlayerSession : IDisposable
     static EmbeddedPlatform StartEmbeddedPlatform(PlayerOptions options, DeploymentSettings settings, string dataFolder)
     {
         var packed = Path.Combine(dataFolder, "cache", "content");
-        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings);
+        var packing = LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load);
+        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings, packing);
         return EmbeddedPlatform.Start(settings, packed, Path.Combine(dataFolder, "platform"));
     }
 
@@ -153,11 +154,11 @@ public sealed class PlayerSession : IDisposable
         }
     }
 
-    static DeploymentSettings LoadSettings(string path)
+    static T LoadSettings<T>(string path, Func<string, T> load)
     {
         try
         {
-            return DeploymentSettings.Load(path);
+            return load(path);
         }
         catch (SettingsException e)
         {

@@ -11,6 +11,9 @@ public sealed class ClientHost : IDisposable
     public static DeploymentSettings DemoSettings { get; } =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
 
+    public static PackingSettings DemoPacking { get; } =
+        PackingSettings.Load(Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName));
+
     /// <param name="renderer">When given, frames are drawn (on the display).</param>
     public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null,
         Zendrel.Engine.Rendering.IFrameRenderer? renderer = null)

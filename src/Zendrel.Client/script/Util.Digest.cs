@@ -6,7 +6,11 @@ namespace Zendrel;
 public static partial class Util
 {
     /// <summary>MD5 of the UTF-8 bytes of password as 32 upper-case hex digits.</summary>
-    public static string MD5EncryptPassword(string password) => Md5Text.UpperHex(password);
+    public static string MD5EncryptPassword(string password)
+    {
+        ArgumentNullException.ThrowIfNull(password);
+        return Md5Text.UpperHex(password);
+    }
 
     /// <summary>MD5 of the UTF-8 bytes of source as 32 lower-case hex digits.</summary>
     public static string md5(string source) => Md5Lower(source, Encoding.UTF8);

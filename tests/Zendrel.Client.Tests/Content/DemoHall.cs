@@ -157,7 +157,7 @@ public sealed class DemoHall : IDisposable
         throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
     }
 
-    PackReport Pack() => ContentPacker.Build(new PackOptions(_source, _packed, ClientHost.DemoSettings));
+    PackReport Pack() => ContentPacker.Build(new PackOptions(_source, _packed, ClientHost.DemoSettings, ClientHost.DemoPacking));
 
     static void CopyFolder(string from, string to)
     {
