@@ -18,6 +18,7 @@ public sealed class PlayerSession : IDisposable
     EmbeddedPlatform? _platform;
     RuntimeStreamingAssets? _streamingAssets;
     EngineHost? _host;
+    ClientRun? _run;
     bool _disposed;
 
     PlayerSession(string dataFolder) => DataFolder = dataFolder;
@@ -81,7 +82,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             session.Start(options, settings, installed, clock, input);
-            ClientStartup.StartAfresh();
+            session._run = ClientStartup.StartAfresh();
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartupClock.Attach();
             return session;
@@ -121,12 +122,16 @@ public sealed class PlayerSession : IDisposable
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
     }
 
-    /// <summary>Ends the run: the scene and its links, this run's streaming assets, the embedded platform, the window.</summary>
+    /// <summary>The client's state of this run: facade, managers, notifications, bundle cache, flags, log address.</summary>
+    public ClientRun ClientRun => _run!;
+
+    /// <summary>Ends the run: the scene and its links, the client's state, this run's streaming assets, the embedded platform, the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _host?.Dispose();
+        _run?.Dispose();
         _streamingAssets?.Dispose();
         _platform?.Dispose();
         _backend?.Dispose();

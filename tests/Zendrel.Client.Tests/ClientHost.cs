@@ -18,12 +18,15 @@ public sealed class ClientHost : IDisposable
     public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null,
         Zendrel.Engine.Rendering.IFrameRenderer? renderer = null)
     {
-        AppFacade.Reset();
+        Run = ClientRun.Begin();
         ClientStartup.ApplySettings(DemoSettings);
         AppConst.Platform = 1;
         Engine = new TestHost(display, renderer);
         if (withGameManagerObject) GameManagerObject = new SceneObject(ManagerName.Game);
     }
+
+    /// <summary>The client's state of this host's run.</summary>
+    public ClientRun Run { get; }
 
     public TestHost Engine { get; }
     public SceneObject? GameManagerObject { get; }
@@ -41,6 +44,6 @@ public sealed class ClientHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        AppFacade.Reset();
+        Run.Dispose();
     }
 }

@@ -21,7 +21,6 @@ public class LuaManager : Manager
     static readonly CFunction s_openJson = JsonModule.OpenJson;
     static readonly CFunction s_openJsonSafe = JsonModule.OpenSafe;
 
-    static LuaManager? myInstance;
 
     LuaVm? lua;
     LuaLoader? loader;
@@ -31,14 +30,7 @@ public class LuaManager : Manager
     public LuaManager() { }
 
     /// <summary>The host component: the cached one, else the one found in the scene.</summary>
-    public static LuaManager? Instance
-    {
-        get
-        {
-            if (myInstance == null || myInstance.IsDestroyed) myInstance = SceneObject.FindObjectOfType<LuaManager>();
-            return myInstance;
-        }
-    }
+    public static LuaManager? Instance => ClientRun.Current.Found<LuaManager>();
 
     protected override void Awake()
     {
@@ -118,7 +110,7 @@ public class LuaManager : Manager
     protected override void OnDestroy()
     {
         Close();
-        if (ReferenceEquals(myInstance, this)) myInstance = null;
+        ClientRun.Current.Forget(this);
     }
 
     void StartLooper(LuaVm vm)

@@ -2,7 +2,7 @@ namespace Zendrel.Client.Tests.Core;
 
 public class ControllerTests
 {
-    public ControllerTests() => AppFacade.Reset();
+    public ControllerTests() => ClientRun.Begin();
 
     sealed class RecordingView : IView
     {

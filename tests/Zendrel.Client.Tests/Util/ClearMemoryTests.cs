@@ -25,7 +25,7 @@ public class ClearMemoryTests
         host.Lua.Close();
 
         Util.ClearMemory();
-        AppFacade.Reset();
+        ClientRun.Begin();
         Util.ClearMemory();
     }
 }

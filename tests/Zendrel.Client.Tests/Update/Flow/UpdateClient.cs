@@ -20,10 +20,8 @@ public sealed class UpdateClient : IDisposable
 
     public UpdateClient(UpdateServer server, IAppPlatform? platform = null, DeploymentSettings? settings = null)
     {
-        NotifacitionCenter.getInstance().removeAllObservers();
-        GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
-        GameManager.initialize = false;
         Scene = new LoadingScene();
+        GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
         DeploymentSettings.Current = settings ?? ClientHost.DemoSettings;
         foreach (var name in ResNotifications)
             NotifacitionCenter.getInstance().registerObserver(name, args => Posted.Add((name, args?.ToArray() ?? [])));
@@ -90,8 +88,6 @@ public sealed class UpdateClient : IDisposable
 
     public void Dispose()
     {
-        NotifacitionCenter.getInstance().removeAllObservers();
-        GameManager.AppPlatform = new DesktopAppPlatform();
         Scene.Dispose();
         DeploymentSettings.Current = ClientHost.DemoSettings;
     }
