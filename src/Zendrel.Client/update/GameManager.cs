@@ -31,8 +31,10 @@ public partial class GameManager : Manager
     public string InstallDirPath = "";
     public int InstallResID;
 
+    readonly HallUpdateFlow hallFlow;
+
     [LuaHide]
-    public GameManager() { }
+    public GameManager() => hallFlow = new HallUpdateFlow(this);
 
     /// <summary>The platform the update asks for the app version and the clipboard; the desktop unless replaced.</summary>
     [LuaHide]
@@ -60,7 +62,7 @@ public partial class GameManager : Manager
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        RegisterEvent();
+        hallFlow.Register();
     }
 
     protected override void Update()
@@ -80,7 +82,7 @@ public partial class GameManager : Manager
     protected override void OnDestroy()
     {
         StopDownloads();
-        RemoveEvent();
+        hallFlow.Remove();
         LuaManager?.Close();
         ClientRun.Current.Forget(this);
         Log.Info("~GameManager was destroyed");
