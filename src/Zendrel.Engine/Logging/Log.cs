@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Zendrel.Engine;
 
@@ -71,6 +72,15 @@ public static class Log
         finally { t_relaying = outer; }
     }
 
+    // The frames from the first caller outside this class: the optimiser may inline Error or Warning into their
+    // caller, or this method into them, so a fixed number of frames would sometimes drop the caller.
     // Method names only: reading file and line information from the symbol files costs about a millisecond a line.
-    private static string CallerStack() => new StackTrace(2, false).ToString();
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string CallerStack()
+    {
+        var frames = new StackTrace(1, false).GetFrames();
+        var first = 0;
+        while (first < frames.Length && frames[first].GetMethod()?.DeclaringType == typeof(Log)) first++;
+        return new StackTrace(frames[first..]).ToString();
+    }
 }

@@ -214,4 +214,23 @@ public class FrameLoopTests
         Assert.False(Application.OpenUrl(url));
         Assert.Contains(test.LogSink.Entries, e => e.Kind == LogKind.Warning);
     }
+
+    [Fact]
+    public void Work_posted_for_a_host_that_ended_is_not_run_by_the_next_host()
+    {
+        var ran = false;
+        var first = new TestHost();
+        var worker = new Thread(() => MainThread.Post(() => ran = true));
+        worker.Start();
+        worker.Join();
+        first.Dispose();
+        using var second = new TestHost();
+
+        second.Step();
+        MainThread.Post(() => second.LogSink.Write(new LogEntry(LogKind.Info, "second host's own work", "", DateTime.UtcNow)));
+        second.Step();
+
+        Assert.False(ran);
+        Assert.Contains(second.LogSink.Entries, e => e.Message == "second host's own work");
+    }
 }
