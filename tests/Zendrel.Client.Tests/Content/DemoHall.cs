@@ -1,4 +1,3 @@
-using Zendrel.Client.Tests.Resources;
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
@@ -6,7 +5,7 @@ using Zendrel.Pack;
 using Zendrel.Server;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Client.Tests.Content;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// A copy of the repository's content packed into a temporary folder, its hall copied into the data folder as a

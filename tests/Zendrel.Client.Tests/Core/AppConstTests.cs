@@ -1,6 +1,6 @@
 using Zendrel.Testing;
 
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class AppConstTests
 {
@@ -25,7 +25,7 @@ public class AppConstTests
         settings.Signing.UrlSignKey = "k0k1k2k3k4k5k6k7k8k9k0k1k";
         var file = folder.File(DeploymentSettings.DefaultFileName);
         File.WriteAllText(file, settings.ToJson());
-        using var loading = new Update.Loading.LoadingScene();
+        using var loading = new LoadingScene();
 
         ClientStartup.ApplySettings(DeploymentSettings.Load(file));
         try

@@ -1,6 +1,6 @@
 using Zendrel.Engine.Bundles;
 
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class ClientRunTests
 {
@@ -15,7 +15,7 @@ public class ClientRunTests
         centre.registerObserver("X", _ => { });
         AssetBundleManager.AddAssetBundle("file:///b", AssetBundle.LoadFromMemory(new BundleWriter("b").Add("b", AssetKind.Text, "b.txt", "b").ToArray(), "b"));
         (GameManager.initialize, LogManager.LOG_URL, LogManager.IsOpenUploadLog) = (true, "http://127.0.0.1:9/", false);
-        var platform = new Update.Flow.FakePlatform();
+        var platform = new FakePlatform();
         GameManager.AppPlatform = platform;
 
         using var second = ClientRun.Begin();

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class ContentSigningSettingsTests
 {

@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class FacadeTests
 {
@@ -68,7 +68,7 @@ public class FacadeTests
     [Fact]
     public void A_key_and_buffer_posted_to_DispatchMessage_reach_Network_OnSocket_and_other_bodies_do_not()
     {
-        using var host = new Script.ScriptHost();
+        using var host = new ScriptHost();
         host.Start(moduleCode: """
             calls = {}
             Network = { OnSocket = function(key, buffer) calls[#calls + 1] = key .. ':' .. buffer:ReadUInt32() end }

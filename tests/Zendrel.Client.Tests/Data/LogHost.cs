@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Text;
-using Zendrel.Client.Tests.Update.Loading;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Data;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// A loading scene (for the message tip) with the log manager created on the "GameManager" object, its switches

@@ -5,7 +5,7 @@ using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 using Zendrel.Testing;
 
-namespace Zendrel.Client.Tests.Resources;
+namespace Zendrel.Client.Tests;
 
 public class GameResManagerTests
 {

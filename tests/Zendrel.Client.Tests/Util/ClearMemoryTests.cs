@@ -1,8 +1,7 @@
 using System.Runtime.CompilerServices;
-using Zendrel.Client.Tests.Script;
 using Zendrel.Engine;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class ClearMemoryTests
 {

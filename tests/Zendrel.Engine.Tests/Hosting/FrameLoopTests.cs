@@ -3,7 +3,7 @@ using Zendrel.Engine.Input;
 using Zendrel.Engine.Platform;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Hosting;
+namespace Zendrel.Engine.Tests;
 
 public class FrameLoopTests
 {

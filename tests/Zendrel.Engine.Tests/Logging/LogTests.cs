@@ -1,4 +1,4 @@
-namespace Zendrel.Engine.Tests.Logging;
+namespace Zendrel.Engine.Tests;
 
 public class LogTests
 {

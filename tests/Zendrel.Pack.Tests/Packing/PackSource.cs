@@ -1,7 +1,7 @@
 using System.Text;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 /// <summary>
 /// A small content source in a temporary folder (a hall with scripts, a template and its texture; two games),

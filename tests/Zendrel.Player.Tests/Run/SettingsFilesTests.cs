@@ -1,4 +1,4 @@
-namespace Zendrel.Player.Tests.Run;
+namespace Zendrel.Player.Tests;
 
 /// <summary>The player reads the players' settings and, for its default run only, the packing settings.</summary>
 public sealed class SettingsFilesTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class MobileLoginDataTests : WebServerTest
 {

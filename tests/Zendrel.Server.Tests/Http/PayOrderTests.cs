@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class PayOrderTests : WebServerTest
 {

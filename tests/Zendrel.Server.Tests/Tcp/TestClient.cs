@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
 
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 /// <summary>A raw client of the packet format: sends what a test asks and collects decoded packets.</summary>
 sealed class TestClient : IAsyncDisposable

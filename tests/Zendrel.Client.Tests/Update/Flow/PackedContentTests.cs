@@ -1,6 +1,6 @@
 using Zendrel.Pack;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The start-up and a game's updates against content built by the packer and served by the reference server.</summary>
 public sealed class PackedContentTests : IDisposable

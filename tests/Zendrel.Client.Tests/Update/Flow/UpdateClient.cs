@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using Zendrel.Client.Tests.Update.Loading;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// The client side of an update: the loading scene, the managers the update uses, every RES_* notification
@@ -80,7 +79,7 @@ public sealed class UpdateClient : IDisposable
     }
 
     /// <summary>Every file below the data folder, relative, sorted.</summary>
-    public string[] Tree() => Directory.Exists(DataPath) ? Zip.ZipFixture.Tree(DataPath) : [];
+    public string[] Tree() => Directory.Exists(DataPath) ? ZipFixture.Tree(DataPath) : [];
 
     public SceneObject Box => Scene.Part("SystemBox");
 

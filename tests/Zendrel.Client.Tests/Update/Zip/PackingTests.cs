@@ -1,6 +1,6 @@
 using ICSharpCode.SharpZipLib.Zip;
 
-namespace Zendrel.Client.Tests.Update.Zip;
+namespace Zendrel.Client.Tests;
 
 public class PackingTests
 {
