@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Zendrel;
 
@@ -14,14 +13,7 @@ public sealed partial class DeploymentSettings
     /// <summary>File name of the settings file placed next to the executables.</summary>
     public const string DefaultFileName = "zendrel.settings.json";
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-    };
+    static JsonSerializerOptions JsonOptions => SettingsFile.JsonOptions;
 
     /// <summary>The settings in force for this process; set once at start.</summary>
     public static DeploymentSettings Current { get; set; } = new();

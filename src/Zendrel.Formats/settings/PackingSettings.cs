@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Zendrel;
 
@@ -14,14 +13,7 @@ public sealed class PackingSettings
 
     public const int ZipPasswordLength = 6;
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-    };
+    static JsonSerializerOptions JsonOptions => SettingsFile.JsonOptions;
 
     /// <summary>The packing settings of this process, for packing with protection on; null where nothing packs.</summary>
     public static PackingSettings? Current { get; set; }

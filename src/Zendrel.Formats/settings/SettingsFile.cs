@@ -1,10 +1,21 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Zendrel;
 
 /// <summary>Reading of the settings files: every problem is a <see cref="SettingsException"/> naming the file.</summary>
 static class SettingsFile
 {
+    /// <summary>Comments and trailing commas allowed, unknown keys refused, keys in camel case.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+    };
+
     public static string Read(string path)
     {
         try
