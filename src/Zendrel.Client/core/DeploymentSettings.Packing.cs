@@ -13,17 +13,13 @@ public sealed class PackingSettings : ISettingsSection
     /// <summary>Password of archives packed with protection on: 6 decimal digits. A secret.</summary>
     public string ZipPassword { get; set; } = "";
 
-    /// <summary>The key the packer signs lists and packages with: base64 PKCS#8 of an ECDSA P-256 private key. A secret.
+    /// <summary>The key the packer signs lists and packages with: base64 PKCS#8 of an Ed25519 private key. A secret.
     /// Empty: the packer writes no signatures.</summary>
     public string SigningKey { get; set; } = "";
 
     public void Validate(string section, List<string> problems)
     {
-        if (SigningKey.Length > 0)
-        {
-            using var key = ContentSignature.TryImportPrivateKey(SigningKey);
-            if (key == null) problems.Add($"{section}.signingKey must be empty or the base64 PKCS#8 of an ECDSA P-256 private key");
-        }
+        if (ContentSignature.KeyProblem(section + ".signingKey", SigningKey, privateKey: true) is { } problem) problems.Add(problem);
         if (ZipPassword.Length != ZipPasswordLength || !ZipPassword.All(char.IsAsciiDigit))
             problems.Add($"{section}.zipPassword must be {ZipPasswordLength} decimal digits");
     }

@@ -54,8 +54,15 @@ public partial class GameManager
         WriteContentFile(GetLocalFilesPath(resID), filesText);
     }
 
-    public int GetServerResVersionCode(int resID) =>
-        resID == HallResID ? AppConst.HallResVersionCode : GetUnityGameVersionCode(resID.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The server's version: the hall's from the version check, a game's from the table; where a signed release
+    /// record names the version, the record's.</summary>
+    public int GetServerResVersionCode(int resID)
+    {
+        var given = resID == HallResID ? AppConst.HallResVersionCode : GetUnityGameVersionCode(resID.ToString(CultureInfo.InvariantCulture));
+        if (Release?.Current is not { } record || record.VersionOf(resID) is not { } recorded || recorded == given) return given;
+        Log.Warning("server version " + given + " of " + resID + " differs from release " + record.Release + ", which names " + recorded + "; the release's is used");
+        return recorded;
+    }
 
     static string GamePrefix(int resID) => "Game_" + resID.ToString(CultureInfo.InvariantCulture);
 

@@ -54,7 +54,7 @@ public partial class GameManager : Manager
         _dataPath = Util.DataPath;
         Screen.SleepTimeout = Screen.NeverSleep;
         Application.TargetFrameRate = AppConst.GameFrameRate;
-        WarnIfContentIsUnchecked();
+        StartRelease();
     }
 
     protected override void OnEnable()

@@ -11,6 +11,7 @@ namespace Zendrel;
 public partial class LoadingManager
 {
     const string LocalConfigFile = "Config/config.xml";
+    const string GameConfigFile = "Config/gameconfig.xml";
     const int ConfigAttempts = 5;
     const float ConfigRetrySeconds = 2;
 
@@ -78,13 +79,17 @@ public partial class LoadingManager
 
     IEnumerator LoadGameConfigRoutine()
     {
-        var url = AppConst.WebUrl + "Config/gameconfig.xml?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
+        var url = AppConst.WebUrl + GameConfigFile + "?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
         Log.Warning("加载游戏配置! url=>" + url);
         var request = WebRequest.Get(url);
+        // A signed deployment's release record comes in beside it and says which configuration to trust.
+        var release = GameManager.Instance?.Release;
+        if (release != null) yield return release.Refresh(AppConst.WebUrl);
         yield return request;
-        if (request.Error != null)
+        var text = request.Error == null ? TrustedGameConfig(release, request.Bytes!, url) : null;
+        if (text == null)
         {
-            Log.Error("游戏配置加载失败! " + request.Error);
+            Log.Error("游戏配置加载失败! " + (request.Error ?? "refused by the release record"));
             ShowMsgTips("Loading now... Kindly wait...");
             yield return new WaitForSeconds(ConfigRetrySeconds);
             mRetryCount++;
@@ -93,7 +98,6 @@ public partial class LoadingManager
             yield break;
         }
         mRetryCount = 0;
-        var text = request.Text ?? "";
         Log.Info(text);
         try
         {
@@ -106,6 +110,41 @@ public partial class LoadingManager
         }
         var game = GameManager.Instance ?? throw new InvalidOperationException("the version check needs the GameManager");
         StartCoroutine(game.CheckAppUpdateRoutine());
+    }
+
+    /// <summary>The configuration to apply: the served one when content is unsigned or the release record names it (it
+    /// is then kept in the data folder), else the one kept from an earlier start when the record names that; null when
+    /// neither holds.</summary>
+    static string? TrustedGameConfig(ContentRelease? release, byte[] served, string url)
+    {
+        if (release == null) return Encoding.UTF8.GetString(served);
+        var installed = Util.DataPath + GameConfigFile;
+        if (release.Problem(GameConfigFile, served) is not { } problem)
+        {
+            try
+            {
+                if (!File.Exists(installed) || !File.ReadAllBytes(installed).AsSpan().SequenceEqual(served)) AtomicFile.WriteAllBytes(installed, served);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning(GameConfigFile + " cannot be kept: " + e.Message);
+            }
+            return Encoding.UTF8.GetString(served);
+        }
+        Log.Error(GameConfigFile + " refused: " + problem + " url " + url);
+        try
+        {
+            if (!File.Exists(installed)) return null;
+            var kept = File.ReadAllBytes(installed);
+            if (release.Problem(GameConfigFile, kept) != null) return null;
+            Log.Warning("the " + GameConfigFile + " of release " + release.Current!.Release + " kept from an earlier start is applied");
+            return Encoding.UTF8.GetString(kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(GameConfigFile + " kept from an earlier start cannot be read: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>After five failures: the box offering the newest app; both buttons quit.</summary>
