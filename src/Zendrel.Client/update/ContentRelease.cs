@@ -8,33 +8,33 @@ namespace Zendrel;
 
 /// <summary>
 /// The signed release record in force for a signed deployment: the newest one accepted, fetched again by each
-/// update, kept in the data folder with its signature, and its number in the stored preferences, so that an older
-/// record is refused even after the data folder is wiped. Lists, packages and the game configuration are used only
-/// when the record in force names their digest. Refresh runs on the main thread; the record is read on any thread.
+/// update and kept with its signature in the stored preferences (outside the data folder, so an older record is
+/// refused even after the data folder is wiped). Lists, packages and the game configuration are used only when the
+/// record in force names their digest. Refresh runs on the main thread; the record is read on any thread.
 /// </summary>
 public sealed class ContentRelease
 {
-    /// <summary>Stored preference: the highest release number accepted.</summary>
+    /// <summary>Stored preferences: the highest release number accepted, and that record with its signature.</summary>
     public const string HighestKey = "ContentRelease";
+    public const string RecordKey = "ContentReleaseRecord";
+    public const string SignatureKey = "ContentReleaseSignature";
 
     const string SignatureFile = ReleaseRecord.FileName + ContentSignature.Ending;
 
     readonly PublicKey key;
-    readonly string dataPath;
     volatile ReleaseRecord? current;
 
-    ContentRelease(PublicKey key, string dataPath)
+    ContentRelease(PublicKey key)
     {
         this.key = key;
-        this.dataPath = dataPath;
         current = LoadInstalled();
     }
 
     /// <summary>The release of a signed deployment, starting from the installed record; null when content is unsigned.</summary>
-    public static ContentRelease? For(ContentSettings settings, string dataPath) =>
+    public static ContentRelease? For(ContentSettings settings) =>
         settings.SigningPublicKey.Length == 0 ? null
         : new ContentRelease(ContentSignature.TryImportPublicKey(settings.SigningPublicKey)
-            ?? throw new InvalidOperationException("content.signingPublicKey is not an Ed25519 public key"), dataPath);
+            ?? throw new InvalidOperationException("content.signingPublicKey is not an Ed25519 public key"));
 
     /// <summary>The record in force; null before any record was accepted.</summary>
     public ReleaseRecord? Current => current;
@@ -89,37 +89,30 @@ public sealed class ContentRelease
         return ReleaseRecord.TryParse(json, out var record, out problem) ? record : null;
     }
 
-    void Install(byte[] json, string signature, int release)
+    static void Install(byte[] json, string signature, int release)
     {
-        try
-        {
-            AtomicFile.WriteAllBytes(dataPath + SignatureFile, System.Text.Encoding.ASCII.GetBytes(signature));
-            AtomicFile.WriteAllBytes(dataPath + ReleaseRecord.FileName, json);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("the release record cannot be saved: " + e.Message);
-        }
-        if (Prefs.GetInt(HighestKey, 0) >= release) return;
-        Prefs.SetInt(HighestKey, release);
+        Prefs.SetString(RecordKey, Convert.ToBase64String(json));
+        Prefs.SetString(SignatureKey, signature);
+        if (Prefs.GetInt(HighestKey, 0) < release) Prefs.SetInt(HighestKey, release);
         Prefs.Save();
     }
 
-    /// <summary>The record saved in the data folder, when its signature holds and no higher one was accepted since.</summary>
+    /// <summary>The record accepted last, when its signature still holds.</summary>
     ReleaseRecord? LoadInstalled()
     {
+        var stored = Prefs.GetString(RecordKey, "");
+        if (stored.Length == 0) return null;
+        byte[] json;
         try
         {
-            var path = dataPath + ReleaseRecord.FileName;
-            if (!File.Exists(path) || !File.Exists(dataPath + SignatureFile)) return null;
-            var record = Read(File.ReadAllBytes(path), File.ReadAllText(dataPath + SignatureFile), out var problem);
-            if (record == null) Log.Warning("the installed " + ReleaseRecord.FileName + " is not used: " + problem);
-            return record != null && record.Release >= Prefs.GetInt(HighestKey, 0) ? record : null;
+            json = Convert.FromBase64String(stored);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FormatException)
         {
-            Log.Warning("the installed " + ReleaseRecord.FileName + " cannot be read: " + e.Message);
-            return null;
+            json = [];
         }
+        var record = Read(json, Prefs.GetString(SignatureKey, ""), out var problem);
+        if (record == null) Log.Warning("the installed " + ReleaseRecord.FileName + " is not used: " + problem);
+        return record;
     }
 }

@@ -11,7 +11,7 @@ public partial class GameManager
 
     void StartRelease()
     {
-        Release = ContentRelease.For(DeploymentSettings.Current.Content, _dataPath);
+        Release = ContentRelease.For(DeploymentSettings.Current.Content);
         if (Release == null) Log.Warning("content.signingPublicKey is empty: downloaded scripts and packages are not verified");
     }
 

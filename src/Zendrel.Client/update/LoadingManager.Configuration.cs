@@ -112,39 +112,29 @@ public partial class LoadingManager
         StartCoroutine(game.CheckAppUpdateRoutine());
     }
 
+    /// <summary>Stored preference: the last game configuration a signed release named, applied when a later one is refused.</summary>
+    public const string KeptGameConfigKey = "ContentGameConfig";
+
     /// <summary>The configuration to apply: the served one when content is unsigned or the release record names it (it
-    /// is then kept in the data folder), else the one kept from an earlier start when the record names that; null when
-    /// neither holds.</summary>
+    /// is then kept), else the one kept from an earlier start when the record in force names that; null when neither.</summary>
     static string? TrustedGameConfig(ContentRelease? release, byte[] served, string url)
     {
-        if (release == null) return Encoding.UTF8.GetString(served);
-        var installed = Util.DataPath + GameConfigFile;
+        var text = Encoding.UTF8.GetString(served);
+        if (release == null) return text;
         if (release.Problem(GameConfigFile, served) is not { } problem)
         {
-            try
+            if (Prefs.GetString(KeptGameConfigKey, "") != text)
             {
-                if (!File.Exists(installed) || !File.ReadAllBytes(installed).AsSpan().SequenceEqual(served)) AtomicFile.WriteAllBytes(installed, served);
+                Prefs.SetString(KeptGameConfigKey, text);
+                Prefs.Save();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning(GameConfigFile + " cannot be kept: " + e.Message);
-            }
-            return Encoding.UTF8.GetString(served);
+            return text;
         }
         Log.Error(GameConfigFile + " refused: " + problem + " url " + url);
-        try
-        {
-            if (!File.Exists(installed)) return null;
-            var kept = File.ReadAllBytes(installed);
-            if (release.Problem(GameConfigFile, kept) != null) return null;
-            Log.Warning("the " + GameConfigFile + " of release " + release.Current!.Release + " kept from an earlier start is applied");
-            return Encoding.UTF8.GetString(kept);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning(GameConfigFile + " kept from an earlier start cannot be read: " + e.Message);
-            return null;
-        }
+        var kept = Prefs.GetString(KeptGameConfigKey, "");
+        if (kept.Length == 0 || release.Problem(GameConfigFile, Encoding.UTF8.GetBytes(kept)) != null) return null;
+        Log.Warning("the " + GameConfigFile + " of release " + release.Current!.Release + " kept from an earlier start is applied");
+        return kept;
     }
 
     /// <summary>After five failures: the box offering the newest app; both buttons quit.</summary>
