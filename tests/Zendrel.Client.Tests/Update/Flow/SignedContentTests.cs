@@ -266,4 +266,45 @@ public sealed class SignedContentTests : IDisposable
         Assert.Equal("-- v2", client.Local("Game_5/table.lua"));
         Assert.Null(client.Local("Game_5.zip"));
     }
+
+    static string GameConfig(string zHost) => $"""
+        <GameConfig>
+          <ZServer ip="{zHost}" port="7001"/>
+          <Invite TextInvite="true"/>
+          <LogUrl url="http://log.example" IsOpenWriteLog="true" IsOpenUploadLog="true"/>
+          <Func NewVersionRes="true"/>
+        </GameConfig>
+        """;
+
+    [Fact]
+    public void A_changed_game_configuration_is_refused_and_the_one_of_the_release_kept_from_an_earlier_start_is_applied()
+    {
+        server.Put("Config/gameconfig.xml", GameConfig("z.example"));
+        client.Loading.LoadGameConfig();
+        client.StepUntil(() => AppConst.ZSocketAddress == "z.example", "the released configuration applied");
+
+        server.PutUnsigned("Config/gameconfig.xml", UpdateServer.Bytes(GameConfig("evil.example")));
+        AppConst.ZSocketAddress = "";
+        client.Loading.LoadGameConfig();
+        client.StepUntil(() => client.Lines(LogKind.Warning).Any(l => l.Contains("kept from an earlier start is applied", StringComparison.Ordinal)), "the kept configuration");
+
+        Assert.Equal("z.example", AppConst.ZSocketAddress);
+        Assert.Contains(client.Lines(LogKind.Error), l => l.StartsWith("Config/gameconfig.xml refused: its digest differs from release ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_game_configuration_with_no_record_served_is_refused_and_retried_like_a_failed_load()
+    {
+        server.Put("Config/gameconfig.xml", GameConfig("z.example"));
+        File.Delete(Path.Combine(server.Content, ReleaseRecord.FileName));
+        AppConst.ZSocketAddress = "";
+
+        client.Loading.LoadGameConfig();
+        client.StepUntil(() => client.Loading.mRetryCount == 1, "the refused load counted as a failed attempt");
+
+        Assert.Equal("", AppConst.ZSocketAddress);
+        Assert.Contains(client.Lines(LogKind.Error), l => l.StartsWith(ReleaseRecord.FileName + " refused: it cannot be fetched", StringComparison.Ordinal));
+        Assert.Contains(client.Lines(LogKind.Error), l => l.StartsWith("Config/gameconfig.xml refused: no release record has been accepted", StringComparison.Ordinal));
+        Assert.Contains(client.Lines(LogKind.Error), l => l == "游戏配置加载失败! refused by the release record");
+    }
 }
