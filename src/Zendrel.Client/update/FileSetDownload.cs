@@ -1,15 +1,25 @@
+using System.Threading.Channels;
+
 namespace Zendrel;
 
 /// <summary>
 /// The files of an incremental update, downloaded off the main thread back to back (one after another over the
-/// same kept-alive connection), or a few at once. Each goes through <see cref="FileDownload"/> with its listed MD5.
-/// The main thread takes the finished files in plan order, as many as have finished since it last looked, so a
-/// frame is never spent waiting for one file. After the first failure no further file is started.
+/// same kept-alive connection), or a few at once. Each goes through <see cref="FileDownload"/> with its listed MD5;
+/// a small body is checked in memory and handed to one writer that places it while the next file is already on the
+/// wire, so the disk does not hold up the connection. The main thread takes the finished files in plan order, as
+/// many as have finished since it last looked, so a frame is never spent waiting for one file. After the first
+/// failure no further file is started.
 /// </summary>
 public sealed class FileSetDownload
 {
     /// <summary>One planned file: its address, local path and listed MD5.</summary>
     public readonly record struct Item(string Url, string Path, string Md5);
+
+    /// <summary>Bodies up to this size are held in memory until the writer places them; bigger ones stream to their file.</summary>
+    const int MostInMemory = 256 * 1024;
+
+    /// <summary>Bodies waiting for the writer: with <see cref="MostInMemory"/>, at most 8 MB.</summary>
+    const int MostWaiting = 32;
 
     const int Pending = 0;
     const int Placed = 1;
@@ -19,12 +29,16 @@ public sealed class FileSetDownload
     readonly int[] states;
     readonly string?[] errors;
     readonly CancellationTokenSource stop;
+    readonly CancellationToken cancel;
+    readonly Channel<(int Index, FileDownload.Body Body)> toWrite =
+        Channel.CreateBounded<(int, FileDownload.Body)>(new BoundedChannelOptions(MostWaiting) { SingleReader = true });
     int started = -1;
     int taken;
 
     FileSetDownload(IReadOnlyList<Item> items, CancellationToken cancel)
     {
         this.items = items;
+        this.cancel = cancel;
         states = new int[items.Count];
         errors = new string?[items.Count];
         stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -35,12 +49,15 @@ public sealed class FileSetDownload
     public static FileSetDownload Start(IReadOnlyList<Item> items, int inFlight, CancellationToken cancel)
     {
         var set = new FileSetDownload(items, cancel);
-        var workers = Enumerable.Range(0, Math.Clamp(inFlight, 1, Math.Max(1, items.Count))).Select(_ => Task.Run(set.WorkAsync));
-        set.Running = Task.WhenAll(workers).ContinueWith(_ => set.stop.Dispose(), TaskScheduler.Default);
+        var workers = Enumerable.Range(0, Math.Clamp(inFlight, 1, Math.Max(1, items.Count))).Select(_ => Task.Run(set.FetchAsync)).ToArray();
+        var writer = Task.Run(set.WriteAsync);
+        set.Running = Task.WhenAll(workers).ContinueWith(_ => set.toWrite.Writer.Complete(), TaskScheduler.Default)
+            .ContinueWith(_ => writer, TaskScheduler.Default).Unwrap()
+            .ContinueWith(_ => set.stop.Dispose(), TaskScheduler.Default);
         return set;
     }
 
-    /// <summary>Completes, never faulted, once no file is in flight any more.</summary>
+    /// <summary>Completes, never faulted, once no file is in flight or waiting to be written any more.</summary>
     public Task Running { get; private set; } = Task.CompletedTask;
 
     /// <summary>True once every file has been taken.</summary>
@@ -60,7 +77,7 @@ public sealed class FileSetDownload
         return true;
     }
 
-    /// <summary>Starts no further file and ends those in flight.</summary>
+    /// <summary>Starts no further file and ends the downloads in flight; bodies already received are still placed.</summary>
     public void Stop()
     {
         Volatile.Write(ref started, items.Count);
@@ -73,7 +90,7 @@ public sealed class FileSetDownload
         }
     }
 
-    async Task WorkAsync()
+    async Task FetchAsync()
     {
         while (true)
         {
@@ -82,15 +99,62 @@ public sealed class FileSetDownload
             var item = items[index];
             try
             {
-                await new FileDownload(item.Url, item.Path, static (_, _, _) => { }, item.Md5).RunAsync(stop.Token).ConfigureAwait(false);
-                Volatile.Write(ref states[index], Placed);
+                var body = await new FileDownload(item.Url, item.Path, static (_, _, _) => { }, item.Md5).RunAsync(MostInMemory, stop.Token).ConfigureAwait(false);
+                if (body == null) Finish(index, null);
+                else if (!toWrite.Writer.TryWrite((index, body))) await WaitToWriteAsync(index, body).ConfigureAwait(false);
             }
             catch (Exception e)
             {
-                errors[index] = e.Message.Length > 0 ? e.Message : e.GetType().Name;
-                Volatile.Write(ref started, items.Count);
-                Volatile.Write(ref states[index], Failed);
+                Finish(index, e);
             }
         }
+    }
+
+    async Task WaitToWriteAsync(int index, FileDownload.Body body)
+    {
+        try
+        {
+            await toWrite.Writer.WriteAsync((index, body), cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            body.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The one writer: places each received body, in the order they arrive; when the run ends, drops the rest.</summary>
+    async Task WriteAsync()
+    {
+        await foreach (var (index, body) in toWrite.Reader.ReadAllAsync().ConfigureAwait(false))
+        {
+            using (body)
+            {
+                if (cancel.IsCancellationRequested)
+                {
+                    Finish(index, new OperationCanceledException());
+                    continue;
+                }
+                try
+                {
+                    body.Place();
+                    Finish(index, null);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Finish(index, e);
+                }
+            }
+        }
+    }
+
+    void Finish(int index, Exception? failure)
+    {
+        if (failure != null)
+        {
+            errors[index] = failure.Message.Length > 0 ? failure.Message : failure.GetType().Name;
+            Volatile.Write(ref started, items.Count);
+        }
+        Volatile.Write(ref states[index], failure == null ? Placed : Failed);
     }
 }
