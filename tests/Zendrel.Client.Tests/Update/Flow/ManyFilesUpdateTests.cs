@@ -4,14 +4,14 @@ using System.Globalization;
 namespace Zendrel.Client.Tests.Update.Flow;
 
 /// <summary>
-/// A file-level update of a thousand files with the frame loop paced at 30 frames per second in real time, as the
+/// A file-level update of a thousand small files and a big one with the frame loop paced at 30 frames per second in real time, as the
 /// player runs it: the files come in off the frame, so the update takes far fewer frames than it has files, with the
 /// same notifications and end state whether they come one after another or several at once.
 /// </summary>
 public sealed class ManyFilesUpdateTests : IDisposable
 {
     const int Game = 7;
-    const int FileCount = 1000;
+    const int FileCount = 1001;
     static readonly TimeSpan Frame = TimeSpan.FromSeconds(1.0 / 30);
     static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
 
@@ -22,12 +22,16 @@ public sealed class ManyFilesUpdateTests : IDisposable
     public ManyFilesUpdateTests()
     {
         var random = new Random(7);
-        for (var i = 0; i < FileCount; i++)
+        for (var i = 0; i < FileCount - 1; i++)
         {
             var data = new byte[200 + random.Next(1800)];
             random.NextBytes(data);
             files[$"lua/m{i / 100}/f{i:D4}.lua"] = data;
         }
+        // One body too big to be held in memory on its way to the disk.
+        var big = new byte[300_000];
+        random.NextBytes(big);
+        files["data/big.bin"] = big;
         foreach (var (path, data) in files) server.PutUnsigned("Game_7/" + path, data);
         server.Put("Game_7/files.txt", UpdateServer.FilesList(files));
     }
