@@ -11,7 +11,9 @@ namespace Zendrel.Bench.Update;
 /// A file-level update of 1,000 small files of a game, packed and signed with the demo key and served by nginx on
 /// loopback, as a player lives through it: the frame loop runs at 30 frames per second in real time until the update
 /// reports its end, one file in flight or four. Beside it in the same run, curl fetches the same files from the same
-/// nginx one after another over one connection, and with --parallel. Each player run prints its frame count.
+/// nginx one after another over one connection, and with --parallel (up to 50 at once, and 4). The frames of each
+/// player run, its wall time and the time from the start of its file downloads to its end are printed at the end
+/// ("// player updates").
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, iterationCount: 7, warmupCount: 1)]
 public class IncrementalUpdateBenchmarks
@@ -27,10 +29,9 @@ public class IncrementalUpdateBenchmarks
     EngineHost? _host;
     GameManager? _game;
     string? _end;
-    readonly List<int> _frames = [];
-
-    [Params(1, 4)]
-    public int InFlight { get; set; }
+    readonly Dictionary<int, List<string>> _runs = new() { [1] = [], [4] = [] };
+    TimeSpan _filesBegin;
+    Stopwatch _clock = new();
 
     [GlobalSetup]
     public void Setup()
@@ -51,7 +52,6 @@ public class IncrementalUpdateBenchmarks
         }
 
         var settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
-        settings.Content.DownloadsInFlight = InFlight;
         ContentPacker.Build(new PackOptions(source, served, settings));
         _nginx = NginxServer.Start(Directory.CreateDirectory(Path.Combine(_root, "nginx")).FullName, Path.Combine(_root, "www"), "http://127.0.0.1:9");
         _curlConfig = Path.Combine(_root, "curl.cfg");
@@ -65,6 +65,7 @@ public class IncrementalUpdateBenchmarks
         AppConst.UpdateURL = _nginx.BaseUrl;
         foreach (var end in new[] { NotiConst.RES_UPDATE_COMPLETE, NotiConst.RES_UPDATE_FAIL })
             NotifacitionCenter.getInstance().registerObserver(end, args => { if (Equals(args?[0], GameId)) _end = end; });
+        NotifacitionCenter.getInstance().registerObserver(NotiConst.RES_UPDATE_BEGIN, _ => _filesBegin = _clock.Elapsed);
         _host.Step(1, 1f / 30);
     }
 
@@ -88,12 +89,21 @@ public class IncrementalUpdateBenchmarks
     [Benchmark]
     public void CurlParallel() => Curl("--parallel", "-K", _curlConfig);
 
-    /// <summary>The player's update with its frame loop paced at 30 fps; fails at once when the update fails.</summary>
     [Benchmark]
-    public int PlayerAt30Fps()
+    public void CurlParallel4() => Curl("--parallel", "--parallel-max", "4", "-K", _curlConfig);
+
+    [Benchmark]
+    public int PlayerOneInFlight() => PlayerAt30Fps(1);
+
+    [Benchmark]
+    public int PlayerFourInFlight() => PlayerAt30Fps(4);
+
+    /// <summary>The player's update with its frame loop paced at 30 fps; fails at once when the update fails.</summary>
+    int PlayerAt30Fps(int inFlight)
     {
+        DeploymentSettings.Current.Content.DownloadsInFlight = inFlight;
+        var clock = _clock = Stopwatch.StartNew();
         _game!.OnUpdateRes(GameId);
-        var clock = Stopwatch.StartNew();
         var frames = 0;
         while (_end == null)
         {
@@ -104,8 +114,7 @@ public class IncrementalUpdateBenchmarks
             if (_end == null && next > clock.Elapsed) Thread.Sleep(next - clock.Elapsed);
         }
         if (_end != NotiConst.RES_UPDATE_COMPLETE) throw new InvalidOperationException("the update failed: " + _end);
-        _frames.Add(frames);
-        Console.WriteLine($"// player update: {frames} frames, {clock.Elapsed.TotalMilliseconds:0} ms, {InFlight} in flight");
+        _runs[inFlight].Add($"{frames} frames {clock.Elapsed.TotalMilliseconds:0} ms (files {(clock.Elapsed - _filesBegin).TotalMilliseconds:0} ms)");
         return frames;
     }
 
@@ -119,7 +128,8 @@ public class IncrementalUpdateBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_frames.Count > 0) Console.WriteLine($"// player frames per update ({InFlight} in flight): {string.Join(", ", _frames)}");
+        foreach (var (inFlight, runs) in _runs)
+            if (runs.Count > 0) Console.WriteLine($"// player updates ({inFlight} in flight): {string.Join("; ", runs)}");
         _host?.Dispose();
         _nginx?.Dispose();
         Directory.Delete(_root, recursive: true);

@@ -125,7 +125,15 @@ public partial class GameManager
 
     IEnumerator UpdateResRoutine(int resID, bool refreshRelease)
     {
-        if (refreshRelease && Release != null) yield return Release.Refresh(AppConst.WebUrl);
+        var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var listUrl = GetResWebUrl(resID) + "files.txt?v=" + stamp;
+        WebRequest? listRequest = null;
+        if (refreshRelease && Release != null)
+        {
+            // When the versions known so far differ, the list is asked for beside the record instead of a frame after it.
+            if (GetLoaclResVersionCode(resID) != QuietServerVersion(resID)) listRequest = WebRequest.Get(listUrl);
+            yield return Release.Refresh(AppConst.WebUrl);
+        }
         var local = GetLoaclResVersionCode(resID);
         var server = GetServerResVersionCode(resID);
         Log.Info("OnUpdateRes resID " + resID + " localResCode " + local + " serverResCode " + server);
@@ -136,9 +144,7 @@ public partial class GameManager
             yield break;
         }
 
-        var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var listUrl = GetResWebUrl(resID) + "files.txt?v=" + stamp;
-        var listRequest = WebRequest.Get(listUrl);
+        listRequest ??= WebRequest.Get(listUrl);
         yield return listRequest;
         if (listRequest.Error != null)
         {
