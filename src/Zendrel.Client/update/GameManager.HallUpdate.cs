@@ -145,7 +145,8 @@ public partial class GameManager
         }
 
         listRequest ??= WebRequest.Get(listUrl);
-        yield return listRequest;
+        // A request that is already done is not waited for: that would cost a frame.
+        if (!listRequest.IsDone) yield return listRequest;
         if (listRequest.Error != null)
         {
             Log.Error("下载资源失败 " + listRequest.Error + " url " + listUrl);
