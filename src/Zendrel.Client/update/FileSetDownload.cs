@@ -140,8 +140,9 @@ public sealed class FileSetDownload
                     body.Place();
                     Finish(index, null);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e)
                 {
+                    // Whatever fails here fails this file: the main thread waits for every file in turn.
                     Finish(index, e);
                 }
             }

@@ -307,4 +307,26 @@ public sealed class SignedContentTests : IDisposable
         Assert.Contains(client.Lines(LogKind.Error), l => l.StartsWith("Config/gameconfig.xml refused: no release record has been accepted", StringComparison.Ordinal));
         Assert.Contains(client.Lines(LogKind.Error), l => l == "游戏配置加载失败! refused by the release record");
     }
+
+    [Fact]
+    public void The_accepted_release_is_there_at_the_next_start_and_a_changed_copy_of_it_is_not_used()
+    {
+        server.Publish("", "hall.zip", HallContent.Files());
+        RunHallUpdate(1);
+        client.StepUntil(() => GameManager.initialize, "the hall installed");
+
+        var nextStart = ContentRelease.For(DeploymentSettings.Current.Content)!;
+        Assert.Equal(server.ReleaseNumber, nextStart.Current!.Release);
+        Assert.Null(nextStart.Problem("files.txt", File.ReadAllBytes(client.DataPath + "files.txt")));
+
+        var stored = Convert.FromBase64String(Prefs.GetString(ContentRelease.RecordKey));
+        stored[^3] ^= 1;
+        Prefs.SetString(ContentRelease.RecordKey, Convert.ToBase64String(stored));
+        var changed = ContentRelease.For(DeploymentSettings.Current.Content)!;
+
+        Assert.Null(changed.Current);
+        Assert.Equal("no release record has been accepted", changed.Problem("files.txt", "00"));
+        Assert.Contains(client.Lines(LogKind.Warning), l => l == "the installed release.json is not used: its signature does not hold");
+        Assert.Equal(server.ReleaseNumber, Prefs.GetInt(ContentRelease.HighestKey, 0));
+    }
 }
