@@ -7,9 +7,9 @@ public partial class GameManager
     readonly CancellationTokenSource downloadsStopping = new();
     readonly List<Task> downloads = [];
 
-    ContentDownload StartDownload(string url, string path, string? expectedMd5 = null, FileDownload.Sha256Check? checkSha256 = null)
+    ContentDownload StartDownload(string url, string path, FileDownload.Sha256Check? checkSha256)
     {
-        var download = ContentDownload.Start(url, path, expectedMd5, checkSha256, downloadsStopping.Token);
+        var download = ContentDownload.Start(url, path, checkSha256, downloadsStopping.Token);
         Track(download.Running);
         return download;
     }

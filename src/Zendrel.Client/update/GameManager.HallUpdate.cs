@@ -33,7 +33,7 @@ public partial class GameManager
         Log.Info(url);
         if (refreshRelease && Release != null) yield return Release.Refresh(AppConst.WebUrl);
         var archive = _dataPath + name;
-        var download = StartDownload(url, archive, checkSha256: PackageCheck("Zips/" + name));
+        var download = StartDownload(url, archive, PackageCheck("Zips/" + name));
         Notifications.postNotification(NotiConst.RES_DOWNLOAD_BEGIN, resID, download);
         yield return download;
         if (download.Error != null)
