@@ -69,7 +69,7 @@ public sealed class EngineHost : IDisposable
     internal FrameTime FrameTime { get; } = new();
     internal SceneRuntime Runtime { get; }
     internal InputState Input { get; }
-    internal Engine.Physics.PhysicsWorld Physics { get; } = new();
+    internal Engine.Physics.PhysicsWorld Physics => Runtime.Physics;
     internal ScreenState Screen { get; }
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
