@@ -34,11 +34,12 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => _children.Count;
+    // While a destroy batch runs, children it destroyed are still listed; these skip them.
+    public int ChildCount => HasDestroyedChildren ? _children.Count(static c => !c.IsDestroyed) : _children.Count;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => HasDestroyedChildren ? _children.Where(static c => !c.IsDestroyed).ElementAt(index) : _children[index];
 
-    public IReadOnlyList<Transform> Children => _children.AsReadOnly();
+    public IReadOnlyList<Transform> Children => HasDestroyedChildren ? _children.Where(static c => !c.IsDestroyed).ToArray() : _children.AsReadOnly();
 
     public Vector3 LocalPosition
     {
