@@ -21,11 +21,7 @@ internal sealed class PhysicsWorld
         public Vector3 Min, Max;
     }
 
-    sealed class ByMinX : IComparer<Entry>
-    {
-        public static readonly ByMinX Instance = new();
-        public int Compare(Entry a, Entry b) => a.Min.X.CompareTo(b.Min.X);
-    }
+    static readonly Comparison<Entry> ByMinX = static (a, b) => a.Min.X.CompareTo(b.Min.X);
 
     Dictionary<(int, int), Pair> _touching = [];
     Dictionary<(int, int), Pair> _next = [];
@@ -75,7 +71,7 @@ internal sealed class PhysicsWorld
         _next.Clear();
         _messages.Clear();
         // Sort and sweep along x: only colliders whose boxes overlap on all three axes go to the exact test.
-        Array.Sort(_entries, 0, count, ByMinX.Instance);
+        _entries.AsSpan(0, count).Sort(ByMinX);
         for (int i = 0; i < count; i++)
         {
             ref var a = ref _entries[i];
