@@ -5,6 +5,7 @@ using Zendrel.Engine.Rendering;
 namespace Zendrel.E2E.Tests;
 
 /// <summary>Real clicks from the X server (xdotool) on the first scene in a window, read through the window's own input.</summary>
+[Collection(InProcessPlayerCollection.Name)]
 public class QuickClickTests
 {
     static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
