@@ -52,6 +52,7 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
     {
         _targets.Clear();
         _camera = null;
+        CurrentMaterial = null;
         _screen.ResetClips();
         _screen.ClearColor(_screen.Bounds, clear);
         _screen.ClearDepth(_screen.Bounds);
@@ -96,6 +97,13 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
     }
 
     public void PushClip(RectF rect) => Current.PushClip(PixelRect.Covering(rect));
+
+    public void PushClip(ClipQuad quad) => Current.PushClip(quad);
+
+    /// <summary>The material 2D drawing goes through; its shader is not run here, everything draws with the plain one.</summary>
+    public Material? CurrentMaterial { get; private set; }
+
+    public void SetMaterial(Material? material) => CurrentMaterial = material;
 
     public void PopClip() => Current.PopClip();
 
