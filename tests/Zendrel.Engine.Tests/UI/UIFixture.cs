@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zendrel.Engine.Input;
+using Zendrel.Engine.Platform;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.Tests.Rendering;
 using Zendrel.Engine.UI;
@@ -8,22 +9,37 @@ namespace Zendrel.Engine.Tests.UI;
 
 /// <summary>
 /// A headless host with one UI root on a 1280x720 display (drawn each frame only when <c>render</c> is set),
-/// with pointer and keyboard helpers in design units.
+/// or one drawn in the real window (<see cref="InWindow"/>), with pointer and keyboard helpers in design units.
 /// </summary>
 public sealed class UIFixture : IDisposable
 {
     public static readonly Font Font = DemoFont.Create();
 
     public UIFixture(int width = 1280, int height = 720, bool render = false)
+        : this(new HeadlessBackend(width, height), render, ownsBackend: false) { }
+
+    private UIFixture(IRenderBackend backend, bool render, bool ownsBackend)
     {
-        Backend = new HeadlessBackend(width, height);
-        Host = new TestHost(Backend, render ? new SceneRenderer(Backend) : null);
+        Backend = backend;
+        _ownsBackend = ownsBackend;
+        Host = new TestHost(backend as IDisplay, render ? new SceneRenderer(backend) : null);
         Fonts.Default = Font;
         RootObject = new SceneObject("UI Root");
         Root = RootObject.AddComponent<UIRoot>();
     }
 
-    public HeadlessBackend Backend { get; }
+    /// <summary>A fixture drawn in a real 1280x720 window; skips the test when there is no display.</summary>
+    public static UIFixture InWindow(string title)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Skip.IfNot(RaylibBackend.TryOpen(title, out var window, out var problem), problem);
+        return new UIFixture(window!, render: true, ownsBackend: true);
+    }
+
+    private readonly bool _ownsBackend;
+
+    public IRenderBackend Backend { get; }
+    public HeadlessBackend Headless => (HeadlessBackend)Backend;
     public TestHost Host { get; }
     public SceneObject RootObject { get; }
     public UIRoot Root { get; }
@@ -109,5 +125,6 @@ public sealed class UIFixture : IDisposable
     {
         Host.Dispose();
         Fonts.Default = null;
+        if (_ownsBackend) Backend.Dispose();
     }
 }
