@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Zendrel.Engine.Animation;
 using Zendrel.Engine.Rendering;
 
 namespace Zendrel.Engine.Bundles;
 
-/// <summary>Reads the JSON asset kinds: material, mesh and animation clip.</summary>
+/// <summary>Reads the JSON asset kinds: material, mesh, animation clip and shader.</summary>
 internal static class AssetJson
 {
     public static AnimationClip ReadClip(byte[] json, string name)
@@ -114,6 +115,23 @@ internal static class AssetJson
         foreach (var (key, value) in Members(root, "offsets")) material.SetTextureOffset(key, Vector2Value(value, key));
         foreach (var (key, value) in Members(root, "scales")) material.SetTextureScale(key, Vector2Value(value, key));
         return material;
+    }
+
+    /// <summary>
+    /// Reads a shader file: its "name" (what materials call it), and the archive files of its GLSL stages, "fragment"
+    /// and, optionally, "vertex", read through <paramref name="file"/>.
+    /// </summary>
+    public static ShaderSource ReadShader(byte[] json, Func<string, byte[]> file)
+    {
+        using var document = Parse(json);
+        var root = Object(document.RootElement, "a shader");
+        var name = Text(root, "name", "the shader");
+        if (name.Length == 0) throw new FormatException("the shader's \"name\" is empty");
+        string? vertex = root.TryGetProperty("vertex", out var v) && v.ValueKind != JsonValueKind.Null
+            ? Encoding.UTF8.GetString(file(v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("\"vertex\" must name a file")))
+            : null;
+        var fragment = Encoding.UTF8.GetString(file(Text(root, "fragment", "the shader")));
+        return new ShaderSource(name, vertex, fragment);
     }
 
     /// <summary>The archive file named by an atlas file's "image".</summary>
