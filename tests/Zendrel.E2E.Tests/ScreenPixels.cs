@@ -17,4 +17,16 @@ public static class ScreenPixels
                 if (test(shot.GetPixel(x, y))) count++;
         return count;
     }
+
+    /// <summary>Pixels in a design rectangle of <paramref name="root"/> (centre, size) that differ between two shots.</summary>
+    public static int Differing(UIRoot root, Image a, Image b, Vector2 centre, Vector2 size)
+    {
+        var min = root.ToScreen(centre + new Vector2(-size.X, size.Y) / 2, a.Width, a.Height);
+        var max = root.ToScreen(centre + new Vector2(size.X, -size.Y) / 2, a.Width, a.Height);
+        int count = 0;
+        for (int y = Math.Max(0, (int)min.Y); y < Math.Min(a.Height, (int)max.Y); y++)
+            for (int x = Math.Max(0, (int)min.X); x < Math.Min(a.Width, (int)max.X); x++)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) count++;
+        return count;
+    }
 }
