@@ -107,6 +107,11 @@ internal static class AssetJson
             var v = Floats(value, 4, key);
             material.SetVector(key, new Vector4(v[0], v[1], v[2], v[3]));
         }
+        foreach (var (key, value) in Members(root, "matrices"))
+        {
+            var m = Floats(value, 16, key);
+            material.SetMatrix(key, new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]));
+        }
         foreach (var (key, value) in Members(root, "textures"))
         {
             var assetName = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"texture '{key}' must name a texture asset");

@@ -18,8 +18,10 @@ public sealed class Shader
     public static Shader? Find(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        if (ShaderRegistry.FindCurrent(name) is not null) return new Shader(name, isContent: true);
-        return ShaderLibrary.IsKnown(name) ? new Shader(name, isContent: false) : null;
+        var registry = EngineHost.Current?.Shaders;
+        bool isContent = registry?.Find(name) is not null;
+        if (!isContent && !ShaderLibrary.IsKnown(name)) return null;
+        return registry?.Found(name, isContent, static (n, c) => new Shader(n, c)) ?? new Shader(name, isContent);
     }
 
     public override string ToString() => Name;

@@ -4,6 +4,7 @@ namespace Zendrel.Engine.Rendering;
 public sealed class ShaderRegistry
 {
     private readonly Dictionary<string, ShaderSource> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader> _found = new(StringComparer.Ordinal);
     private readonly Lock _sync = new();
 
     public void Add(ShaderSource shader)
@@ -16,6 +17,16 @@ public sealed class ShaderRegistry
     public ShaderSource? Find(string name)
     {
         lock (_sync) return _shaders.GetValueOrDefault(name);
+    }
+
+    /// <summary>The one <see cref="Shader"/> of this run for a name, so finding a shader twice gives the same object.</summary>
+    internal Shader Found(string name, bool isContent, Func<string, bool, Shader> create)
+    {
+        lock (_sync)
+        {
+            if (_found.TryGetValue(name, out var shader) && shader.IsContent == isContent) return shader;
+            return _found[name] = create(name, isContent);
+        }
     }
 
     public IReadOnlyCollection<string> Names
