@@ -158,4 +158,44 @@ public sealed class ContentShaderTests
         AssertNear(new Color(0, 255, 0), shot.GetPixel(640, 360 - 130), "inside the diamond");
         AssertNear(Color.Black, shot.GetPixel(640 + 90, 360 - 90), "outside the diamond, inside its box");
     }
+
+    [SkippableFact]
+    public void A_mesh_reaches_a_content_vertex_stage_in_its_own_space_with_the_world_in_mvp()
+    {
+        using var ui = UIFixture.InWindow("content shader mesh test");
+        const string vertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec4 vertexColor;
+            uniform mat4 mvp;
+            uniform float _Lift;
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            void main()
+            {
+                fragTexCoord = vertexTexCoord;
+                fragColor = vertexColor;
+                gl_Position = mvp * vec4(vertexPosition + vec3(0.0, _Lift, 0.0), 1.0);
+            }
+            """;
+        ui.Host.Host.Shaders.Add(new ShaderSource("Test/Lifted", vertex, Fragment));
+        new SceneObject("camera").AddComponent<Camera>().BackgroundColor = new Color(10, 20, 30);
+        var card = new SceneObject("card");
+        card.Transform.Position = new Vector3(0, 0, 5);
+        card.Transform.LocalScale = new Vector3(2, 2, 2);
+        card.AddComponent<MeshFilter>().Mesh = Mesh.Quad(2, 2);
+        var material = new Material("Test/Lifted");
+        material.SetFloat("_Mode", 1);
+        material.SetColor("_Tint", new Color(0, 255, 0));
+        material.SetFloat("_Lift", 0.5f);
+        card.AddComponent<MeshRenderer>().SharedMaterial = material;
+        ui.Step(1, 0);
+        var shot = ui.Shot();
+
+        // 2 world units of card half-height at 5 units, 60° of view: 249 pixels; lifted by 0.5 × scale 2 = 125 pixels.
+        AssertNear(new Color(0, 255, 0), shot.GetPixel(640, 360 - 300), "the top, raised past where the unlifted card ends");
+        AssertNear(new Color(10, 20, 30), shot.GetPixel(640, 360 + 200), "the bottom, raised off where the unlifted card lies");
+        AssertNear(new Color(0, 255, 0), shot.GetPixel(640, 360), "the middle");
+    }
 }
