@@ -31,6 +31,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     private readonly Stack<RaylibRenderTarget> _targets = new();
     private readonly RaylibShaderPrograms _programs = new();
     private readonly TextureCache _materialTextures;
+    private readonly Func<Texture2D, Texture> _upload;
+    private readonly Func<Texture, uint> _handleOf = HandleOf;
     private Material? _material;
     private ShaderSource? _content;
     private RaylibShaderPrograms.Program? _contentProgram;
@@ -44,6 +46,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         Input = new RaylibInputSource();
         _materialTextures = new TextureCache(this);
+        _upload = _materialTextures.Get;
     }
 
     public RaylibInputSource Input { get; }
@@ -280,7 +283,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
             if (program is not null)
             {
                 Rl.Rlgl.DrawRenderBatchActive();
-                _programs.SetValues(program, material, textureId, _materialTextures.Get, HandleOf);
+                _programs.SetValues(program, material, textureId, _upload, _handleOf);
             }
             Rl.Rlgl.CheckRenderBatchLimit(end - start);
             Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
@@ -472,7 +475,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         if (_contentProgram is null || _material is null) return;
         Rl.Rlgl.DrawRenderBatchActive();
-        _programs.SetValues(_contentProgram, _material, texture, _materialTextures.Get, HandleOf);
+        _programs.SetValues(_contentProgram, _material, texture, _upload, _handleOf);
     }
 
     private static uint HandleOf(Texture texture) => Own(texture).Handle.Id;

@@ -47,6 +47,7 @@ internal sealed unsafe partial class RaylibShaderPrograms : IDisposable
     internal sealed class Program(Rl.Shader shader)
     {
         private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> _scaleOffsets = new(StringComparer.Ordinal);
 
         public Rl.Shader Shader { get; } = shader;
         public int Edges { get; } = Rl.Raylib.GetShaderLocation(shader, EdgesUniform);
@@ -56,6 +57,14 @@ internal sealed unsafe partial class RaylibShaderPrograms : IDisposable
         {
             if (!_locations.TryGetValue(name, out var location))
                 _locations[name] = location = Rl.Raylib.GetShaderLocation(Shader, name);
+            return location;
+        }
+
+        /// <summary>The location of NAME_ST for texture property <paramref name="texture"/>.</summary>
+        public int ScaleOffsetLocation(string texture)
+        {
+            if (!_scaleOffsets.TryGetValue(texture, out var location))
+                _scaleOffsets[texture] = location = Rl.Raylib.GetShaderLocation(Shader, texture + "_ST");
             return location;
         }
     }
@@ -135,18 +144,8 @@ internal sealed unsafe partial class RaylibShaderPrograms : IDisposable
                 float v = value;
                 Rl.Raylib.SetShaderValue(shader, at, &v, Rl.ShaderUniformDataType.Float);
             }
-        foreach (var (name, value) in material.Colors)
-            if (program.Location(name) is >= 0 and var at)
-            {
-                var v = value.ToVector();
-                Rl.Raylib.SetShaderValue(shader, at, &v, Rl.ShaderUniformDataType.Vec4);
-            }
-        foreach (var (name, value) in material.Vectors)
-            if (program.Location(name) is >= 0 and var at)
-            {
-                var v = value;
-                Rl.Raylib.SetShaderValue(shader, at, &v, Rl.ShaderUniformDataType.Vec4);
-            }
+        foreach (var (name, value) in material.Colors) SetVector(program, name, value.ToVector());
+        foreach (var (name, value) in material.Vectors) SetVector(program, name, value);
         foreach (var (name, value) in material.Matrices)
             if (program.Location(name) is >= 0 and var at)
                 Rl.Raylib.SetShaderValueMatrix(shader, at, Matrix4x4.Transpose(value));
@@ -164,13 +163,18 @@ internal sealed unsafe partial class RaylibShaderPrograms : IDisposable
     private static void SetScaleOffsets(Program program, Material material, Dictionary<string, Vector2> names)
     {
         foreach (var name in names.Keys)
-            if (program.Location(name + "_ST") is >= 0 and var at)
-            {
-                var scale = material.GetTextureScale(name);
-                var offset = material.GetTextureOffset(name);
-                var v = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-                Rl.Raylib.SetShaderValue(program.Shader, at, &v, Rl.ShaderUniformDataType.Vec4);
-            }
+        {
+            var scale = material.GetTextureScale(name);
+            var offset = material.GetTextureOffset(name);
+            SetVector(program, program.ScaleOffsetLocation(name), new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        }
+    }
+
+    private static void SetVector(Program program, string name, Vector4 value) => SetVector(program, program.Location(name), value);
+
+    private static void SetVector(Program program, int at, Vector4 value)
+    {
+        if (at >= 0) Rl.Raylib.SetShaderValue(program.Shader, at, &value, Rl.ShaderUniformDataType.Vec4);
     }
 
     public void Dispose()
