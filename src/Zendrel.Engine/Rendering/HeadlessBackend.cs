@@ -52,7 +52,6 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
     {
         _targets.Clear();
         _camera = null;
-        CurrentMaterial = null;
         _screen.ResetClips();
         _screen.ClearColor(_screen.Bounds, clear);
         _screen.ClearDepth(_screen.Bounds);
@@ -100,10 +99,8 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
 
     public void PushClip(ClipQuad quad) => Current.PushClip(quad);
 
-    /// <summary>The material 2D drawing goes through; its shader is not run here, everything draws with the plain one.</summary>
-    public Material? CurrentMaterial { get; private set; }
-
-    public void SetMaterial(Material? material) => CurrentMaterial = material;
+    /// <summary>No shader runs here: whatever the material, everything draws with the plain textured shader.</summary>
+    public void SetMaterial(Material? material) { }
 
     public void PopClip() => Current.PopClip();
 

@@ -327,6 +327,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         if (own.Texture.IsReleased) throw new ObjectDisposedException(nameof(RenderTarget));
         if (_targets.Count > 0) Rl.Raylib.EndTextureMode();
         own.Clips.Clear();
+        own.Edges.Clear();
         _targets.Push(own);
         Rl.Raylib.BeginTextureMode(own.Handle);
         ClearDepth();
