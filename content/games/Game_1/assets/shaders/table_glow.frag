@@ -1,6 +1,7 @@
 #version 330
 // The jade badge at the table's centre: a radial glow from _GlowColor to _EdgeColor with a sheen that sweeps
-// across it every four seconds of _UTime.
+// across it every four seconds of _UTime. The widget's own colour (what shows where no shader runs) gives only
+// the alpha here.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform float _UTime;
@@ -14,5 +15,5 @@ void main()
     vec3 colour = mix(_GlowColor.rgb, _EdgeColor.rgb, smoothstep(0.0, 0.9, r));
     float band = fragTexCoord.x + fragTexCoord.y - 3.0 * fract(_UTime * 0.25) + 0.5;
     colour += 0.35 * smoothstep(0.12, 0.0, abs(band));
-    finalColor = vec4(colour, 1.0) * fragColor;
+    finalColor = vec4(colour, fragColor.a);
 }
