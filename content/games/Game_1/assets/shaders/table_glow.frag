@@ -12,7 +12,7 @@ out vec4 finalColor;
 void main()
 {
     float r = length(fragTexCoord - vec2(0.5)) * 2.0;
-    vec3 colour = mix(_GlowColor.rgb, _EdgeColor.rgb, smoothstep(0.0, 0.9, r));
+    vec3 colour = mix(_GlowColor.rgb, _EdgeColor.rgb, smoothstep(0.1, 1.4, r));
     float band = fragTexCoord.x + fragTexCoord.y - 3.0 * fract(_UTime * 0.25) + 0.5;
     colour += 0.35 * smoothstep(0.12, 0.0, abs(band));
     finalColor = vec4(colour, fragColor.a);
