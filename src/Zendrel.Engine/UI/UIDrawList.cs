@@ -20,7 +20,7 @@ internal sealed class UIDrawList
         public float Rotation;
         /// <summary>The corners on screen.</summary>
         public ClipQuad Quad;
-        /// <summary>The innermost clip the widget lies in (an index of <see cref="Clips"/>), or -1.</summary>
+        /// <summary>The innermost clip the widget lies in (an index of the list's clips), or -1.</summary>
         public int Clip;
         public float Alpha;
         public int PanelDepth;
@@ -29,7 +29,7 @@ internal sealed class UIDrawList
     }
 
     /// <summary>A clipping panel's rectangle on screen; <see cref="Bounds"/> is its box within the clips above.</summary>
-    internal readonly record struct ClipArea(ClipQuad Quad, RectF Bounds, int Parent);
+    private readonly record struct ClipArea(ClipQuad Quad, RectF Bounds, int Parent);
 
     private readonly List<Entry> _entries = [];
     private readonly List<ClipArea> _clips = [];
@@ -42,7 +42,6 @@ internal sealed class UIDrawList
     private float _scale;
 
     public IReadOnlyList<Entry> Entries => _entries;
-    public IReadOnlyList<ClipArea> Clips => _clips;
     public float Scale => _scale;
 
     private static readonly Comparison<Entry> DrawOrder = (a, b) =>
@@ -69,9 +68,6 @@ internal sealed class UIDrawList
         _entries.Sort(DrawOrder);
     }
 
-    /// <summary>The screen rectangle (the box around it when turned) of a local-unit rectangle of <paramref name="transform"/>.</summary>
-    public RectF ScreenRect(Transform transform, Vector2 min, Vector2 max) => ScreenQuad(transform, min, max).Bounds;
-
     /// <summary>The screen corners of a local-unit rectangle of <paramref name="transform"/>: top-left, top-right, bottom-right, bottom-left.</summary>
     public ClipQuad ScreenQuad(Transform transform, Vector2 min, Vector2 max)
     {
@@ -82,14 +78,14 @@ internal sealed class UIDrawList
     /// <summary>The unturned rectangle centred where the quad lies, and its turn in degrees clockwise on screen.</summary>
     private static (RectF Rect, float Rotation) Unturned(ClipQuad quad)
     {
-        var top = quad.B - quad.A;
-        var side = quad.D - quad.A;
-        var centre = (quad.A + quad.C) / 2;
-        float width = top.Length(), height = side.Length();
         if (quad.IsAxisAligned) return (quad.Bounds, 0);
+        var top = quad.B - quad.A;
+        var centre = (quad.A + quad.C) / 2;
+        float width = top.Length(), height = (quad.D - quad.A).Length();
         float rotation = MathF.Atan2(top.Y, top.X) * 180f / MathF.PI;
         return (new RectF(centre.X - width / 2, centre.Y - height / 2, width, height), rotation);
     }
+
     private Vector2 Corner(float x, float y, Matrix4x4 toRoot)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0), toRoot);
