@@ -16,27 +16,37 @@ public sealed class UIFixture : IDisposable
     public static readonly Font Font = DemoFont.Create();
 
     public UIFixture(int width = 1280, int height = 720, bool render = false)
-        : this(new HeadlessBackend(width, height), render, ownsBackend: false) { }
+        : this(new HeadlessBackend(width, height), render) { }
 
-    private UIFixture(IRenderBackend backend, bool render, bool ownsBackend)
+    private UIFixture(IRenderBackend backend, bool render)
     {
         Backend = backend;
-        _ownsBackend = ownsBackend;
         Host = new TestHost(backend as IDisplay, render ? new SceneRenderer(backend) : null);
         Fonts.Default = Font;
         RootObject = new SceneObject("UI Root");
         Root = RootObject.AddComponent<UIRoot>();
     }
 
-    /// <summary>A fixture drawn in a real 1280x720 window; skips the test when there is no display.</summary>
+    /// <summary>
+    /// A fixture drawn in a real 1280x720 window; skips the test when there is no display. The window tests share one
+    /// window, open until the process ends: opening and closing windows again and again in one process can leave the
+    /// GL driver's entry points stale (a crash in the next InitWindow).
+    /// </summary>
     public static UIFixture InWindow(string title)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Skip.IfNot(RaylibBackend.TryOpen(title, out var window, out var problem), problem);
-        return new UIFixture(window!, render: true, ownsBackend: true);
+        lock (WindowLock)
+        {
+            if (_window is null && _windowProblem is null && !RaylibBackend.TryOpen(title, out _window, out var problem)) _windowProblem = problem;
+        }
+        Skip.If(_window is null, _windowProblem);
+        _window.SetTitle(title);
+        return new UIFixture(_window, render: true);
     }
 
-    private readonly bool _ownsBackend;
+    private static readonly Lock WindowLock = new();
+    private static RaylibBackend? _window;
+    private static string? _windowProblem;
 
     public IRenderBackend Backend { get; }
     public HeadlessBackend Headless => (HeadlessBackend)Backend;
@@ -125,6 +135,5 @@ public sealed class UIFixture : IDisposable
     {
         Host.Dispose();
         Fonts.Default = null;
-        if (_ownsBackend) Backend.Dispose();
     }
 }
