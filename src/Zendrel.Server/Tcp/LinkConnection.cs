@@ -41,6 +41,7 @@ public sealed class LinkConnection : ILinkPacketSink
     int _observedBytes;
     int _warnings;
     int _badPackets;
+    int _closing;
     volatile bool _aborted;
     long _progressAt;
     ulong _acked;
@@ -126,12 +127,13 @@ public sealed class LinkConnection : ILinkPacketSink
 
     internal void Close(string reason)
     {
-        if (!_closed.TrySetResult(reason)) return;
+        if (Interlocked.Exchange(ref _closing, 1) != 0) return;
         var unlogged = _warnings - LoggedWarnings;
         if (unlogged > 0)
             _logger.LogInformation("{Server} connection {Id} closed: {Reason} ({Unlogged} more warnings not logged)", _server.Name, Id, reason, unlogged);
         else
             _logger.LogInformation("{Server} connection {Id} closed: {Reason}", _server.Name, Id, reason);
+        _closed.TrySetResult(reason);
         _validated.TrySetResult(false);
         _outgoing.Writer.TryComplete();
         _received.Writer.TryComplete();
@@ -143,7 +145,7 @@ public sealed class LinkConnection : ILinkPacketSink
     /// <summary>Closes at once: what is queued is dropped and the connection reset.</summary>
     internal void Abort(string reason)
     {
-        if (_closed.Task.IsCompleted) return;
+        if (Volatile.Read(ref _closing) != 0) return;
         _aborted = true;
         Close(reason);
         _stop.Cancel();

@@ -225,13 +225,13 @@ public abstract class LinkServer : IAsyncDisposable
 
     void Refuse(Socket socket, string warning)
     {
+        _refusals.Warn(warning);
         try
         {
             socket.LingerState = new LingerOption(true, 0);
         }
         catch (SocketException) { }
         socket.Dispose();
-        _refusals.Warn(warning);
     }
 
     async Task RunConnectionAsync(LinkConnection connection, IPAddress address)

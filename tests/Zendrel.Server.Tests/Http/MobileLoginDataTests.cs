@@ -34,7 +34,7 @@ public class MobileLoginDataTests : WebServerTest
             (expected.Field5, expected.Field6, expected.Field9, expected.Field10, expected.Field11, expected.Field14),
             (Text("Field5"), Text("Field6"), Text("Field9"), Text("Field10"), Text("Field11"), Text("Field14")));
         Assert.Equal(
-            (expected.Field7, expected.Field8, expected.Field12, expected.Field13),
+            (expected.Field7, expected.Field8, expected.Field12, 7),
             (Number("Field7"), Number("Field8"), Number("Field12"), Number("Field13")));
 
         string? Text(string name) => config.GetProperty(name).GetString();

@@ -11,11 +11,16 @@ sealed class RunningServers : IAsyncDisposable
 
     readonly ILoggerFactory _loggers;
 
-    public RunningServers(TimeSpan heartbeat = default)
+    public RunningServers(TimeSpan heartbeat = default, ServerLimitsSettings? limits = null)
     {
         _loggers = LoggerFactory.Create(b => b.AddProvider(new CollectingLoggerProvider(Log)).SetMinimumLevel(LogLevel.Trace));
-        Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers);
+        Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers, limits);
     }
+
+    /// <summary>Log lines about one connection of a server ("game connection 3 ...", "game connection 3: ...").</summary>
+    public List<string> LinesOf(LinkConnection connection) =>
+        [.. Log.Where(l => l.Contains($"{connection.Server.Name} connection {connection.Id} ", StringComparison.Ordinal)
+            || l.Contains($"{connection.Server.Name} connection {connection.Id}:", StringComparison.Ordinal))];
 
     public TcpServers Servers { get; }
     public ConcurrentQueue<string> Log { get; } = new();
