@@ -40,7 +40,7 @@ sealed class LogUpload(WebServerOptions options, ILogger logger)
     {
         if (!context.Request.HasFormContentType) return (StatusCodes.Status415UnsupportedMediaType, false);
         var sender = context.Connection.RemoteIpAddress ?? IPAddress.None;
-        if (!_quota.HasRoom(sender)) return OverQuota(context, sender, LogUploadQuota.Window);
+        if (_quota.WaitBefore(sender) is { } full) return OverQuota(context, sender, full);
         if (context.Request.ContentLength > options.MaxLogBytes + FormOverhead) return (StatusCodes.Status413PayloadTooLarge, false);
         var sizeLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeLimit is { IsReadOnly: false }) sizeLimit.MaxRequestBodySize = options.MaxLogBytes + FormOverhead;

@@ -15,30 +15,27 @@ sealed class LogUploadQuota(int uploadsPerHour, long bytesPerHour, TimeProvider 
     DateTimeOffset _sweptAt = DateTimeOffset.MinValue;
 
     /// <summary>Null when address may store one more upload of bytes, which is then counted; else how long until it may.</summary>
-    public TimeSpan? TryTake(IPAddress address, long bytes)
+    public TimeSpan? TryTake(IPAddress address, long bytes) => Check(address, bytes, take: true);
+
+    /// <summary>Null when address has room left at all, before its upload is read; else how long until it has.</summary>
+    public TimeSpan? WaitBefore(IPAddress address) => Check(address, 1, take: false);
+
+    TimeSpan? Check(IPAddress address, long bytes, bool take)
     {
         var now = clock.GetUtcNow();
         lock (_stored)
         {
             Sweep(now);
-            if (!_stored.TryGetValue(address, out var uploads)) _stored[address] = uploads = new();
+            if (!_stored.TryGetValue(address, out var uploads))
+            {
+                if (!take) return null;
+                _stored[address] = uploads = new();
+            }
             Expire(uploads, now);
             if (uploads.Count >= uploadsPerHour || uploads.Sum(u => u.Bytes) + bytes > bytesPerHour)
                 return uploads.TryPeek(out var oldest) ? oldest.At + Window - now : Window;
-            uploads.Enqueue((now, bytes));
+            if (take) uploads.Enqueue((now, bytes));
             return null;
-        }
-    }
-
-    /// <summary>Whether address has room left at all, before its upload is read.</summary>
-    public bool HasRoom(IPAddress address)
-    {
-        var now = clock.GetUtcNow();
-        lock (_stored)
-        {
-            if (!_stored.TryGetValue(address, out var uploads)) return true;
-            Expire(uploads, now);
-            return uploads.Count < uploadsPerHour && uploads.Sum(u => u.Bytes) < bytesPerHour;
         }
     }
 

@@ -102,4 +102,37 @@ public class MobileLoginDataTests : WebServerTest
         Assert.Equal(WebAnswers.CodeUnknownAction, answer.GetProperty("code").GetInt32());
         Assert.Equal(WebAnswers.UnknownActionMessage, answer.GetProperty("msg").GetString());
     }
+
+    static async Task<int> HallVersionAsync(RunningWebServer web)
+    {
+        using var response = await web.Http.GetAsync(Address + web.UrlSignature());
+        var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+        return answer.GetProperty("data").GetProperty("MobileConfig").GetProperty("Field13").GetInt32();
+    }
+
+    [Fact]
+    public async Task The_hall_version_is_the_served_one_and_follows_a_rebuild()
+    {
+        var versionFile = Path.Combine(Web.ContentFolder, "ResVersion.txt");
+        var first = await HallVersionAsync(Web);
+
+        File.WriteAllText(versionFile, "12");
+        var rebuilt = await HallVersionAsync(Web);
+        File.WriteAllText(versionFile, "not a number");
+        var unreadable = await HallVersionAsync(Web);
+        File.Delete(versionFile);
+        var missing = await HallVersionAsync(Web);
+
+        Assert.Equal((7, 12, 12, 0), (first, rebuilt, unreadable, missing));
+        Assert.Single(Web.Log, l => l.Contains("holds no version: hall version 12 still announced", StringComparison.Ordinal));
+        Assert.Single(Web.Log, l => l.Contains("the content folder holds no ResVersion.txt", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_hall_version_in_the_settings_overrides_the_served_one()
+    {
+        await using var web = await RunningWebServer.StartAsync(change: s => s.WebInterface.MobileConfig.Field13 = 3);
+
+        Assert.Equal(3, await HallVersionAsync(web));
+    }
 }

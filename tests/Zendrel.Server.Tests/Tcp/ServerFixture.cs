@@ -13,7 +13,7 @@ sealed class RunningServers : IAsyncDisposable
 
     public RunningServers(TimeSpan heartbeat = default, ServerLimitsSettings? limits = null)
     {
-        _loggers = LoggerFactory.Create(b => b.AddProvider(new CollectingLoggerProvider(Log)).SetMinimumLevel(LogLevel.Trace));
+        _loggers = CollectingLoggerProvider.Factory(Log);
         Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers, limits);
     }
 
@@ -29,20 +29,5 @@ sealed class RunningServers : IAsyncDisposable
     {
         await Servers.DisposeAsync();
         _loggers.Dispose();
-    }
-
-    sealed class CollectingLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider
-    {
-        public ILogger CreateLogger(string categoryName) => new Collecting(lines);
-        public void Dispose() { }
-    }
-
-    sealed class Collecting(ConcurrentQueue<string> lines) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue($"{logLevel}: {formatter(state, exception)}");
     }
 }
