@@ -20,9 +20,9 @@ public sealed class ServerLimitsSettings : ISettingsSection
     public int QueueBytes { get; set; } = 256 * 1024;
     /// <summary>Open link connections from one address, per server.</summary>
     public int ConnectionsPerAddress { get; set; } = 256;
-    /// <summary>Open link connections of the three servers together; 0: half the process's descriptor limit.</summary>
+    /// <summary>Open link connections of the three servers together; 0: half the descriptors the process has left at start.</summary>
     public int Connections { get; set; }
-    /// <summary>Open HTTP connections; 0: a quarter of the process's descriptor limit.</summary>
+    /// <summary>Open HTTP connections; 0: a quarter of the descriptors the process has left at start.</summary>
     public int HttpConnections { get; set; }
     /// <summary>Log uploads stored per address in one hour.</summary>
     public int LogUploadsPerHour { get; set; } = 20;

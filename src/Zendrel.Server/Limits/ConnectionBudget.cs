@@ -17,12 +17,15 @@ public sealed class ConnectionBudget
     public int Capacity { get; }
     public int Open => Volatile.Read(ref _open);
 
-    /// <summary>The configured capacity, or the given share of the descriptor limit when it is 0 (the whole fallback without one).</summary>
+    /// <summary>
+    /// The configured capacity, or when it is 0 the given share of the descriptors the process may still open
+    /// (at most the fallback, which also stands where the system sets no limit).
+    /// </summary>
     public static ConnectionBudget FromSetting(int configured, int shareDivisor, int fallback)
     {
         if (configured > 0) return new ConnectionBudget(configured);
-        var limit = DescriptorLimit.Read();
-        return new ConnectionBudget(limit is { } l ? (int)Math.Clamp(l / shareDivisor, 1, fallback) : fallback);
+        var free = DescriptorLimit.Free();
+        return new ConnectionBudget(free is { } f ? (int)Math.Clamp(f / shareDivisor, 1, fallback) : fallback);
     }
 
     public bool TryTake()

@@ -6,6 +6,21 @@ namespace Zendrel.Server.Limits;
 static partial class DescriptorLimit
 {
     const int RlimitNoFile = 7;
+    const string OpenDescriptors = "/proc/self/fd";
+
+    /// <summary>Descriptors the process may still open: the limit less those open now; null where either is unknown.</summary>
+    public static long? Free()
+    {
+        if (Read() is not { } limit || !Directory.Exists(OpenDescriptors)) return null;
+        try
+        {
+            return Math.Max(0, limit - Directory.EnumerateFileSystemEntries(OpenDescriptors).LongCount());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The soft limit, or null where it cannot be read (not Linux, or no limit).</summary>
     public static long? Read()

@@ -20,7 +20,7 @@ public sealed record LinkServerOptions
     public int MaxQueuedBytes { get; init; } = 256 * 1024;
     /// <summary>Open connections from one address; more are refused.</summary>
     public int ConnectionsPerAddress { get; init; } = 256;
-    /// <summary>Open connections allowed, shared with the servers given the same budget; null: half the descriptor limit.</summary>
+    /// <summary>Open connections allowed, shared with the servers given the same budget; null: half the descriptors left.</summary>
     public ConnectionBudget? Budget { get; init; }
 
     /// <summary>The options of one server of a deployment with these limits.</summary>
