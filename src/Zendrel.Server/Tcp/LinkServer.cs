@@ -25,14 +25,11 @@ public abstract class LinkServer : IAsyncDisposable
     readonly ConnectionBudget _budget;
     readonly AddressCounts _perAddress;
     readonly ThrottledLog _refusals;
-    readonly ThrottledLog _acceptErrors;
     Socket? _listener;
     int _nextId;
 
     /// <summary>Connections waiting to be accepted by the system.</summary>
     const int Backlog = 512;
-    static readonly TimeSpan FirstBackoff = TimeSpan.FromMilliseconds(10);
-    static readonly TimeSpan LongestBackoff = TimeSpan.FromSeconds(1);
     static readonly TimeSpan RepeatedWarnings = TimeSpan.FromSeconds(5);
 
     protected LinkServer(LinkServerOptions options, ILogger? logger)
@@ -50,7 +47,6 @@ public abstract class LinkServer : IAsyncDisposable
         _budget = options.Budget ?? ConnectionBudget.FromSetting(0, 2, TcpServers.UnlimitedConnections);
         _perAddress = new AddressCounts(options.ConnectionsPerAddress);
         _refusals = new ThrottledLog(Logger, RepeatedWarnings);
-        _acceptErrors = new ThrottledLog(Logger, RepeatedWarnings);
     }
 
     public LinkServerOptions Options { get; }
@@ -158,31 +154,18 @@ public abstract class LinkServer : IAsyncDisposable
 
     async Task AcceptLoopAsync(Socket listener)
     {
-        var backoff = TimeSpan.Zero;
+        var backoff = new AcceptBackoff(Name, Logger);
         while (!_stopping.IsCancellationRequested)
         {
             Socket socket;
             try
             {
                 socket = await listener.AcceptAsync(_stopping.Token);
-                backoff = TimeSpan.Zero;
+                backoff.Succeeded();
             }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
             {
-                if (_stopping.IsCancellationRequested) return;
-                // A connection reset while it waited in the backlog is gone already; anything else (no descriptors,
-                // no buffers) waits, longer each time, so that a failing accept neither spins nor fills the log.
-                if (e is SocketException { SocketErrorCode: SocketError.ConnectionReset or SocketError.ConnectionAborted }) continue;
-                backoff = backoff == TimeSpan.Zero ? FirstBackoff : TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, LongestBackoff.Ticks));
-                _acceptErrors.Warn($"{Name} server accept failed: {e.Message}; next try in {backoff.TotalMilliseconds:0} ms");
-                try
-                {
-                    await Task.Delay(backoff, _stopping.Token);
-                }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
+                if (_stopping.IsCancellationRequested || e is not SocketException error || !await backoff.WaitAfterAsync(error, _stopping.Token)) return;
                 continue;
             }
             Admit(socket);
