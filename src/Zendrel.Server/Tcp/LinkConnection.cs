@@ -324,6 +324,7 @@ public sealed class LinkConnection : ILinkPacketSink
         {
             Close("closed");
             EndSocket();
+            while (_outgoing.Reader.TryRead(out var dropped)) Interlocked.Add(ref _queuedBytes, -dropped.Length);
         }
     }
 

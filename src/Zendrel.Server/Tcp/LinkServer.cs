@@ -18,7 +18,9 @@ namespace Zendrel.Server;
 public abstract class LinkServer : IAsyncDisposable
 {
     readonly ConcurrentDictionary<int, LinkConnection> _connections = new();
-    readonly Channel<LinkConnection> _accepted = Channel.CreateUnbounded<LinkConnection>();
+    /// <summary>Accepted connections for <see cref="NextConnectionAsync"/>: the latest few only, so that no closed one is kept for long.</summary>
+    readonly Channel<LinkConnection> _accepted = Channel.CreateBounded<LinkConnection>(
+        new BoundedChannelOptions(AcceptedKept) { FullMode = BoundedChannelFullMode.DropOldest });
     readonly CancellationTokenSource _stopping = new();
     readonly List<Task> _running = [];
     readonly ConcurrentDictionary<LinkConnection, Task> _connectionRuns = new();
@@ -28,6 +30,8 @@ public abstract class LinkServer : IAsyncDisposable
     Socket? _listener;
     int _nextId;
 
+    const int AcceptedKept = 64;
+    const int SendBufferBytes = 64 * 1024;
     /// <summary>Connections waiting to be accepted by the system.</summary>
     const int Backlog = 512;
     static readonly TimeSpan RepeatedWarnings = TimeSpan.FromSeconds(5);
@@ -84,7 +88,7 @@ public abstract class LinkServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Waits for the next accepted connection.</summary>
+    /// <summary>Waits for the next accepted connection (of the latest 64 not taken yet).</summary>
     public ValueTask<LinkConnection> NextConnectionAsync(CancellationToken cancellationToken = default) =>
         _accepted.Reader.ReadAsync(cancellationToken);
 
@@ -197,6 +201,8 @@ public abstract class LinkServer : IAsyncDisposable
             return;
         }
         socket.NoDelay = true;
+        // The system's own buffer for unsent bytes stays small beside the queue, so a client that does not read is found out early.
+        socket.SendBufferSize = SendBufferBytes;
         var connection = new LinkConnection(this, socket, Interlocked.Increment(ref _nextId), Logger);
         _connections[connection.Id] = connection;
         Logger.LogInformation("{Server} connection {Id} from {Remote}", Name, connection.Id, connection.RemoteEndPoint);

@@ -299,4 +299,46 @@ public class HostileClientTests
             foreach (var client in clients) await client.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task Closed_connections_are_not_kept_by_the_server()
+    {
+        await using var running = new RunningServers();
+        var server = running.Servers.Game;
+        for (var i = 0; i < 100; i++)
+        {
+            await using var client = await TestClient.ConnectAsync(server.Port, RunningServers.Net.GameValidateKey, reading: false);
+            await client.FloodAsync(Echo, 16L * 1024 * 1024);
+            Assert.True(await client.WasEndedAsync());
+        }
+        await WaitForAsync(() => server.Connections.Count == 0);
+
+        var kept = await KeptForNextConnectionAsync(server);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.InRange(kept.Count, 1, 64);
+        Assert.InRange(kept.Count(c => c.IsAlive), 0, 3);
+    }
+
+    /// <summary>The connections that <see cref="LinkServer.NextConnectionAsync"/> still has, held only weakly.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static async Task<List<WeakReference>> KeptForNextConnectionAsync(LinkServer server)
+    {
+        var kept = new List<WeakReference>();
+        using var none = new CancellationTokenSource(TimeSpan.FromMilliseconds(200));
+        try
+        {
+            while (true) kept.Add(new WeakReference(await server.NextConnectionAsync(none.Token)));
+        }
+        catch (OperationCanceledException) { }
+        return kept;
+    }
+
+    static async Task WaitForAsync(Func<bool> condition)
+    {
+        for (var waited = Stopwatch.StartNew(); !condition(); await Task.Delay(20))
+            if (waited.Elapsed > TestClient.Patience) throw new TimeoutException("the condition never held");
+    }
 }

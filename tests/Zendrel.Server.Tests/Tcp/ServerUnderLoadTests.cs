@@ -12,28 +12,31 @@ public class ServerUnderLoadTests
     public ServerUnderLoadTests() => DataAnalyzer.UseByteMaps(RunningServers.Net);
 
     [Fact]
-    public async Task Clients_that_flood_echoes_without_reading_are_disconnected_and_the_memory_stays_bounded()
+    public async Task Clients_that_flood_echoes_without_reading_are_disconnected_and_the_memory_stays_bounded_over_many_of_them()
     {
         await using var server = await ServerProcess.StartAsync(_ => { });
         await using (var probe = await TestClient.ConnectAsync(server.GamePort, RunningServers.Net.GameValidateKey))
             Assert.Empty(await probe.SyncAsync());
         var before = server.PeakMemoryBytes;
         var echo = DataAnalyzer.BuildPacket(DemoCommands.MainLogin, DemoCommands.SubEcho, new byte[60_000]);
-        var flooders = new List<TestClient>();
-        for (var i = 0; i < 4; i++)
-            flooders.Add(await TestClient.ConnectAsync(server.GamePort, RunningServers.Net.GameValidateKey, reading: false));
 
-        var sent = await Task.WhenAll(flooders.Select(f => f.FloodAsync(echo, 300L * 1024 * 1024)));
-
-        foreach (var flooder in flooders)
+        // Four at a time, 300 in all: what a closed connection leaves behind adds up too.
+        var sent = await Task.WhenAll(Enumerable.Range(0, 4).Select(async _ =>
         {
-            Assert.True(await flooder.WasEndedAsync());
-            await flooder.DisposeAsync();
-        }
+            long most = 0;
+            for (var round = 0; round < 75; round++)
+            {
+                await using var flooder = await TestClient.ConnectAsync(server.GamePort, RunningServers.Net.GameValidateKey, reading: false);
+                most = Math.Max(most, await flooder.FloodAsync(echo, 300L * 1024 * 1024));
+                Assert.True(await flooder.WasEndedAsync());
+            }
+            return most;
+        }));
+
         var grown = server.PeakMemoryBytes - before;
         Assert.All(sent, bytes => Assert.True(bytes < 64L * 1024 * 1024, $"{bytes} bytes went out before the server closed"));
         Assert.True(grown < 128L * 1024 * 1024, $"the server's peak memory grew by {grown / (1024 * 1024)} MiB");
-        Assert.Equal(4, server.Count("not reading: more than 262144 bytes waiting to be sent"));
+        Assert.Equal(300, server.Count("not reading: more than 262144 bytes waiting to be sent"));
         await using var after = await TestClient.ConnectAsync(server.GamePort, RunningServers.Net.GameValidateKey);
         Assert.Empty(await after.SyncAsync());
     }
