@@ -20,9 +20,9 @@ public sealed class ServerLimitsSettings : ISettingsSection
     public int QueueBytes { get; set; } = 256 * 1024;
     /// <summary>Open link connections from one address, per server.</summary>
     public int ConnectionsPerAddress { get; set; } = 256;
-    /// <summary>Open link connections of the three servers together; 0: half the descriptors the process has left at start.</summary>
+    /// <summary>Open link connections of the three servers together; 0: as many as half the descriptors the process has left at start, never more.</summary>
     public int Connections { get; set; }
-    /// <summary>Open HTTP connections; 0: a quarter of the descriptors the process has left at start.</summary>
+    /// <summary>Open HTTP connections; 0: as many as a quarter of the descriptors the process has left at start, never more.</summary>
     public int HttpConnections { get; set; }
     /// <summary>Log uploads stored per address in one hour.</summary>
     public int LogUploadsPerHour { get; set; } = 20;
@@ -44,7 +44,7 @@ public sealed class ServerLimitsSettings : ISettingsSection
                 problems.Add($"{section}.{key} must be at least 1");
         foreach (var (key, value) in new[] { ("connections", Connections), ("httpConnections", HttpConnections) })
             if (value < 0)
-                problems.Add($"{section}.{key} must be 0 (from the descriptor limit) or more");
+                problems.Add($"{section}.{key} must be 0 (from the descriptors left) or more");
         if (LogUploadBytesPerHour < 1)
             problems.Add($"{section}.logUploadBytesPerHour must be at least 1");
     }

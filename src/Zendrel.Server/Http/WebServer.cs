@@ -23,7 +23,7 @@ namespace Zendrel.Server.Http;
 /// </summary>
 public sealed class WebServer : IAsyncDisposable
 {
-    /// <summary>HTTP connections allowed when the process has no descriptor limit to take a quarter of.</summary>
+    /// <summary>HTTP connections allowed when the settings leave it to the system and it sets no descriptor limit.</summary>
     public const int UnlimitedConnections = 10_000;
 
     readonly WebApplication _app;
@@ -61,7 +61,11 @@ public sealed class WebServer : IAsyncDisposable
         builder.Services.AddSingleton(loggers);
         builder.Services.AddSingleton(typeof(ILogger<>), typeof(Logger<>));
         builder.Services.AddRoutingCore();
-        var connections = ConnectionBudget.FromSetting(options.Settings.ServerLimits.HttpConnections, 4, UnlimitedConnections);
+        var configured = options.Settings.ServerLimits.HttpConnections;
+        var connections = ConnectionBudget.FromSetting(configured, 4, UnlimitedConnections);
+        if (connections.Capacity < configured)
+            loggers.CreateLogger<WebServer>().LogWarning(
+                "serverLimits.httpConnections is {Configured}, but the descriptors left allow {Capacity} HTTP connections", configured, connections.Capacity);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

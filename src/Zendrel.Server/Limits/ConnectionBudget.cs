@@ -18,14 +18,15 @@ public sealed class ConnectionBudget
     public int Open => Volatile.Read(ref _open);
 
     /// <summary>
-    /// The configured capacity, or when it is 0 the given share of the descriptors the process may still open
-    /// (at most the fallback, which also stands where the system sets no limit).
+    /// The configured capacity (0: the fallback), but never more than the given share of the descriptors the
+    /// process may still open: a process that runs out of descriptors cannot be relied on (the runtime itself
+    /// may fail), so the rest stays for it. The fallback also stands where the system sets no limit.
     /// </summary>
     public static ConnectionBudget FromSetting(int configured, int shareDivisor, int fallback)
     {
-        if (configured > 0) return new ConnectionBudget(configured);
+        var wanted = configured > 0 ? configured : fallback;
         var free = DescriptorLimit.Free();
-        return new ConnectionBudget(free is { } f ? (int)Math.Clamp(f / shareDivisor, 1, fallback) : fallback);
+        return new ConnectionBudget(free is { } f ? (int)Math.Clamp(f / shareDivisor, 1, wanted) : wanted);
     }
 
     public bool TryTake()

@@ -9,7 +9,7 @@ public sealed record TcpServerPorts(int Game = 0, int Chat = 0, int Z = 0);
 /// <summary>The game, chat and Z servers of one deployment, started together and sharing one connection budget.</summary>
 public sealed class TcpServers : IAsyncDisposable
 {
-    /// <summary>Link connections allowed when the process has no descriptor limit to take half of.</summary>
+    /// <summary>Link connections allowed when the settings leave it to the system and it sets no descriptor limit.</summary>
     public const int UnlimitedConnections = 100_000;
 
     TcpServers(GameServer game, ChatServer chat, ZServer z)
@@ -31,6 +31,9 @@ public sealed class TcpServers : IAsyncDisposable
         limits ??= new ServerLimitsSettings();
         DataAnalyzer.UseByteMaps(net);
         var budget = ConnectionBudget.FromSetting(limits.Connections, 2, UnlimitedConnections);
+        if (budget.Capacity < limits.Connections)
+            loggers?.CreateLogger<TcpServers>().LogWarning(
+                "serverLimits.connections is {Configured}, but the descriptors left allow {Capacity} link connections", limits.Connections, budget.Capacity);
         LinkServerOptions Options(string name, int port, string key) => LinkServerOptions.For(name, port, key, heartbeatPeriod, limits, budget);
         var servers = new TcpServers(
             new GameServer(Options("game", ports.Game, net.GameValidateKey), loggers?.CreateLogger<GameServer>()),

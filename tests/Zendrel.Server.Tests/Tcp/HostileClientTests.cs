@@ -219,9 +219,12 @@ public class HostileClientTests
         Assert.Empty(await game.SyncAsync());
         Assert.Empty(await chat.SyncAsync());
 
-        await using var z = await TestClient.ConnectAsync(running.Servers.Z.Port, RunningServers.Net.ZValidateKey);
+        var z = await ConnectUnlessResetAsync(running.Servers.Z, IPAddress.Loopback);
 
-        await z.Closed;
+        if (z is not null)
+        {
+            await using (z) await z.Closed;
+        }
         Assert.Contains(running.Log, l => l.Contains("z server refused a connection from 127.0.0.1: 2 connections open", StringComparison.Ordinal));
     }
 

@@ -41,61 +41,55 @@ public class ServerUnderLoadTests
         Assert.Empty(await after.SyncAsync());
     }
 
-    [Fact]
-    public async Task Idle_connections_past_the_descriptor_budget_are_refused_while_http_answers_and_the_server_recovers()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10 * DescriptorLimit)]
+    public async Task Idle_connections_past_the_descriptors_left_are_refused_while_http_answers_and_the_server_recovers(int connections)
     {
         await using var server = await ServerProcess.StartAsync(s =>
         {
             s.ServerLimits.ConnectionsPerAddress = 10_000;
+            s.ServerLimits.Connections = connections;
             s.ServerLimits.ValidationSeconds = 3;
         }, DescriptorLimit);
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}"), Timeout = Patience };
 
-        var idle = await OpenIdleAsync(server.GamePort, DescriptorLimit);
+        var idle = await OpenIdleAsync(server.GamePort, DescriptorLimit + 100);
         var during = await http.GetStringAsync("/Android/ResVersion.txt");
-
-        Assert.Equal("1", during);
-        Assert.InRange(server.Count("refused a connection from 127.0.0.1"), 1, 2);
-        Assert.Equal(0, server.Count("accept failed"));
-        await AssertRecoversAsync(server, http, idle);
-    }
-
-    [Fact]
-    public async Task Accepts_failing_for_want_of_descriptors_back_off_without_flooding_the_log_and_the_server_recovers()
-    {
-        await using var server = await ServerProcess.StartAsync(s =>
-        {
-            s.ServerLimits.ConnectionsPerAddress = 10_000;
-            s.ServerLimits.Connections = 10 * DescriptorLimit;
-            s.ServerLimits.ValidationSeconds = 3;
-        }, DescriptorLimit);
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.HttpPort}"), Timeout = Patience };
-
-        var idle = await OpenIdleAsync(server.GamePort, DescriptorLimit);
-        await WaitUntilAsync(() => server.Count("accept failed") > 0, "an accept that fails");
         await Task.Delay(TimeSpan.FromSeconds(1));
 
-        Assert.False(server.HasExited);
-        Assert.InRange(server.Count("accept failed"), 1, 2);
+        Assert.Equal("1", during);
+        Assert.False(server.HasExited, string.Join("\n", server.Lines.TakeLast(5)));
+        Assert.InRange(server.Count("refused a connection from 127.0.0.1"), 1, 2);
+        Assert.Equal(0, server.Count("accept failed"));
+        Assert.Equal(connections > 0 ? 1 : 0, server.Count($"serverLimits.connections is {connections}, but the descriptors left allow"));
         await AssertRecoversAsync(server, http, idle);
     }
 
-    /// <summary>Connections that never validate, from this process; connects the server refuses are left out.</summary>
+    /// <summary>
+    /// Connections that never validate, from this process, opened 50 at a time so that they are all open
+    /// well within the validation deadline; connects the server refuses are left out.
+    /// </summary>
     static async Task<List<Socket>> OpenIdleAsync(int port, int count)
     {
         var sockets = new List<Socket>();
-        for (var i = 0; i < count; i++)
+        for (var opened = 0; opened < count; opened += 50)
         {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            try
+            var batch = await Task.WhenAll(Enumerable.Range(0, Math.Min(50, count - opened)).Select(async _ =>
             {
-                await socket.ConnectAsync("127.0.0.1", port).WaitAsync(Patience);
-                sockets.Add(socket);
-            }
-            catch (SocketException)
-            {
-                socket.Dispose();
-            }
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    await socket.ConnectAsync("127.0.0.1", port).WaitAsync(Patience);
+                    return socket;
+                }
+                catch (SocketException)
+                {
+                    socket.Dispose();
+                    return null;
+                }
+            }));
+            sockets.AddRange(batch.OfType<Socket>());
         }
         return sockets;
     }
