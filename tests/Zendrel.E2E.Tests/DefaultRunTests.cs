@@ -101,7 +101,7 @@ public class DefaultRunTests
         settings.App.HttpUrl = platform.HttpUrl;
         (settings.Servers.ZPort, settings.Servers.ChatPort) = (platform.Tcp.Z.Port, platform.Tcp.Chat.Port);
         var content = CopyContent(temp.File("content"));
-        ContentPacker.Build(new PackOptions(content, served, settings));
+        ContentPacker.Build(new PackOptions(content, served, settings, PlayerRun.Packing));
 
         var run = Run(temp.File("data"), "--server", platform.HttpUrl);
 
@@ -114,7 +114,7 @@ public class DefaultRunTests
         // A rebuild while the server runs: the next start finds version 2 announced and takes the changed file.
         var script = Path.Combine(content, "hall", "lua", "Main.lua");
         File.AppendAllText(script, "-- second edition\n");
-        var report = ContentPacker.Build(new PackOptions(content, served, settings));
+        var report = ContentPacker.Build(new PackOptions(content, served, settings, PlayerRun.Packing));
         var next = Run(temp.File("data"), "--server", platform.HttpUrl);
 
         Assert.Equal(2, report.Roots.Single(r => r.Name == "hall").Version);

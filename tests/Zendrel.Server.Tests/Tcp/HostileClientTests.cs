@@ -130,7 +130,7 @@ public class HostileClientTests
         await sender.LoginOkAsync(1, "sender");
         await using var listener = await TestClient.ConnectAsync(running.Servers.Chat.Port, RunningServers.Net.ChatValidateKey);
         await listener.LoginOkAsync(3, "listener");
-        var text = new ByteBuffer();
+        var text = new PacketBody();
         text.WriteString(new string('話', 10_000));
         var message = DataAnalyzer.BuildPacket(DemoCommands.MainChat, DemoCommands.SubChatSend, text.ToBytes());
 
@@ -275,7 +275,7 @@ public class HostileClientTests
                 var client = await TestClient.ConnectAsync(running.Servers.Game.Port, RunningServers.Net.GameValidateKey);
                 clients.Add(client);
                 await client.LoginOkAsync(userId, "p" + userId);
-                var table = new ByteBuffer();
+                var table = new PacketBody();
                 table.WriteUInt32(5);
                 await client.SendAsync(DemoCommands.MainTable, DemoCommands.SubSit, table);
                 await client.NextAsync();
@@ -284,7 +284,7 @@ public class HostileClientTests
 
             foreach (var length in new[] { DemoCommands.MaxVoiceAudioBytes + 1, DemoCommands.MaxVoiceAudioBytes })
             {
-                var body = new ByteBuffer();
+                var body = new PacketBody();
                 body.WriteUInt32(10);
                 body.WriteUInt32((uint)length);
                 body.WriteBytes(new byte[length]);
