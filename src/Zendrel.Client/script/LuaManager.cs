@@ -9,8 +9,6 @@ namespace Zendrel;
 [LuaBind(Table = "Zendrel")]
 public class LuaManager : Manager
 {
-    static LuaManager? myInstance;
-
     LuaVm? lua;
     LuaLoader? loader;
     LuaLooper? loop;
@@ -19,14 +17,7 @@ public class LuaManager : Manager
     public LuaManager() { }
 
     /// <summary>The host component: the cached one, else the one found in the scene.</summary>
-    public static LuaManager? Instance
-    {
-        get
-        {
-            if (myInstance == null || myInstance.IsDestroyed) myInstance = SceneObject.FindObjectOfType<LuaManager>();
-            return myInstance;
-        }
-    }
+    public static LuaManager? Instance => ClientRun.Current.Found<LuaManager>();
 
     protected override void Awake()
     {
@@ -101,7 +92,7 @@ public class LuaManager : Manager
     protected override void OnDestroy()
     {
         Close();
-        if (ReferenceEquals(myInstance, this)) myInstance = null;
+        ClientRun.Current.Forget(this);
     }
 
     void StartLooper(LuaVm vm)

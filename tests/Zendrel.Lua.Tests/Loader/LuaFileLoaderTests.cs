@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zendrel.Lua.Tests.Loader;
+namespace Zendrel.Lua.Tests;
 
 public sealed class LuaFileLoaderTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>
 /// What the compiled program must keep from the plain semantics while it dispatches on first bytes, jumps for

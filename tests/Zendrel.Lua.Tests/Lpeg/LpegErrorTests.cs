@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Bad grammars, bad arguments and runaway matches end in a Lua error with a clear message.</summary>
 public class LpegErrorTests

@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Whole grammars: recursion, captures across rules, back references.</summary>
 public class LpegGrammarTests

@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Each constructor, operator and capture, as Lua code against a subject, with the values shown.</summary>
 public class LpegMatchTests

@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Runner;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>The libraries' own test suites, run through the runner as the stand-alone interpreter runs them.</summary>
 public class LibrarySuiteTests

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zendrel.Lua.Tests.Runner;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Runs the zendrel-lua runner built beside the tests as a process, with a bounded wait.</summary>
 public static class RunnerProcess

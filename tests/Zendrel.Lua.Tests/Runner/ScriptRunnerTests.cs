@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zendrel.Lua.Tests.Runner;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>The runner keeps the stand-alone interpreter's conventions: arg, "...", modules beside the script,
 /// the caller's working folder, exit codes and errors on stderr.</summary>

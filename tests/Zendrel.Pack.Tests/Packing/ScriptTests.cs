@@ -1,7 +1,7 @@
 using System.Text;
 using Zendrel.Lua;
 
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class ScriptTests : IDisposable
 {
