@@ -65,6 +65,12 @@ internal static class DescriptorLoader
             offset = failure.Offset;
             return false;
         }
+        // every type of the set has its object before any field names one, so relative names find them all
+        foreach (var file in files)
+        {
+            foreach (var message in file.Messages) Declare(state, message, file.Package);
+            foreach (var e in file.Enums) state.Intern(Join(file.Package, e.Name!)).IsEnum = true;
+        }
         foreach (var file in files)
         {
             foreach (var message in file.Messages) ApplyMessage(state, message, file.Package, file.Proto3, loaded);
@@ -216,6 +222,14 @@ internal static class DescriptorLoader
     }
 
     static string Join(string scope, string name) => scope.Length == 0 ? name : scope + "." + name;
+
+    static void Declare(PbState state, MessageInfo info, string scope)
+    {
+        string fullName = Join(scope, info.Name!);
+        state.Intern(fullName).IsEnum = false;
+        foreach (var nested in info.Nested) Declare(state, nested, fullName);
+        foreach (var e in info.Enums) state.Intern(Join(fullName, e.Name!)).IsEnum = true;
+    }
 
     static void ApplyMessage(PbState state, MessageInfo info, string scope, bool proto3, Action<PbType> loaded)
     {
