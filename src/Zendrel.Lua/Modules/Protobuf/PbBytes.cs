@@ -21,7 +21,7 @@ internal unsafe ref struct PbBytes
         bytes = default;
         if (lua_type(l, idx) == TString)
         {
-            bytes.Pointer = lua_tolstring(l, idx, out nuint length);
+            bytes.Pointer = StringBytes(l, idx, out nuint length);
             bytes.Length = (int)length;
             return true;
         }

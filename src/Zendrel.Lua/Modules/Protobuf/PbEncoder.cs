@@ -18,17 +18,19 @@ internal sealed unsafe class PbEncoder(IntPtr l, PbContext context, WireWriter w
     public void Message(PbType type, int table, int depth)
     {
         if (depth > PbLimits.MaxDepth) throw new InvalidOperationException($"message '{type.FullName}' nested too deeply");
-        if (lua_checkstack(l, 10) == 0) throw new InvalidOperationException("stack overflow");
+        var fields = type.Fields;
+        if (lua_checkstack(l, fields.Count + 10) == 0) throw new InvalidOperationException("stack overflow");
+        int top = lua_gettop(l);
         bool raw = lua_getmetatable(l, table) != 0;
         if (raw) Pop(l, 1);
-        var fields = type.Fields;
+        // each value stays on the stack until the end of the message: one pop for them all
         for (int i = 0; i < fields.Count; i++)
         {
             var field = fields[i];
             int found = raw ? RawGet(table, field) : lua_getfield(l, table, field.NamePointer);
-            if (found != TNil) Field(field, lua_gettop(l), depth);
-            Pop(l, 1);
+            if (found != TNil) Field(field, top + i + 1, depth);
         }
+        lua_settop(l, top);
     }
 
     /// <summary>Writes one field's value (a list for repeated fields, a table for maps) with its tags.</summary>
@@ -147,8 +149,9 @@ internal sealed unsafe class PbEncoder(IntPtr l, PbContext context, WireWriter w
         int type = lua_type(l, index);
         if (type == TString)
         {
-            var name = ToBytes(l, index);
-            if (field.TypeRef?.FieldByName(System.Text.Encoding.UTF8.GetString(name)) is { } value) return value.Number;
+            byte* p = StringBytes(l, index, out nuint length);
+            var name = new ReadOnlySpan<byte>(p, (int)length);
+            if (field.TypeRef?.FieldByName(name) is { } value) return value.Number;
             if (PbIntegers.TryParse(name, out long n)) return n;
             throw new PbValueException($"can not encode unknown enum '{ToText(l, index)}' at field '{field.Name}'");
         }

@@ -37,6 +37,8 @@ internal sealed unsafe class PbField
 
     public int NameLength { get; }
 
+    public bool NameEquals(ReadOnlySpan<byte> name) => name.SequenceEqual(_name.AsSpan(0, NameLength));
+
     /// <summary>The type the descriptor gives, Unknown when it only names a type.</summary>
     public PbFieldType DeclaredType { get; init; }
 

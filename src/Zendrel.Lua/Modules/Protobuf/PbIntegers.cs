@@ -28,15 +28,11 @@ internal static unsafe class PbIntegers
     /// <summary>Reads a number with an integer value, or a string in one of the accepted forms.</summary>
     public static bool TryGet(IntPtr l, int idx, out long value)
     {
-        int type = lua_type(l, idx);
-        if (type == TNumber)
-        {
-            value = lua_tointegerx(l, idx, out int isInteger);
-            return isInteger != 0;
-        }
-        if (type == TString) return TryParse(ToBytes(l, idx), out value);
-        value = 0;
-        return false;
+        value = lua_tointegerx(l, idx, out int isInteger);
+        if (isInteger != 0) return true;
+        if (lua_type(l, idx) != TString) return false;
+        byte* p = StringBytes(l, idx, out nuint length);
+        return TryParse(new ReadOnlySpan<byte>(p, (int)length), out value);
     }
 
     /// <summary>As <see cref="TryGet"/>, raising the library's errors: "integer format error: '...'" for a

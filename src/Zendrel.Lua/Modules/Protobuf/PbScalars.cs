@@ -18,7 +18,8 @@ internal static unsafe class PbScalars
                 return true;
             case PbFieldType.String or PbFieldType.Bytes:
                 if (lua_type(l, idx) != TString) return false;
-                bytes = ToBytes(l, idx);
+                byte* p = StringBytes(l, idx, out nuint length);
+                bytes = new ReadOnlySpan<byte>(p, (int)length);
                 return true;
             case PbFieldType.Float or PbFieldType.Double:
                 if (lua_type(l, idx) != TNumber) return false;

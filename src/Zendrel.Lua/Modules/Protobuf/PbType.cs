@@ -39,6 +39,15 @@ internal sealed class PbType(string fullName, int id)
 
     public PbField? FieldByName(string name) => _byName.GetValueOrDefault(name);
 
+    /// <summary>A field (or enum value) by its UTF-8 name; a small type is searched without decoding the name.</summary>
+    public PbField? FieldByName(ReadOnlySpan<byte> name)
+    {
+        if (_fields.Count > 16) return FieldByName(System.Text.Encoding.UTF8.GetString(name));
+        foreach (var field in _fields)
+            if (field.NameEquals(name)) return field;
+        return null;
+    }
+
     /// <summary>The field of a number; for enums the value declared last with it, as the library names aliases.</summary>
     public PbField? FieldByNumber(long number)
     {
