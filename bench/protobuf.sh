@@ -9,9 +9,13 @@ rounds="${1:-10}"
 command -v lua5.4 >/dev/null || { echo "lua5.4 missing: apt-get install lua5.4 lua-cjson" >&2; exit 1; }
 dotnet build -c Release -nologo -v q src/Zendrel.Lua.Cli >/dev/null
 runner=src/Zendrel.Lua.Cli/bin/Release/net10.0/zendrel-lua.dll
-ref="$(lua5.4 bench/protobuf/message.lua "$rounds")"
-ours="$(dotnet "$runner" bench/protobuf/message.lua "$rounds" | grep '^pb\.')"
-get() { awk -v k="$2" '$1 == k { print $2 }' <<<"$1"; }
+# Both sides run in turns, three times, and keep their best figures: a busy machine slows one turn, not all.
+ref="" ours=""
+for _ in 1 2 3; do
+  ref+="$(lua5.4 bench/protobuf/message.lua "$rounds")"$'\n'
+  ours+="$(dotnet "$runner" bench/protobuf/message.lua "$rounds" | grep '^pb\.')"$'\n'
+done
+get() { awk -v k="$2" '$1 == k && (m == "" || $2 < m) { m = $2 } END { print m }' <<<"$1"; }
 printf '%-8s %18s %18s %7s\n' case "lua-cjson (C)" "zendrel pb" ratio
 for op in encode decode; do
   c="$(get "$ref" "cjson.$op")"
