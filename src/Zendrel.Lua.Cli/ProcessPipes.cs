@@ -30,7 +30,6 @@ internal static unsafe class ProcessPipes
     [DllImport(LibC, EntryPoint = "popen")] static extern IntPtr popen(string command, string mode);
     [DllImport(LibC, EntryPoint = "pclose")] static extern int pclose(IntPtr file);
     [DllImport(LibC, EntryPoint = "fflush")] static extern int fflush(IntPtr file);
-    [DllImport(Lua, CallingConvention = CallingConvention.Cdecl)] static extern int luaL_execresult(IntPtr l, int stat);
     [DllImport(Lua, CallingConvention = CallingConvention.Cdecl)] static extern int luaL_fileresult(IntPtr l, int stat, string? name);
 
     /// <summary>Sets io.popen where the system has pipes to commands.</summary>
@@ -84,10 +83,19 @@ internal static unsafe class ProcessPipes
         }
     }
 
+    // The library's own result for a finished command reads the raw wait status, so it is taken apart here.
     static int Close(IntPtr state)
     {
-        var stream = (Stream*)KeraLua.Lua.FromIntPtr(state).ToUserData(1);
+        var l = KeraLua.Lua.FromIntPtr(state);
+        var stream = (Stream*)l.ToUserData(1);
         int status = pclose(stream->File);
-        return luaL_execresult(state, status);
+        if (status == -1) return luaL_fileresult(state, 0, null);
+        bool exited = (status & 0x7F) == 0;
+        int code = exited ? (status >> 8) & 0xFF : status & 0x7F;
+        if (exited && code == 0) l.PushBoolean(true);
+        else l.PushNil();
+        l.PushString(exited ? "exit" : "signal");
+        l.PushInteger(code);
+        return 3;
     }
 }
