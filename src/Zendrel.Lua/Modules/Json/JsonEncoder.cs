@@ -5,16 +5,27 @@ using KeraLua;
 
 namespace Zendrel.Lua.Modules.Json;
 
-/// <summary>Serialises the Lua value at a stack index to JSON text.</summary>
+/// <summary>Serialises the Lua value at a stack index to JSON text. With the keep-buffer setting the text is
+/// written into a buffer from the shared pool, which keeps it for the next call; without it, into one of its own.</summary>
 internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
 {
     private static readonly byte[][] Escapes = BuildEscapes();
-    private readonly ArrayBufferWriter<byte> _output = new(256);
+    private byte[] _buffer = [];
+    private int _length;
 
-    public byte[] Encode(int index)
+    /// <summary>Encodes the value at <paramref name="index"/> and pushes the text as a Lua string.</summary>
+    public void EncodeAndPush(int index)
     {
-        EncodeValue(lua.AbsIndex(index), 0);
-        return _output.WrittenSpan.ToArray();
+        try
+        {
+            EncodeValue(lua.AbsIndex(index), 0);
+            LuaApi.PushBytes(lua.Handle, _buffer.AsSpan(0, _length));
+        }
+        finally
+        {
+            if (config.KeepBuffer && _buffer.Length > 0)
+                ArrayPool<byte>.Shared.Return(_buffer);
+        }
     }
 
     private void EncodeValue(int index, int depth)
@@ -113,10 +124,12 @@ internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
                     AppendString(lua.ToBuffer(-2, false)!);
                     break;
                 case LuaType.Number:
-                    Append("\"" + FormatNumber(-2) + "\"");
+                    Append("\"");
+                    Append(FormatNumber(-2));
+                    Append("\"");
                     break;
                 default:
-                    throw Unserialisable(index, "table key must be a number or string");
+                    throw Unserialisable(-2, "table key must be a number or string");
             }
             Append(":");
             EncodeValue(lua.GetTop(), depth);
@@ -130,9 +143,14 @@ internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
         if (lua.IsInteger(index))
             return lua.ToInteger(index).ToString(CultureInfo.InvariantCulture);
         var value = lua.ToNumber(index);
-        if (!double.IsFinite(value))
-            throw Unserialisable(index, "must not be NaN or Infinity");
-        return JsonNumber.FormatFloat(value, config.NumberPrecision);
+        if (double.IsFinite(value))
+            return JsonNumber.FormatFloat(value, config.NumberPrecision);
+        return config.EncodeInvalidNumbers switch
+        {
+            InvalidNumbers.Write => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity",
+            InvalidNumbers.AsNull => "null",
+            _ => throw Unserialisable(index, "must not be NaN or Infinity"),
+        };
     }
 
     private void AppendString(byte[] text)
@@ -144,15 +162,38 @@ internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
             var escape = Escapes[text[i]];
             if (escape.Length == 0)
                 continue;
-            _output.Write(text.AsSpan(start, i - start));
-            _output.Write(escape);
+            Write(text.AsSpan(start, i - start));
+            Write(escape);
             start = i + 1;
         }
-        _output.Write(text.AsSpan(start));
+        Write(text.AsSpan(start));
         Append("\"");
     }
 
-    private void Append(string ascii) => Encoding.ASCII.GetBytes(ascii, _output);
+    private void Append(string ascii)
+    {
+        Reserve(ascii.Length);
+        _length += Encoding.ASCII.GetBytes(ascii, _buffer.AsSpan(_length));
+    }
+
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
+        Reserve(bytes.Length);
+        bytes.CopyTo(_buffer.AsSpan(_length));
+        _length += bytes.Length;
+    }
+
+    private void Reserve(int count)
+    {
+        if (_length + count <= _buffer.Length)
+            return;
+        var size = Math.Max(Math.Max(256, _buffer.Length * 2), _length + count);
+        var grown = config.KeepBuffer ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+        _buffer.AsSpan(0, _length).CopyTo(grown);
+        if (config.KeepBuffer && _buffer.Length > 0)
+            ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = grown;
+    }
 
     private InvalidOperationException Unserialisable(int index, string reason) =>
         new($"Cannot serialise {lua.TypeName(lua.Type(index))}: {reason}");
