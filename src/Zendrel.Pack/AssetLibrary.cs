@@ -17,7 +17,7 @@ public sealed class AssetLibrary
         (".template.json", AssetKind.Template), (".atlas.json", AssetKind.Atlas), (".material.json", AssetKind.Material),
         (".mesh.json", AssetKind.Mesh), (".clip.json", AssetKind.Clip),
         (".png", AssetKind.Texture), (".jpg", AssetKind.Texture), (".jpeg", AssetKind.Texture),
-        (".ttf", AssetKind.Font), (".wav", AssetKind.Audio), (".ogg", AssetKind.Audio),
+        (".ttf", AssetKind.Font), (".wav", AssetKind.Audio), (".ogg", AssetKind.Audio), (".mp3", AssetKind.Audio),
         (".mp4", AssetKind.Video), (".webm", AssetKind.Video),
     ];
 

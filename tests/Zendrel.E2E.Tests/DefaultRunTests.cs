@@ -57,6 +57,12 @@ public class DefaultRunTests
         var image = Image.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(BluePixels(image, 660, 495, 840, 540) > 2000, "the guest button of the sign-in panel is drawn");
+        // The sound libraries print nothing; with no sound card one log line says so.
+        var printed = run.Output + run.Error;
+        Assert.DoesNotContain("ALSA", printed);
+        Assert.DoesNotContain("AUDIO:", printed);
+        if (!Engine.Audio.AudioDeviceProbe.HasDevice())
+            Assert.Single(printed.Split('\n'), line => line.Contains("sound off: no audio device", StringComparison.Ordinal));
     }
 
     static int BluePixels(Image shot, int left, int top, int right, int bottom)

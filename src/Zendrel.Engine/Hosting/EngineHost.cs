@@ -76,8 +76,10 @@ public sealed class EngineHost : IDisposable
     internal FrameTime FrameTime { get; } = new();
     internal SceneRuntime Runtime { get; }
     internal InputState Input { get; }
-    internal Engine.Physics.PhysicsWorld Physics { get; } = new();
+    internal Engine.Physics.PhysicsWorld Physics => Runtime.Physics;
     internal ScreenState Screen { get; }
+    /// <summary>The UI roots' draw lists of this frame, shared by the pointer and drawing.</summary>
+    internal UI.UIFrameLists UILists { get; } = new();
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
 

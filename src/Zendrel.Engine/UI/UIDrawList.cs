@@ -143,14 +143,15 @@ internal sealed class UIDrawList
         if (pushed) backend.PopClip();
     }
 
-    /// <summary>The topmost widget with a collider whose rectangle (within its clip) holds <paramref name="screen"/>.</summary>
+    /// <summary>The topmost widget with a collider whose rectangle (within its clip) holds <paramref name="screen"/>;
+    /// widgets disabled or destroyed since the list was built are passed over.</summary>
     public UIWidget? HitTest(Vector2 screen)
     {
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             var entry = _entries[i];
             if (!entry.Screen.Contains(screen) || (entry.Clipped && !entry.Clip.Contains(screen))) continue;
-            if (entry.Widget.CatchesPointer) return entry.Widget;
+            if (entry.Widget.IsActiveAndEnabled && entry.Widget.CatchesPointer) return entry.Widget;
         }
         return null;
     }

@@ -85,9 +85,12 @@ public sealed class BadInputTests : IDisposable
         ["two sources for one published file"] = (
             s => s.Write("hall/Prefabs/HallPanel.unity3d", "x"),
             s => ["HallPanel.template.json", "HallPanel.unity3d"]),
-        ["game file where its list's signature goes"] = (
-            s => s.Write("games/Game_1/files.txt.sig", "x"),
-            s => [Path.Combine(s.Source, "games/Game_1/files.txt.sig"), "written by the packer"]),
+        ["hall file where the release record goes"] = (
+            s => s.Write("hall/release.json", "{}"),
+            s => [Path.Combine(s.Source, "hall/release.json"), "release.json"]),
+        ["hall file where the record's signature goes"] = (
+            s => s.Write("hall/release.json.sig", "x"),
+            s => [Path.Combine(s.Source, "hall/release.json.sig")]),
         ["hall file where the packages go"] = (
             s => s.Write("hall/Zips/hall.zip", "x"),
             s => [Path.Combine(s.Source, "hall/Zips/hall.zip")]),
