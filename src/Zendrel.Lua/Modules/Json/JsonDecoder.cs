@@ -12,6 +12,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
 
     private readonly record struct Token(TokenType Type, int Index, string? Error = null);
 
+    private readonly IntPtr _l = lua.Handle;
     private readonly ArrayBufferWriter<byte> _string = new(64);
     private int _position;
     private int _depth;
@@ -53,7 +54,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
     private void ParseObject()
     {
         Descend();
-        lua.NewTable();
+        LuaApi.lua_createtable(_l, 0, 0);
         var token = Next();
         if (token.Type == TokenType.ObjEnd)
         {
@@ -68,7 +69,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
             if (token.Type != TokenType.Colon)
                 throw Unexpected("colon", token);
             ParseValue(Next());
-            lua.RawSet(-3);
+            LuaApi.lua_rawset(_l, -3);
             token = Next();
             if (token.Type == TokenType.ObjEnd)
                 break;
@@ -82,7 +83,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
     private void ParseArray()
     {
         Descend();
-        lua.NewTable();
+        LuaApi.lua_createtable(_l, 0, 0);
         var token = Next();
         if (token.Type == TokenType.ArrEnd)
         {
@@ -92,7 +93,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
         for (long i = 1; ; i++)
         {
             ParseValue(token);
-            lua.RawSetInteger(-2, i);
+            LuaApi.lua_rawseti(_l, -2, i);
             token = Next();
             if (token.Type == TokenType.ArrEnd)
                 break;
@@ -107,7 +108,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
     {
         if (++_depth > maxDepth)
             throw new InvalidOperationException($"Found too many nested data structures ({_depth}) at character {_position}");
-        if (!lua.CheckStack(3))
+        if (LuaApi.lua_checkstack(_l, 3) == 0)
             throw new InvalidOperationException("Found too many nested data structures: stack overflow");
     }
 
@@ -142,12 +143,12 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
             return NextNumber(start);
         if (Literal("true"u8))
         {
-            lua.PushBoolean(true);
+            LuaApi.lua_pushboolean(_l, 1);
             return new Token(TokenType.Boolean, start);
         }
         if (Literal("false"u8))
         {
-            lua.PushBoolean(false);
+            LuaApi.lua_pushboolean(_l, 0);
             return new Token(TokenType.Boolean, start);
         }
         if (Literal("null"u8))
@@ -171,9 +172,9 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
         if (end == start)
             return new Token(TokenType.Error, start, "invalid number");
         if (integer is { } whole)
-            lua.PushInteger(whole);
+            LuaApi.lua_pushinteger(_l, whole);
         else
-            lua.PushNumber(value);
+            LuaApi.lua_pushnumber(_l, value);
         _position = end;
         return new Token(TokenType.Number, start);
     }
@@ -202,7 +203,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
             i++;
         if (i < text.Length && text[i] == '"')
         {
-            LuaApi.PushBytes(lua.Handle, text.AsSpan(start + 1, i - start - 1));
+            LuaApi.PushBytes(_l, text.AsSpan(start + 1, i - start - 1));
             _position = i + 1;
             return new Token(TokenType.String, start);
         }
@@ -255,7 +256,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bo
             }
         }
         _position = i + 1;
-        LuaApi.PushBytes(lua.Handle, _string.WrittenSpan);
+        LuaApi.PushBytes(_l, _string.WrittenSpan);
         return new Token(TokenType.String, start);
     }
 

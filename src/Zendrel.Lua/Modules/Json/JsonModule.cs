@@ -101,7 +101,7 @@ public static unsafe class JsonModule
     {
         if (lua.GetTop() != 1)
             throw new LuaArgumentException(1, "encode", "expected 1 argument");
-        new JsonEncoder(lua, Config(lua)).EncodeAndPush(1);
+        new JsonEncoder(lua.Handle, Config(lua)).EncodeAndPush(1);
         return 1;
     }
 
