@@ -7,7 +7,7 @@ namespace Zendrel.Player;
 
 /// <summary>
 /// The reference platform inside the player, on loopback ports chosen at start, serving the packed content.
-/// Its settings are a copy of the deployment with the bound addresses and the packed hall version.
+/// Its settings are a copy of the deployment with the bound addresses; it announces the packed hall's version itself.
 /// </summary>
 public sealed class EmbeddedPlatform : IDisposable
 {
@@ -36,7 +36,6 @@ public sealed class EmbeddedPlatform : IDisposable
     public static EmbeddedPlatform Start(DeploymentSettings deployment, PackingSettings packing, string content, string dataFolder)
     {
         var settings = DeploymentSettings.Parse(deployment.ToJson(), "the embedded platform's settings");
-        settings.WebInterface.MobileConfig.Field13 = DemoContent.HallVersion(content);
         ReferencePlatform platform;
         try
         {

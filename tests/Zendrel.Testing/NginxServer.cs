@@ -102,6 +102,7 @@ public sealed class NginxServer : IDisposable
                     proxy_pass {{appServer}};
                     proxy_http_version 1.1;
                     proxy_set_header Host $host;
+                    proxy_set_header X-Forwarded-For $remote_addr;
                     client_max_body_size 8m;
                 }
                 location / {

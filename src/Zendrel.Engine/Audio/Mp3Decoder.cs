@@ -1,4 +1,4 @@
-using Zendrel.Engine.Platform;
+using Zendrel.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace Zendrel.Engine.Audio;
@@ -14,7 +14,7 @@ public static unsafe class Mp3Decoder
     public static AudioClip Decode(byte[] data, string name)
     {
         if (!IsMp3(data)) throw new FormatException("not an MP3 file");
-        var wave = RaylibTrace.Silent(() => Rl.Raylib.LoadWaveFromMemory(".mp3", data));
+        var wave = RaylibTraceLog.Silent(() => Rl.Raylib.LoadWaveFromMemory(".mp3", data));
         try
         {
             if (!Rl.Raylib.IsWaveValid(wave)) throw new FormatException("damaged MP3 data: no audio frame could be decoded");

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Zendrel.Engine.Platform;
+using Zendrel.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace Zendrel.Engine.Audio;
@@ -15,7 +16,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Opens the sound device, or logs one line and plays nothing when there is none.</summary>
     public RaylibAudioOutput()
     {
-        IsReady = AudioDeviceProbe.HasDevice() && RaylibTrace.Silent(static () =>
+        IsReady = AudioDeviceProbe.HasDevice() && RaylibTraceLog.Silent(static () =>
         {
             AlsaErrors.Silence();
             Rl.Raylib.InitAudioDevice();

@@ -65,6 +65,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>The output audio sources play through.</summary>
     public Audio.IAudioOutput Audio { get; }
 
+    /// <summary>The content shaders of this run, found by name by materials and <see cref="Rendering.Shader.Find"/>.</summary>
+    public Rendering.ShaderRegistry Shaders { get; } = new();
+
     public SecureStore SecureStore => _secureStore ??= new SecureStore(PersistentDataPath);
 
     /// <summary>Work posted for the main thread (<see cref="MainThread.Post"/>), drained once per frame.</summary>

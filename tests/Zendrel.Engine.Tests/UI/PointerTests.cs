@@ -113,7 +113,7 @@ public sealed class PointerTests : IDisposable
     [Fact]
     public void Drag_deltas_are_in_design_units_on_a_scaled_screen()
     {
-        _ui.Backend.Resize(640, 360);
+        _ui.Headless.Resize(640, 360);
         var a = _ui.Box("a", Vector2.Zero);
         var deltas = new List<Vector2>();
         UIEventListener.Get(a.SceneObject).OnDrag = (_, d) => deltas.Add(d);

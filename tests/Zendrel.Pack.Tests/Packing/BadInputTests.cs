@@ -57,6 +57,13 @@ public sealed class BadInputTests : IDisposable
                 s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UISprite\", \"atlas\": \"cards\" } ] }");
             },
             s => ["cards.atlas.json", "'../lua/Main.lua'"]),
+        ["shader whose stage file is missing"] = (
+            s =>
+            {
+                s.Write("hall/assets/Glow.shader.json", """{ "name": "Hall/Glow", "fragment": "shaders/none.frag" }""");
+                s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UITexture\", \"shader\": \"Hall/Glow\" } ] }");
+            },
+            s => ["Glow.shader.json", "'shaders/none.frag'"]),
         ["script with a syntax error"] = (
             s => s.Write("games/Game_2/lua/Game_2/Broken.lua", "local a = 1\nlocal = 2\n"),
             s => [Path.Combine(s.Source, "games/Game_2/lua/Game_2/Broken.lua"), "line 2"]),
