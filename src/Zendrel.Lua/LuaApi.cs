@@ -51,6 +51,7 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
+
     // Growing the stack may collect only in an emergency, which runs no finalizer, so nothing calls back.
     [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_checkstack(IntPtr l, int n);
@@ -92,7 +93,6 @@ internal static unsafe partial class LuaApi
     /// <summary>lua_tolstring for a value known to be a string, which it does not convert.</summary>
     [LibraryImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial byte* StringBytes(IntPtr l, int idx, out nuint len);
-
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushcclosure(IntPtr l, CFunction fn, int n);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getfield(IntPtr l, int idx, [MarshalAs(UnmanagedType.LPUTF8Str)] string k);
