@@ -23,25 +23,7 @@ internal static unsafe class PbBufferModule
 
     static readonly CFunction s_call = PbModule.Guard(Call);
 
-    public static int Open(IntPtr l)
-    {
-        lua_createtable(l, 0, s_functions.Length);
-        PbModule.Register(l, -1, s_functions);
-        PbUserData.DefineClass(l, PbUserData.BufferClass, -1);
-        PushMeta(l, PbModule.LengthFunction);
-        PbUserData.SetMeta(l, PbUserData.BufferClass, "__len");
-        lua_createtable(l, 0, 1);
-        PushMeta(l, s_call);
-        SetField(l, -2, "__call");
-        lua_setmetatable(l, -2);
-        return 1;
-    }
-
-    static void PushMeta(IntPtr l, CFunction function)
-    {
-        PbContext.Push(l);
-        LuaNative.PushFunction(KeraLua.Lua.FromIntPtr(l), function, 1);
-    }
+    public static int Open(IntPtr l) => PbModule.OpenClassModule(l, s_functions, PbUserData.BufferClass, s_call);
 
     static WireWriter Check(IntPtr l, int idx, string function) =>
         PbUserData.Get<WireWriter>(l, idx, PbUserData.BufferClass)

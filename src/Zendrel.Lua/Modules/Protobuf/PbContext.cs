@@ -78,10 +78,11 @@ internal sealed unsafe class PbContext
 
     public WireWriter RentWriter() => _writers.TryPop(out var w) ? w : new WireWriter();
 
+    /// <summary>Keeps a few writers for the next calls; one grown past 1 MiB is left to the collector.</summary>
     public void ReturnWriter(WireWriter writer)
     {
         writer.Clear();
-        if (_writers.Count < 4) _writers.Push(writer);
+        if (_writers.Count < 4 && writer.Storage.Length <= 1 << 20) _writers.Push(writer);
     }
 
     public int DefaultsRef(PbType type) => _defaults.GetValueOrDefault(type.Id);

@@ -79,6 +79,30 @@ public static unsafe class PbModule
         }
     }
 
+    /// <summary>Pushes the table of a module whose functions are also the methods of a userdata class: #value gives
+    /// the data's length, and calling the table is <paramref name="call"/> (new, with the table first).</summary>
+    internal static int OpenClassModule(IntPtr l, (string Name, CFunction Function)[] functions, string className, CFunction call)
+    {
+        lua_createtable(l, 0, functions.Length);
+        Register(l, -1, functions);
+        PbUserData.DefineClass(l, className, -1);
+        RegisterMeta(l, className, [("__len", LengthFunction)]);
+        lua_createtable(l, 0, 1);
+        Register(l, -1, [("__call", call)]);
+        lua_setmetatable(l, -2);
+        return 1;
+    }
+
+    static void RegisterMeta(IntPtr l, string className, (string Name, CFunction Function)[] metamethods)
+    {
+        foreach (var (name, function) in metamethods)
+        {
+            PbContext.Push(l);
+            LuaNative.PushFunction(KLua.FromIntPtr(l), function, 1);
+            PbUserData.SetMeta(l, className, name);
+        }
+    }
+
     static void PreloadSubmodules(IntPtr l)
     {
         lua_getfield(l, RegistryIndex, "_PRELOAD");
@@ -151,26 +175,16 @@ public static unsafe class PbModule
     {
         var context = PbContext.Of(l);
         var type = CheckType(l, context, 1, "encode");
-        var buffer = PbUserData.Get<WireWriter>(l, 3, PbUserData.BufferClass);
-        var w = buffer ?? context.RentWriter();
-        try
+        bool none = lua_gettop(l) < 2;
+        return Encoded(l, context, 3, encoder =>
         {
-            var encoder = new PbEncoder(l, context, w);
-            bool none = lua_gettop(l) < 2;
             lua_settop(l, 3);
             lua_pushvalue(l, 2);
             encoder.Hook(type, 4);
             if (lua_type(l, 4) != TTable)
                 throw new LuaArgumentException(2, "encode", $"table expected, got {(none ? "no value" : TypeName(l, 4))}");
             encoder.Message(type, 4, 1);
-            if (buffer != null) lua_pushvalue(l, 3);
-            else PushBytes(l, w.Written);
-            return 1;
-        }
-        finally
-        {
-            if (buffer == null) context.ReturnWriter(w);
-        }
+        });
     }
 
     static int Decode(IntPtr l)
@@ -188,12 +202,9 @@ public static unsafe class PbModule
     {
         var context = PbContext.Of(l);
         var type = CheckType(l, context, 1, "pack");
-        var buffer = PbUserData.Get<WireWriter>(l, 2, PbUserData.BufferClass);
-        int first = buffer == null ? 2 : 3;
-        var w = buffer ?? context.RentWriter();
-        try
+        int first = PbUserData.Get<WireWriter>(l, 2, PbUserData.BufferClass) == null ? 2 : 3;
+        return Encoded(l, context, 2, encoder =>
         {
-            var encoder = new PbEncoder(l, context, w);
             int top = lua_gettop(l);
             var fields = type.Fields;
             for (int i = 0; i < fields.Count && first + i <= top; i++)
@@ -209,7 +220,19 @@ public static unsafe class PbModule
                     throw new LuaArgumentException(arg, "pack", e.Message);
                 }
             }
-            if (buffer != null) lua_pushvalue(l, 2);
+        });
+    }
+
+    /// <summary>Runs <paramref name="write"/> into the buffer at <paramref name="bufferArg"/> and returns that buffer,
+    /// or, when that argument is no buffer, into a pooled one and returns the bytes as a string.</summary>
+    static int Encoded(IntPtr l, PbContext context, int bufferArg, Action<PbEncoder> write)
+    {
+        var buffer = PbUserData.Get<WireWriter>(l, bufferArg, PbUserData.BufferClass);
+        var w = buffer ?? context.RentWriter();
+        try
+        {
+            write(new PbEncoder(l, context, w));
+            if (buffer != null) lua_pushvalue(l, bufferArg);
             else PushBytes(l, w.Written);
             return 1;
         }

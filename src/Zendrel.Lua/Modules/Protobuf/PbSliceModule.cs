@@ -28,29 +28,11 @@ internal static unsafe class PbSliceModule
 
     static readonly CFunction s_call = PbModule.Guard(l => NewFrom(l, 2));
 
-    public static int Open(IntPtr l)
-    {
-        lua_createtable(l, 0, s_functions.Length);
-        PbModule.Register(l, -1, s_functions);
-        PbUserData.DefineClass(l, PbUserData.SliceClass, -1);
-        PushMeta(l, PbModule.LengthFunction);
-        PbUserData.SetMeta(l, PbUserData.SliceClass, "__len");
-        lua_createtable(l, 0, 1);
-        PushMeta(l, s_call);
-        SetField(l, -2, "__call");
-        lua_setmetatable(l, -2);
-        return 1;
-    }
+    public static int Open(IntPtr l) => PbModule.OpenClassModule(l, s_functions, PbUserData.SliceClass, s_call);
 
     /// <summary>Pushes a new slice over a copy of <paramref name="bytes"/>.</summary>
     public static void Push(IntPtr l, ReadOnlySpan<byte> bytes) =>
         PbUserData.Push(l, new PbSlice(bytes.ToArray()), PbUserData.SliceClass);
-
-    static void PushMeta(IntPtr l, CFunction function)
-    {
-        PbContext.Push(l);
-        LuaNative.PushFunction(KeraLua.Lua.FromIntPtr(l), function, 1);
-    }
 
     static PbSlice Check(IntPtr l, int idx, string function) =>
         PbUserData.Get<PbSlice>(l, idx, PbUserData.SliceClass)
