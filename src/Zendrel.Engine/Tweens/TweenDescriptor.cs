@@ -22,7 +22,7 @@ internal sealed class TweenDescriptor
     public Vector3 Axis;
     public float Duration;
     public float Delay;
-    public Ease Ease;
+    public Ease Ease = Ease.Linear;
     public TweenLoop Loop;
     /// <summary>Passes still to run, this one included; 0 or less runs for ever.</summary>
     public int Passes = 1;
