@@ -2,7 +2,8 @@ namespace Zendrel.Engine.Animation;
 
 /// <summary>
 /// One clip in a player: its time (unwrapped, in seconds), speed, wrap mode and blend weight, and whether it
-/// plays. The nodes its curves drive are looked up once per start and kept until one of them is destroyed.
+/// plays. The nodes its curves drive are looked up once and kept; a destroyed one is looked up again, a
+/// missing one at the next start.
 /// </summary>
 public sealed class AnimationState
 {
@@ -15,6 +16,7 @@ public sealed class AnimationState
     float _fadeSpeed;
     Transform?[] _bindings = [];
     Transform? _boundRoot;
+    bool _findMissing;
 
     internal AnimationState(string name, AnimationClip clip)
     {
@@ -47,7 +49,7 @@ public sealed class AnimationState
         Enabled = true;
         _fresh = true;
         _ended = false;
-        _boundRoot = null;
+        _findMissing = true;
         Settle();
     }
 
@@ -135,22 +137,21 @@ public sealed class AnimationState
         }
     }
 
+    /// <summary>Finds the node of each curve: all of them for a new root, else those destroyed since, and at a start those missing.</summary>
     void Bind(SceneObject target)
     {
         var root = target.Transform;
         var curves = Clip.Curves;
-        if (_boundRoot == root && _bindings.Length == curves.Count && !AnyBindingDestroyed()) return;
-        if (_bindings.Length != curves.Count) _bindings = new Transform?[curves.Count];
+        bool all = _boundRoot != root || _bindings.Length != curves.Count;
+        if (all) _bindings = new Transform?[curves.Count];
         for (int i = 0; i < curves.Count; i++)
+        {
+            var node = _bindings[i];
+            if (!all && (node is { IsDestroyed: false } || (node == null && !_findMissing))) continue;
             _bindings[i] = curves[i].Path.Length == 0 ? root : root.Find(curves[i].Path);
+        }
         _boundRoot = root;
-    }
-
-    bool AnyBindingDestroyed()
-    {
-        foreach (var node in _bindings)
-            if (node is { IsDestroyed: true }) return true;
-        return false;
+        _findMissing = false;
     }
 
     void FireEvents(SceneObject target, float from, float to, WrapMode mode)

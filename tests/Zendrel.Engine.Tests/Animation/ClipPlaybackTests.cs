@@ -121,6 +121,35 @@ public sealed class ClipPlaybackTests : IDisposable
         Assert.False(player.IsPlayingClip("b"));
     }
 
+    [Fact]
+    public void A_replaced_node_is_found_again_and_a_node_added_later_at_the_next_start()
+    {
+        var clip = new AnimationClip("pose", 1, WrapMode.Loop);
+        clip.AddCurve(Held("arm", ClipProperty.Position, new Vector3(1, 2, 3)));
+        clip.AddCurve(Held("late", ClipProperty.Position, new Vector3(4, 5, 6)));
+        var (actor, player, _) = Actor(clip);
+        var arm = new SceneObject("arm");
+        arm.Transform.SetParent(actor.Transform, false);
+        player.Play("pose");
+        _test.Step();
+        Assert.Equal(new Vector3(1, 2, 3), arm.Transform.LocalPosition);
+
+        EngineObject.Destroy(arm);
+        _test.Step();
+        var second = new SceneObject("arm");
+        second.Transform.SetParent(actor.Transform, false);
+        var late = new SceneObject("late");
+        late.Transform.SetParent(actor.Transform, false);
+        _test.Step();
+        Assert.Equal(new Vector3(1, 2, 3), second.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, late.Transform.LocalPosition);
+
+        player.Stop();
+        player.Play("pose");
+        _test.Step();
+        Assert.Equal(new Vector3(4, 5, 6), late.Transform.LocalPosition);
+    }
+
     // A frame is at most 1/3 s long; speed stretches one frame over several passes.
     public static TheoryData<WrapMode, float, int, string> EventOrders => new()
     {
