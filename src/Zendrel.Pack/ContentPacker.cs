@@ -22,11 +22,11 @@ public static class ContentPacker
     {
         // Component types of templates are looked up among the loaded assemblies: make sure the client's are.
         _ = typeof(AppConst).Assembly;
-        CheckSettings(options.Settings);
+        CheckSettings(options.Settings, options.Packing);
         var roots = SourceRoot.ReadAll(options.Source);
         using var output = new StagedOutput(options.Output);
         using var compiler = new ScriptCompiler();
-        using var signer = PackSigner.For(options.Settings.Packing, output);
+        using var signer = PackSigner.For(options.Packing, output);
         var reports = new List<RootReport>();
         var versions = new List<(string OutputPrefix, string Work, string VersionWork, int Version, byte[] List)>();
 
@@ -78,8 +78,16 @@ public static class ContentPacker
     }
 
     /// <summary>The sections a build uses must hold real keys: an empty content key would leave bundles and scripts in the clear.</summary>
-    static void CheckSettings(DeploymentSettings settings)
+    static void CheckSettings(DeploymentSettings settings, PackingSettings packing)
     {
+        try
+        {
+            packing.CheckAgainst(settings, "packing settings");
+        }
+        catch (SettingsException e)
+        {
+            throw new PackException(e.Message);
+        }
         var problems = new List<string>();
         settings.App.Validate("app", problems);
         settings.Content.Validate("content", problems);

@@ -1,7 +1,7 @@
 namespace Zendrel.Pack;
 
-/// <summary>What to build: the source folder, the output folder, the deployment and the two switches.</summary>
-public sealed record PackOptions(string Source, string Output, DeploymentSettings Settings)
+/// <summary>What to build: the source folder, the output folder, the players' and the packing settings, and the two switches.</summary>
+public sealed record PackOptions(string Source, string Output, DeploymentSettings Settings, PackingSettings Packing)
 {
     /// <summary>Compile scripts to bytecode and encrypt them as ".luac" instead of copying them as ".lua".</summary>
     public bool EncryptScripts { get; init; }

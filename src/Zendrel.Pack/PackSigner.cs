@@ -14,7 +14,7 @@ sealed class PackSigner(ECDsa key, StagedOutput output) : IDisposable
     {
         if (packing.SigningKey.Length == 0) return null;
         var key = ContentSignature.TryImportPrivateKey(packing.SigningKey)
-            ?? throw new PackException("deployment settings: packing.signingKey must be empty or the base64 PKCS#8 of an ECDSA P-256 private key");
+            ?? throw new PackException("packing settings: signingKey must be empty or the base64 PKCS#8 of an ECDSA P-256 private key");
         return new PackSigner(key, output);
     }
 

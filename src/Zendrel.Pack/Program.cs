@@ -10,12 +10,17 @@ var settingsOption = new Option<FileInfo>("--settings")
     Description = "Deployment settings file",
     DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName)),
 };
+var packingOption = new Option<FileInfo>("--packing")
+{
+    Description = "Packing settings file (the packer's secrets)",
+    DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName)),
+};
 var encryptScripts = new Option<bool>("--encrypt-scripts") { Description = "Compile the Lua scripts and encrypt them as .luac" };
 var encipherConfig = new Option<bool>("--encipher-config") { Description = "Write the player's Config/config.xml enciphered" };
 
 var build = new Command("build", "Build a content source into the update server's folder")
 {
-    source, output, settingsOption, encryptScripts, encipherConfig,
+    source, output, settingsOption, packingOption, encryptScripts, encipherConfig,
 };
 build.SetAction(parsed =>
 {
@@ -24,9 +29,11 @@ build.SetAction(parsed =>
         Zendrel.Engine.Log.RemoveSink(sink);
     var console = AnsiConsole.Console;
     DeploymentSettings settings;
+    PackingSettings packing;
     try
     {
         settings = DeploymentSettings.Load(parsed.GetValue(settingsOption)!.FullName);
+        packing = PackingSettings.Load(parsed.GetValue(packingOption)!.FullName);
     }
     catch (SettingsException e)
     {
@@ -39,7 +46,7 @@ build.SetAction(parsed =>
         console.Progress().AutoClear(true).Start(progress =>
         {
             var tasks = new Dictionary<string, ProgressTask>();
-            var options = new PackOptions(parsed.GetValue(source)!, parsed.GetValue(output)!, settings)
+            var options = new PackOptions(parsed.GetValue(source)!, parsed.GetValue(output)!, settings, packing)
             {
                 EncryptScripts = parsed.GetValue(encryptScripts),
                 EncipherConfig = parsed.GetValue(encipherConfig),
@@ -74,7 +81,7 @@ keygen.SetAction(_ =>
 {
     var (privateKey, publicKey) = ContentSignature.NewKeyPair();
     Console.WriteLine("\"content\": { \"signingPublicKey\": \"" + publicKey + "\" }");
-    Console.WriteLine("\"packing\": { \"signingKey\": \"" + privateKey + "\" }   (secret: keep it with the packer only)");
+    Console.WriteLine("\"signingKey\": \"" + privateKey + "\"   (in " + PackingSettings.DefaultFileName + ": a secret, kept with the packer only)");
     return 0;
 });
 

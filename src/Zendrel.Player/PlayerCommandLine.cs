@@ -10,6 +10,7 @@ public static class PlayerCommandLine
         var data = new Option<string?>("--data") { Description = "The persistent data folder (default: the per-user data folder)" };
         var fresh = new Option<bool>("--fresh") { Description = "Wipe the data folder before starting" };
         var settings = new Option<string?>("--settings") { Description = "The deployment settings file (default: " + DeploymentSettings.DefaultFileName + " next to the player)" };
+        var packing = new Option<string?>("--packing") { Description = "The packing settings of the default run (default: " + PackingSettings.DefaultFileName + " next to the player)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames" };
         frames.Validators.Add(result =>
@@ -26,12 +27,13 @@ public static class PlayerCommandLine
                 result.AddError("--server must be an http:// or https:// address");
         });
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, headless, frames, screenshot, content, server };
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, packing, headless, frames, screenshot, content, server };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
             Fresh = result.GetValue(fresh),
             SettingsFile = result.GetValue(settings),
+            PackingFile = result.GetValue(packing),
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             ScreenshotFile = result.GetValue(screenshot),

@@ -18,6 +18,7 @@ public sealed class PlayerSession : IDisposable
     EmbeddedPlatform? _platform;
     RuntimeStreamingAssets? _streamingAssets;
     EngineHost? _host;
+    ClientRun? _run;
     bool _disposed;
 
     PlayerSession(string dataFolder) => DataFolder = dataFolder;
@@ -65,7 +66,7 @@ public sealed class PlayerSession : IDisposable
     {
         if (options.ServerUrl != null && options.ContentFolder != null)
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
-        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
@@ -81,7 +82,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             session.Start(options, settings, installed, clock, input);
-            ClientStartup.StartAfresh();
+            session._run = ClientStartup.StartAfresh();
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartupClock.Attach();
             return session;
@@ -121,12 +122,16 @@ public sealed class PlayerSession : IDisposable
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
     }
 
-    /// <summary>Ends the run: the scene and its links, this run's streaming assets, the embedded platform, the window.</summary>
+    /// <summary>The client's state of this run: facade, managers, notifications, bundle cache, flags, log address.</summary>
+    public ClientRun ClientRun => _run!;
+
+    /// <summary>Ends the run: the scene and its links, the client's state, this run's streaming assets, the embedded platform, the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _host?.Dispose();
+        _run?.Dispose();
         _streamingAssets?.Dispose();
         _platform?.Dispose();
         _backend?.Dispose();
@@ -136,7 +141,8 @@ public sealed class PlayerSession : IDisposable
     static EmbeddedPlatform StartEmbeddedPlatform(PlayerOptions options, DeploymentSettings settings, string dataFolder)
     {
         var packed = Path.Combine(dataFolder, "cache", "content");
-        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings);
+        var packing = LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load);
+        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings, packing);
         return EmbeddedPlatform.Start(settings, packed, Path.Combine(dataFolder, "platform"));
     }
 
@@ -153,11 +159,11 @@ public sealed class PlayerSession : IDisposable
         }
     }
 
-    static DeploymentSettings LoadSettings(string path)
+    static T LoadSettings<T>(string path, Func<string, T> load)
     {
         try
         {
-            return DeploymentSettings.Load(path);
+            return load(path);
         }
         catch (SettingsException e)
         {

@@ -6,7 +6,7 @@ public static class DemoSigner
     /// <summary>The text of the signature file of <paramref name="data"/>.</summary>
     public static string Signature(byte[] data)
     {
-        using var key = ContentSignature.TryImportPrivateKey(ClientHost.DemoSettings.Packing.SigningKey)!;
+        using var key = ContentSignature.TryImportPrivateKey(ClientHost.DemoPacking.SigningKey)!;
         return ContentSignature.Sign(key, data);
     }
 

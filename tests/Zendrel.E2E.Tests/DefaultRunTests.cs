@@ -100,7 +100,7 @@ public class DefaultRunTests
         settings.Servers.UpdateUrl = platform.HttpUrl;
         settings.App.HttpUrl = platform.HttpUrl;
         (settings.Servers.ZPort, settings.Servers.ChatPort) = (platform.Tcp.Z.Port, platform.Tcp.Chat.Port);
-        var report = ContentPacker.Build(new PackOptions(CopyContent(temp.File("content")), served, settings));
+        var report = ContentPacker.Build(new PackOptions(CopyContent(temp.File("content")), served, settings, PlayerRun.Packing));
         settings.WebInterface.MobileConfig.Field13 = report.Roots.Single(r => r.Name == "hall").Version;
 
         var run = Run(temp.File("data"), "--server", platform.HttpUrl);

@@ -39,7 +39,7 @@ public sealed class NginxDeployment : IAsyncLifetime
     /// <summary>Packs the content source into the served folder and announces the hall's version.</summary>
     public void Pack()
     {
-        var report = ContentPacker.Build(new PackOptions(Content, Served, _settings));
+        var report = ContentPacker.Build(new PackOptions(Content, Served, _settings, PlayerRun.Packing));
         _settings.WebInterface.MobileConfig.Field13 = report.Roots.Single(r => r.Name == "hall").Version;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Zendrel.Engine.Input;
 
@@ -70,6 +71,12 @@ public sealed class EngineHost : IDisposable
 
     public SecureStore SecureStore => _secureStore ??= new SecureStore(PersistentDataPath);
 
+    /// <summary>Work posted for the main thread (<see cref="MainThread.Post"/>), drained once per frame.</summary>
+    internal ConcurrentQueue<Action> Posted { get; } = new();
+
+    /// <summary>Lines logged on other threads, raised on the main thread at the next drain.</summary>
+    internal ConcurrentQueue<LogEntry> PendingLog { get; } = new();
+
     internal FrameTime FrameTime { get; } = new();
     internal SceneRuntime Runtime { get; }
     internal InputState Input { get; }
@@ -128,7 +135,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        Log.DrainPending();
+        Log.DrainPending(this);
         RaiseQuit();
         Runtime.DestroyAll();
         Audio.Dispose();
@@ -152,8 +159,8 @@ public sealed class EngineHost : IDisposable
 
         Input.Poll();
         RaiseFocusAndPause();
-        MainThread.Drain();
-        Log.DrainPending();
+        MainThread.Drain(this);
+        Log.DrainPending(this);
         RunFixedSteps(time);
         Runtime.RunStarts();
         Runtime.RunUpdate();

@@ -22,10 +22,10 @@ public sealed class GameServer(LinkServerOptions options, ILogger? logger = null
 
     void Sit(LinkConnection from, byte[] body)
     {
-        var tableId = new ByteBuffer(body).ReadUInt32();
+        var tableId = new PacketBody(body).ReadUInt32();
         var code = tableId == 0 ? DemoCommands.ResultRefused : DemoCommands.ResultOk;
         if (code == DemoCommands.ResultOk) from.TableId = tableId;
-        var answer = new ByteBuffer();
+        var answer = new PacketBody();
         answer.WriteByte(code);
         answer.WriteUInt32(tableId);
         from.Send(DemoCommands.MainTable, DemoCommands.SubSitResult, answer);
@@ -34,7 +34,7 @@ public sealed class GameServer(LinkServerOptions options, ILogger? logger = null
     /// <summary>Passes a voice message on with the sender and table the server knows, never the ones claimed.</summary>
     void RelayVoice(LinkConnection from, LinkUser user, byte[] body)
     {
-        var reader = new ByteBuffer(body);
+        var reader = new PacketBody(body);
         var claimedUser = reader.ReadUInt32();
         var length = reader.ReadUInt32();
         var tableId = from.TableId;
@@ -43,7 +43,7 @@ public sealed class GameServer(LinkServerOptions options, ILogger? logger = null
             Logger.LogWarning("{Server} connection {Id}: voice message refused (table {Table}, sender or length does not match)", Name, from.Id, tableId);
             return;
         }
-        var relay = new ByteBuffer();
+        var relay = new PacketBody();
         relay.WriteUInt32(user.UserId);
         relay.WriteUInt32(tableId);
         relay.WriteUInt32(length);

@@ -59,7 +59,7 @@ public sealed class LinkConnection
         SendRaw(wire);
     }
 
-    public void Send(ushort main, ushort sub, ByteBuffer body) => Send(main, sub, body.ToBytes());
+    public void Send(ushort main, ushort sub, PacketBody body) => Send(main, sub, body.ToBytes());
 
     /// <summary>Queues bytes as they are, for packets the client must refuse or cut.</summary>
     public void SendRaw(byte[] bytes) => _outgoing.Writer.TryWrite(bytes);

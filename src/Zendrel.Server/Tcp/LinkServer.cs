@@ -113,7 +113,7 @@ public abstract class LinkServer : IAsyncDisposable
 
     void Login(LinkConnection from, byte[] body)
     {
-        var reader = new ByteBuffer(body);
+        var reader = new PacketBody(body);
         var userId = reader.ReadUInt32();
         var nickname = reader.ReadString();
         byte code;
@@ -126,7 +126,7 @@ public abstract class LinkServer : IAsyncDisposable
             (code, message) = (DemoCommands.ResultOk, "welcome " + nickname);
         }
         Logger.LogInformation("{Server} connection {Id}: login of user {User} answered {Code}", Name, from.Id, userId, code);
-        var answer = new ByteBuffer();
+        var answer = new PacketBody();
         answer.WriteByte(code);
         answer.WriteUInt32(userId);
         answer.WriteString(message);

@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Content;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The hall's game tiles: the package of Game_1 installed and updated from the served content, its table
 /// opened from the data folder and left again, failures offered again in a box.</summary>

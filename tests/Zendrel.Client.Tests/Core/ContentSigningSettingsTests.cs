@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class ContentSigningSettingsTests
 {
@@ -18,12 +18,16 @@ public class ContentSigningSettingsTests
         return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
     }
 
-    static DeploymentSettings Parse(string publicKey, string privateKey)
+    static (DeploymentSettings Players, PackingSettings Packing) Parse(string publicKey, string privateKey)
     {
-        var copy = DeploymentSettings.Parse(ClientHost.DemoSettings.ToJson(), "demo copy");
-        copy.Content.SigningPublicKey = publicKey;
-        copy.Packing.SigningKey = privateKey;
-        return DeploymentSettings.Parse(copy.ToJson(), "deploy.json");
+        var players = DeploymentSettings.Parse(ClientHost.DemoSettings.ToJson(), "demo copy");
+        players.Content.SigningPublicKey = publicKey;
+        var packing = PackingSettings.Parse(ClientHost.DemoPacking.ToJson(), "demo copy");
+        packing.SigningKey = privateKey;
+        players = DeploymentSettings.Parse(players.ToJson(), "deploy.json");
+        packing = PackingSettings.Parse(packing.ToJson(), "packing.json");
+        packing.CheckAgainst(players, "packing.json");
+        return (players, packing);
     }
 
     public static TheoryData<string, string, string, string> BadKeys => new()
@@ -32,9 +36,9 @@ public class ContentSigningSettingsTests
         { "public key a private key", Other.Private, "", "content.signingPublicKey" },
         { "public key on another curve", P384Public(), "", "content.signingPublicKey" },
         { "public key of RSA", RsaPublic(), "", "content.signingPublicKey" },
-        { "private key cut short", "", Other.Private[..40], "packing.signingKey" },
-        { "private key a public key", "", Other.Public, "packing.signingKey" },
-        { "not a pair", ClientHost.DemoSettings.Content.SigningPublicKey, Other.Private, "packing.signingKey is not the private key of content.signingPublicKey" },
+        { "private key cut short", "", Other.Private[..40], "packing.json: signingKey" },
+        { "private key a public key", "", Other.Public, "packing.json: signingKey" },
+        { "not a pair", ClientHost.DemoSettings.Content.SigningPublicKey, Other.Private, "packing.json: signingKey is not the private key of the players' content.signingPublicKey" },
     };
 
     [Theory]
@@ -50,7 +54,7 @@ public class ContentSigningSettingsTests
 
     public static TheoryData<string, string> GoodKeys => new()
     {
-        { ClientHost.DemoSettings.Content.SigningPublicKey, ClientHost.DemoSettings.Packing.SigningKey },
+        { ClientHost.DemoSettings.Content.SigningPublicKey, ClientHost.DemoPacking.SigningKey },
         { Other.Public, "" },
         { "", Other.Private },
         { "", "" },
@@ -60,16 +64,16 @@ public class ContentSigningSettingsTests
     [MemberData(nameof(GoodKeys))]
     public void Either_key_may_be_empty_and_a_pair_is_accepted(string publicKey, string privateKey)
     {
-        var settings = Parse(publicKey, privateKey);
+        var (players, packing) = Parse(publicKey, privateKey);
 
-        Assert.Equal(publicKey, settings.Content.SigningPublicKey);
-        Assert.Equal(privateKey, settings.Packing.SigningKey);
+        Assert.Equal(publicKey, players.Content.SigningPublicKey);
+        Assert.Equal(privateKey, packing.SigningKey);
     }
 
     [Fact]
     public void A_signature_holds_for_its_exact_bytes_only()
     {
-        using var signer = ContentSignature.TryImportPrivateKey(ClientHost.DemoSettings.Packing.SigningKey)!;
+        using var signer = ContentSignature.TryImportPrivateKey(ClientHost.DemoPacking.SigningKey)!;
         using var verifier = ContentSignature.TryImportPublicKey(ClientHost.DemoSettings.Content.SigningPublicKey)!;
         byte[] data = [1, 2, 3, 4];
         var signature = ContentSignature.Sign(signer, data);

@@ -5,7 +5,7 @@ using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 using Zendrel.Testing;
 
-namespace Zendrel.Client.Tests.Resources;
+namespace Zendrel.Client.Tests;
 
 public class GameResManagerTests
 {
@@ -79,14 +79,9 @@ public class GameResManagerTests
 
 public class AssetBundleManagerTests : IDisposable
 {
-    public AssetBundleManagerTests() => Reset();
-    public void Dispose() => Reset();
+    readonly ClientRun _run = ClientRun.Begin();
 
-    static void Reset()
-    {
-        AssetBundleManager.UnloadAll();
-        AssetBundleManager.DeleteAllAssetBundle();
-    }
+    public void Dispose() => _run.Dispose();
 
     static byte[] ScrambledBundle(string name) =>
         Mp3.ABWav(new BundleWriter(name).Add(name, AssetKind.Text, name + ".txt", "hello").ToArray())!;

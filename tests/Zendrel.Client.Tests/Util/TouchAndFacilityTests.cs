@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class TouchTests
 {

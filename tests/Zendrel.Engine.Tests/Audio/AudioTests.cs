@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Zendrel.Engine.Audio;
 
-namespace Zendrel.Engine.Tests.Audio;
+namespace Zendrel.Engine.Tests;
 
 public sealed class AudioTests : IDisposable
 {

@@ -6,7 +6,7 @@ using Zendrel.Engine.Audio;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Bundles;
+namespace Zendrel.Engine.Tests;
 
 public sealed class BundleLoadingTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.Bundles;
+namespace Zendrel.Engine.Tests;
 
 public sealed class BundleRoundTripTests : IDisposable
 {

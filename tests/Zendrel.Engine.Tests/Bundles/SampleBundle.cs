@@ -2,9 +2,8 @@ using System.Text;
 using Zendrel.Engine.Audio;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
-using Zendrel.Engine.Tests.Rendering;
 
-namespace Zendrel.Engine.Tests.Bundles;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>A bundle with one asset of every kind, and the head transform that bundle files on disk carry.</summary>
 internal static class SampleBundle

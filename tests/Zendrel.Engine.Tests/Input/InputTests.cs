@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine.Input;
 using InputFacade = Zendrel.Engine.Input.Input;
 
-namespace Zendrel.Engine.Tests.Input;
+namespace Zendrel.Engine.Tests;
 
 public class InputTests
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Zendrel.Engine.Input;
 using Zendrel.Engine.Rendering;
-using Zendrel.Engine.Tests.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>
 /// A headless host with one UI root on a 1280x720 display (drawn each frame only when <c>render</c> is set),

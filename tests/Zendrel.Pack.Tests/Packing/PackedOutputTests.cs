@@ -5,7 +5,7 @@ using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class PackedOutputTests : IDisposable
 {

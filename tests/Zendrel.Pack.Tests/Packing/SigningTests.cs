@@ -1,4 +1,4 @@
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class SigningTests : IDisposable
 {
@@ -8,7 +8,7 @@ public sealed class SigningTests : IDisposable
     readonly PackSource _source = new();
     (string Private, string Public) _pair = ContentSignature.NewKeyPair();
 
-    public SigningTests() => _source.Settings.Packing.SigningKey = _pair.Private;
+    public SigningTests() => _source.Packing.SigningKey = _pair.Private;
 
     public void Dispose() => _source.Dispose();
 
@@ -33,7 +33,7 @@ public sealed class SigningTests : IDisposable
         }
         using var package = System.IO.Compression.ZipFile.OpenRead(_source.OutputPath("Zips/Game_1.zip"));
         Assert.DoesNotContain(package.Entries, e => e.FullName.EndsWith(ContentSignature.Ending, StringComparison.Ordinal));
-        Assert.DoesNotContain(_source.Settings.Packing.SigningKey, File.ReadAllText(_source.OutputPath("Config/gameconfig.xml")));
+        Assert.DoesNotContain(_source.Packing.SigningKey, File.ReadAllText(_source.OutputPath("Config/gameconfig.xml")));
     }
 
     [Fact]
@@ -62,14 +62,14 @@ public sealed class SigningTests : IDisposable
     {
         _source.Build();
         _pair = ContentSignature.NewKeyPair();
-        _source.Settings.Packing.SigningKey = _pair.Private;
+        _source.Packing.SigningKey = _pair.Private;
 
         var report = _source.Build();
 
         Assert.All(Signed, path => Assert.Contains(path + ContentSignature.Ending, report.Written));
         Assert.All(Signed, path => Assert.True(Holds(path, _pair.Public), path));
 
-        _source.Settings.Packing.SigningKey = "";
+        _source.Packing.SigningKey = "";
         report = _source.Build();
 
         Assert.Equal(Signed.Select(s => s + ContentSignature.Ending).Order(StringComparer.Ordinal), report.Removed.Order(StringComparer.Ordinal));
@@ -78,11 +78,11 @@ public sealed class SigningTests : IDisposable
     [Fact]
     public void ABadSigningKeyRefusesTheBuildNamingTheKeyAndNotItsValue()
     {
-        _source.Settings.Packing.SigningKey = _pair.Public;
+        _source.Packing.SigningKey = _pair.Public;
 
         var e = Assert.Throws<PackException>(() => _source.Build());
 
-        Assert.Contains("packing.signingKey", e.Message);
+        Assert.Contains("packing settings: signingKey", e.Message);
         Assert.DoesNotContain(_pair.Public, e.Message);
         Assert.False(Directory.Exists(_source.Output));
     }

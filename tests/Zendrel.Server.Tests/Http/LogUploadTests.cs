@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class LogUploadTests : WebServerTest
 {

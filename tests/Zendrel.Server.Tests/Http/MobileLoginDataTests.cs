@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class MobileLoginDataTests : WebServerTest
 {
@@ -45,12 +45,12 @@ public class MobileLoginDataTests : WebServerTest
     {
         { UrlSign.Compose("wrongkeywrongkeywrongkey0", new DateTime(2026, 12, 18, 14, 5, 9)), WebAnswers.CodeBadSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 14, 5, 9)).Replace("&sign=", "&sign=0"), WebAnswers.CodeBadSignature },
-        { "time=20261218140509&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "20261218140510"), WebAnswers.CodeBadSignature },
+        { "time=20261218140509&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "20261218140510"), WebAnswers.CodeBadSignature },
         { "time=20261218140509", WebAnswers.CodeBadSignature },
-        { "sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "20261218140509"), WebAnswers.CodeBadSignature },
-        { "time=2026121814059&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "2026121814059"), WebAnswers.CodeBadSignature },
-        { "time=20261318140509&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "20261318140509"), WebAnswers.CodeBadSignature },
-        { "time=+2026121814059&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "+2026121814059"), WebAnswers.CodeBadSignature },
+        { "sign=" + Md5Text.UpperHex(RunningWebServer.Key + "20261218140509"), WebAnswers.CodeBadSignature },
+        { "time=2026121814059&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "2026121814059"), WebAnswers.CodeBadSignature },
+        { "time=20261318140509&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "20261318140509"), WebAnswers.CodeBadSignature },
+        { "time=+2026121814059&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "+2026121814059"), WebAnswers.CodeBadSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 14, 10, 10)), WebAnswers.CodeStaleSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 14, 0, 8)), WebAnswers.CodeStaleSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 6, 5, 9)), WebAnswers.CodeStaleSignature },

@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 /// <summary>
 /// The web server on a system-chosen port over a small content folder in a temporary root, with a clock

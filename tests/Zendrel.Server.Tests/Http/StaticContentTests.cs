@@ -1,4 +1,4 @@
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class StaticContentTests : WebServerTest
 {

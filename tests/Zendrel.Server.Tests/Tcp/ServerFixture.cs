@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 /// <summary>The three servers of the demo deployment on system-chosen ports, with their log lines kept.</summary>
 sealed class RunningServers : IAsyncDisposable

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
 
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 /// <summary>A raw client of the packet format: sends what a test asks and collects decoded packets.</summary>
 sealed class TestClient : IAsyncDisposable
@@ -33,11 +33,11 @@ sealed class TestClient : IAsyncDisposable
 
     public Task SendAsync(ushort main, ushort sub, byte[]? body = null) => SendRawAsync(DataAnalyzer.BuildPacket(main, sub, body ?? []));
 
-    public Task SendAsync(ushort main, ushort sub, ByteBuffer body) => SendAsync(main, sub, body.ToBytes());
+    public Task SendAsync(ushort main, ushort sub, PacketBody body) => SendAsync(main, sub, body.ToBytes());
 
     public Task LoginAsync(uint userId, string nickname)
     {
-        var body = new ByteBuffer();
+        var body = new PacketBody();
         body.WriteUInt32(userId);
         body.WriteString(nickname);
         return SendAsync(DemoCommands.MainLogin, DemoCommands.SubLogin, body);
@@ -53,11 +53,11 @@ sealed class TestClient : IAsyncDisposable
     }
 
     /// <summary>Sends an echo with a marker and waits for it: every packet the server meant for this client earlier is in the queue by then.</summary>
-    public async Task<List<(TCP_Command Command, ByteBuffer Body)>> SyncAsync()
+    public async Task<List<(TCP_Command Command, PacketBody Body)>> SyncAsync()
     {
         var marker = Guid.NewGuid().ToByteArray();
         await SendAsync(DemoCommands.MainLogin, DemoCommands.SubEcho, marker);
-        var before = new List<(TCP_Command, ByteBuffer)>();
+        var before = new List<(TCP_Command, PacketBody)>();
         while (true)
         {
             var (command, body) = await NextAsync();
@@ -66,10 +66,10 @@ sealed class TestClient : IAsyncDisposable
         }
     }
 
-    public async Task<(TCP_Command Command, ByteBuffer Body)> NextAsync()
+    public async Task<(TCP_Command Command, PacketBody Body)> NextAsync()
     {
         var packet = await NextPacketAsync();
-        return (DataAnalyzer.ReadCommand(packet), new ByteBuffer(DataAnalyzer.ReadBody(packet) ?? []));
+        return (DataAnalyzer.ReadCommand(packet), new PacketBody(DataAnalyzer.ReadBody(packet) ?? []));
     }
 
     public async Task<byte[]> NextPacketAsync()

@@ -1,4 +1,4 @@
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 public sealed class GamePackageTests : IDisposable
 {

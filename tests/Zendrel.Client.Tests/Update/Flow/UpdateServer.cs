@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// The reference web server on a loopback port, serving a content folder that the test lays out: hall and game

@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The version check against answers laid out as a static file on the reference server.</summary>
 public sealed class VersionCheckTests : IDisposable

@@ -8,12 +8,12 @@ namespace Zendrel;
 /// Receive completions call <see cref="Append"/> and <see cref="DataAnalysis"/>; the main thread drains with
 /// <see cref="TryDequeue"/>.
 /// </summary>
-public sealed class PacketFramer(Action<LogKind, string>? log = null)
+public sealed class PacketFramer(Action<LogKind, string> log)
 {
     public const string DecodeFailedLog = "======================解密失败!=======================";
     public const string WaitingLog = "continue receive message!";
 
-    readonly Action<LogKind, string> _log = log ?? WriteToEngineLog;
+    readonly Action<LogKind, string> _log = log;
 
     public ByteArrays buffers { get; } = new();
     public Queue<byte[]> mEvents { get; } = new();
@@ -97,16 +97,6 @@ public sealed class PacketFramer(Action<LogKind, string>? log = null)
     public void ClearEvents()
     {
         lock (locker) mEvents.Clear();
-    }
-
-    static void WriteToEngineLog(LogKind kind, string text)
-    {
-        switch (kind)
-        {
-            case LogKind.Error: Log.Error(text); break;
-            case LogKind.Warning: Log.Warning(text); break;
-            default: Log.Info(text); break;
-        }
     }
 
     /// <summary>Forgets everything of the last connection: partial bytes and undrained packets.</summary>

@@ -3,15 +3,15 @@ using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 using Zendrel.Lua;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 /// <summary>Zendrel.Util and PlayerPrefsX as the scripts see them, in a VM with this assembly's bindings.</summary>
-public sealed class ScriptBindingTests : IDisposable
+public sealed class UtilScriptBindingTests : IDisposable
 {
     readonly DrawingHost _host = new(32, 24);
     readonly LuaVm _vm = new();
 
-    public ScriptBindingTests() => LuaBindings.Register(_vm);
+    public UtilScriptBindingTests() => LuaBindings.Register(_vm);
 
     public void Dispose()
     {

@@ -2,24 +2,24 @@ using Zendrel.Engine;
 
 namespace Zendrel;
 
-// The hall's own reactions to the update notifications, and the start of the hall scripts.
-public partial class GameManager
+/// <summary>
+/// The hall's own reactions to the content-update notifications, from the hall download to the start of the
+/// hall scripts: the download on the loading screen, extraction done then the file-by-file update, the update
+/// done then the resource manager's shared templates, then <see cref="GameManager.OnResourceInited"/>. A retry or
+/// quit box on each failure. Registered when the game manager starts, removed when the hall scripts start.
+/// </summary>
+sealed class HallUpdateFlow(GameManager game)
 {
-    static readonly string[] HallModules =
-    [
-        "Logic/HallManager", "Logic/NetZServer", "Logic/NetGServer", "Logic/NetFServer", "Common/GlobalUserItem",
-        "Common/AnimationEvent", "Common/TouchListener", "Common/SystemBox", "Common/SystemBoxUIInput", "Common/SystemBoxYesNo",
-    ];
+    const int HallResID = GameManager.HallResID;
 
     bool handlersRegistered;
     EventListenerDelegate? listener1, listener2, listener3, listener4, listener5, listener6, listener7, listener8;
 
-    static LoadingManager Loading =>
-        LoadingManager.Instance ?? throw new InvalidOperationException("the hall update needs the LoadingManager");
+    static LoadingManager Loading => GameManager.Loading;
 
-    void RegisterEvent()
+    public void Register()
     {
-        var centre = Notifications;
+        var centre = NotifacitionCenter.getInstance();
         listener1 = centre.registerObserver(NotiConst.RES_DOWNLOAD_BEGIN, ForHall(DownloadBegin));
         listener2 = centre.registerObserver(NotiConst.RES_DOWNLOAD_FAIL, ForHall(DownloadFail));
         listener3 = centre.registerObserver(NotiConst.RES_DOWNLOAD_COMPLETE, ForHall(DownloadComplete));
@@ -31,10 +31,10 @@ public partial class GameManager
         handlersRegistered = true;
     }
 
-    void RemoveEvent()
+    public void Remove()
     {
         if (!handlersRegistered) return;
-        var centre = Notifications;
+        var centre = NotifacitionCenter.getInstance();
         (string Key, EventListenerDelegate? Listener)[] registered =
         [
             (NotiConst.RES_DOWNLOAD_BEGIN, listener1), (NotiConst.RES_DOWNLOAD_FAIL, listener2),
@@ -82,7 +82,7 @@ public partial class GameManager
         Log.Info("DownloadFail " + HallResID);
         var loading = Loading;
         loading.zipDownloading = false;
-        loading.ShowSystemBox("Download error! Retry now?", () => OnDownloadZIPRes(HallResID, null), Application.Quit);
+        loading.ShowSystemBox("Download error! Retry now?", () => game.OnDownloadZIPRes(HallResID, null), Application.Quit);
     }
 
     void DownloadComplete(List<object?> args)
@@ -97,7 +97,7 @@ public partial class GameManager
     void ExtractCompleted(List<object?> args)
     {
         Log.Info("ExtractCompleted " + HallResID);
-        OnUpdateRes(HallResID);
+        game.OnUpdateRes(HallResID);
     }
 
     void UpdateStart(List<object?> args)
@@ -118,25 +118,12 @@ public partial class GameManager
     void UpdateFailed(List<object?> args)
     {
         Log.Info("UpdateFailed " + HallResID);
-        Loading.ShowSystemBox("Connection error! Retry now?", () => OnUpdateRes(HallResID), Application.Quit);
+        Loading.ShowSystemBox("Connection error! Retry now?", () => game.OnUpdateRes(HallResID), Application.Quit);
     }
 
     void OnUpdateCompleted(List<object?> args)
     {
         Log.Info("OnUpdateCompleted " + HallResID);
-        var resources = ResManager ?? throw new InvalidOperationException("no \"ResourceManager\" is registered");
-        resources.Initialize(OnResourceInited);
-    }
-
-    /// <summary>Starts the hall scripts: the script host, the ten hall modules, then "HallManager"."OnInitOK".</summary>
-    public void OnResourceInited()
-    {
-        RemoveEvent();
-        Log.Info("资源初始化结束");
-        var host = LuaManager ?? throw new InvalidOperationException("no \"LuaScriptMgr\" is registered");
-        host.InitStart();
-        foreach (var module in HallModules) host.DoFile(module);
-        Util.CallMethod("HallManager", "OnInitOK");
-        initialize = true;
+        game.InitializeHallResources();
     }
 }

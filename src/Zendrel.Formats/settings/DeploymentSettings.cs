@@ -1,11 +1,10 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Zendrel;
 
 /// <summary>
-/// One deployment's keys, secrets, addresses and byte maps, read from a JSON file shared by the player,
-/// the packer and the server. Each subsystem declares its own section (an <see cref="ISettingsSection"/>)
+/// The players' settings: one deployment's keys, secrets, addresses and byte maps, read from a JSON file shared
+/// by the player, the packer and the server. The packer's own secrets are in <see cref="PackingSettings"/>. Each subsystem declares its own section (an <see cref="ISettingsSection"/>)
 /// as a property in a partial part of this class; the JSON file has one object per section.
 /// Secrets must never reach the log: this type has no text form of its values.
 /// </summary>
@@ -14,47 +13,18 @@ public sealed partial class DeploymentSettings
     /// <summary>File name of the settings file placed next to the executables.</summary>
     public const string DefaultFileName = "zendrel.settings.json";
 
-    static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-    };
+    static JsonSerializerOptions JsonOptions => SettingsFile.JsonOptions;
 
     /// <summary>The settings in force for this process; set once at start.</summary>
     public static DeploymentSettings Current { get; set; } = new();
 
     /// <summary>Reads and checks a settings file; every problem is a <see cref="SettingsException"/> naming the file.</summary>
-    public static DeploymentSettings Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsException(path, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message);
-        }
-        return Parse(text, path);
-    }
+    public static DeploymentSettings Load(string path) => Parse(SettingsFile.Read(path), path);
 
     public static DeploymentSettings Parse(string json, string sourceName)
     {
-        DeploymentSettings? settings;
-        try
-        {
-            settings = JsonSerializer.Deserialize<DeploymentSettings>(json, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            var where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
-            throw new SettingsException(sourceName, $"not valid settings JSON{where}: {FirstSentence(e.Message)}");
-        }
-        if (settings is null)
-            throw new SettingsException(sourceName, "the file holds no settings object");
+        RefusePackingSecrets(json, sourceName);
+        var settings = SettingsFile.Deserialize<DeploymentSettings>(json, sourceName, JsonOptions);
         var problems = new List<string>();
         settings.Validate(problems);
         if (problems.Count > 0)
@@ -63,6 +33,33 @@ public sealed partial class DeploymentSettings
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    /// <summary>The players' settings are given to players: a packing secret in them is refused, by its name.</summary>
+    static void RefusePackingSecrets(string json, string sourceName)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty(PackingSection, out var packing)) return;
+            var named = packing.ValueKind == JsonValueKind.Object
+                ? packing.EnumerateObject().Select(p => PackingSection + "." + p.Name).ToList()
+                : [];
+            var what = named.Count > 0 ? string.Join(", ", named) : PackingSection;
+            throw new SettingsException(sourceName,
+                $"{what}: packing secrets belong in the packing settings ({PackingSettings.DefaultFileName}), never in the players' settings");
+        }
+    }
+
+    const string PackingSection = "packing";
 
     void Validate(List<string> problems)
     {
@@ -75,15 +72,6 @@ public sealed partial class DeploymentSettings
             else
                 section.Validate(name, problems);
         }
-        if (Content.SigningPublicKey.Length > 0 && Packing.SigningKey.Length > 0 && problems.Count == 0
-            && !ContentSignature.IsPair(Packing.SigningKey, Content.SigningPublicKey))
-            problems.Add("packing.signingKey is not the private key of content.signingPublicKey");
-    }
-
-    static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message.TrimEnd('.');
     }
 }
 

@@ -1,10 +1,9 @@
-using Zendrel.Client.Tests.Update.Zip;
 using Zendrel.Engine;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Core.Workers;
+namespace Zendrel.Client.Tests;
 
-public class ScriptBindingTests
+public class WorkerScriptBindingTests
 {
     [Fact]
     public void A_script_posts_an_extraction_and_its_callback_runs_on_the_main_thread()
