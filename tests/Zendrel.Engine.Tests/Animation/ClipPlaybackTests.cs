@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine.Animation;
 using Zendrel.Engine.Bundles;
 
-namespace Zendrel.Engine.Tests.Animation;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>Hangs a tile on a named point of its hand when a clip says so and lays it back on the table later.</summary>
 public sealed class TileCarrier : Behaviour
@@ -35,7 +35,7 @@ public sealed class ClipPlaybackTests : IDisposable
 
     public void Dispose() => _test.Dispose();
 
-    public sealed class Recorder : Behaviour
+    public sealed class EventNotes : Behaviour
     {
         public List<string> Calls = [];
         public void A() => Calls.Add("A");
@@ -46,10 +46,10 @@ public sealed class ClipPlaybackTests : IDisposable
 
     static ClipCurve Held(string path, ClipProperty property, Vector3 value) => new(path, property, [new(0, value)]);
 
-    static (SceneObject Obj, Zendrel.Engine.Animation.Animation Player, Recorder Log) Actor(params AnimationClip[] clips)
+    static (SceneObject Obj, Zendrel.Engine.Animation.Animation Player, EventNotes Log) Actor(params AnimationClip[] clips)
     {
         var obj = new SceneObject("actor");
-        var log = obj.AddComponent<Recorder>();
+        var log = obj.AddComponent<EventNotes>();
         var player = obj.AddComponent<Zendrel.Engine.Animation.Animation>();
         player.PlayAutomatically = false;
         foreach (var clip in clips) player.AddClip(clip, clip.Name);

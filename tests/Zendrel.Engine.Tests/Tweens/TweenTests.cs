@@ -3,7 +3,7 @@ using Zendrel.Engine.Rendering;
 using Zendrel.Engine.Tweens;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.Tweens;
+namespace Zendrel.Engine.Tests;
 
 public sealed class TweenTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Zendrel.Engine.Rendering;
 using Zendrel.Engine.Tweens;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.Tweens;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>Tweens of widgets and of a card half way through in the real window; the screenshot is kept in "screenshots".</summary>
 public class TweenWindowTests
