@@ -77,9 +77,9 @@ public sealed class ClipPlaybackTests : IDisposable
     public void Rotation_keys_slerp_the_short_way_round()
     {
         var curve = new ClipCurve("", ClipProperty.Rotation, [new(0, new Vector3(0, 10, 0)), new(1, new Vector3(0, 350, 0)), new(2, new Vector3(0, 350, 90))]);
-        AssertSameTurn(Quaternion.Identity, curve.EvaluateRotation(0.5f));
-        AssertSameTurn(Rotations.FromEuler(0, 355, 0), curve.EvaluateRotation(0.75f));
-        AssertSameTurn(Rotations.FromEuler(0, 350, 45), curve.EvaluateRotation(1.5f));
+        PoseAssert.SameTurn(Quaternion.Identity, curve.EvaluateRotation(0.5f));
+        PoseAssert.SameTurn(Rotations.FromEuler(0, 355, 0), curve.EvaluateRotation(0.75f));
+        PoseAssert.SameTurn(Rotations.FromEuler(0, 350, 45), curve.EvaluateRotation(1.5f));
         Assert.Throws<InvalidOperationException>(() => Held("", ClipProperty.Scale, Vector3.One).EvaluateRotation(0));
     }
 
@@ -217,8 +217,8 @@ public sealed class ClipPlaybackTests : IDisposable
         _test.Step(1, 0.25f);
         // Half way the arm is 20 forward and turned 45 degrees, the point 2 below and 3 ahead of it.
         float side = 3 * MathF.Sin(MathF.PI / 4);
-        AssertNear(new Vector3(side, 10.5f, -30 + side), tile.Position);
-        AssertNear(point.Position, tile.Position);
+        PoseAssert.Near(new Vector3(side, 10.5f, -30 + side), tile.Position);
+        PoseAssert.Near(point.Position, tile.Position);
         _test.Step(2, 0.25f);
         Assert.Equal(["GuaZai", "XieZai"], carrier.Calls);
         Assert.Same(table, tile.Parent);
@@ -227,10 +227,4 @@ public sealed class ClipPlaybackTests : IDisposable
         Assert.Equal(["GuaZai", "XieZai"], carrier.Calls);
         Assert.Equal(new Vector3(0, -10, 40), hand.Transform.Find("arm")!.LocalPosition);
     }
-
-    static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
-
-    static void AssertSameTurn(Quaternion expected, Quaternion actual) =>
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
 }

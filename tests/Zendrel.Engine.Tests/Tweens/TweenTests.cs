@@ -297,11 +297,11 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(180, spinner.Transform.LocalEulerAngles.Y, 2);
         Assert.Equal(45, turner.Transform.LocalEulerAngles.X, 2);
         Step(4);
-        AssertNear(new Vector3(0, 4, 0), child.Transform.Position);
-        AssertNear(new Vector3(0, 2, -5), child.Transform.LocalPosition);
-        AssertSameTurn(Quaternion.Identity, child.Transform.Rotation);
-        AssertSameTurn(Quaternion.Identity, spinner.Transform.LocalRotation);
-        AssertSameTurn(Rotations.FromEuler(90, 0, 0), turner.Transform.LocalRotation);
+        PoseAssert.Near(new Vector3(0, 4, 0), child.Transform.Position);
+        PoseAssert.Near(new Vector3(0, 2, -5), child.Transform.LocalPosition);
+        PoseAssert.SameTurn(Quaternion.Identity, child.Transform.Rotation);
+        PoseAssert.SameTurn(Quaternion.Identity, spinner.Transform.LocalRotation);
+        PoseAssert.SameTurn(Rotations.FromEuler(90, 0, 0), turner.Transform.LocalRotation);
     }
 
     [Fact]
@@ -371,10 +371,4 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(11, calls);
         Assert.Throws<ArgumentOutOfRangeException>(() => Tween.MoveLocal(box, Vector3.One, float.NaN));
     }
-
-    static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
-
-    static void AssertSameTurn(Quaternion expected, Quaternion actual) =>
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"expected {expected}, got {actual}");
 }
