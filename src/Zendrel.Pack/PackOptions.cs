@@ -9,6 +9,10 @@ public sealed record PackOptions(string Source, string Output, DeploymentSetting
     /// <summary>Write the player's "Config/config.xml" enciphered with the configuration key instead of plain.</summary>
     public bool EncipherConfig { get; init; }
 
+    /// <summary>The least release number of the record: the first build into a new output folder starts there, so that
+    /// players who accepted a release built elsewhere accept this one.</summary>
+    public int FirstRelease { get; init; } = 1;
+
     /// <summary>Told of every step of the build, on the building thread.</summary>
     public Action<PackProgress>? Progress { get; init; }
 }

@@ -17,10 +17,19 @@ var packingOption = new Option<FileInfo>("--packing")
 };
 var encryptScripts = new Option<bool>("--encrypt-scripts") { Description = "Compile the Lua scripts and encrypt them as .luac" };
 var encipherConfig = new Option<bool>("--encipher-config") { Description = "Write the player's Config/config.xml enciphered" };
+var firstRelease = new Option<int>("--first-release")
+{
+    Description = "Least release number of release.json (for a first build into a new output folder)",
+    DefaultValueFactory = _ => 1,
+};
+firstRelease.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<int>() < 1) result.AddError("--first-release must be 1 or more");
+});
 
 var build = new Command("build", "Build a content source into the update server's folder")
 {
-    source, output, settingsOption, packingOption, encryptScripts, encipherConfig,
+    source, output, settingsOption, packingOption, encryptScripts, encipherConfig, firstRelease,
 };
 build.SetAction(parsed =>
 {
@@ -50,6 +59,7 @@ build.SetAction(parsed =>
             {
                 EncryptScripts = parsed.GetValue(encryptScripts),
                 EncipherConfig = parsed.GetValue(encipherConfig),
+                FirstRelease = parsed.GetValue(firstRelease),
                 Progress = step =>
                 {
                     if (!tasks.TryGetValue(step.Stage, out var task))
@@ -76,7 +86,7 @@ build.SetAction(parsed =>
     return 0;
 });
 
-var keygen = new Command("keygen", "Print a new content signing key pair to put into the deployment settings");
+var keygen = new Command("keygen", "Print a new Ed25519 content signing key pair to put into the deployment settings");
 keygen.SetAction(_ =>
 {
     var (privateKey, publicKey) = ContentSignature.NewKeyPair();

@@ -66,16 +66,6 @@ public static class DemoContent
         File.WriteAllText(stampPath, stamp);
     }
 
-    /// <summary>The version of the packed hall, as its "ResVersion.txt" holds it.</summary>
-    public static int HallVersion(string output)
-    {
-        var path = Path.Combine(output, SourceRoot.ResVersion);
-        var text = File.Exists(path) ? File.ReadAllText(path) : "";
-        return int.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version)
-            ? version
-            : throw new StartFailure($"{output}: the packed hall has no version");
-    }
-
     /// <summary>A digest of every source file's path, size and time, and of the settings the packer writes from.</summary>
     static string Stamp(string source, DeploymentSettings settings, PackingSettings packing)
     {

@@ -143,7 +143,7 @@ public sealed class PlayerSession : IDisposable
         var packed = Path.Combine(dataFolder, "cache", "content");
         var packing = LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load);
         DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings, packing);
-        return EmbeddedPlatform.Start(settings, packed, Path.Combine(dataFolder, "platform"));
+        return EmbeddedPlatform.Start(settings, packing, packed, Path.Combine(dataFolder, "platform"));
     }
 
     /// <summary>Loads the first scene with its assets; a template problem is a start failure.</summary>

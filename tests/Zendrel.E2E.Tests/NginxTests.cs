@@ -69,6 +69,8 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
         "/Android/Zips/hall.zip?v=1",
         "/Android/Zips/Game_1.txt",
         "/Android/Game_1/files.txt",
+        "/Android/release.json?v=20261222235500",
+        "/Android/release.json.sig?v=20261222235500",
         "/Android/.zendrel-pack",
         "/Android/Zips/",
         "/Android/Zips",

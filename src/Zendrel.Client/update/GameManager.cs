@@ -55,7 +55,7 @@ public partial class GameManager : Manager
         _dataPath = Util.DataPath;
         Screen.SleepTimeout = Screen.NeverSleep;
         Application.TargetFrameRate = AppConst.GameFrameRate;
-        WarnIfContentIsUnchecked();
+        StartRelease();
     }
 
     protected override void OnEnable()

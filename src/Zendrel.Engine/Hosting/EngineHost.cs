@@ -69,6 +69,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>The running tweens, moved on once a frame.</summary>
     public Tweens.TweenRegistry Tweens { get; }
 
+    /// <summary>The content shaders of this run, found by name by materials and <see cref="Rendering.Shader.Find"/>.</summary>
+    public Rendering.ShaderRegistry Shaders { get; } = new();
+
     public SecureStore SecureStore => _secureStore ??= new SecureStore(PersistentDataPath);
 
     /// <summary>Work posted for the main thread (<see cref="MainThread.Post"/>), drained once per frame.</summary>
@@ -80,8 +83,10 @@ public sealed class EngineHost : IDisposable
     internal FrameTime FrameTime { get; } = new();
     internal SceneRuntime Runtime { get; }
     internal InputState Input { get; }
-    internal Engine.Physics.PhysicsWorld Physics { get; } = new();
+    internal Engine.Physics.PhysicsWorld Physics => Runtime.Physics;
     internal ScreenState Screen { get; }
+    /// <summary>The UI roots' draw lists of this frame, shared by the pointer and drawing.</summary>
+    internal UI.UIFrameLists UILists { get; } = new();
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
 

@@ -14,16 +14,20 @@ public sealed class ContentSettings : ISettingsSection
     public string WavCode { get; set; } = "";
 
     /// <summary>The public key that downloaded lists and packages must be signed with: base64 SubjectPublicKeyInfo of
-    /// an ECDSA P-256 key. Empty when the deployment serves unsigned content: then nothing is checked.</summary>
+    /// an Ed25519 key. Empty when the deployment serves unsigned content: then nothing is checked.</summary>
     public string SigningPublicKey { get; set; } = "";
+
+    public const int MostDownloadsInFlight = 16;
+
+    /// <summary>How many files of an incremental update are downloaded at once: 1 (the default) fetches them one after
+    /// another over one connection; more open that many connections to the update server.</summary>
+    public int DownloadsInFlight { get; set; } = 1;
 
     public void Validate(string section, List<string> problems)
     {
-        if (SigningPublicKey.Length > 0)
-        {
-            using var key = ContentSignature.TryImportPublicKey(SigningPublicKey);
-            if (key == null) problems.Add($"{section}.signingPublicKey must be empty or the base64 SubjectPublicKeyInfo of an ECDSA P-256 key");
-        }
+        if (DownloadsInFlight is < 1 or > MostDownloadsInFlight)
+            problems.Add($"{section}.downloadsInFlight must be from 1 to {MostDownloadsInFlight}");
+        if (ContentSignature.KeyProblem(section + ".signingPublicKey", SigningPublicKey, privateKey: false) is { } problem) problems.Add(problem);
         if (WavCode.Length != WavCodeLength || !WavCode.All(IsKeySymbol))
             problems.Add($"{section}.wavCode must be {WavCodeLength} printable ASCII punctuation or symbol characters");
     }

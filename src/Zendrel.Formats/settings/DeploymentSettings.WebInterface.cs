@@ -62,8 +62,11 @@ public sealed class MobileConfig
     public string Field11 { get; set; } = "";
     /// <summary>Desktop: newest application version code.</summary>
     public int Field12 { get; set; }
-    /// <summary>Hall content version the content update must reach.</summary>
-    public int Field13 { get; set; }
+    /// <summary>
+    /// Hall content version the content update must reach. The reference server announces the version of the
+    /// content it serves; a value here overrides that.
+    /// </summary>
+    public int? Field13 { get; set; }
     /// <summary>Android, installed outside the store: address opened to update the application.</summary>
     public string Field14 { get; set; } = "";
 
@@ -71,5 +74,5 @@ public sealed class MobileConfig
         [("field5", Field5), ("field6", Field6), ("field9", Field9), ("field10", Field10), ("field11", Field11), ("field14", Field14)];
 
     internal IEnumerable<(string Key, int Value)> Versions =>
-        [("field7", Field7), ("field8", Field8), ("field12", Field12), ("field13", Field13)];
+        [("field7", Field7), ("field8", Field8), ("field12", Field12), ("field13", Field13 ?? 0)];
 }

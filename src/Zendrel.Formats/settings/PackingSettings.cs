@@ -21,7 +21,7 @@ public sealed class PackingSettings
     /// <summary>Password of archives packed with protection on: 6 decimal digits. A secret.</summary>
     public string ZipPassword { get; set; } = "";
 
-    /// <summary>The key the packer signs lists and packages with: base64 PKCS#8 of an ECDSA P-256 private key. A secret.
+    /// <summary>The key the packer signs lists and packages with: base64 PKCS#8 of an Ed25519 private key. A secret.
     /// Empty: the packer writes no signatures.</summary>
     public string SigningKey { get; set; } = "";
 
@@ -52,11 +52,7 @@ public sealed class PackingSettings
 
     void Validate(List<string> problems)
     {
-        if (SigningKey.Length > 0)
-        {
-            using var key = ContentSignature.TryImportPrivateKey(SigningKey);
-            if (key == null) problems.Add("signingKey must be empty or the base64 PKCS#8 of an ECDSA P-256 private key");
-        }
+        if (ContentSignature.KeyProblem("signingKey", SigningKey, privateKey: true) is { } problem) problems.Add(problem);
         if (ZipPassword.Length != ZipPasswordLength || !ZipPassword.All(char.IsAsciiDigit))
             problems.Add($"zipPassword must be {ZipPasswordLength} decimal digits");
     }

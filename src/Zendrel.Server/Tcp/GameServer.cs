@@ -40,7 +40,15 @@ public sealed class GameServer(LinkServerOptions options, ILogger? logger = null
         var tableId = from.TableId;
         if (tableId == 0 || claimedUser != user.UserId || length != body.Length - 8)
         {
-            Logger.LogWarning("{Server} connection {Id}: voice message refused (table {Table}, sender or length does not match)", Name, from.Id, tableId);
+            if (from.TakeWarning())
+                Logger.LogWarning("{Server} connection {Id}: voice message refused (table {Table}, sender or length does not match)", Name, from.Id, tableId);
+            return;
+        }
+        if (length > DemoCommands.MaxVoiceAudioBytes)
+        {
+            if (from.TakeWarning())
+                Logger.LogWarning("{Server} connection {Id}: voice message refused: {Length} bytes of audio, at most {Most} fit in the relayed packet",
+                    Name, from.Id, length, DemoCommands.MaxVoiceAudioBytes);
             return;
         }
         var relay = new PacketBody();

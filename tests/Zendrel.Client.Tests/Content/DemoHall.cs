@@ -22,7 +22,7 @@ public sealed class DemoHall : IDisposable
     ];
 
     /// <summary>Published at the top of the output but not part of the hall.</summary>
-    static readonly string[] NotHall = ["Zips", "Config", "StreamingAssets", ".zendrel-pack"];
+    static readonly string[] NotHall = ["Zips", "Config", "StreamingAssets", ".zendrel-pack", ReleaseRecord.FileName, ReleaseRecord.FileName + ContentSignature.Ending];
 
     static readonly string[] ResNotifications =
     [

@@ -172,4 +172,20 @@ public class MusicFileTests
         Assert.Equal(loads ? 4L : null, vm.DoString("return frames")![0]);
         if (!loads) Assert.Contains("ResourceManager LoadAudioClipFromMusicFile unknow format " + path, host.Lines(LogKind.Info));
     }
+
+    [Fact]
+    public void An_mp3_file_reaches_the_script_as_a_clip_of_its_sound()
+    {
+        using var host = new ResourceHost();
+        var path = Path.Combine(host.Scripts.Client.Engine.DataFolder, "tone.mp3");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "tone.mp3"), path);
+        host.Scripts.Start(moduleCode: "rate = nil");
+        var vm = host.Scripts.Lua.getLuaState()!;
+
+        vm.DoString($"Zendrel.LuaHelper.GetResManager():LoadAudioClipFromMusicFile([[{path}]], function(clip) rate, frames = clip.Frequency, clip.Samples end)");
+        host.StepUntil(() => vm.DoString("return rate")![0] != null);
+
+        Assert.Equal(22050L, vm.DoString("return rate")![0]);
+        Assert.InRange((long)vm.DoString("return frames")![0]!, 6000L, 9000L);
+    }
 }

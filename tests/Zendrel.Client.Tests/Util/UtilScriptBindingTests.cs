@@ -75,13 +75,43 @@ public sealed class UtilScriptBindingTests : IDisposable
     }
 
     [Fact]
-    public void Helpers_of_missing_facilities_fail_in_scripts_naming_the_facility()
+    public void Scripts_give_a_UI_texture_a_content_shader_and_set_its_values()
     {
-        using var tex = _vm.DoString("return function(tex) Zendrel.Util.SetShaderForUITexture(tex, 'Unlit/Texture') end", "=test")![0] as LuaFunction;
+        _host.Test.Host.Shaders.Add(new ShaderSource("Custom/Glow", null, "void main() {}"));
+        var widget = new SceneObject("glow").AddComponent<Zendrel.Engine.UI.UITexture>();
+        using var set = _vm.DoString("""
+            return function(tex)
+                Zendrel.Util.SetShaderForUITexture(tex, 'Custom/Glow')
+                local m = tex.Material
+                m:SetFloat('_Lerp', 0.5)
+                m:SetColor('_Tint', Color(255, 0, 0, 255))
+                m:SetVector('_Params', Vector4(1, 2, 3, 4))
+                m:SetMatrix('_Turn', Matrix4x4.CreateTranslation(1, 2, 3))
+                return Shader.Find('Custom/Glow').IsContent, Shader.Find('None/Such')
+            end
+            """, "=test")![0] as LuaFunction;
 
-        var error = Assert.Throws<LuaScriptException>(() => tex!.Call(new SceneObject("texture").Transform));
+        var results = set!.Call(widget);
 
-        Assert.Contains("UI texture widgets", error.Message);
+        Assert.Equal(true, results![0]);
+        Assert.Null(results.Length > 1 ? results[1] : null);
+        var material = widget.Material!;
+        Assert.Equal(("Custom/Glow", 0.5f), (material.ShaderName, material.GetFloat("_Lerp")));
+        Assert.Equal(new Color(255, 0, 0), material.GetColor("_Tint"));
+        Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 4), material.GetVector("_Params"));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), material.GetMatrix("_Turn").Translation);
+    }
+
+    [Fact]
+    public void An_unknown_shader_for_a_UI_texture_is_set_with_a_warning()
+    {
+        var widget = new SceneObject("plain").AddComponent<Zendrel.Engine.UI.UITexture>();
+
+        Util.SetShaderForUITexture(widget.SceneObject.Transform, "None/Such");
+
+        Assert.Equal("None/Such", widget.Shader);
+        Assert.Contains(_host.Test.LogSink.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains("\"None/Such\""));
+        Assert.Throws<InvalidOperationException>(() => Util.SetShaderForUITexture(new SceneObject("bare").Transform, "UI/Default"));
     }
 
     [Fact]

@@ -75,6 +75,8 @@ public sealed class HallUpdateTests : IDisposable
 
         client.StepUntil(() =>
         {
+            // The first frames, while the release record comes in, show nothing yet.
+            if (modes.Count == 0 && client.Loading.progressType == LoadingProgressType.None) return false;
             if (modes.Count == 0 || modes[^1] != client.Loading.progressType) modes.Add(client.Loading.progressType);
             if (client.Loading.progressType == LoadingProgressType.DownloadingZip) bars.Add(client.Loading.LoadedProgress!.Value);
             return GameManager.initialize;

@@ -56,25 +56,8 @@ public class TouchTests
     }
 }
 
-public class MissingFacilityTests
+public class MissingObjectTests
 {
-    public static TheoryData<string, Action> NeedsAFacility => new()
-    {
-        { "UI texture widgets", () => Util.SetShaderForUITexture(new SceneObject("t").Transform, "Unlit/Texture") },
-    };
-
-    [Theory]
-    [MemberData(nameof(NeedsAFacility))]
-    public void Helpers_of_facilities_not_built_yet_fail_naming_the_facility(string facility, Action call)
-    {
-        using var test = new TestHost();
-
-        var error = Assert.Throws<MissingFacilityException>(call);
-
-        Assert.StartsWith(facility, error.Facility);
-        Assert.Contains(facility, error.Message);
-    }
-
     [Fact]
     public void Without_an_object_they_give_what_the_library_gives_for_none()
     {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zendrel.E2E.Tests;
+namespace Zendrel.Testing;
 
 /// <summary>
 /// nginx on a free loopback port as a child process, as a deployment puts it in front of the app server:
@@ -77,6 +77,7 @@ public sealed class NginxServer : IDisposable
             types {
                 text/plain txt lua sig;
                 text/xml xml;
+                application/json json;
                 application/zip zip;
             }
             default_type application/octet-stream;
@@ -101,6 +102,7 @@ public sealed class NginxServer : IDisposable
                     proxy_pass {{appServer}};
                     proxy_http_version 1.1;
                     proxy_set_header Host $host;
+                    proxy_set_header X-Forwarded-For $remote_addr;
                     client_max_body_size 8m;
                 }
                 location / {
