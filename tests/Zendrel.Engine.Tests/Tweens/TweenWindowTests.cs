@@ -23,9 +23,7 @@ public class TweenWindowTests
     [SkippableFact]
     public void Moving_fading_and_growing_widgets_and_a_turning_card_stand_half_way_in_the_window_half_way_through()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Skip.IfNot(RaylibBackend.TryOpen("tween window test", out var window, out var problem), problem);
-        using var backend = window!;
+        var backend = SharedWindow.Get("tween window test");
         using var test = new TestHost(display: backend, renderer: new SceneRenderer(backend));
         var camera = new SceneObject("camera").AddComponent<Camera>();
         (camera.BackgroundColor, camera.Projection, camera.OrthographicSize) = (Background, CameraProjection.Orthographic, 5);
