@@ -12,4 +12,38 @@ public class LibrarySuiteTests
         Assert.True(result.ExitCode == 0, result.Stderr);
         Assert.Equal("OK", result.Stdout.TrimEnd().Split('\n')[^1]);
     }
+
+    [SkippableFact]
+    public void CjsonTestSuitePassesAllButTheDevelopmentVersionCheck()
+    {
+        string? suite = RunnerProcess.SuiteFolder("cjson");
+        Skip.If(suite == null, "the library suites (../shared/suites beside the repository) are not here");
+        var copy = Directory.CreateTempSubdirectory("zendrel-cjson-suite-").FullName;
+        try
+        {
+            CopyFolder(suite!, copy);
+            var made = RunnerProcess.RunProgram(copy, "perl", "genutf8.pl");
+            Assert.True(made.ExitCode == 0 && File.Exists(Path.Combine(copy, "utf8.dat")), "genutf8.pl: " + made.Stderr);
+            string[] data = ["example1.json", "example2.json", "example3.json", "example4.json", "example5.json",
+                "rfc-example1.json", "rfc-example2.json", "types.json", "numbers.json"];
+            var result = RunnerProcess.Run(copy, ["test.lua", .. data]);
+            var failed = result.Stdout.Split('\n').Where(l => l.StartsWith("==> Test [") && l.EndsWith(": FAIL")).ToArray();
+            // the suite expects the development version string "2.1devel"; the module declares its release, 2.1.0
+            Assert.Equal(["==> Test [1] Check module name, version: FAIL"], failed);
+            Assert.Contains("==> Summary: 1/114 tests failed", result.Stdout);
+            Assert.True(result.Stderr == "", result.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }
