@@ -164,7 +164,7 @@ public sealed class AccountManagerTests : IDisposable
             m:GetUserHeadTexture(1001, nil, function(tex) got.plain = tex.Height end)
             m:GetUserHeadTexture(555, nil, function(tex) got.missing = true end)
             """);
-        StepUntil(() => Run("return got.width ~= nil and got.plain ~= nil")[0] is true);
+        _host.StepUntil(() => Run("return got.width ~= nil and got.plain ~= nil")[0] is true, "the avatar files read");
 
         var path = DataFolder + "/headTexsCache/head1001.png";
         Assert.Equal(new Color(10, 200, 30, 255), Image.Load(path).GetPixel(1, 1));
@@ -209,16 +209,6 @@ public sealed class AccountManagerTests : IDisposable
         }
     }
 
-    void StepUntil(Func<bool> done)
-    {
-        var guard = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the avatar files were never read");
-            _host.Step();
-            Thread.Sleep(1);
-        }
-    }
 
     static bool Contains(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle) >= 0;
 }

@@ -40,9 +40,9 @@ public sealed class HeadManagerTests : IDisposable
     {
         var url = _server.Url("/a.png");
         Run($"got = {{}} Zendrel.LuaHelper.GetHeadManager():GetUserHeadTexture(1, '{url}', {{ n = 'row' }}, function(t, tex) got[1] = t.n .. tex.Width end)");
-        StepUntil(() => Run("return got[1]")[0] != null);
+        _host.StepUntil(() => Run("return got[1]")[0] != null, "the avatar fetch finished");
         Run($"HeadManager.Instance:GetAsyncTexture(1, '{url}', nil, function(tex) got[2] = tex.Height end)");
-        StepUntil(() => Run("return got[2]")[0] != null);
+        _host.StepUntil(() => Run("return got[2]")[0] != null, "the avatar fetch finished");
 
         Assert.Equal(new object?[] { "row3", 3L }, Run("return got[1], got[2]"));
         Assert.Equal(1, _server.RequestCount);
@@ -57,7 +57,7 @@ public sealed class HeadManagerTests : IDisposable
     {
         var url = _server.Url(path);
         Run($"called = false HeadManager.Instance:GetAsyncTexture(1, '{url}', nil, function() called = true end)");
-        StepUntil(() => _host.Lines(LogKind.Warning).Any(l => l.StartsWith("url " + url + " Error")));
+        _host.StepUntil(() => _host.Lines(LogKind.Warning).Any(l => l.StartsWith("url " + url + " Error")), "the avatar fetch finished");
         _host.Step(3);
 
         Assert.Contains(_host.Lines(LogKind.Warning), l => l.Contains(error));
@@ -78,7 +78,7 @@ public sealed class HeadManagerTests : IDisposable
         _host.Step();
 
         _heads.BeginLoadRankHead();
-        StepUntil(() => widgets[2].GetComponent<UITexture>()!.MainTexture != null);
+        _host.StepUntil(() => widgets[2].GetComponent<UITexture>()!.MainTexture != null, "the avatar fetch finished");
         _host.Step(3);
 
         Assert.Equal(new Color(200, 0, 0, 255), widgets[0].GetComponent<UITexture>()!.MainTexture!.Image.GetPixel(0, 0));
@@ -140,14 +140,4 @@ public sealed class HeadManagerTests : IDisposable
         Assert.Contains("IOSSelectImgResult /pictures/ios.png", _host.Lines(LogKind.Info));
     }
 
-    void StepUntil(Func<bool> done)
-    {
-        var guard = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the avatar fetch never finished");
-            _host.Step();
-            Thread.Sleep(1);
-        }
-    }
 }
