@@ -27,7 +27,9 @@ public static class PlayerCommandLine
                 result.AddError("--server must be an http:// or https:// address");
         });
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, packing, headless, frames, screenshot, content, server };
+        var launchData = new Option<string?>("--launch-data") { Description = "The text the player is launched with, as a phone app gets it from the link that opened it" };
+
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, packing, headless, frames, screenshot, content, server, launchData };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -39,6 +41,7 @@ public static class PlayerCommandLine
             ScreenshotFile = result.GetValue(screenshot),
             ContentFolder = result.GetValue(content),
             ServerUrl = result.GetValue(server)?.TrimEnd('/'),
+            LaunchData = result.GetValue(launchData) ?? "",
         }));
         return root;
     }

@@ -83,6 +83,7 @@ public sealed class PlayerSession : IDisposable
         {
             session.Start(options, settings, installed, clock, input);
             session._run = ClientStartup.StartAfresh();
+            session._run.Activity = new DesktopActivity(DeploymentSettings.Current.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, ActivityMessages.Post);
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartupClock.Attach();
             return session;

@@ -59,6 +59,9 @@ public sealed class ClientRun : IDisposable
     internal bool GameInitialized;
     internal IAppPlatform AppPlatform = new DesktopAppPlatform();
 
+    /// <summary>The app's native side that the bridge (<see cref="JavaManager"/>) calls; none until the player gives one.</summary>
+    public INativeActivity? Activity { get; set; }
+
     internal string LogUrl = "";
     internal bool IsOpenWriteLog = true;
     internal bool IsOpenUploadLog = true;
@@ -92,6 +95,7 @@ public sealed class ClientRun : IDisposable
             Managers.Clear();
             Notifications = null;
             Singletons.Clear();
+            Activity = null;
             Bundles = [];
             BundlesDownloaded = [];
             BundleDownloads = [];
