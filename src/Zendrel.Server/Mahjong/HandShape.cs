@@ -51,15 +51,39 @@ public static class HandShape
     /// </summary>
     public static int Shanten(ReadOnlySpan<int> counts, int melds)
     {
-        Span<int> work = stackalloc int[Tile.Kinds];
-        counts.CopyTo(work);
-        var best = 2 * (4 - melds);
-        SearchSets(work, 0, 0, 0, false, 4 - melds, ref best);
+        var setsNeeded = 4 - melds;
+        // Per suit, the most partial sets found beside each number of whole sets, with and without the pair.
+        Span<int> partials = stackalloc int[3 * SuitOptions];
+        partials.Fill(-1);
+        Span<int> work = stackalloc int[9];
+        for (var suit = 0; suit < 3; suit++)
+        {
+            counts.Slice(suit * 9, 9).CopyTo(work);
+            SearchSuit(work, 0, 0, 0, false, setsNeeded, partials.Slice(suit * SuitOptions, SuitOptions));
+        }
+        var best = 2 * setsNeeded;
+        for (var a = 0; a < SuitOptions; a++)
+        {
+            if (partials[a] < 0) continue;
+            for (var b = 0; b < SuitOptions; b++)
+            {
+                if (partials[SuitOptions + b] < 0) continue;
+                for (var c = 0; c < SuitOptions; c++)
+                {
+                    if (partials[2 * SuitOptions + c] < 0) continue;
+                    var pairs = a / 5 + b / 5 + c / 5;
+                    var sets = a % 5 + b % 5 + c % 5;
+                    if (pairs > 1 || sets > setsNeeded) continue;
+                    var usable = Math.Min(partials[a] + partials[SuitOptions + b] + partials[2 * SuitOptions + c], setsNeeded - sets);
+                    best = Math.Min(best, 2 * (setsNeeded - sets) - usable - pairs);
+                }
+            }
+        }
         if (melds == 0)
         {
-            var pairs = 0;
-            foreach (var count in counts) pairs += count / 2;
-            best = Math.Min(best, 6 - pairs);
+            var pairCount = 0;
+            foreach (var count in counts) pairCount += count / 2;
+            best = Math.Min(best, 6 - pairCount);
         }
         return best;
     }
@@ -109,50 +133,52 @@ public static class HandShape
         return true;
     }
 
-    static void SearchSets(Span<int> counts, int kind, int sets, int partials, bool pair, int setsNeeded, ref int best)
+    // Options of one suit: index pair * 5 + sets, holding the most partial sets seen.
+    const int SuitOptions = 10;
+
+    static void SearchSuit(Span<int> counts, int rank, int sets, int partials, bool pair, int setsNeeded, Span<int> best)
     {
-        while (kind < Tile.Kinds && counts[kind] == 0) kind++;
-        if (kind == Tile.Kinds)
+        while (rank < 9 && counts[rank] == 0) rank++;
+        if (rank == 9)
         {
-            var usable = Math.Min(partials, setsNeeded - sets);
-            best = Math.Min(best, 2 * (setsNeeded - sets) - usable - (pair ? 1 : 0));
+            ref var slot = ref best[(pair ? 5 : 0) + sets];
+            slot = Math.Max(slot, partials);
             return;
         }
-        var rank = kind % 9;
-        if (counts[kind] >= 3 && sets < setsNeeded)
+        if (counts[rank] >= 3 && sets < setsNeeded)
         {
-            counts[kind] -= 3;
-            SearchSets(counts, kind, sets + 1, partials, pair, setsNeeded, ref best);
-            counts[kind] += 3;
+            counts[rank] -= 3;
+            SearchSuit(counts, rank, sets + 1, partials, pair, setsNeeded, best);
+            counts[rank] += 3;
         }
-        if (rank <= 6 && sets < setsNeeded && counts[kind + 1] > 0 && counts[kind + 2] > 0)
+        if (rank <= 6 && sets < setsNeeded && counts[rank + 1] > 0 && counts[rank + 2] > 0)
         {
-            counts[kind]--; counts[kind + 1]--; counts[kind + 2]--;
-            SearchSets(counts, kind, sets + 1, partials, pair, setsNeeded, ref best);
-            counts[kind]++; counts[kind + 1]++; counts[kind + 2]++;
+            counts[rank]--; counts[rank + 1]--; counts[rank + 2]--;
+            SearchSuit(counts, rank, sets + 1, partials, pair, setsNeeded, best);
+            counts[rank]++; counts[rank + 1]++; counts[rank + 2]++;
         }
         var roomForPartial = sets + partials < setsNeeded;
-        if (counts[kind] >= 2)
+        if (counts[rank] >= 2)
         {
-            counts[kind] -= 2;
-            if (!pair) SearchSets(counts, kind, sets, partials, true, setsNeeded, ref best);
-            if (roomForPartial) SearchSets(counts, kind, sets, partials + 1, pair, setsNeeded, ref best);
-            counts[kind] += 2;
+            counts[rank] -= 2;
+            if (!pair) SearchSuit(counts, rank, sets, partials, true, setsNeeded, best);
+            if (roomForPartial) SearchSuit(counts, rank, sets, partials + 1, pair, setsNeeded, best);
+            counts[rank] += 2;
         }
-        if (roomForPartial && rank <= 7 && counts[kind + 1] > 0)
+        if (roomForPartial && rank <= 7 && counts[rank + 1] > 0)
         {
-            counts[kind]--; counts[kind + 1]--;
-            SearchSets(counts, kind, sets, partials + 1, pair, setsNeeded, ref best);
-            counts[kind]++; counts[kind + 1]++;
+            counts[rank]--; counts[rank + 1]--;
+            SearchSuit(counts, rank, sets, partials + 1, pair, setsNeeded, best);
+            counts[rank]++; counts[rank + 1]++;
         }
-        if (roomForPartial && rank <= 6 && counts[kind + 2] > 0)
+        if (roomForPartial && rank <= 6 && counts[rank + 2] > 0)
         {
-            counts[kind]--; counts[kind + 2]--;
-            SearchSets(counts, kind, sets, partials + 1, pair, setsNeeded, ref best);
-            counts[kind]++; counts[kind + 2]++;
+            counts[rank]--; counts[rank + 2]--;
+            SearchSuit(counts, rank, sets, partials + 1, pair, setsNeeded, best);
+            counts[rank]++; counts[rank + 2]++;
         }
-        counts[kind]--;
-        SearchSets(counts, kind, sets, partials, pair, setsNeeded, ref best);
-        counts[kind]++;
+        counts[rank]--;
+        SearchSuit(counts, rank, sets, partials, pair, setsNeeded, best);
+        counts[rank]++;
     }
 }
