@@ -72,6 +72,10 @@ public sealed class PlayerSession : IDisposable
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
         var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
+        var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        var font = LoadFont(Path.Combine(installed, FontFile));
+        Fonts.Default = font;
+        var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
         var embedded = options.ServerUrl == null;
         var packing = embedded
             ? LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load)
@@ -82,15 +86,11 @@ public sealed class PlayerSession : IDisposable
         if (options.Fresh) Player.DataFolder.Wipe(dataFolder);
         Directory.CreateDirectory(dataFolder);
 
-        var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         var streamingAssets = Path.Combine(dataFolder, "run", "StreamingAssets");
         var session = new PlayerSession(dataFolder);
         session._starting = RunServices.StartAsync(new PlayerStart(settings, packing, content, options.ServerUrl, dataFolder, installed, streamingAssets));
         try
         {
-            var font = LoadFont(Path.Combine(installed, FontFile));
-            Fonts.Default = font;
-            var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
             session.Start(streamingAssets, options.Headless, clock, input);
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
