@@ -42,14 +42,7 @@ public partial class MJHandManager
         if (!IsSeat((int)seat)) return;
         var parent = MeldParent(seat);
         ref var cursor = ref MeldCursor(seat);
-        for (var i = 0; i < tiles.Count; i++)
-        {
-            var tile = Tile(tiles, i).Transform;
-            tile.SetParent(parent);
-            tile.LocalEulerAngles = faceDown ? new Vector3(0, 0, 180) : Vector3.Zero;
-            tile.LocalPosition = new Vector3(cursor, 0, 0);
-            cursor -= TileStep;
-        }
+        for (var i = 0; i < tiles.Count; i++) LayAtCursor(Tile(tiles, i).Transform, parent, ref cursor, faceDown);
         cursor -= MeldGap;
         if (seat == DeskDircetion.Left && tiles.Count > 0)
             Log.Info("SetPTLanpaiPos left pos z => " + Tile(tiles, tiles.Count - 1).Transform.Position.Z.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -73,14 +66,7 @@ public partial class MJHandManager
         ZiMoObject = tile;
         ZiMoDirection = seat;
         Log.Info("SetZiMoPos");
-        if (IsSeat((int)seat))
-        {
-            ref var cursor = ref MeldCursor(seat);
-            tile.Transform.SetParent(MeldParent(seat));
-            tile.Transform.LocalEulerAngles = Vector3.Zero;
-            tile.Transform.LocalPosition = new Vector3(cursor, 0, 0);
-            cursor -= TileStep;
-        }
+        if (IsSeat((int)seat)) LayAtCursor(tile.Transform, MeldParent(seat), ref MeldCursor(seat), false);
         ZiMoPos = tile.Transform.Position;
     }
 
@@ -89,16 +75,18 @@ public partial class MJHandManager
     public Vector3 SetBuHuaPos(DeskDircetion seat, SceneObject tile)
     {
         Log.Info("SetBuHuaPos");
-        if (IsSeat((int)seat))
-        {
-            ref var cursor = ref FlowerCursor(seat);
-            tile.Transform.SetParent(FlowerParent(seat));
-            tile.Transform.LocalEulerAngles = Vector3.Zero;
-            tile.Transform.LocalPosition = new Vector3(cursor, 0, 0);
-            cursor -= TileStep;
-        }
+        if (IsSeat((int)seat)) LayAtCursor(tile.Transform, FlowerParent(seat), ref FlowerCursor(seat), false);
         tile.Transform.LocalScale = Vector3.One;
         return tile.Transform.Position;
+    }
+
+    // Under the parent at the cursor along local x, face up or down; the cursor moves on one tile.
+    static void LayAtCursor(Transform tile, Transform? parent, ref float cursor, bool faceDown)
+    {
+        tile.SetParent(parent);
+        tile.LocalEulerAngles = faceDown ? new Vector3(0, 0, 180) : Vector3.Zero;
+        tile.LocalPosition = new Vector3(cursor, 0, 0);
+        cursor -= TileStep;
     }
 
     static SceneObject Tile(IReadOnlyList<SceneObject?> tiles, int index) =>
