@@ -57,4 +57,28 @@ public class HandShapeTests
 
         Assert.Equal(TileText.Parse(waits), HandShape.Waits(counts, TileText.Parse(pungs).Count, held));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_distance_agrees_with_completion_and_waits_on_dealt_hands(int melds)
+    {
+        var random = new Random(5 + melds);
+        var size = 13 - 3 * melds;
+        var unlimited = Enumerable.Repeat(0, Tile.Kinds).ToArray();
+        for (var hand = 0; hand < 3000; hand++)
+        {
+            var tiles = Enumerable.Range(0, Tile.SetSize).Select(i => i / Tile.CopiesPerKind).ToArray();
+            random.Shuffle(tiles);
+            // Hands drawn from one or two suits, so that ready and complete ones are frequent.
+            var counts = new int[Tile.Kinds];
+            foreach (var kind in tiles.Where(k => k / 9 <= hand % 2).Take(size + 1)) counts[kind]++;
+
+            Assert.Equal(HandShape.IsWinning(counts, melds), HandShape.Shanten(counts, melds) == -1);
+            var kindOut = Array.FindIndex(counts, c => c > 0);
+            counts[kindOut]--;
+            Assert.Equal(HandShape.Waits(counts, melds, unlimited).Count > 0, HandShape.Shanten(counts, melds) == 0);
+        }
+    }
 }
