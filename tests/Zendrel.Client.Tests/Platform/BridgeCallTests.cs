@@ -54,14 +54,7 @@ public sealed class BridgeCallTests : IDisposable
     [Theory]
     [MemberData(nameof(Calls))]
     public void Each_operation_calls_the_activity_method_of_its_name_with_its_arguments(string call, string method, object?[] args, object? answer, object? expected)
-    {
-        _bridge.Activity.Answers[method] = answer;
-
-        var result = _bridge.Run("return JavaManager.Instance:" + call);
-
-        RecordingActivity.AssertCall(method, args, _bridge.Activity.Last);
-        Assert.Equal(expected, result.Length > 0 ? result[0] : null);
-    }
+        => _bridge.AssertCalls("return JavaManager.Instance:" + call, method, args, answer, expected);
 
     [Fact]
     public void Creation_initialises_recording_with_the_data_folder_and_keeps_its_paths()

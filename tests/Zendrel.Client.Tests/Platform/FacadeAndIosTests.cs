@@ -31,14 +31,7 @@ public sealed class FacadeAndIosTests : IDisposable
     [Theory]
     [MemberData(nameof(Forwarded))]
     public void The_facade_forwards_to_the_bridge(string call, string method, object?[] args, object? answer, object? expected)
-    {
-        _bridge.Activity.Answers[method] = answer;
-
-        var result = _bridge.Run("return SDKLoginManager.Instance:" + call);
-
-        RecordingActivity.AssertCall(method, args, _bridge.Activity.Last);
-        Assert.Equal(expected, result.Length > 0 ? result[0] : null);
-    }
+        => _bridge.AssertCalls("return SDKLoginManager.Instance:" + call, method, args, answer, expected);
 
     [Fact]
     public void The_facade_starts_with_the_deployments_WeChat_app_and_keeps_what_is_registered_without_logging_the_secret()

@@ -39,5 +39,17 @@ public sealed class BridgeHost : IDisposable
 
     public object?[] Run(string code) => Scripts.Lua.getLuaState()!.DoString(code) ?? [];
 
+    /// <summary>Runs the script with the activity answering <paramref name="answer"/>: its last call is the method with
+    /// the arguments, and the script's result is <paramref name="expected"/>.</summary>
+    public void AssertCalls(string script, string method, object?[] args, object? answer, object? expected)
+    {
+        Activity.Answers[method] = answer;
+
+        var result = Run(script);
+
+        RecordingActivity.AssertCall(method, args, Activity.Last);
+        Assert.Equal(expected, result.Length > 0 ? result[0] : null);
+    }
+
     public void Dispose() => Scripts.Dispose();
 }
