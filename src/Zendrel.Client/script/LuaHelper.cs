@@ -32,6 +32,8 @@ public static class LuaHelper
         return manager;
     }
 
+    public static LeanTweenManager GetLeanTweenManager() => LeanTweenManager.GetInstance();
+
     public static NotifacitionCenter GetNotifacitionCenter() => NotifacitionCenter.getInstance();
 
     public static NotifacitionCenter GetNotifacitionCente2r() => NotifacitionCenter.getInstance();
