@@ -34,6 +34,8 @@ public static class LuaHelper
 
     public static LeanTweenManager GetLeanTweenManager() => LeanTweenManager.GetInstance();
 
+    public static TrumpetManager? GetTrumpetManager() => TrumpetManager.Instance;
+
     public static NotifacitionCenter GetNotifacitionCenter() => NotifacitionCenter.getInstance();
 
     public static NotifacitionCenter GetNotifacitionCente2r() => NotifacitionCenter.getInstance();
