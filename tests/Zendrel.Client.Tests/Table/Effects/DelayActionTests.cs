@@ -106,7 +106,7 @@ public sealed class DelayActionTests : IDisposable
     public void Scripts_hand_it_their_functions()
     {
         var vm = _host.Lua.getLuaState()!;
-        using (var globals = (Zendrel.Lua.LuaTable)vm.DoString("return _G")![0]!) globals.Set("delay", _delay);
+        _host.SetGlobal("delay", _delay);
 
         vm.DoString("delay:SetEnabledAction(0.2, function() fired = (fired or 0) + 1 end)");
         Wait(0.1f);

@@ -16,18 +16,12 @@ public sealed class EffectScriptApiTests : IDisposable
 
     object?[] Run(string code) => _host.Lua.getLuaState()!.DoString(code) ?? [];
 
-    void SetGlobal(string name, object? value)
-    {
-        using var globals = (Zendrel.Lua.LuaTable)Run("return _G")[0]!;
-        globals.Set(name, value);
-    }
-
     [Fact]
     public void Scripts_bind_a_camera_and_shake_it()
     {
         var camera = new SceneObject("Camera").AddComponent<Camera>();
-        SetGlobal("shake", new SceneObject("Effect").AddComponent<ShakeCamera>());
-        SetGlobal("camera", camera);
+        _host.SetGlobal("shake", new SceneObject("Effect").AddComponent<ShakeCamera>());
+        _host.SetGlobal("camera", camera);
 
         var state = Run("""
             shake:BindCamera(camera)
@@ -51,7 +45,7 @@ public sealed class EffectScriptApiTests : IDisposable
     {
         var texture = new SceneObject("Strip").AddComponent<UITexture>();
         var move = texture.SceneObject.AddComponent<UVTextureMove>();
-        SetGlobal("move", move);
+        _host.SetGlobal("move", move);
 
         Run("move.speedX = 0.25 move.speedY = 0 move:SetOffsetTime(4)");
         _host.Step(1, 1f / 8);
@@ -65,7 +59,7 @@ public sealed class EffectScriptApiTests : IDisposable
     public void Scripts_turn_a_fish_and_find_the_list_culler_in_the_framework_table()
     {
         var fish = new SceneObject("fish");
-        SetGlobal("fish", fish);
+        _host.SetGlobal("fish", fish);
 
         var found = Run("""
             FishUtil.Rotaion(fish, Vector3(0, 0, 0), Vector3(0, 2, 0))

@@ -11,18 +11,12 @@ public sealed class LeanTweenManagerTests : IDisposable
     public LeanTweenManagerTests()
     {
         _host.Start();
-        SetGlobal("card", _card);
+        _host.SetGlobal("card", _card);
     }
 
     public void Dispose() => _host.Dispose();
 
     object?[] Run(string code) => _host.Lua.getLuaState()!.DoString(code) ?? [];
-
-    void SetGlobal(string name, object? value)
-    {
-        using var globals = (Zendrel.Lua.LuaTable)Run("return _G")[0]!;
-        globals.Set(name, value);
-    }
 
     /// <summary>Steps in frames of 1/8 s.</summary>
     void Wait(float seconds) => _host.Step((int)MathF.Round(seconds * 8), 0.125f);
@@ -85,7 +79,7 @@ public sealed class LeanTweenManagerTests : IDisposable
     public void cancel_stops_the_objects_tweens_where_they_stand_and_spares_the_others()
     {
         var other = new SceneObject("other");
-        SetGlobal("other", other);
+        _host.SetGlobal("other", other);
         Run("""
             local m = LeanTweenManager.GetInstance()
             m:moveLocal(card, Vector3(80, 0, 0), 1, 1)
