@@ -52,6 +52,7 @@ public sealed class ClientRun : IDisposable
     internal readonly Dictionary<string, object> Managers = [];
     internal NotifacitionCenter? Notifications;
     internal readonly Dictionary<Type, Behaviour> Singletons = [];
+    internal LeanTweenManager? LeanTweens;
 
     // Bundles fetched by address: the bundle, whether its fetch finished, and the addresses fetched.
     internal Dictionary<string, AssetBundle> Bundles = [];
@@ -100,6 +101,7 @@ public sealed class ClientRun : IDisposable
             Notifications = null;
             Singletons.Clear();
             Activity = null;
+            LeanTweens = null;
             Bundles = [];
             BundlesDownloaded = [];
             BundleDownloads = [];
