@@ -85,6 +85,7 @@ public sealed class PlayerSession : IDisposable
             session._run = ClientStartup.StartAfresh();
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartupClock.Attach();
+            ScriptErrorScreen.Attach(detailed: false);
             return session;
         }
         catch
