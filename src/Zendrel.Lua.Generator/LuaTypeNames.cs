@@ -17,6 +17,11 @@ internal sealed class LuaTypeNames
 
     public string Of(ITypeSymbol type)
     {
+        if (type.IsReferenceType && type.NullableAnnotation == NullableAnnotation.Annotated)
+        {
+            var inner = Of(type.WithNullableAnnotation(NullableAnnotation.NotAnnotated));
+            return inner == "any" ? inner : inner.StartsWith("fun(") ? "(" + inner + ")?" : inner + "?";
+        }
         if (type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } nullable)
             return Of(nullable.TypeArguments[0]) + "?";
         switch (type.SpecialType)
@@ -57,7 +62,7 @@ internal sealed class LuaTypeNames
     string Element(ITypeSymbol type)
     {
         var name = Of(type);
-        return name.StartsWith("fun(") || name.EndsWith("?") ? "(" + name + ")" : name;
+        return name.StartsWith("fun(") || name.StartsWith("(") || name.EndsWith("?") ? "(" + name + ")" : name;
     }
 }
 
