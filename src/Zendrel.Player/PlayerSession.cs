@@ -19,6 +19,7 @@ public sealed class PlayerSession : IDisposable
     RuntimeStreamingAssets? _streamingAssets;
     EngineHost? _host;
     ClientRun? _run;
+    (string Source, string Packed, Func<Pack.PackReport?> Build)? _content;
     bool _disposed;
 
     PlayerSession(string dataFolder) => DataFolder = dataFolder;
@@ -66,6 +67,8 @@ public sealed class PlayerSession : IDisposable
     {
         if (options.ServerUrl != null && options.ContentFolder != null)
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
+        if (options.ServerUrl != null && options.Watch)
+            throw new StartFailure("--watch and --server exclude each other: the player watches the content it packs itself");
         var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
 
@@ -85,7 +88,8 @@ public sealed class PlayerSession : IDisposable
             session._run = ClientStartup.StartAfresh();
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartupClock.Attach();
-            ScriptErrorScreen.Attach(detailed: false);
+            var errors = ScriptErrorScreen.Attach(detailed: options.Watch);
+            if (options.Watch) session.Watch(errors);
             return session;
         }
         catch
@@ -98,7 +102,7 @@ public sealed class PlayerSession : IDisposable
     void Start(PlayerOptions options, DeploymentSettings settings, string installed, IClock? clock, IInputSource? input)
     {
         var backend = _backend = OpenBackend(options.Headless);
-        var platform = _platform = options.ServerUrl == null ? StartEmbeddedPlatform(options, settings, DataFolder) : null;
+        var platform = _platform = options.ServerUrl == null ? StartEmbeddedPlatform(options, settings) : null;
         if (platform != null)
         {
             ClientStartup.ApplySettings(platform.Settings);
@@ -139,12 +143,23 @@ public sealed class PlayerSession : IDisposable
     }
 
     /// <summary>Packs the content into the cache below the data folder and serves it from loopback.</summary>
-    static EmbeddedPlatform StartEmbeddedPlatform(PlayerOptions options, DeploymentSettings settings, string dataFolder)
+    EmbeddedPlatform StartEmbeddedPlatform(PlayerOptions options, DeploymentSettings settings)
     {
-        var packed = Path.Combine(dataFolder, "cache", "content");
+        var packed = Path.Combine(DataFolder, "cache", "content");
         var packing = LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load);
-        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings, packing);
-        return EmbeddedPlatform.Start(settings, packing, packed, Path.Combine(dataFolder, "platform"));
+        var source = DemoContent.Find(options.ContentFolder);
+        _content = (source, packed, () => DemoContent.Build(source, packed, settings, packing));
+        _content.Value.Build();
+        return EmbeddedPlatform.Start(settings, packing, packed, Path.Combine(DataFolder, "platform"));
+    }
+
+    /// <summary>Content development: every change of the content is packed and applied to this run.</summary>
+    void Watch(ScriptErrorScreen errors)
+    {
+        var (source, packed, build) = _content!.Value;
+        var live = LiveReload.Attach(source, packed, build);
+        live.Screen = errors;
+        errors.Reload = live.ReloadAgain;
     }
 
     /// <summary>Loads the first scene with its assets; a template problem is a start failure.</summary>

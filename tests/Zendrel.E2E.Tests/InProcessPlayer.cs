@@ -28,12 +28,16 @@ public sealed class InProcessPlayer : IDisposable
     readonly TempFolder _temp = new();
     readonly MemoryLogSink _log = new();
 
-    InProcessPlayer(bool window, string? serverUrl)
+    InProcessPlayer(bool window, string? serverUrl, string? contentFolder, bool watch)
     {
         Log.AddSink(_log);
         try
         {
-            Session = PlayerSession.Open(new PlayerOptions { DataFolder = _temp.File("data"), Headless = !window, ServerUrl = serverUrl }, Clock, Input);
+            var options = new PlayerOptions
+            {
+                DataFolder = _temp.File("data"), Headless = !window, ServerUrl = serverUrl, ContentFolder = contentFolder, Watch = watch,
+            };
+            Session = PlayerSession.Open(options, Clock, Input);
         }
         catch
         {
@@ -42,8 +46,10 @@ public sealed class InProcessPlayer : IDisposable
         }
     }
 
-    /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform; no frame has run yet.</summary>
-    public static InProcessPlayer Open(bool window, string? serverUrl = null) => new(window, serverUrl);
+    /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform
+    /// (serving <paramref name="contentFolder"/>, watched with <paramref name="watch"/>); no frame has run yet.</summary>
+    public static InProcessPlayer Open(bool window, string? serverUrl = null, string? contentFolder = null, bool watch = false) =>
+        new(window, serverUrl, contentFolder, watch);
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

@@ -76,6 +76,13 @@ public sealed class ScriptErrorScreen : Behaviour
         _dismissedFrame = Time.FrameCount;
     }
 
+    /// <summary>Takes the screen down without holding the error back should it come again (it was mended).</summary>
+    public void Close()
+    {
+        Clear();
+        _dismissed = null;
+    }
+
     protected override void Update()
     {
         if (Shown == null) return;
