@@ -3,7 +3,8 @@ using System.Text;
 namespace Zendrel.Lua;
 
 /// <summary>The bound classes as a "---@meta" file for the Lua language server: classes with their fields, the
-/// functions with parameter and return types, constructors and further overloads as "@overload".</summary>
+/// functions with parameter and return types, constructors and further overloads as "@overload"; then the
+/// platform's script libraries (frame events, routines).</summary>
 public static class LuaApiAnnotations
 {
     static readonly HashSet<string> Keywords =
@@ -11,6 +12,9 @@ public static class LuaApiAnnotations
         "and", "break", "do", "else", "elseif", "end", "false", "for", "function", "goto", "if", "in", "local",
         "nil", "not", "or", "repeat", "return", "then", "true", "until", "while",
     ];
+
+    static readonly Lazy<string> Libraries = new(() =>
+        System.Text.Encoding.UTF8.GetString(LuaVm.ReadResource("Libraries.meta.lua")).Replace("\r\n", "\n"));
 
     public static string Write(IEnumerable<LuaApiClass> classes)
     {
@@ -21,6 +25,7 @@ public static class LuaApiAnnotations
         foreach (var table in ordered.Select(c => c.Table).OfType<string>().Distinct())
             o.Append("\n---@class ").Append(table).Append('\n').Append(table).Append(" = {}\n");
         foreach (var cls in ordered) WriteClass(o, cls);
+        o.Append(Libraries.Value);
         return o.ToString();
     }
 

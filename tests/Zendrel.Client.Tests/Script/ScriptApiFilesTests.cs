@@ -34,11 +34,12 @@ public sealed class ScriptApiFilesTests
         var expected = string.Join("\n", Classes.SelectMany(c =>
             c.Members.Where(m => m.Kind is LuaApiMemberKind.Method or LuaApiMemberKind.Constructor && m.Name != "New")
                 .Select(m => c.ScriptName + "." + m.Name + " function")
-                .Prepend(c.ScriptName + " table")));
+                .Prepend(c.ScriptName + " table"))
+            .Concat(["UpdateBeat table", "LateUpdateBeat table", "FixedUpdateBeat table", "coroutine.start function", "coroutine.wait function"]));
 
         var missing = vm.DoBytes(System.Text.Encoding.UTF8.GetBytes("""
             local source, expected = ...
-            local env = {}
+            local env = { coroutine = {} }
             local chunk, problem = load(source, '=zendrel.lua', 't', env)
             if not chunk then return problem end
             chunk()
