@@ -4,6 +4,57 @@
 ---@class Zendrel
 Zendrel = {}
 
+---The accounts signed in on this machine: a record per account in the stored preferences (the password field a reference into the secure store, so no password is kept in the clear), the index of their game ids, each account's avatar file below "headTexsCache", and all records as one buffer for the sign-in screen. Main thread only.
+---@class AccountManager : Behaviour
+---@field CachePath string The avatar files' folder, ending in "/".
+---@field EntrySize integer Bytes of one entry of GetAllAccounts.
+---@field IndexKey string
+---@field Instance AccountManager?
+---@field RecordKeyPrefix string
+---@field ServiceLoginType integer Sign-in through an outside service that supplies the player's picture.
+AccountManager = {}
+
+---Every saved account with a readable record, in index order, as 212-byte entries ready to be read.
+---@return Zendrel.ByteBuffer
+function AccountManager:GetAllAccounts() end
+
+---Calls back with the account's avatar file when it exists and reads as a picture.
+---@param gameID integer
+---@param lt table?
+---@param callback function?
+function AccountManager:GetUserHeadTexture(gameID, lt, callback) end
+
+---@param gameID integer
+---@return string
+function AccountManager:HeadPath(gameID) end
+
+---@param gameID integer
+---@return string
+function AccountManager.RecordKey(gameID) end
+
+---Removes the account from the index, its record, password and avatar file.
+---@param gameID integer
+function AccountManager:RemoveAccount(gameID) end
+
+---Writes the picture as the account's avatar file; a failure is logged.
+---@param gameID integer
+---@param tex Texture2D
+function AccountManager:SaveTexture(gameID, tex) end
+
+---Saves the account's record (replacing an earlier one) and adds it to the index; refused with an ArgumentException before anything is saved when a text field holds "/".
+---@param gameID integer
+---@param loginType integer
+---@param score number
+---@param account string
+---@param password string
+---@param nickName string
+---@param faceID integer
+---@param head Texture2D?
+function AccountManager:UpdateAccount(gameID, loginType, score, account, password, nickName, faceID, head) end
+
+---@return integer
+function AccountManager:getAccountCount() end
+
 ---Hands the animation events bound to HandleEvent to every registered script function.
 ---@class AnimatorEventHandle : Behaviour
 AnimatorEventHandle = {}
@@ -209,6 +260,21 @@ function Behaviour:StopAllCoroutines() end
 
 ---@param coroutine any
 function Behaviour:StopCoroutine(coroutine) end
+
+---@class ByteData
+---@field list any
+---@overload fun(length: integer): ByteData
+ByteData = {}
+
+---@param length integer
+---@return ByteData
+function ByteData.New(length) end
+
+---@param b integer
+function ByteData:PushByte(b) end
+
+---@return string
+function ByteData:ToByteArray() end
 
 ---@class Camera : Behaviour
 ---@field BackgroundColor Color
@@ -464,6 +530,55 @@ function GameResManager:SetMaterialOffset(obj, materialIndex, key, x, y) end
 
 ---Deletes every bundle opened for the game (bundle, assets and cache entry) and frees unused memory.
 function GameResManager:UnLoadAllGameRes() end
+
+---Avatar pictures: fetched from web addresses through a file cache emptied at every start ("TextureCache"), a list of picture widgets filled one at a time in list order (ranking lists), and the numbered built-in default avatars ("Head/img_" + (face id + 1)). Main thread only.
+---@class HeadManager : Behaviour
+---@field DefaultHeadSlots integer
+---@field Instance HeadManager? The scene's avatar manager, found on first use in a run.
+---@field path string
+HeadManager = {}
+
+---@param url string
+---@param obj SceneObject
+function HeadManager:AddRankHeadInfo(url, obj) end
+
+---Fills the listed widgets in order, one download at a time; an address fetched before is shown at once.
+function HeadManager:BeginLoadRankHead() end
+
+---The cache file of an address: the address text's hash, stable within a run.
+---@param url string
+---@return string
+function HeadManager:CacheFile(url) end
+
+function HeadManager:ClearAllHeadTexture() end
+
+---Calls back with the picture at url, from the cache file when this run fetched it before; a failed fetch is logged and calls nothing. userId is not used.
+---@param userId integer
+---@param url string
+---@param lt table?
+---@param callback function?
+function HeadManager:GetAsyncTexture(userId, url, lt, callback) end
+
+---@return integer
+function HeadManager:GetDefaultHeadCount() end
+
+---The built-in avatar of the face id, loaded on first use; null for an id out of range or a missing picture.
+---@param faceID integer
+---@return Texture2D?
+function HeadManager:GetDefaultHeadTexture(faceID) end
+
+---@param userId integer
+---@param url string
+---@param lt table?
+---@param callback function?
+function HeadManager:GetUserHeadTexture(userId, url, lt, callback) end
+
+---@param length integer
+function HeadManager:SetDefaultHeadLength(length) end
+
+function HeadManager:StopCoroutines() end
+
+function HeadManager:UnLoad() end
 
 ---Shows the amount typed into the coin input on this object in Chinese numerals below it.
 ---@class InputValueToChinese : Behaviour
@@ -1172,6 +1287,7 @@ function Matrix4x4:WithRow(index, value) end
 ---@field Instance MyUserInfo?
 ---@field dwGameID integer The id the player is shown and known by in the games.
 ---@field dwUserID integer
+---@field sdkInfo_HeadTexture Texture2D? The player's picture from an outside sign-in service, once it arrived.
 MyUserInfo = {}
 
 ---The link to the chat server. Packets with main command 0 or sub command 1 reach no script; the others go to NetFServer.HandleData. Loss detection and the 23-second heartbeat watch run once the scripts report their chat login (LoginComplete) or set IsActiveSocket.
@@ -1636,6 +1752,61 @@ function Quaternion:ToString() end
 ---@field Texture integer
 ---@field VideoClip integer
 ResType = {}
+
+---The "Plinkar" game's save: one text file per player and server level below the persistent data folder, written whole by the scripts; relays focus and pause changes to the game's script table, and two desktop development operations that build the preset file from numbered saves. Main thread only.
+---@class SaveManagerScript : Behaviour
+---@field SaveDir string The player's save folder: the save root, the server level, "/", the player's id.
+---@field SaveFilePath string
+---@field configCount integer
+---@field goldCount integer
+---@field m_bDebug integer
+---@field m_luaTable table?
+---@field m_nServerLevel integer
+---@field m_nServerType integer
+---@field m_nUserId integer
+---@field m_path string
+SaveManagerScript = {}
+
+---@return ByteData
+---@overload fun(self: SaveManagerScript, count: integer): ByteData
+function SaveManagerScript:CreateByteData() end
+
+function SaveManagerScript:CreateSaveDir() end
+
+---@return boolean
+function SaveManagerScript:GameDataExists() end
+
+---Hands the save (or the packaged preset when bPre) to the callback; false when there is no table or no callback. index is not used.
+---@param bPre boolean
+---@param index integer
+---@param callBack function?
+---@return boolean
+function SaveManagerScript:LoadGameDataByLua(bPre, index, callBack) end
+
+function SaveManagerScript:SaveAllData() end
+
+---Replaces the save with str: a crash mid-write leaves the previous save whole.
+---@param str string
+function SaveManagerScript:SaveGameDataByLua(str) end
+
+---Development: appends the list's bytes and a 0 to the preset file.
+---@param bd ByteData
+function SaveManagerScript:SavePreGameDataToByte(bd) end
+
+---@param table table?
+function SaveManagerScript:SetLuaTable(table) end
+
+---@param serverLevel integer
+function SaveManagerScript:SetServerLevel(serverLevel) end
+
+---@param serverType integer
+function SaveManagerScript:SetServerType(serverType) end
+
+---@param userId integer
+function SaveManagerScript:SetUserId(userId) end
+
+---Development: empties the preset file, then hands each numbered save to the scripts' "loadDebugData".
+function SaveManagerScript:StartSaveByteGameData() end
 
 ---@class SceneManager
 ---@field ActiveScene any
@@ -4290,9 +4461,17 @@ function Zendrel.GameManager:GetServerResVersionCode(resID) end
 ---@return integer
 function Zendrel.GameManager:GetUnityGameVersionCode(kindid) end
 
+---The iOS picture picker's result; handled as LoadUserCustomizeHead.
+---@param path string
+function Zendrel.GameManager:IOSSelectImgResult(path) end
+
 ---@param file string
 ---@return boolean
 function Zendrel.GameManager:IsDownOK(file) end
+
+---A picture the player picked as avatar: its file path goes to the scripts' "LoginCtrl"."postImg".
+---@param path string
+function Zendrel.GameManager:LoadUserCustomizeHead(path) end
 
 ---@param resID integer
 function Zendrel.GameManager:OnDownloadGameZips(resID) end
@@ -4560,11 +4739,17 @@ Zendrel.LuaHelper = {}
 ---@return fun()
 function Zendrel.LuaHelper.Action(func) end
 
+---@return AccountManager?
+function Zendrel.LuaHelper.GetAccountManager() end
+
 ---@return Zendrel.GameManager?
 function Zendrel.LuaHelper.GetGameManager() end
 
 ---@return GameResManager?
 function Zendrel.LuaHelper.GetGameResManager() end
+
+---@return HeadManager?
+function Zendrel.LuaHelper.GetHeadManager() end
 
 ---@return LoadingManager?
 function Zendrel.LuaHelper.GetLoadingManager() end
@@ -5156,7 +5341,7 @@ function Zendrel.Util.IsDevice64Bit() end
 ---@return boolean
 function Zendrel.Util.IsNaN(value) end
 
----The built-in object template name (a ".json" template in the built-in template folder), or null.
+---The built-in object template name (a ".json" template of the packaged resources), or null.
 ---@param name string
 ---@return Template?
 function Zendrel.Util.LoadPrefab(name) end
