@@ -27,7 +27,7 @@ public sealed class ScriptApiNamesTests : IDisposable
         [
             "GetType", "GetGameManager", "GetPanelManager", "GetResManager", "GetLuaManager", "GetGameResManager",
             "GetNotifacitionCenter", "GetNotifacitionCente2r", "GetNetZManager", "GetNetFManager", "GetNetGManager",
-            "GetUserInfoManager", "GetLoadingManager", "GetNetworkPing", "GetLogManager",
+            "GetUserInfoManager", "GetLoadingManager", "GetNetworkPing", "GetLogManager", "GetAccountManager", "GetHeadManager",
             "Action", "VoidDelegate", "OnCallLuaFunc", "OnJsonCallFunc",
         ],
         ["Zendrel.LuaManager"] =
@@ -115,16 +115,15 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AccountManager", "AppsFlyerManager", "IOSManager", "JavaManager", "MJHandManager", "PayManager", "QREncodeManager",
-        "RecordBtn", "SDKLoginManager", "TrumpetManager", "ZFBorwserManager", "HeadManager", "SaveManagerScript",
-        "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem", "ShakeCamera", "DelayAction",
+        "AppsFlyerManager", "IOSManager", "JavaManager", "MJHandManager", "PayManager", "QREncodeManager",
+        "RecordBtn", "SDKLoginManager", "TrumpetManager", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem", "ShakeCamera", "DelayAction",
         "FishUtil", "UVTextureMove", "LeanTweenManager", "Zendrel.WrapGrid",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
     static readonly Dictionary<string, string> LaterGetters = new()
     {
-        ["GetLeanTweenManager"] = "LeanTweenManager", ["GetHeadManager"] = "HeadManager", ["GetAccountManager"] = "AccountManager",
+        ["GetLeanTweenManager"] = "LeanTweenManager",
         ["GetAppsFlyerManager"] = "AppsFlyerManager", ["GetTrumpetManager"] = "TrumpetManager", ["GetSDKLoginManager"] = "SDKLoginManager",
         ["GetQREncodeManager"] = "QREncodeManager", ["GetJavaManager"] = "JavaManager", ["GetIOSManager"] = "IOSManager",
         ["GetPayManager"] = "PayManager", ["GetRecordBtn"] = "RecordBtn",
@@ -202,10 +201,11 @@ public sealed class ScriptApiNamesTests : IDisposable
     {
         AppFacade.Instance.StartUp();
         new Zendrel.Engine.SceneObject("GameRes").AddComponent<GameResManager>();
+        new Zendrel.Engine.SceneObject("Heads").AddComponent<HeadManager>();
         var getters = new[]
         {
             "GetGameResManager", "GetNetZManager", "GetNetFManager", "GetNetGManager", "GetUserInfoManager",
-            "GetLoadingManager", "GetNetworkPing", "GetLogManager",
+            "GetLoadingManager", "GetNetworkPing", "GetLogManager", "GetAccountManager", "GetHeadManager",
         };
         var singletons = Promised.Where(p => Bound.ContainsKey(p.Key) && p.Value.Contains(Instance) && !ExpectedLater.Contains(p.Key))
             .Select(p => p.Key).ToList();
