@@ -63,6 +63,13 @@ public sealed class InProcessPlayer : IDisposable
     /// <summary>Every log line so far, one a line.</summary>
     public string LogText => string.Join('\n', _log.Entries.Select(e => e.Message));
 
+    /// <summary>The embedded platform, once the frames have found it started (it starts in the background).</summary>
+    public EmbeddedPlatform StartedPlatform()
+    {
+        StepUntil(() => Session.Platform != null, "the embedded platform started");
+        return Session.Platform!;
+    }
+
     /// <summary>Runs frames on the thread that opened the session: the window's drawing context belongs to it.</summary>
     public void Step(int frames = 1)
     {
