@@ -8,17 +8,17 @@ namespace Zendrel.Client.Tests;
 /// <summary>Script errors during play on screen: the details for content development, a small notice for a player.</summary>
 public sealed class ScriptErrorScreenTests : IDisposable
 {
-    const string Broken = """
+    /// <summary>"Logic/Broken.lua": Broken.Fail fails at line 5.</summary>
+    internal const string Broken = """
         Broken = {}
 
         function Broken.Fail()
             local tile = nil
             return tile.Name
         end
-
-        function HallManager_EscapeAction() escaped = (escaped or 0) + 1 end
-        HallManager = { EscapeAction = HallManager_EscapeAction }
         """;
+
+    const string CountsEscapes = "HallManager = { EscapeAction = function() escaped = (escaped or 0) + 1 end }";
 
     readonly Font? _previousFont = Fonts.Default;
     readonly HeadlessBackend _display = new(1280, 720);
@@ -28,7 +28,7 @@ public sealed class ScriptErrorScreenTests : IDisposable
     {
         Fonts.Default = new Font(TestFont.Bytes);
         _host = new ScriptHost(_display);
-        _host.Write("Logic/Broken.lua", Broken);
+        _host.Write("Logic/Broken.lua", Broken + "\n" + CountsEscapes);
         _host.Start("Zendrel.LuaManager.Instance:DoFile('Logic/Broken')");
     }
 

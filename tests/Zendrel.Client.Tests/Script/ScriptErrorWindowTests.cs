@@ -7,15 +7,6 @@ namespace Zendrel.Client.Tests;
 /// <summary>The script error screen drawn over a scene in the real window; the screenshots are kept in "screenshots".</summary>
 public class ScriptErrorWindowTests
 {
-    const string Broken = """
-        Broken = {}
-
-        function Broken.Fail()
-            local tile = nil
-            return tile.Name
-        end
-        """;
-
     const string HallJson = """
         { "name": "Hall", "components": [ { "type": "UIPanel", "depth": 5 } ], "children": [
           { "name": "Back", "components": [ { "type": "UITexture", "width": 900, "height": 480, "color": "#1e5aa0" } ] },
@@ -40,7 +31,7 @@ public class ScriptErrorWindowTests
             var gui = new SceneObject("UI Root") { Tag = "GuiOne" };
             gui.AddComponent<UIRoot>();
             Template.Parse(HallJson, "hall").Instantiate(gui.Transform);
-            host.Write("Logic/Broken.lua", Broken);
+            host.Write("Logic/Broken.lua", ScriptErrorScreenTests.Broken);
             host.Start("Zendrel.LuaManager.Instance:DoFile('Logic/Broken')");
             var screen = ScriptErrorScreen.Attach(detailed);
 
