@@ -21,7 +21,7 @@ public sealed partial class LiveReload : Behaviour
     FileSystemWatcher? _watcher;
     Func<PackReport?> _build = null!;
     string _source = "", _built = "";
-    ScriptErrorScreen? _screen;
+    ScriptErrorScreen _screen = null!;
     IReadOnlyList<string> _lastChanged = [];
     int _pending;
 
@@ -32,13 +32,15 @@ public sealed partial class LiveReload : Behaviour
     public int Reloads { get; private set; }
 
     /// <summary>Watches <paramref name="source"/>; <paramref name="build"/> packs it into <paramref name="built"/> and
-    /// reports what changed (null: nothing did).</summary>
-    public static LiveReload Attach(string source, string built, Func<PackReport?> build)
+    /// reports what changed (null: nothing did). A change that does not pack shows on <paramref name="screen"/>, whose
+    /// F5 applies the last change again.</summary>
+    public static LiveReload Attach(string source, string built, Func<PackReport?> build, ScriptErrorScreen screen)
     {
         var host = new SceneObject(nameof(LiveReload));
         DontDestroyOnLoad(host);
         var live = host.AddComponent<LiveReload>();
-        (live._build, live._source, live._built) = (build, Path.GetFullPath(source), built);
+        (live._build, live._source, live._built, live._screen) = (build, Path.GetFullPath(source), built, screen);
+        screen.Reload = live.ReloadAgain;
         live._watcher = new FileSystemWatcher(source) { IncludeSubdirectories = true };
         live._watcher.Changed += live.OnFileEvent;
         live._watcher.Created += live.OnFileEvent;
@@ -46,12 +48,6 @@ public sealed partial class LiveReload : Behaviour
         live._watcher.Renamed += live.OnFileEvent;
         live._watcher.EnableRaisingEvents = true;
         return live;
-    }
-
-    /// <summary>Where a change that does not pack or a failing script is shown.</summary>
-    public ScriptErrorScreen? Screen
-    {
-        set => _screen = value;
     }
 
     // On a watcher thread: only notes the change; the main thread packs once the changes settle.
@@ -82,10 +78,10 @@ public sealed partial class LiveReload : Behaviour
         catch (StartFailure failure)
         {
             Log.Error(string.Format(Refused, failure.Message));
-            _screen?.Show(PackError(failure.Message.Replace(_source + Path.DirectorySeparatorChar, "")));
+            _screen.Show(PackError(failure.Message.Replace(_source + Path.DirectorySeparatorChar, "")));
             return;
         }
-        _screen?.Close();
+        _screen.Close();
         var hall = report?.Roots.FirstOrDefault(r => r.Name == SourceRoot.HallName);
         if (hall is not { IsChanged: true }) return;
         Apply(hall.Changed);

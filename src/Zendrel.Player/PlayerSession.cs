@@ -100,7 +100,11 @@ public sealed class PlayerSession : IDisposable
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();
             var errors = ScriptErrorScreen.Attach(detailed: options.Watch);
-            if (options.Watch) Watch(content!, RunServices.PackedContent(dataFolder), settings, packing!, errors);
+            if (options.Watch)
+            {
+                var packed = RunServices.PackedContent(dataFolder);
+                LiveReload.Attach(content!, packed, () => DemoContent.Build(content!, packed, settings, packing!), errors);
+            }
             return session;
         }
         catch
@@ -168,14 +172,6 @@ public sealed class PlayerSession : IDisposable
         }
         _services?.Dispose();
         _backend?.Dispose();
-    }
-
-    /// <summary>Content development: every change of the content is packed and applied to this run.</summary>
-    static void Watch(string content, string packed, DeploymentSettings settings, PackingSettings packing, ScriptErrorScreen errors)
-    {
-        var live = LiveReload.Attach(content, packed, () => DemoContent.Build(content, packed, settings, packing));
-        live.Screen = errors;
-        errors.Reload = live.ReloadAgain;
     }
 
     /// <summary>Loads the first scene with its assets; a template problem is a start failure.</summary>
