@@ -410,6 +410,22 @@ function Component:GetComponent(type) end
 ---@return boolean
 function Component:SendMessage(methodName, argument) end
 
+---Runs an action once after a delay, then destroys its object (SetDestoryAction) or hides it (SetEnabledAction). A new action replaces the pending one.
+---@class DelayAction : Behaviour
+DelayAction = {}
+
+function DelayAction:CancelAction() end
+
+---Shows the object and, after time seconds, runs the action and destroys the object.
+---@param time number
+---@param action (fun())?
+function DelayAction:SetDestoryAction(time, action) end
+
+---Shows the object and, after time seconds, runs the action and hides the object.
+---@param time number
+---@param action (fun())?
+function DelayAction:SetEnabledAction(time, action) end
+
 ---Fonts, atlases and textures by name, so that panels loaded later find those of the loading screen.
 ---@class DynamicUILoad : Behaviour
 ---@field Instance DynamicUILoad?
@@ -466,6 +482,15 @@ function EngineObject.Instantiate(original) end
 
 ---@return string
 function EngineObject:ToString() end
+
+---@class FishUtil
+FishUtil = {}
+
+---Turns obj to look along its move from oldPos to newPos, then -90° about its up axis, so that its right side leads; equal positions leave it as it is.
+---@param obj SceneObject
+---@param oldPos Vector3
+---@param newPos Vector3
+function FishUtil.Rotaion(obj, oldPos, newPos) end
 
 ---Builds a table game's screens and effects from its installed package ("Game_" + id below the data folder), keeps the bundles it opened and frees them all when the game is left. Main thread only.
 ---@class GameResManager : Behaviour
@@ -606,6 +631,49 @@ Label = {}
 
 ---@return Label
 function Label.New() end
+
+---The scripts' way to the engine's tweens: one per run, made on the first GetInstance. Easing curves go by the numbers of Ease; a number with no curve eases out quadratically.
+---@class LeanTweenManager
+LeanTweenManager = {}
+
+---@return LeanTweenManager
+function LeanTweenManager.GetInstance() end
+
+---@param obj SceneObject
+---@param to number
+---@param time number
+function LeanTweenManager:alpha(obj, to, time) end
+
+---Stops the object's tweens where they stand.
+---@param obj SceneObject
+function LeanTweenManager:cancel(obj) end
+
+---Moves the object's local position to to over time seconds.
+---@param obj SceneObject
+---@param to Vector3
+---@param time number
+---@param easeType integer
+function LeanTweenManager:moveLocal(obj, to, time, easeType) end
+
+---Turns the object to local Euler angles to in degrees.
+---@param obj SceneObject
+---@param to Vector3
+---@param time number
+function LeanTweenManager:rotateLocal(obj, to, time) end
+
+---@param obj SceneObject
+---@param to Vector3
+---@param time number
+---@param easeType integer
+function LeanTweenManager:scale(obj, to, time, easeType) end
+
+---Hands every value from from to to to callOnUpdate, one a frame; the object's destruction ends it.
+---@param obj SceneObject?
+---@param callOnUpdate fun(obj: number)
+---@param from number
+---@param to number
+---@param time number
+function LeanTweenManager:value(obj, callOnUpdate, from, to, time) end
 
 ---The loading screen, the game-loading screen, the tip line, the message tip, the countdown box and the three system boxes. The scene sets the references; this component only shows, hides and fills them. Main thread only.
 ---@class LoadingManager : Behaviour
@@ -857,6 +925,99 @@ function LuaRoutines:Start(resume, kind, value) end
 
 ---@param routine any
 function LuaRoutines:Stop(routine) end
+
+---The layout half of the 3D mahjong table: the scene nodes tiles hang under and the cursors that decide where each seat's next discard, meld, self-drawn tile and flower goes. Tiles belong to the scripts; the manager only re-parents and moves them.
+---@class MJHandManager : Behaviour
+---@field DmBuHuaLength number
+---@field DmBuHuaParent Transform?
+---@field DmLanPaiLength number
+---@field DmLanPaiParent Transform?
+---@field Instance MJHandManager?
+---@field IsShowTestGUI boolean
+---@field JGLanPaiLength number
+---@field LanPaiDirection integer
+---@field LanPaiMjList any
+---@field LanPaiMjVet3 any
+---@field LanPaiPos integer
+---@field LanPaiType integer
+---@field LeftBuHuaLength number
+---@field LeftBuHuaParent Transform?
+---@field LeftLanPaiLength number
+---@field LeftLanPaiParent Transform?
+---@field MyBuHuaLength number
+---@field MyBuHuaParent Transform?
+---@field MyLanPaiLength number
+---@field MyLanPaiParent Transform?
+---@field RightBuHuaLength number
+---@field RightBuHuaParent Transform?
+---@field RightLanPaiLength number
+---@field RightLanPaiParent Transform?
+---@field TestMJ SceneObject? The tile "TestMJ" under the manager, used by the test panel.
+---@field ZiMoDirection integer
+---@field ZiMoObject SceneObject?
+---@field ZiMoPos Vector3
+---@field _diceEulerAngles Vector3[] The rotation that shows each die face, index face - 1.
+---@field _diceNumber1 integer
+---@field _diceNumber2 integer
+---@field dmOutMjCount integer
+---@field dmOutMjParent Transform?
+---@field dmTuiPaiList any
+---@field leftOutMjCount integer
+---@field leftOutMjParent Transform?
+---@field leftTuiPaiList any
+---@field rightOutMjCount integer
+---@field rightOutMjParent Transform?
+---@field rightTuiPaiList any
+---@field selfOutMjCount integer
+---@field selfOutMjParent Transform?
+---@field selfTuiPaiList any
+---@field testValueX number
+---@field testValueY number
+---@field testValueZ number
+MJHandManager = {}
+
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:RecoverEat(viewId, tiles, count, targetViewId) end
+
+---A concealed kong lies face down.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param faceDown boolean
+---@param targetViewId integer
+function MJHandManager:RecoverGang(viewId, tiles, count, faceDown, targetViewId) end
+
+---@param viewId integer
+---@param tiles table
+---@param count integer
+function MJHandManager:RecoverHua(viewId, tiles, count) end
+
+---The pung face up, then the last tile on its middle one.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:RecoverJianGang(viewId, tiles, count, targetViewId) end
+
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:RecoverPeng(viewId, tiles, count, targetViewId) end
+
+---Every counter and cursor back to the start of a game; hands and the scripts' lists stay.
+function MJHandManager:resetGameVariables() end
+
+---Sets the seat's discard count (a negative count becomes 0); the next discard takes that slot.
+---@param viewId integer
+---@param count integer
+function MJHandManager:setOutMjCount(viewId, count) end
+
+---@param viewId integer
+function MJHandManager:subOutMjCount(viewId) end
 
 ---Base of the managers registered with the facade.
 ---@class Manager : Base
@@ -1891,6 +2052,27 @@ function Shader.Find(name) end
 ---@return string
 function Shader:ToString() end
 
+---Shakes a camera by moving its viewport's origin: every 1/fps s to a random point from -shakeDelta to 2·shakeDelta in x and y, for shakeTime s; then the viewport is whole again and the settings are back to their defaults.
+---@class ShakeCamera : Behaviour
+---@field cam Camera?
+---@field isshakeCamera boolean
+ShakeCamera = {}
+
+---@param camera Camera?
+function ShakeCamera:BindCamera(camera) end
+
+---Stops shaking: the whole viewport and the default settings.
+function ShakeCamera:Reset() end
+
+---On: shakes with moves of force (the time is not used). Off: stops at once.
+---@param on boolean
+---@param time number
+---@param force number
+function ShakeCamera:SetShake(on, time, force) end
+
+---Starts shaking with the current settings.
+function ShakeCamera:SetShakeCamera() end
+
 ---@class SpringPosition : Behaviour
 ---@field Strength number
 ---@field Target Vector3
@@ -2062,6 +2244,33 @@ function Transform:TransformPoint(point) end
 ---@param translation Vector3
 ---@param relativeTo? integer
 function Transform:Translate(translation, relativeTo) end
+
+---The announcement banner: shows one message at a time as "nickname:message" in TrumpetLabel and scrolls it with the position tween _tPos; each time a scroll ends the next message shows. Mode 0 is a queue (each message once, in order); any other mode rotates through the messages for ever, except that a message marked self is shown once.
+---@class TrumpetManager : Behaviour
+---@field HallTrumpetObject SceneObject?
+---@field Instance TrumpetManager?
+---@field TrumpetLabel Label?
+---@field _tPos TweenPosition? The scroll; the end of each pass moves the banner on.
+TrumpetManager = {}
+
+---Adds a message at the end; with none before, it shows at once.
+---@param sex boolean
+---@param self boolean
+---@param nickname string
+---@param message string
+function TrumpetManager:AddTrumpetMsg(sex, self, nickname, message) end
+
+---Drops every message; the one scrolling finishes its pass.
+function TrumpetManager:ResetTrumpet() end
+
+---@param mode integer
+function TrumpetManager:SetMode(mode) end
+
+---Moves on after a scroll: to the next message in the queue or the rotation, if any remains.
+function TrumpetManager:TrumpetFinishedAction() end
+
+---@param enable boolean
+function TrumpetManager:TrumpetObjectEnable(enable) end
 
 ---@class TweenAlpha : UITweener
 ---@field From number
@@ -2436,6 +2645,7 @@ UIScrollMovement = {}
 ---@field IsDragging boolean
 ---@field MomentumDamping number
 ---@field Movement integer
+---@field ResolvedContent Transform?
 ---@field RestrictWithinPanel boolean
 ---@field ScrollWheelFactor number
 ---@field SpringStrength number
@@ -2583,6 +2793,20 @@ function UITweener:Sample(factor) end
 ---@field Root UIRoot?
 ---@field Width number
 UIWidget = {}
+
+---Scrolls a UI texture: the origin of its UV rectangle is the time gathered so far times (speedX, speedY), its size the one it first had.
+---@class UVTextureMove : Behaviour
+---@field speedX number
+---@field speedY number
+---@field uiTexture UITexture? The texture scrolled; the one on this object when not set.
+UVTextureMove = {}
+
+---@return number
+function UVTextureMove:GetOffsetTime() end
+
+---Sets the time gathered; the next frame scrolls on from there.
+---@param time number
+function UVTextureMove:SetOffsetTime(time) end
 
 ---@class Vector2
 ---@field AllBitsSet Vector2
@@ -4751,6 +4975,9 @@ function Zendrel.LuaHelper.GetGameResManager() end
 ---@return HeadManager?
 function Zendrel.LuaHelper.GetHeadManager() end
 
+---@return LeanTweenManager
+function Zendrel.LuaHelper.GetLeanTweenManager() end
+
 ---@return LoadingManager?
 function Zendrel.LuaHelper.GetLoadingManager() end
 
@@ -4783,6 +5010,9 @@ function Zendrel.LuaHelper.GetPanelManager() end
 
 ---@return Zendrel.ResourceManager?
 function Zendrel.LuaHelper.GetResManager() end
+
+---@return TrumpetManager?
+function Zendrel.LuaHelper.GetTrumpetManager() end
 
 ---A class of the client by its full name; null when there is none.
 ---@param classname string
@@ -5566,6 +5796,14 @@ function Zendrel.Util.md5file(file) end
 ---"time=T&sign=S" for a web-interface call, signed now (local time) with Key_URLEncrypt.
 ---@return string
 function Zendrel.Util.urlUnLoginSignParam() end
+
+---Culls a long scroll list: placed on the list's content, it shows each of its children only while the child's position along the scroll axis lies strictly within the clipping panel's rectangle widened by Margin at both ends. It looks again whenever the list moves against its panel or the clip changes; a child being pressed keeps its state.
+---@class Zendrel.WrapGrid : Behaviour
+---@field Margin number How far beyond the clip rectangle, in the list's units, children stay shown.
+Zendrel.WrapGrid = {}
+
+---Takes the children again (after the list was rebuilt) and culls them at once.
+function Zendrel.WrapGrid:CollectChildren() end
 
 -- The platform's script libraries (frame events and routines).
 

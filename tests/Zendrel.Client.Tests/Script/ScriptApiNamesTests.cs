@@ -28,7 +28,7 @@ public sealed class ScriptApiNamesTests : IDisposable
             "GetType", "GetGameManager", "GetPanelManager", "GetResManager", "GetLuaManager", "GetGameResManager",
             "GetNotifacitionCenter", "GetNotifacitionCente2r", "GetNetZManager", "GetNetFManager", "GetNetGManager",
             "GetUserInfoManager", "GetLoadingManager", "GetNetworkPing", "GetLogManager", "GetAccountManager", "GetHeadManager",
-            "Action", "VoidDelegate", "OnCallLuaFunc", "OnJsonCallFunc",
+            "GetLeanTweenManager", "GetTrumpetManager", "Action", "VoidDelegate", "OnCallLuaFunc", "OnJsonCallFunc",
         ],
         ["Zendrel.LuaManager"] =
         [
@@ -115,16 +115,14 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AppsFlyerManager", "IOSManager", "JavaManager", "MJHandManager", "PayManager", "QREncodeManager",
-        "RecordBtn", "SDKLoginManager", "TrumpetManager", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem", "ShakeCamera", "DelayAction",
-        "FishUtil", "UVTextureMove", "LeanTweenManager", "Zendrel.WrapGrid",
+        "AppsFlyerManager", "IOSManager", "JavaManager", "PayManager", "QREncodeManager", "RecordBtn", "SDKLoginManager",
+        "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
     static readonly Dictionary<string, string> LaterGetters = new()
     {
-        ["GetLeanTweenManager"] = "LeanTweenManager",
-        ["GetAppsFlyerManager"] = "AppsFlyerManager", ["GetTrumpetManager"] = "TrumpetManager", ["GetSDKLoginManager"] = "SDKLoginManager",
+        ["GetAppsFlyerManager"] = "AppsFlyerManager", ["GetSDKLoginManager"] = "SDKLoginManager",
         ["GetQREncodeManager"] = "QREncodeManager", ["GetJavaManager"] = "JavaManager", ["GetIOSManager"] = "IOSManager",
         ["GetPayManager"] = "PayManager", ["GetRecordBtn"] = "RecordBtn",
     };
