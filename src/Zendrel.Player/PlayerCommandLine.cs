@@ -27,9 +27,10 @@ public static class PlayerCommandLine
                 result.AddError("--server must be an http:// or https:// address");
         });
 
+        var watch = new Option<bool>("--watch") { Description = "Content development: repack and reload the running hall on every change in the content folder; script errors in full on screen" };
         var launchData = new Option<string?>("--launch-data") { Description = "The text the player is launched with, as a phone app gets it from the link that opened it" };
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, packing, headless, frames, screenshot, content, server, launchData };
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, packing, headless, frames, screenshot, content, server, watch, launchData };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -41,6 +42,7 @@ public static class PlayerCommandLine
             ScreenshotFile = result.GetValue(screenshot),
             ContentFolder = result.GetValue(content),
             ServerUrl = result.GetValue(server)?.TrimEnd('/'),
+            Watch = result.GetValue(watch),
             LaunchData = result.GetValue(launchData) ?? "",
         }));
         return root;

@@ -16,6 +16,9 @@ public sealed record PlayerOptions
     public string? ContentFolder { get; init; }
     /// <summary>An external update server; null starts the embedded platform.</summary>
     public string? ServerUrl { get; init; }
+    /// <summary>Content development: watch the content folder, apply every change to the running player, show
+    /// script errors in full.</summary>
+    public bool Watch { get; init; }
     /// <summary>The text the player was launched with, as a phone app gets it from the link that opened it.</summary>
     public string LaunchData { get; init; } = "";
     /// <summary>Opens the addresses of the desktop activity; null is the system's opener.</summary>
