@@ -1,0 +1,43 @@
+namespace Zendrel.Server.Landlord;
+
+/// <summary>Why a move was refused; <see cref="None"/> when it was taken.</summary>
+public enum LandlordRefusal : byte
+{
+    None,
+    UnknownSeat,
+    NotBidding,
+    NotPlaying,
+    GameOver,
+    NotYourTurn,
+    NoCards,
+    DuplicateCards,
+    CardsNotInHand,
+    InvalidShape,
+    NotDeclaredKind,
+    ShapeMismatch,
+    TooLow,
+    MustLead,
+}
+
+/// <summary>The texts shown to a player whose move was refused.</summary>
+public static class LandlordRefusalText
+{
+    public static string For(LandlordRefusal refusal) => refusal switch
+    {
+        LandlordRefusal.None => "",
+        LandlordRefusal.UnknownSeat => "没有这个座位",
+        LandlordRefusal.NotBidding => "现在不是叫地主的时候",
+        LandlordRefusal.NotPlaying => "现在还不能出牌",
+        LandlordRefusal.GameOver => "本局已经结束",
+        LandlordRefusal.NotYourTurn => "还没轮到你",
+        LandlordRefusal.NoCards => "请先选牌",
+        LandlordRefusal.DuplicateCards => "同一张牌不能出两次",
+        LandlordRefusal.CardsNotInHand => "手里没有这些牌",
+        LandlordRefusal.InvalidShape => "不是合法的牌型",
+        LandlordRefusal.NotDeclaredKind => "这些牌不是所选的牌型",
+        LandlordRefusal.ShapeMismatch => "牌型与上家不同",
+        LandlordRefusal.TooLow => "管不上上家的牌",
+        LandlordRefusal.MustLead => "轮到你首出，不能不出",
+        _ => refusal.ToString(),
+    };
+}
