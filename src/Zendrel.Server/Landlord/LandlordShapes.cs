@@ -96,7 +96,7 @@ public static class LandlordShapes
 
         if (toBeat is { } target)
         {
-            var comparable = false;
+            var comparable = target.IsBombOrRocket;
             var found = false;
             for (var i = 0; i < count; i++)
             {

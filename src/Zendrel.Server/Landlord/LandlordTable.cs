@@ -19,13 +19,20 @@ public sealed class LandlordTable
     int _firstBidder;
     int _passes;
 
-    public LandlordTable(Random random, int baseScore = 1, int firstBidder = 0)
+    /// <summary>
+    /// Deals from a shuffled deck, or the first time from <paramref name="stackedDeck"/> (all 54 cards: 17 for each
+    /// seat in turn, then the three set aside) to replay a known deal.
+    /// </summary>
+    public LandlordTable(Random random, int baseScore = 1, int firstBidder = 0, IReadOnlyList<byte>? stackedDeck = null)
     {
         if ((uint)firstBidder >= Seats) throw new ArgumentOutOfRangeException(nameof(firstBidder));
+        if (stackedDeck is not null && (stackedDeck.Count != LandlordCards.DeckSize || stackedDeck.Distinct().Count() != LandlordCards.DeckSize
+            || stackedDeck.Any(card => !LandlordCards.IsCard(card))))
+            throw new ArgumentException("a stacked deck holds each of the 54 cards once", nameof(stackedDeck));
         _random = random;
         _baseScore = baseScore;
         _firstBidder = firstBidder;
-        Bidding = Deal();
+        Bidding = Deal(stackedDeck);
     }
 
     public LandlordPhase Phase { get; private set; }
@@ -164,11 +171,11 @@ public sealed class LandlordTable
         Turn = -1;
     }
 
-    LandlordBidding Deal()
+    LandlordBidding Deal(IReadOnlyList<byte>? stackedDeck = null)
     {
         Span<byte> deck = stackalloc byte[LandlordCards.DeckSize];
-        for (var i = 0; i < deck.Length; i++) deck[i] = (byte)i;
-        _random.Shuffle(deck);
+        for (var i = 0; i < deck.Length; i++) deck[i] = stackedDeck?[i] ?? (byte)i;
+        if (stackedDeck is null) _random.Shuffle(deck);
         for (var seat = 0; seat < Seats; seat++)
         {
             _hands[seat].Clear();
