@@ -27,7 +27,7 @@ public sealed class LandlordBot
     public static bool WantsToBid(RankCounts hand, bool robbing) => Strength(hand) >= (robbing ? RobStrength : CallStrength);
 
     /// <summary>Jokers, 2s, aces and bombs, weighted.</summary>
-    public static int Strength(RankCounts hand)
+    static int Strength(RankCounts hand)
     {
         var strength = 4 * hand[LandlordCards.RankBigJoker] + 3 * hand[LandlordCards.RankSmallJoker]
             + 2 * hand[LandlordCards.RankTwo] + hand[LandlordCards.RankAce] / 2;

@@ -22,9 +22,6 @@ public static class LandlordCards
 
     public static int Rank(int card) => card < SmallJoker ? card >> 2 : card - SmallJoker + RankSmallJoker;
 
-    /// <summary>0 to 3 for the suited cards, -1 for the jokers.</summary>
-    public static int Suit(int card) => card < SmallJoker ? card & 3 : -1;
-
     public static string RankName(int rank) => RankNames[rank];
 
     /// <summary>"♠3", "♦10", "小王".</summary>

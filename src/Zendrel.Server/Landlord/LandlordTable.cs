@@ -69,8 +69,6 @@ public sealed class LandlordTable
 
     public RankCounts HandCounts(int seat) => RankCounts.Of(_hands[seat]);
 
-    public int PlaysBy(int seat) => _playsBySeat[seat];
-
     public LandlordOutcome Bid(int seat, bool take)
     {
         if ((uint)seat >= Seats) return LandlordRefusal.UnknownSeat;

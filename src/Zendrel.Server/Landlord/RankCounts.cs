@@ -49,8 +49,6 @@ public readonly record struct RankCounts(ulong Bits)
     /// <summary>Removes <paramref name="other"/>; it must be contained.</summary>
     public RankCounts Minus(RankCounts other) => new(Bits - other.Bits);
 
-    public RankCounts Plus(RankCounts other) => new(Bits + other.Bits);
-
     public static RankCounts Of(ReadOnlySpan<byte> cards)
     {
         var counts = Empty;
