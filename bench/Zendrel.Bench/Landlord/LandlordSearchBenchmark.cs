@@ -10,8 +10,6 @@ namespace Zendrel.Bench.Landlord;
 [MemoryDiagnoser]
 public class LandlordSearchBenchmark
 {
-    static readonly string[] RankNames = ["3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A", "2", "小王", "大王"];
-
     readonly List<LandlordMove> _moves = new(4096);
     readonly LandlordHint _hint = new();
     RankCounts _hand;
@@ -25,7 +23,7 @@ public class LandlordSearchBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _hand = Hand == "dealt" ? DealtLandlordHand() : Counts("3 3 3 4 4 4 5 5 5 6 6 6 7 7 8 9 10 J 小王 大王");
+        _hand = Hand == "dealt" ? DealtLandlordHand() : RankCounts.Parse("3 3 3 4 4 4 5 5 5 6 6 6 7 7 8 9 10 J 小王 大王");
         _single = Lead("6");
         _airplane = Lead("3 3 3 4 4 4 9 J");
         LandlordSearch.FindAll(_hand, null, _moves);
@@ -42,16 +40,9 @@ public class LandlordSearchBenchmark
         return table.HandCounts(0);
     }
 
-    static RankCounts Counts(string ranks)
-    {
-        var counts = RankCounts.Empty;
-        foreach (var name in ranks.Split(' ')) counts = counts.Add(Array.IndexOf(RankNames, name), 1);
-        return counts;
-    }
-
     static LandlordMove Lead(string ranks)
     {
-        LandlordShapes.Choose(Counts(ranks), null, null, out var move);
+        LandlordShapes.Choose(RankCounts.Parse(ranks), null, null, out var move);
         return move;
     }
 

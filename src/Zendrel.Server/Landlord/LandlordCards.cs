@@ -24,6 +24,9 @@ public static class LandlordCards
 
     public static string RankName(int rank) => RankNames[rank];
 
+    /// <summary>The rank index of a name ("3" to "2", "小王", "大王"); -1 for none.</summary>
+    public static int RankOf(string name) => Array.IndexOf(RankNames, name);
+
     /// <summary>"♠3", "♦10", "小王".</summary>
     public static string Name(int card) => card < SmallJoker ? SuitSigns[card & 3] + RankNames[card >> 2] : RankNames[Rank(card)];
 

@@ -63,6 +63,19 @@ public readonly record struct RankCounts(ulong Bits)
         return counts;
     }
 
+    /// <summary>Ranks written by name with spaces between: "3 3 10 J 小王".</summary>
+    public static RankCounts Parse(string ranks)
+    {
+        var counts = Empty;
+        foreach (var name in ranks.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var rank = LandlordCards.RankOf(name);
+            if (rank < 0) throw new FormatException($"'{name}' is not a rank");
+            counts = counts.Add(rank, 1);
+        }
+        return counts;
+    }
+
     /// <summary>A run of <paramref name="length"/> ranks from <paramref name="rank"/>, <paramref name="each"/> cards each.</summary>
     public static RankCounts Run(int rank, int length, int each)
     {

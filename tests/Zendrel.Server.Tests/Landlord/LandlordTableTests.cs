@@ -20,6 +20,14 @@ public class LandlordTableTests
 
     static void Accept(LandlordOutcome outcome) => Assert.True(outcome.Accepted, outcome.Reason);
 
+    /// <summary>Seat 0 calls and the others let it be landlord.</summary>
+    static void Seat0CallsAlone(LandlordTable table)
+    {
+        Accept(table.Bid(0, true));
+        Accept(table.Bid(1, false));
+        Accept(table.Bid(2, false));
+    }
+
     [Theory]
     // seat:decision in the order they are asked; the landlord and the robs that follow.
     [InlineData("0:叫 1:不 2:不", 0, 0)]
@@ -82,9 +90,7 @@ public class LandlordTableTests
         Refused(LandlordRefusal.NotYourTurn, () => table.Bid(1, true));
         Refused(LandlordRefusal.NotPlaying, () => table.Play(0, [0]));
         Refused(LandlordRefusal.NotPlaying, () => table.Pass(0));
-        Accept(table.Bid(0, true));
-        Accept(table.Bid(1, false));
-        Accept(table.Bid(2, false));
+        Seat0CallsAlone(table);
 
         var landlord = table.Hand(0);
         Refused(LandlordRefusal.NotBidding, () => table.Bid(0, true));
@@ -111,9 +117,7 @@ public class LandlordTableTests
     public void After_two_passes_the_last_player_leads_freely()
     {
         var table = Ordered();
-        Accept(table.Bid(0, true));
-        Accept(table.Bid(1, false));
-        Accept(table.Bid(2, false));
+        Seat0CallsAlone(table);
 
         Accept(table.Play(0, Ranks.Pick(table.Hand(0), "7")));
         Accept(table.Play(1, Ranks.Pick(table.Hand(1), "J")));
@@ -131,9 +135,7 @@ public class LandlordTableTests
     public void A_landlord_who_plays_out_before_any_farmer_plays_wins_a_spring()
     {
         var table = Ordered();
-        Accept(table.Bid(0, true));
-        Accept(table.Bid(1, false));
-        Accept(table.Bid(2, false));
+        Seat0CallsAlone(table);
 
         Accept(table.Play(0, Ranks.Pick(table.Hand(0), "3 3 3 3")));
         while (table.Phase == LandlordPhase.Playing)
