@@ -14,7 +14,7 @@ public sealed class DDZCardSelectionTests : IDisposable
     static readonly Color Grey = Color.FromFloats(0.6f, 0.6f, 0.6f, 1);
 
     readonly UIScene _ui = new();
-    readonly DDZCardSelectAction _row;
+    DDZCardSelectAction _row;
 
     public DDZCardSelectionTests()
     {
@@ -171,5 +171,26 @@ public sealed class DDZCardSelectionTests : IDisposable
         Assert.Equal("..........", Raised());
         Assert.False(_row.IsSweeping);
         Assert.Contains(_ui.Log.Entries, e => e.Kind == LogKind.Warning && e.Message.Contains("CardID 42"));
+    }
+
+    [Fact]
+    public void A_row_set_up_in_a_template_sweeps_and_taps_the_same()
+    {
+        _row.SceneObject.SetActive(false);
+        var cards = Enumerable.Range(0, 5).Select(i =>
+            $$"""{ "name": "Card{{i}}", "position": [{{i * Step}}, 0, 0], "components": [ { "type": "UISprite", "width": 80, "height": 110, "depth": {{i}} }, { "type": "UICollider" }, { "type": "DDZCard", "cardID": {{i}} } ] }""");
+        var row = _ui.Build($$"""
+            { "name": "TemplateRow", "position": [-100, 100, 0],
+              "components": [ { "type": "DDZCardSelectAction", "cardList": [ {{string.Join(", ", Enumerable.Range(0, 5).Select(i => $$"""{ "node": "Card{{i}}" }"""))}} ] } ],
+              "children": [ {{string.Join(", ", cards)}} ] }
+            """);
+        _row = row.GetComponent<DDZCardSelectAction>()!;
+        _ui.Step();
+
+        SweepHeld(1, 2, 3);
+        Release();
+        Tap(0);
+
+        Assert.Equal("UUUU.", Raised());
     }
 }
