@@ -17,6 +17,8 @@ public enum LandlordRefusal : byte
     ShapeMismatch,
     TooLow,
     MustLead,
+    /// <summary>A move sent to a game server before any game was started there.</summary>
+    NoGame,
 }
 
 /// <summary>The texts shown to a player whose move was refused.</summary>
@@ -38,6 +40,7 @@ public static class LandlordRefusalText
         LandlordRefusal.ShapeMismatch => "牌型与上家不同",
         LandlordRefusal.TooLow => "管不上上家的牌",
         LandlordRefusal.MustLead => "轮到你首出，不能不出",
+        LandlordRefusal.NoGame => "还没有开始牌局",
         _ => refusal.ToString(),
     };
 }
