@@ -1,24 +1,24 @@
 namespace Zendrel.Server.Landlord;
 
-/// <summary>Why a move was refused; <see cref="None"/> when it was taken.</summary>
+/// <summary>Why a move was refused; <see cref="None"/> when it was taken. The numbers go over the game link.</summary>
 public enum LandlordRefusal : byte
 {
-    None,
-    UnknownSeat,
-    NotBidding,
-    NotPlaying,
-    GameOver,
-    NotYourTurn,
-    NoCards,
-    DuplicateCards,
-    CardsNotInHand,
-    InvalidShape,
-    NotDeclaredKind,
-    ShapeMismatch,
-    TooLow,
-    MustLead,
+    None = 0,
+    UnknownSeat = 1,
+    NotBidding = 2,
+    NotPlaying = 3,
+    GameOver = 4,
+    NotYourTurn = 5,
+    NoCards = 6,
+    DuplicateCards = 7,
+    CardsNotInHand = 8,
+    InvalidShape = 9,
+    NotDeclaredKind = 10,
+    ShapeMismatch = 11,
+    TooLow = 12,
+    MustLead = 13,
     /// <summary>A move sent to a game server before any game was started there.</summary>
-    NoGame,
+    NoGame = 14,
 }
 
 /// <summary>The texts shown to a player whose move was refused.</summary>
