@@ -32,6 +32,10 @@ public static class LuaHelper
         return manager;
     }
 
+    public static LeanTweenManager GetLeanTweenManager() => LeanTweenManager.GetInstance();
+
+    public static TrumpetManager? GetTrumpetManager() => TrumpetManager.Instance;
+
     public static NotifacitionCenter GetNotifacitionCenter() => NotifacitionCenter.getInstance();
 
     public static NotifacitionCenter GetNotifacitionCente2r() => NotifacitionCenter.getInstance();
