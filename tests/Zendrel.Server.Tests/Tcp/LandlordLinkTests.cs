@@ -122,6 +122,27 @@ public class LandlordLinkTests : IAsyncLifetime
         Assert.Fail("the game did not come back to the player");
     }
 
+    /// <summary>Calls or robs; the answer is read with the events that follow.</summary>
+    async Task BidTake(Game game)
+    {
+        await _client.SendAsync(Main, SubBid, [1]);
+        game.Next = None;
+    }
+
+    /// <summary>Plays the first hint, or passes when it offers nothing; whether it played.</summary>
+    async Task<bool> PlayHint(Game game)
+    {
+        await _client.SendAsync(Main, SubHint, [0]);
+        var hint = await Expect(SubHinted);
+        var kind = hint.ReadByte();
+        var cards = ReadCards(hint);
+        Assert.All(cards, card => Assert.Contains(card, game.Hand));
+        if (cards.Length == 0) await _client.SendAsync(Main, SubPass);
+        else await _client.SendAsync(Main, SubPlay, Cards(cards, kind));
+        game.Next = None;
+        return cards.Length > 0;
+    }
+
     [Fact]
     public async Task A_player_plays_a_whole_game_against_the_computer_players_with_every_card_kept()
     {
@@ -132,24 +153,8 @@ public class LandlordLinkTests : IAsyncLifetime
         {
             await ReadUntilPlayerTurn(game);
             if (game.Scores is not null) break;
-            if (game.Bidding)
-            {
-                var bid = new PacketBody();
-                bid.WriteBool(true);
-                await _client.SendAsync(Main, SubBid, bid);
-                game.Next = None;
-                continue;
-            }
-            var ask = new PacketBody();
-            ask.WriteByte(0);
-            await _client.SendAsync(Main, SubHint, ask);
-            var hint = await Expect(SubHinted);
-            var kind = hint.ReadByte();
-            var cards = ReadCards(hint);
-            Assert.All(cards, card => Assert.Contains(card, game.Hand));
-            if (cards.Length == 0) await _client.SendAsync(Main, SubPass);
-            else await _client.SendAsync(Main, SubPlay, Cards(cards, kind));
-            game.Next = None;
+            if (game.Bidding) await BidTake(game);
+            else await PlayHint(game);
         }
 
         Assert.Equal(0, game.Scores.Sum());
@@ -186,10 +191,7 @@ public class LandlordLinkTests : IAsyncLifetime
 
         while (game.Bidding && game.Scores is null)
         {
-            var bid = new PacketBody();
-            bid.WriteBool(true);
-            await _client.SendAsync(Main, SubBid, bid);
-            game.Next = None;
+            await BidTake(game);
             await ReadUntilPlayerTurn(game);
         }
         Assert.Equal(PlayerSeat, game.Next);
@@ -203,17 +205,10 @@ public class LandlordLinkTests : IAsyncLifetime
         await ExpectRefusal(SubPlay, LandlordRefusal.DuplicateCards);
         Assert.Empty(await _client.SyncAsync());
 
-        var ask = new PacketBody();
-        ask.WriteByte(0);
-        await _client.SendAsync(Main, SubHint, ask);
-        var hint = await Expect(SubHinted);
-        var kind = hint.ReadByte();
-        var cards = ReadCards(hint);
-        if (cards.Length == 0) await _client.SendAsync(Main, SubPass);
-        else await _client.SendAsync(Main, SubPlay, Cards(cards, kind));
-        var (command, played) = await _client.NextAsync();
-        Assert.Equal(new TCP_Command(Main, cards.Length == 0 ? SubPassed : SubPlayed), command);
-        Assert.Equal(PlayerSeat, played.ReadByte());
+        var played = await PlayHint(game);
+        var (command, body) = await _client.NextAsync();
+        Assert.Equal(new TCP_Command(Main, played ? SubPlayed : SubPassed), command);
+        Assert.Equal(PlayerSeat, body.ReadByte());
     }
 
     [Fact]
