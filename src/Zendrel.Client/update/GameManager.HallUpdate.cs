@@ -13,7 +13,11 @@ public partial class GameManager
     /// <summary>Updates the installed hall, or downloads its package when it is not installed.</summary>
     public void OnUpdateHallAction()
     {
-        if (CheckResIsInstall(HallResID)) OnUpdateRes(HallResID);
+        if (CheckResIsInstall(HallResID))
+        {
+            RemoveLeftoverPackage(HallResID);
+            OnUpdateRes(HallResID);
+        }
         else OnDownloadZIPRes(HallResID, null);
     }
 

@@ -11,6 +11,7 @@ namespace Zendrel;
 public partial class LoadingManager
 {
     const string LocalConfigFile = "Config/config.xml";
+    const string GameConfigFile = "Config/gameconfig.xml";
     const int ConfigAttempts = 5;
     const float ConfigRetrySeconds = 2;
 
@@ -78,7 +79,7 @@ public partial class LoadingManager
 
     IEnumerator LoadGameConfigRoutine()
     {
-        var url = AppConst.WebUrl + "Config/gameconfig.xml?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
+        var url = AppConst.WebUrl + GameConfigFile + "?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
         Log.Warning("加载游戏配置! url=>" + url);
         var request = WebRequest.Get(url);
         yield return request;
@@ -102,10 +103,20 @@ public partial class LoadingManager
         catch (Exception e) when (e is System.Xml.XmlException or FormatException or OverflowException or InvalidDataException)
         {
             Log.Error("游戏配置加载失败 Error" + e.Message);
+            OfferConfigRetry(e.Message);
             yield break;
         }
         var game = GameManager.Instance ?? throw new InvalidOperationException("the version check needs the GameManager");
         StartCoroutine(game.CheckAppUpdateRoutine());
+    }
+
+    /// <summary>A game configuration that cannot be applied: the box naming the file, whose confirm loads it again
+    /// and whose close quits, as after a failed download.</summary>
+    void OfferConfigRetry(string problem)
+    {
+        const int MaxProblemLength = 160;
+        if (problem.Length > MaxProblemLength) problem = problem[..MaxProblemLength] + "...";
+        ShowSystemBox(GameConfigFile + " cannot be read (" + problem + "). Retry now?", LoadGameConfig, Application.Quit);
     }
 
     /// <summary>After five failures: the box offering the newest app; both buttons quit.</summary>
