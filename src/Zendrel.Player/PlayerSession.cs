@@ -48,8 +48,11 @@ public sealed class PlayerSession : IDisposable
 
     static void RunOrThrow(PlayerOptions options)
     {
+        using var signals = StopSignals.Listen();
         using var session = Open(options);
         var host = session.Host;
+        signals.OnStop(() => MainThread.Post(host.Quit));
+        if (signals.StopRequested) return;
 
         if (options.Frames is { } frames) host.Run(frames);
         else host.Run();
