@@ -9,6 +9,7 @@ public static class PlayerCommandLine
     {
         var data = new Option<string?>("--data") { Description = "The persistent data folder (default: the per-user data folder)" };
         var fresh = new Option<bool>("--fresh") { Description = "Wipe the data folder before starting" };
+        var verify = new Option<bool>("--verify") { Description = "Check every installed file against its list and fetch again what differs" };
         var settings = new Option<string?>("--settings") { Description = "The deployment settings file (default: " + DeploymentSettings.DefaultFileName + " next to the player)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames" };
@@ -26,11 +27,12 @@ public static class PlayerCommandLine
                 result.AddError("--server must be an http:// or https:// address");
         });
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, headless, frames, screenshot, content, server };
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, headless, frames, screenshot, content, server };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
             Fresh = result.GetValue(fresh),
+            Verify = result.GetValue(verify),
             SettingsFile = result.GetValue(settings),
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),

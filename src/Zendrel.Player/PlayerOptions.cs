@@ -5,6 +5,8 @@ public sealed record PlayerOptions
 {
     public string? DataFolder { get; init; }
     public bool Fresh { get; init; }
+    /// <summary>Check every installed file against its list at start, fetching again what differs.</summary>
+    public bool Verify { get; init; }
     public string? SettingsFile { get; init; }
     public bool Headless { get; init; }
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>

@@ -85,6 +85,7 @@ public sealed class PlayerSession : IDisposable
         {
             session.Start(options, settings, installed, clock, input);
             ClientStartup.StartAfresh();
+            GameManager.VerifyOnStart = options.Verify;
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartupClock.Attach();
             return session;

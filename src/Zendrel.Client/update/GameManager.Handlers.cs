@@ -125,6 +125,18 @@ public partial class GameManager
     {
         Log.Info("OnUpdateCompleted " + HallResID);
         var resources = ResManager ?? throw new InvalidOperationException("no \"ResourceManager\" is registered");
+        if (VerifyOnStart && !verifiedAtStart)
+        {
+            verifiedAtStart = true;
+            StartCoroutine(VerifyThenInitialize(resources));
+        }
+        else resources.Initialize(OnResourceInited);
+    }
+
+    /// <summary>The start-up's check of the installed files, before the resources are initialised.</summary>
+    System.Collections.IEnumerator VerifyThenInitialize(ResourceManager resources)
+    {
+        yield return VerifyRoutine(new VerifyReport());
         resources.Initialize(OnResourceInited);
     }
 
