@@ -16,9 +16,14 @@ public partial class GameManager
         if (CheckResIsInstall(HallResID))
         {
             RemoveLeftoverPackage(HallResID);
+            BeginHallStage(FileUpdateStage);
             OnUpdateRes(HallResID);
         }
-        else OnDownloadZIPRes(HallResID, null);
+        else
+        {
+            BeginHallStage(PackageStage);
+            OnDownloadZIPRes(HallResID, null);
+        }
     }
 
     /// <summary>Downloads the package of <paramref name="resID"/> into the data folder and starts its extraction;

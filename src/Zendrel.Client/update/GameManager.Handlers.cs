@@ -11,6 +11,10 @@ public partial class GameManager
         "Common/AnimationEvent", "Common/TouchListener", "Common/SystemBox", "Common/SystemBoxUIInput", "Common/SystemBoxYesNo",
     ];
 
+    const string VersionCheckStage = "the version check", PackageStage = "the hall package download",
+        ExtractionStage = "the hall package extraction", FileUpdateStage = "the hall file update",
+        VerifyStage = "the check of the installed files", ResourcesStage = "the hall resources";
+
     bool handlersRegistered;
     EventListenerDelegate? listener1, listener2, listener3, listener4, listener5, listener6, listener7, listener8;
 
@@ -52,6 +56,9 @@ public partial class GameManager
         handlersRegistered = false;
     }
 
+    /// <summary>Starts a stage of the hall's start-up whose deadline ends the downloads in flight.</summary>
+    void BeginHallStage(string name) => LoadingManager.Instance?.BeginStage(name, CancelDownloads);
+
     /// <summary>A handler that acts only on notifications about the hall (first argument 0).</summary>
     static Action<List<object?>?> ForHall(Action<List<object?>> handler) => args =>
     {
@@ -82,7 +89,11 @@ public partial class GameManager
         Log.Info("DownloadFail " + HallResID);
         var loading = Loading;
         loading.zipDownloading = false;
-        loading.ShowSystemBox("Download error! Retry now?", () => OnDownloadZIPRes(HallResID, null), Application.Quit);
+        loading.ShowSystemBox(loading.FailureText("Download error! Retry now?"), () =>
+        {
+            BeginHallStage(PackageStage);
+            OnDownloadZIPRes(HallResID, null);
+        }, Application.Quit);
     }
 
     void DownloadComplete(List<object?> args)
@@ -92,11 +103,13 @@ public partial class GameManager
         loading.zipDownloading = false;
         loading.ShowLoading(false, LoadingProgressType.None, true);
         loading.ShowLoading(true, LoadingProgressType.Extract, true);
+        BeginHallStage(ExtractionStage);
     }
 
     void ExtractCompleted(List<object?> args)
     {
         Log.Info("ExtractCompleted " + HallResID);
+        BeginHallStage(FileUpdateStage);
         OnUpdateRes(HallResID);
     }
 
@@ -118,7 +131,11 @@ public partial class GameManager
     void UpdateFailed(List<object?> args)
     {
         Log.Info("UpdateFailed " + HallResID);
-        Loading.ShowSystemBox("Connection error! Retry now?", () => OnUpdateRes(HallResID), Application.Quit);
+        Loading.ShowSystemBox(Loading.FailureText("Connection error! Retry now?"), () =>
+        {
+            BeginHallStage(FileUpdateStage);
+            OnUpdateRes(HallResID);
+        }, Application.Quit);
     }
 
     void OnUpdateCompleted(List<object?> args)
@@ -128,15 +145,21 @@ public partial class GameManager
         if (VerifyOnStart && !verifiedAtStart)
         {
             verifiedAtStart = true;
+            BeginHallStage(VerifyStage);
             StartCoroutine(VerifyThenInitialize(resources));
         }
-        else resources.Initialize(OnResourceInited);
+        else
+        {
+            BeginHallStage(ResourcesStage);
+            resources.Initialize(OnResourceInited);
+        }
     }
 
     /// <summary>The start-up's check of the installed files, before the resources are initialised.</summary>
     System.Collections.IEnumerator VerifyThenInitialize(ResourceManager resources)
     {
         yield return VerifyRoutine(new VerifyReport());
+        BeginHallStage(ResourcesStage);
         resources.Initialize(OnResourceInited);
     }
 
@@ -144,6 +167,7 @@ public partial class GameManager
     public void OnResourceInited()
     {
         RemoveEvent();
+        LoadingManager.Instance?.EndStage();
         Log.Info("资源初始化结束");
         var host = LuaManager ?? throw new InvalidOperationException("no \"LuaScriptMgr\" is registered");
         host.InitStart();

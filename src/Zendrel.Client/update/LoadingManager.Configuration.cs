@@ -81,12 +81,12 @@ public partial class LoadingManager
     {
         var url = AppConst.WebUrl + GameConfigFile + "?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
         Log.Warning("加载游戏配置! url=>" + url);
-        var request = WebRequest.Get(url);
+        var request = WebRequest.Get(url, BeginStage("the game configuration"));
         yield return request;
         if (request.Error != null)
         {
             Log.Error("游戏配置加载失败! " + request.Error);
-            ShowMsgTips("Loading now... Kindly wait...");
+            ShowMsgTips(StagePassedText ?? "Loading now... Kindly wait...");
             yield return new WaitForSeconds(ConfigRetrySeconds);
             mRetryCount++;
             if (mRetryCount < ConfigAttempts) LoadGameConfig();
