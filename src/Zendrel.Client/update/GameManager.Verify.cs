@@ -23,8 +23,8 @@ public partial class GameManager
     }
 
     /// <summary>Checks the installed files of the hall and the games against their lists and fetches again those that
-    /// differ, showing the progress on the loading screen; then calls <paramref name="done"/> with (checked,
-    /// repaired, failed). A check already running is not started twice.</summary>
+    /// differ, showing the progress on the game-loading screen over the hall; then calls <paramref name="done"/> with
+    /// (checked, repaired, failed). A check already running is not started twice.</summary>
     public void VerifyInstalledFiles(LuaFunction? done)
     {
         if (verifying)
@@ -32,32 +32,39 @@ public partial class GameManager
             done?.Dispose();
             return;
         }
-        var report = new VerifyReport();
-        StartCoroutine(VerifyAndReport(report, done));
+        StartCoroutine(VerifyOverHall(new VerifyReport(), done));
     }
 
-    IEnumerator VerifyAndReport(VerifyReport report, LuaFunction? done)
+    IEnumerator VerifyOverHall(VerifyReport report, LuaFunction? done)
     {
-        yield return VerifyRoutine(report);
-        Loading.ShowLoading(false, LoadingProgressType.None, true);
+        var loading = Loading;
+        var label = loading.GameLoadedLabel;
+        var authored = label?.Text;
+        loading.ShowGameLoading(true, LoadingProgressType.None);
+        yield return VerifyRoutine(report, new VerifyScreen(loading, overHall: true));
+        loading.ShowGameLoading(false, LoadingProgressType.None);
+        if (label != null && authored != null) label.Text = authored;
         if (done == null) yield break;
         using (done) done.Invoke(report.Checked, report.Repaired, report.Failed);
     }
 
-    /// <summary>The check as a routine: the digests are computed off the main thread; the files that differ are
-    /// downloaded one at a time. The loading screen stays shown at the end.</summary>
+    /// <summary>The start-up's check, on the loading screen, which stays shown at the end.</summary>
     [LuaHide]
     public IEnumerator VerifyRoutine(VerifyReport report)
+    {
+        var loading = Loading;
+        loading.ResetProgressValue();
+        loading.ShowLoading(true, LoadingProgressType.Update, true);
+        return VerifyRoutine(report, new VerifyScreen(loading, overHall: false));
+    }
+
+    /// <summary>The digests are computed off the main thread; the files that differ are downloaded one at a time.</summary>
+    IEnumerator VerifyRoutine(VerifyReport report, VerifyScreen screen)
     {
         verifying = true;
         try
         {
-            var loading = Loading;
             var files = InstalledFiles();
-            loading.FileDownloadCount = 0;
-            loading.FileDownloadAllCount = files.Count;
-            loading.ResetProgressValue();
-            loading.ShowLoading(true, LoadingProgressType.Update, true);
             Log.Info("verify: checking " + files.Count + " installed files");
 
             var damaged = new List<ListedFile>();
@@ -73,28 +80,30 @@ public partial class GameManager
             });
             while (!hashing.IsCompleted)
             {
-                ShowVerifyProgress(loading, "正在检查文件 ", Volatile.Read(ref checkedCount), files.Count);
+                screen.Show("正在检查文件 ", Volatile.Read(ref checkedCount), files.Count);
                 yield return null;
             }
             report.Checked = checkedCount;
 
-            loading.FileDownloadCount = 0;
-            loading.FileDownloadAllCount = damaged.Count;
-            foreach (var file in damaged)
+            for (var i = 0; i < damaged.Count; i++)
             {
-                ShowVerifyProgress(loading, "正在修复文件 ", loading.FileDownloadCount, damaged.Count);
+                var file = damaged[i];
+                screen.Show("正在修复文件 ", i, damaged.Count);
                 Log.Warning("verify: " + file.LocalPath + " differs from its list; fetching it again");
                 var download = FetchAgain(file);
-                yield return download;
+                while (!download.IsDone)
+                {
+                    screen.Show("正在修复文件 ", i, damaged.Count, (i + download.progress) / damaged.Count);
+                    yield return null;
+                }
                 if (download.Error == null) report.Repaired++;
                 else
                 {
                     report.Failed++;
                     Log.Error("verify: " + file.LocalPath + " could not be fetched again: " + download.Error);
                 }
-                loading.FileDownloadCount++;
             }
-            if (damaged.Count > 0) ShowVerifyProgress(loading, "正在修复文件 ", damaged.Count, damaged.Count);
+            if (damaged.Count > 0) screen.Show("正在修复文件 ", damaged.Count, damaged.Count);
             Log.Info("verify: " + report.Checked + " files checked, " + report.Repaired + " fetched again, " + report.Failed + " failed");
         }
         finally
@@ -103,10 +112,22 @@ public partial class GameManager
         }
     }
 
-    static void ShowVerifyProgress(LoadingManager loading, string what, int done, int all)
+    /// <summary>Where a check shows its progress: the loading screen at start, the game-loading screen over the hall.</summary>
+    readonly struct VerifyScreen(LoadingManager loading, bool overHall)
     {
-        if (loading.LoadedFiels is { IsDestroyed: false } label)
-            label.Text = what + done.ToString(CultureInfo.InvariantCulture) + "/" + all.ToString(CultureInfo.InvariantCulture);
-        loading.FileDownloadCount = done;
+        /// <summary>Shows "what done/all"; the bar over the hall at <paramref name="ratio"/>, by default done/all.</summary>
+        public void Show(string what, int done, int all, float? ratio = null)
+        {
+            var text = what + done.ToString(CultureInfo.InvariantCulture) + "/" + all.ToString(CultureInfo.InvariantCulture);
+            if (overHall)
+            {
+                if (loading.GameLoadedLabel is { IsDestroyed: false } label) label.Text = text;
+                if (loading.GameLoadedProgress is { IsDestroyed: false } bar) bar.Value = ratio ?? (all > 0 ? done / (float)all : 1);
+                return;
+            }
+            if (loading.LoadedFiels is { IsDestroyed: false } files) files.Text = text;
+            loading.FileDownloadCount = done;
+            loading.FileDownloadAllCount = all;
+        }
     }
 }

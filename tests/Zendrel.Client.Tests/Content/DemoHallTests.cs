@@ -109,13 +109,13 @@ public class DemoHallTests
         hall.Click(main, "TopBar/Button_Settings");
         hall.Click(main, "SettingsBox/Button_Verify");
         var loading = LoadingManager.Instance!;
-        var shownWhileChecking = loading.LoadingUI!.ActiveSelf;
+        var shownWhileChecking = loading.LoadingGameUI!.ActiveSelf;
         hall.Host.StepUntil(() => loading.SystemBoxUI!.ActiveSelf);
         hall.Host.Step(2);
         hall.Screenshot("demo-hall-verified");
 
-        Assert.True(shownWhileChecking, "the check shows its progress on the loading screen");
-        Assert.False(loading.LoadingUI.ActiveSelf);
+        Assert.True(shownWhileChecking, "the check shows its progress on the game-loading screen");
+        Assert.False(loading.LoadingGameUI.ActiveSelf);
         Assert.False(UiProbe.Child(main, "SettingsBox").ActiveSelf);
         Assert.Matches("^已检查 [0-9]+ 个文件，修复 1 个$", UiProbe.Text(loading.SystemBoxUI!, "Label_System"));
         Assert.Equal(original, File.ReadAllText(script));
