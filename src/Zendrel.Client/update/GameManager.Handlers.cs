@@ -56,8 +56,10 @@ public partial class GameManager
         handlersRegistered = false;
     }
 
-    /// <summary>Starts a stage of the hall's start-up whose deadline ends the downloads in flight.</summary>
-    void BeginHallStage(string name) => LoadingManager.Instance?.BeginStage(name, CancelDownloads);
+    /// <summary>Starts a stage of the hall's start-up whose deadline ends the downloads in flight; for the package
+    /// download and the file update the failure box that follows names the deadline.</summary>
+    void BeginHallStage(string name) =>
+        LoadingManager.Instance?.BeginStage(name, CancelDownloads, failureSaysSo: name is PackageStage or FileUpdateStage);
 
     /// <summary>A handler that acts only on notifications about the hall (first argument 0).</summary>
     static Action<List<object?>?> ForHall(Action<List<object?>> handler) => args =>

@@ -21,14 +21,16 @@ public partial class LoadingManager
     bool stagePassed;
     CancellationTokenSource? stageCancel;
     Action? stageOnDeadline;
+    bool stageFailureSaysSo;
 
     /// <summary>The stage running, null between stages.</summary>
     public string? StageName => stageName;
 
     /// <summary>Starts the stage <paramref name="name"/>, ending the one before. The token is cancelled when the
-    /// deadline passes, and so is <paramref name="onDeadline"/> called.</summary>
+    /// deadline passes, and so is <paramref name="onDeadline"/> called; the message tip says so, unless
+    /// <paramref name="failureSaysSo"/> (the stage's failure box names the deadline itself).</summary>
     [LuaHide]
-    public CancellationToken BeginStage(string name, Action? onDeadline = null)
+    public CancellationToken BeginStage(string name, Action? onDeadline = null, bool failureSaysSo = false)
     {
         EndStage();
         stageName = name;
@@ -37,6 +39,7 @@ public partial class LoadingManager
         stagePassed = false;
         stageCancel = new CancellationTokenSource();
         stageOnDeadline = onDeadline;
+        stageFailureSaysSo = failureSaysSo;
         return stageCancel.Token;
     }
 
@@ -76,7 +79,7 @@ public partial class LoadingManager
         stagePassed = true;
         var text = StagePassedText!;
         Log.Warning("start-up stage passed its deadline: " + text);
-        if (SystemTipsUI != null) ShowMsgTips(text);
+        if (!stageFailureSaysSo && SystemTipsUI != null) ShowMsgTips(text);
         stageCancel?.Cancel();
         stageOnDeadline?.Invoke();
     }
