@@ -91,9 +91,14 @@ public class LuaFileLoader
         l.Pop(1);
         l.PushString("");
         l.SetField(-2, "path");
-        l.CreateTable(1, 0);
+        // package.preload first, as Lua's own require does, then the search patterns.
+        l.CreateTable(2, 0);
+        l.GetField(-2, "searchers");
+        l.RawGetInteger(-1, 1);
+        l.RawSetInteger(-3, 1);
+        l.Pop(1);
         l.PushCFunction(s_searcher);
-        l.RawSetInteger(-2, 1);
+        l.RawSetInteger(-2, 2);
         l.SetField(-2, "searchers");
         l.SetTop(top);
     }
@@ -101,7 +106,8 @@ public class LuaFileLoader
     byte[] Load(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        return path.EndsWith(EncodedExtension, StringComparison.Ordinal) ? Decode(bytes, path) : bytes;
+        if (path.EndsWith(EncodedExtension, StringComparison.Ordinal)) bytes = Decode(bytes, path);
+        return LuaSourceText.SkipFirstLineComment(bytes);
     }
 
     LuaFileSearch Search(string moduleName, string? extension)
@@ -152,7 +158,7 @@ public class LuaFileLoader
         return [prefix + "?" + SourceExtension, prefix + "?" + EncodedExtension];
     }
 
-    // package.searchers[1]: returns a loader and the file path, or the places searched.
+    // package.searchers[2]: returns a loader and the file path, or the places searched.
     static int SearchModule(IntPtr state)
     {
         var l = KLua.FromIntPtr(state);

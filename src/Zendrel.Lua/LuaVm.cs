@@ -82,13 +82,17 @@ public sealed partial class LuaVm : IDisposable
         return RunLoaded(l, top, status);
     }
 
-    /// <summary>Runs a chunk given as bytes: Lua source or precompiled bytecode.</summary>
-    public object?[]? DoBytes(byte[] chunk, string chunkName)
+    /// <summary>Runs a chunk given as bytes: Lua source or precompiled bytecode; <paramref name="args"/> are its "...".</summary>
+    public object?[]? DoBytes(byte[] chunk, string chunkName, object?[]? args = null)
     {
         var l = EnterCall();
         int top = l.GetTop();
         var status = l.LoadBuffer(chunk, chunkName);
-        return RunLoaded(l, top, status);
+        if (status != LuaStatus.OK) throw TakeError(l, top);
+        int n = args?.Length ?? 0;
+        EnsureStack(l, n);
+        PushArguments(l, top, args, n);
+        return CallProtected(l, top, n);
     }
 
     /// <summary>Runs a module found through the loader; ".lua"/".luac" names are taken as they are.</summary>
@@ -223,6 +227,17 @@ public sealed partial class LuaVm : IDisposable
             l.SetTop(top);
             throw new LuaScriptException(message);
         }
+        l.SetField(-2, name);
+        l.SetTop(top);
+    }
+
+    /// <summary>Compiles a Lua module and leaves it in package.preload, so that the first require runs it.</summary>
+    public void Preload(string name, byte[] chunk, string chunkName)
+    {
+        var l = EnterCall();
+        int top = l.GetTop();
+        l.GetSubTable((int)LuaRegistry.Index, "_PRELOAD");
+        if (l.LoadBuffer(chunk, chunkName) != LuaStatus.OK) throw TakeError(l, top);
         l.SetField(-2, name);
         l.SetTop(top);
     }

@@ -7,7 +7,8 @@ namespace Zendrel.Pack;
 /// <summary>
 /// Turns a template source ("Prefabs/HallPanel.template.json") into its bundle: the template as the main asset
 /// plus every asset of the root's asset folder that it names, with the files those assets need in turn
-/// (an atlas's image, a material's textures). The head is not scrambled here.
+/// (an atlas's image, a material's textures and shader, a shader's GLSL files). A content shader is packed when
+/// the template or a material names it by its shader name. The head is not scrambled here.
 /// </summary>
 public static class BundleBuilder
 {
@@ -46,6 +47,8 @@ public static class BundleBuilder
                 ?? throw new PackException(WithLine($"{templateFile}: {reference.Where}: asset '{reference.Name}' is not in {assets.Folder}", templateFile, bytes));
             AddAsset(writer, asset, assets, added, templateFile);
         }
+        foreach (var text in Texts(bytes, templateFile))
+            if (assets.FindShader(text) is { } shader && added.Add(shader.Name)) AddAsset(writer, shader, assets, added, templateFile);
         byte[] plain;
         try
         {
@@ -97,8 +100,19 @@ public static class BundleBuilder
                 ?? throw new PackException($"{asset.FullPath}: its image '{image}' is not in {assets.Folder}");
             writer.AddFile(file.Relative, File.ReadAllBytes(file.FullPath));
         }
+        else if (asset.Kind == AssetKind.Shader)
+        {
+            foreach (var key in (string[])["vertex", "fragment"])
+            {
+                if (Text(data, asset.FullPath, key) is not { } stage) continue;
+                var file = assets.FindFile(stage) ?? throw new PackException($"{asset.FullPath}: its {key} file '{stage}' is not in {assets.Folder}");
+                writer.AddFile(file.Relative, File.ReadAllBytes(file.FullPath));
+            }
+        }
         else if (asset.Kind == AssetKind.Material)
         {
+            if (Text(data, asset.FullPath, "shader") is { } shaderName && assets.FindShader(shaderName) is { } shader && added.Add(shader.Name))
+                AddAsset(writer, shader, assets, added, templateFile);
             foreach (var name in TextureNames(data, asset.FullPath))
             {
                 if (!added.Add(name)) continue;
@@ -141,6 +155,27 @@ public static class BundleBuilder
         return document.RootElement.ValueKind == JsonValueKind.Object
             && document.RootElement.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
             ? value.GetString() : null;
+    }
+
+    /// <summary>The "name" of a shader file.</summary>
+    internal static string? ShaderName(AssetFile shader) => Text(File.ReadAllBytes(shader.FullPath), shader.FullPath, "name");
+
+    /// <summary>Every text value in the JSON, at any depth.</summary>
+    static List<string> Texts(byte[] bytes, string file)
+    {
+        using var document = Parse(bytes, file);
+        var texts = new List<string>();
+        void Walk(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String: texts.Add(e.GetString()!); break;
+                case JsonValueKind.Array: foreach (var item in e.EnumerateArray()) Walk(item); break;
+                case JsonValueKind.Object: foreach (var p in e.EnumerateObject()) Walk(p.Value); break;
+            }
+        }
+        Walk(document.RootElement);
+        return texts;
     }
 
     static List<string> TextureNames(byte[] bytes, string file)

@@ -6,8 +6,8 @@ namespace Zendrel.Pack;
 
 /// <summary>
 /// Builds a content source into the static site the update server serves below "/Android/": each content
-/// root's files with "files.txt" and "ResVersion.txt", the packages in "Zips/", "Config/gameconfig.xml", and
-/// the player's "StreamingAssets/Config/config.xml".
+/// root's files with "files.txt" and "ResVersion.txt", the packages in "Zips/", "Config/gameconfig.xml", the
+/// release record "release.json" with its signature, and the player's "StreamingAssets/Config/config.xml".
 /// </summary>
 public static class ContentPacker
 {
@@ -22,11 +22,12 @@ public static class ContentPacker
     {
         // Component types of templates are looked up among the loaded assemblies: make sure the client's are.
         _ = typeof(AppConst).Assembly;
-        CheckSettings(options.Settings);
+        CheckSettings(options.Settings, options.Packing);
         var roots = SourceRoot.ReadAll(options.Source);
         using var output = new StagedOutput(options.Output);
         using var compiler = new ScriptCompiler();
-        using var signer = PackSigner.For(options.Settings.Packing, output);
+        using var signer = PackSigner.For(options.Packing);
+        var release = new ReleaseBuilder(output);
         var reports = new List<RootReport>();
         var versions = new List<(string OutputPrefix, string Work, string VersionWork, int Version, byte[] List)>();
 
@@ -57,6 +58,7 @@ public static class ContentPacker
             var changed = ChangedPaths(previousList, list);
             var version = NextVersion(output.ReadOutputText(root.OutputPrefix + SourceRoot.ResVersion), previousList, list, root.FirstVersion);
             versions.Add((root.OutputPrefix, work, "versions/" + root.Name + ".txt", version, listBytes));
+            release.Version(root, version);
             reports.Add(new RootReport(root.Name, version, root.Files.Count, bytes, changed));
         }
 
@@ -66,20 +68,49 @@ public static class ContentPacker
         {
             output.Write(prefix + SourceRoot.ResVersion, versionWork, Encoding.ASCII.GetBytes(version.ToString(CultureInfo.InvariantCulture)));
             output.Publish(prefix + SourceRoot.FileList, work + SourceRoot.FileList);
-            signer?.Sign(prefix + SourceRoot.FileList, listBytes);
+            release.Bind(prefix + SourceRoot.FileList, listBytes);
         }
 
-        Package(roots, output, options, signer);
-        output.Write(GameConfigPath, GameConfigPath, ConfigFiles.GameConfig(options.Settings));
+        Package(roots, output, options, release);
+        release.Write(GameConfigPath, GameConfigPath, ConfigFiles.GameConfig(options.Settings));
         output.Write(PlayerConfigPath, PlayerConfigPath, ConfigFiles.PlayerConfig(options.Settings, options.EncipherConfig));
+        // Last: a player that reads the record finds everything it names already in place.
+        var record = release.Publish(options.FirstRelease, signer);
 
         var (written, removed) = output.Commit();
-        return new PackReport(reports, written, removed);
+        return new PackReport(reports, written, removed, record.Release);
+    }
+
+    /// <summary>
+    /// Rewrites the game configuration of the built <paramref name="output"/> for <paramref name="settings"/> (servers
+    /// bound at run time, say) and binds it into the next release of the record, signed again with <paramref name="packing"/>'s key. Nothing changes when
+    /// the configuration is already that one.
+    /// </summary>
+    public static void ReplaceGameConfig(string output, DeploymentSettings settings, PackingSettings packing)
+    {
+        var data = ConfigFiles.GameConfig(settings);
+        var path = Path.Combine(output, GameConfigPath);
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(data)) return;
+        var recordPath = Path.Combine(output, ReleaseRecord.FileName);
+        if (!File.Exists(recordPath) || !ReleaseRecord.TryParse(File.ReadAllBytes(recordPath), out var record, out var problem))
+            throw new PackException($"{recordPath}: not a release record of a build");
+        using var signer = PackSigner.For(packing);
+        Zendrel.Engine.AtomicFile.WriteAllBytes(path, data);
+        var digests = new Dictionary<string, string>(record!.Digests, StringComparer.Ordinal) { [GameConfigPath] = ReleaseRecord.Digest(data) };
+        ReleaseBuilder.Replace(output, record with { Release = checked(record.Release + 1), Digests = digests }, signer);
     }
 
     /// <summary>The sections a build uses must hold real keys: an empty content key would leave bundles and scripts in the clear.</summary>
-    static void CheckSettings(DeploymentSettings settings)
+    static void CheckSettings(DeploymentSettings settings, PackingSettings packing)
     {
+        try
+        {
+            packing.CheckAgainst(settings, "packing settings");
+        }
+        catch (SettingsException e)
+        {
+            throw new PackException(e.Message);
+        }
         var problems = new List<string>();
         settings.App.Validate("app", problems);
         settings.Content.Validate("content", problems);
@@ -122,9 +153,8 @@ public static class ContentPacker
         return name.StartsWith("lua/", StringComparison.Ordinal) ? name["lua/".Length..] : name;
     }
 
-    /// <summary>"Zips/hall.zip" (the hall's files and list at the root), and per game "Zips/Game_n.zip" (below the folder Game_n) with its digest;
-    /// each with its signature when the build signs.</summary>
-    static void Package(IReadOnlyList<SourceRoot> roots, StagedOutput output, PackOptions options, PackSigner? signer)
+    /// <summary>"Zips/hall.zip" (the hall's files and list at the root), and per game "Zips/Game_n.zip" (below the folder Game_n) with its digest.</summary>
+    static void Package(IReadOnlyList<SourceRoot> roots, StagedOutput output, PackOptions options, ReleaseBuilder release)
     {
         int done = 0;
         foreach (var root in roots)
@@ -143,9 +173,9 @@ public static class ContentPacker
             }
             output.Publish("Zips/" + zipName, "zips/" + zipName);
             var package = File.ReadAllBytes(zip);
-            signer?.Sign("Zips/" + zipName, package);
+            release.Bind("Zips/" + zipName, package);
             if (!root.IsHall)
-                output.Write("Zips/" + root.Name + ".txt", "zips/" + root.Name + ".txt", Encoding.ASCII.GetBytes(FileList.Md5Hex(package)));
+                release.Write("Zips/" + root.Name + ".txt", "zips/" + root.Name + ".txt", Encoding.ASCII.GetBytes(FileList.Md5Hex(package)));
         }
         options.Progress?.Invoke(new PackProgress("packages", done, roots.Count, ""));
     }

@@ -1,7 +1,7 @@
 namespace Zendrel.Pack;
 
-/// <summary>What a build produced and what it changed in the output folder.</summary>
-public sealed record PackReport(IReadOnlyList<RootReport> Roots, IReadOnlyList<string> Written, IReadOnlyList<string> Removed)
+/// <summary>What a build produced (its roots and its release number) and what it changed in the output folder.</summary>
+public sealed record PackReport(IReadOnlyList<RootReport> Roots, IReadOnlyList<string> Written, IReadOnlyList<string> Removed, int Release)
 {
     public long Bytes => Roots.Sum(r => r.Bytes);
     public int Files => Roots.Sum(r => r.Files);

@@ -1,30 +1,20 @@
-using System.Security.Cryptography;
-using System.Text;
+using NSec.Cryptography;
 
 namespace Zendrel.Pack;
 
-/// <summary>
-/// Publishes the signature "NAME.sig" beside a list or package. ECDSA signatures differ on every signing, so a
-/// signature already in the output that holds for the same bytes is kept: an unchanged build stays byte-identical.
-/// </summary>
-sealed class PackSigner(ECDsa key, StagedOutput output) : IDisposable
+/// <summary>Signs with the packing key. Ed25519 signatures are deterministic, so the same build signs alike on any machine.</summary>
+sealed class PackSigner(Key key) : IDisposable
 {
     /// <summary>The signer of the packing key; null when the key is empty and the build is unsigned.</summary>
-    public static PackSigner? For(PackingSettings packing, StagedOutput output)
+    public static PackSigner? For(PackingSettings packing)
     {
-        if (packing.SigningKey.Length == 0) return null;
-        var key = ContentSignature.TryImportPrivateKey(packing.SigningKey)
-            ?? throw new PackException("deployment settings: packing.signingKey must be empty or the base64 PKCS#8 of an ECDSA P-256 private key");
-        return new PackSigner(key, output);
+        if (ContentSignature.KeyProblem("signingKey", packing.SigningKey, privateKey: true) is { } problem)
+            throw new PackException("packing settings: " + problem);
+        return packing.SigningKey.Length == 0 ? null : new PackSigner(ContentSignature.TryImportPrivateKey(packing.SigningKey)!);
     }
 
-    public void Sign(string outputRelative, byte[] data)
-    {
-        var signaturePath = outputRelative + ContentSignature.Ending;
-        var existing = output.ReadOutputText(signaturePath);
-        var text = existing != null && ContentSignature.Verify(key, data, existing) ? existing : ContentSignature.Sign(key, data);
-        output.Write(signaturePath, "signatures/" + signaturePath, Encoding.ASCII.GetBytes(text));
-    }
+    /// <summary>The text of the signature file of <paramref name="data"/>.</summary>
+    public string Sign(byte[] data) => ContentSignature.Sign(key, data);
 
     public void Dispose() => key.Dispose();
 }

@@ -10,12 +10,26 @@ var settingsOption = new Option<FileInfo>("--settings")
     Description = "Deployment settings file",
     DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName)),
 };
+var packingOption = new Option<FileInfo>("--packing")
+{
+    Description = "Packing settings file (the packer's secrets)",
+    DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName)),
+};
 var encryptScripts = new Option<bool>("--encrypt-scripts") { Description = "Compile the Lua scripts and encrypt them as .luac" };
 var encipherConfig = new Option<bool>("--encipher-config") { Description = "Write the player's Config/config.xml enciphered" };
+var firstRelease = new Option<int>("--first-release")
+{
+    Description = "Least release number of release.json (for a first build into a new output folder)",
+    DefaultValueFactory = _ => 1,
+};
+firstRelease.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<int>() < 1) result.AddError("--first-release must be 1 or more");
+});
 
 var build = new Command("build", "Build a content source into the update server's folder")
 {
-    source, output, settingsOption, encryptScripts, encipherConfig,
+    source, output, settingsOption, packingOption, encryptScripts, encipherConfig, firstRelease,
 };
 build.SetAction(parsed =>
 {
@@ -24,9 +38,11 @@ build.SetAction(parsed =>
         Zendrel.Engine.Log.RemoveSink(sink);
     var console = AnsiConsole.Console;
     DeploymentSettings settings;
+    PackingSettings packing;
     try
     {
         settings = DeploymentSettings.Load(parsed.GetValue(settingsOption)!.FullName);
+        packing = PackingSettings.Load(parsed.GetValue(packingOption)!.FullName);
     }
     catch (SettingsException e)
     {
@@ -39,10 +55,11 @@ build.SetAction(parsed =>
         console.Progress().AutoClear(true).Start(progress =>
         {
             var tasks = new Dictionary<string, ProgressTask>();
-            var options = new PackOptions(parsed.GetValue(source)!, parsed.GetValue(output)!, settings)
+            var options = new PackOptions(parsed.GetValue(source)!, parsed.GetValue(output)!, settings, packing)
             {
                 EncryptScripts = parsed.GetValue(encryptScripts),
                 EncipherConfig = parsed.GetValue(encipherConfig),
+                FirstRelease = parsed.GetValue(firstRelease),
                 Progress = step =>
                 {
                     if (!tasks.TryGetValue(step.Stage, out var task))
@@ -69,12 +86,12 @@ build.SetAction(parsed =>
     return 0;
 });
 
-var keygen = new Command("keygen", "Print a new content signing key pair to put into the deployment settings");
+var keygen = new Command("keygen", "Print a new Ed25519 content signing key pair to put into the deployment settings");
 keygen.SetAction(_ =>
 {
     var (privateKey, publicKey) = ContentSignature.NewKeyPair();
     Console.WriteLine("\"content\": { \"signingPublicKey\": \"" + publicKey + "\" }");
-    Console.WriteLine("\"packing\": { \"signingKey\": \"" + privateKey + "\" }   (secret: keep it with the packer only)");
+    Console.WriteLine("\"signingKey\": \"" + privateKey + "\"   (in " + PackingSettings.DefaultFileName + ": a secret, kept with the packer only)");
     return 0;
 });
 

@@ -18,7 +18,7 @@ public sealed partial class ScriptCompiler : IDisposable
     public byte[] Compile(byte[] source, string moduleName, string file)
     {
         var chunkName = LuaFileLoader.ChunkName(moduleName);
-        if (_state.LoadBuffer(source, chunkName) != LuaStatus.OK)
+        if (_state.LoadBuffer(LuaSourceText.SkipFirstLineComment(source), chunkName) != LuaStatus.OK)
         {
             var message = _state.ToString(-1) ?? "unknown error";
             _state.Pop(1);

@@ -15,10 +15,8 @@ public sealed partial class SourceRoot
     public const string VersionFile = "version.txt";
     public const string FileList = "files.txt";
     public const string ResVersion = "ResVersion.txt";
-    public const string FileListSignature = FileList + ContentSignature.Ending;
-
     /// <summary>Top-level names of the output that the hall cannot use for its own files.</summary>
-    static readonly string[] HallReserved = ["Zips", "Config", "StreamingAssets"];
+    static readonly string[] HallReserved = ["Zips", "Config", "StreamingAssets", ReleaseRecord.FileName, ReleaseBuilder.SignaturePath];
 
     SourceRoot(string name, string folder, IReadOnlyList<string> files, AssetLibrary assets, int firstVersion)
     {
@@ -37,6 +35,8 @@ public sealed partial class SourceRoot
     public AssetLibrary Assets { get; }
     public int FirstVersion { get; }
     public bool IsHall => Name == HallName;
+    /// <summary>The game's id n of "Game_n"; 0 for the hall.</summary>
+    public int GameId => IsHall ? 0 : int.Parse(Name["Game_".Length..], CultureInfo.InvariantCulture);
     /// <summary>Where the root's files go in the output: "" for the hall, "Game_n/" for a game.</summary>
     public string OutputPrefix => IsHall ? "" : Name + "/";
 
@@ -77,10 +77,10 @@ public sealed partial class SourceRoot
         foreach (var file in files)
         {
             var top = file.Split('/')[0];
-            if (file is FileList or ResVersion or FileListSignature)
+            if (file is FileList or ResVersion)
                 throw new PackException($"{Path.Combine(folder, file)}: {file} is written by the packer and cannot be a source file");
             if (name == HallName && (HallReserved.Contains(top) || GameFolder().IsMatch(top)))
-                throw new PackException($"{Path.Combine(folder, file)}: the hall cannot hold '{top}', which is a folder of the output");
+                throw new PackException($"{Path.Combine(folder, file)}: the hall cannot hold '{top}', which the output uses");
         }
         var published = files.Where(f => f != VersionFile && !f.StartsWith(AssetFolder + "/", StringComparison.Ordinal)).ToList();
         if (name == HallName && !published.Any(f => f.StartsWith("lua/", StringComparison.Ordinal)))

@@ -63,6 +63,12 @@ public sealed class StagedOutput : IDisposable
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
+    public byte[]? ReadOutputBytes(string outputRelative)
+    {
+        var path = Path.Combine(Output, outputRelative);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
     /// <summary>Moves the changed files into the output in publishing order, then removes what is no longer made.</summary>
     public (List<string> Written, List<string> Removed) Commit()
     {

@@ -16,7 +16,7 @@ public static class Summary
                 Markup.Escape(Describe(root.Changed)));
         console.Write(table);
         console.MarkupLineInterpolated(
-            $"{report.Files} files, {report.Bytes:N0} bytes; {report.Written.Count} output files written, {report.Removed.Count} removed");
+            $"release {report.Release}: {report.Files} files, {report.Bytes:N0} bytes; {report.Written.Count} output files written, {report.Removed.Count} removed");
     }
 
     static string Describe(IReadOnlyList<string> paths) => paths.Count switch

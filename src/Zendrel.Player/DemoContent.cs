@@ -29,12 +29,12 @@ public static class DemoContent
         throw new StartFailure($"no {FolderName} folder found above {AppContext.BaseDirectory}; name one with --content DIR or use --server URL");
     }
 
-    /// <summary>Packs <paramref name="source"/> into <paramref name="output"/> unless neither it nor the settings changed since the last build.</summary>
-    public static void Build(string source, string output, DeploymentSettings settings)
+    /// <summary>Packs <paramref name="source"/> into <paramref name="output"/> unless neither it nor the two settings changed since the last build.</summary>
+    public static void Build(string source, string output, DeploymentSettings settings, PackingSettings packing)
     {
         try
         {
-            BuildOrThrow(source, output, settings);
+            BuildOrThrow(source, output, settings, packing);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,10 +42,10 @@ public static class DemoContent
         }
     }
 
-    static void BuildOrThrow(string source, string output, DeploymentSettings settings)
+    static void BuildOrThrow(string source, string output, DeploymentSettings settings, PackingSettings packing)
     {
         var stampPath = Path.Combine(Path.GetDirectoryName(output)!, StampFile);
-        var stamp = Stamp(source, settings);
+        var stamp = Stamp(source, settings, packing);
         if (Directory.Exists(output) && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp)
         {
             Log.Info("content up to date");
@@ -55,7 +55,7 @@ public static class DemoContent
         PackReport report;
         try
         {
-            report = ContentPacker.Build(new PackOptions(source, output, settings));
+            report = ContentPacker.Build(new PackOptions(source, output, settings, packing));
         }
         catch (PackException e)
         {
@@ -66,21 +66,12 @@ public static class DemoContent
         File.WriteAllText(stampPath, stamp);
     }
 
-    /// <summary>The version of the packed hall, as its "ResVersion.txt" holds it.</summary>
-    public static int HallVersion(string output)
-    {
-        var path = Path.Combine(output, SourceRoot.ResVersion);
-        var text = File.Exists(path) ? File.ReadAllText(path) : "";
-        return int.TryParse(text.Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version)
-            ? version
-            : throw new StartFailure($"{output}: the packed hall has no version");
-    }
-
     /// <summary>A digest of every source file's path, size and time, and of the settings the packer writes from.</summary>
-    static string Stamp(string source, DeploymentSettings settings)
+    static string Stamp(string source, DeploymentSettings settings, PackingSettings packing)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(Encoding.UTF8.GetBytes(settings.ToJson()));
+        hash.AppendData(Encoding.UTF8.GetBytes(packing.ToJson()));
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var info = new FileInfo(file);

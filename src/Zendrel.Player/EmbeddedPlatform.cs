@@ -7,7 +7,7 @@ namespace Zendrel.Player;
 
 /// <summary>
 /// The reference platform inside the player, on loopback ports chosen at start, serving the packed content.
-/// Its settings are a copy of the deployment with the bound addresses and the packed hall version.
+/// Its settings are a copy of the deployment with the bound addresses; it announces the packed hall's version itself.
 /// </summary>
 public sealed class EmbeddedPlatform : IDisposable
 {
@@ -31,11 +31,11 @@ public sealed class EmbeddedPlatform : IDisposable
     /// <summary>Where this run's game server listens.</summary>
     public (string Host, int Port) GameServer => (Loopback, _platform.Tcp.Game.Port);
 
-    /// <summary>Starts the platform on <paramref name="content"/> and rewrites its "Config/gameconfig.xml" with the bound servers.</summary>
-    public static EmbeddedPlatform Start(DeploymentSettings deployment, string content, string dataFolder)
+    /// <summary>Starts the platform on <paramref name="content"/> and rewrites its "Config/gameconfig.xml" with the bound servers,
+    /// in a new release of its signed record.</summary>
+    public static EmbeddedPlatform Start(DeploymentSettings deployment, PackingSettings packing, string content, string dataFolder)
     {
         var settings = DeploymentSettings.Parse(deployment.ToJson(), "the embedded platform's settings");
-        settings.WebInterface.MobileConfig.Field13 = DemoContent.HallVersion(content);
         ReferencePlatform platform;
         try
         {
@@ -50,7 +50,12 @@ public sealed class EmbeddedPlatform : IDisposable
         try
         {
             PointAt(platform, settings);
-            File.WriteAllBytes(Path.Combine(content, ContentPacker.GameConfigPath), ConfigFiles.GameConfig(settings));
+            ContentPacker.ReplaceGameConfig(content, settings, packing);
+        }
+        catch (PackException e)
+        {
+            platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new StartFailure(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,6 +11,7 @@ public static class PlayerCommandLine
         var fresh = new Option<bool>("--fresh") { Description = "Wipe the data folder before starting" };
         var verify = new Option<bool>("--verify") { Description = "Check every installed file against its list and fetch again what differs" };
         var settings = new Option<string?>("--settings") { Description = "The deployment settings file (default: " + DeploymentSettings.DefaultFileName + " next to the player)" };
+        var packing = new Option<string?>("--packing") { Description = "The packing settings of the default run (default: " + PackingSettings.DefaultFileName + " next to the player)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames" };
         frames.Validators.Add(result =>
@@ -27,13 +28,14 @@ public static class PlayerCommandLine
                 result.AddError("--server must be an http:// or https:// address");
         });
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, headless, frames, screenshot, content, server };
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
             Fresh = result.GetValue(fresh),
             Verify = result.GetValue(verify),
             SettingsFile = result.GetValue(settings),
+            PackingFile = result.GetValue(packing),
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             ScreenshotFile = result.GetValue(screenshot),

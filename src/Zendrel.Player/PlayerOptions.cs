@@ -8,6 +8,8 @@ public sealed record PlayerOptions
     /// <summary>Check every installed file against its list at start, fetching again what differs.</summary>
     public bool Verify { get; init; }
     public string? SettingsFile { get; init; }
+    /// <summary>The packing settings of the default run, which packs the content itself; unused with an external server.</summary>
+    public string? PackingFile { get; init; }
     public bool Headless { get; init; }
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }

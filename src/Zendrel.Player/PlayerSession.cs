@@ -18,6 +18,7 @@ public sealed class PlayerSession : IDisposable
     EmbeddedPlatform? _platform;
     RuntimeStreamingAssets? _streamingAssets;
     EngineHost? _host;
+    ClientRun? _run;
     bool _disposed;
 
     PlayerSession(string dataFolder) => DataFolder = dataFolder;
@@ -68,7 +69,7 @@ public sealed class PlayerSession : IDisposable
     {
         if (options.ServerUrl != null && options.ContentFolder != null)
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
-        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
@@ -84,7 +85,7 @@ public sealed class PlayerSession : IDisposable
         try
         {
             session.Start(options, settings, installed, clock, input);
-            ClientStartup.StartAfresh();
+            session._run = ClientStartup.StartAfresh();
             GameManager.VerifyOnStart = options.Verify;
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartupClock.Attach();
@@ -125,12 +126,16 @@ public sealed class PlayerSession : IDisposable
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
     }
 
-    /// <summary>Ends the run: the scene and its links, this run's streaming assets, the embedded platform, the window.</summary>
+    /// <summary>The client's state of this run: facade, managers, notifications, bundle cache, flags, log address.</summary>
+    public ClientRun ClientRun => _run!;
+
+    /// <summary>Ends the run: the scene and its links, the client's state, this run's streaming assets, the embedded platform, the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _host?.Dispose();
+        _run?.Dispose();
         _streamingAssets?.Dispose();
         _platform?.Dispose();
         _backend?.Dispose();
@@ -140,8 +145,9 @@ public sealed class PlayerSession : IDisposable
     static EmbeddedPlatform StartEmbeddedPlatform(PlayerOptions options, DeploymentSettings settings, string dataFolder)
     {
         var packed = Path.Combine(dataFolder, "cache", "content");
-        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings);
-        return EmbeddedPlatform.Start(settings, packed, Path.Combine(dataFolder, "platform"));
+        var packing = LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load);
+        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings, packing);
+        return EmbeddedPlatform.Start(settings, packing, packed, Path.Combine(dataFolder, "platform"));
     }
 
     /// <summary>Loads the first scene with its assets; a template problem is a start failure.</summary>
@@ -157,11 +163,11 @@ public sealed class PlayerSession : IDisposable
         }
     }
 
-    static DeploymentSettings LoadSettings(string path)
+    static T LoadSettings<T>(string path, Func<string, T> load)
     {
         try
         {
-            return DeploymentSettings.Load(path);
+            return load(path);
         }
         catch (SettingsException e)
         {

@@ -11,16 +11,22 @@ public sealed class ClientHost : IDisposable
     public static DeploymentSettings DemoSettings { get; } =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
 
+    public static PackingSettings DemoPacking { get; } =
+        PackingSettings.Load(Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName));
+
     /// <param name="renderer">When given, frames are drawn (on the display).</param>
     public ClientHost(bool withGameManagerObject = true, Zendrel.Engine.Platform.IDisplay? display = null,
         Zendrel.Engine.Rendering.IFrameRenderer? renderer = null)
     {
-        AppFacade.Reset();
+        Run = ClientRun.Begin();
         ClientStartup.ApplySettings(DemoSettings);
         AppConst.Platform = 1;
         Engine = new TestHost(display, renderer);
         if (withGameManagerObject) GameManagerObject = new SceneObject(ManagerName.Game);
     }
+
+    /// <summary>The client's state of this host's run.</summary>
+    public ClientRun Run { get; }
 
     public TestHost Engine { get; }
     public SceneObject? GameManagerObject { get; }
@@ -38,6 +44,6 @@ public sealed class ClientHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        AppFacade.Reset();
+        Run.Dispose();
     }
 }

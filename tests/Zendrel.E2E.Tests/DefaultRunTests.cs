@@ -57,6 +57,12 @@ public class DefaultRunTests
         var image = Image.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(BluePixels(image, 660, 495, 840, 540) > 2000, "the guest button of the sign-in panel is drawn");
+        // The sound libraries print nothing; with no sound card one log line says so.
+        var printed = run.Output + run.Error;
+        Assert.DoesNotContain("ALSA", printed);
+        Assert.DoesNotContain("AUDIO:", printed);
+        if (!Engine.Audio.AudioDeviceProbe.HasDevice())
+            Assert.Single(printed.Split('\n'), line => line.Contains("sound off: no audio device", StringComparison.Ordinal));
     }
 
     static int BluePixels(Image shot, int left, int top, int right, int bottom)
@@ -89,7 +95,7 @@ public class DefaultRunTests
     }
 
     [Fact]
-    public async Task Server_points_the_player_at_an_external_platform_and_starts_nothing_of_its_own()
+    public async Task Server_points_the_player_at_an_external_platform_that_starts_nothing_of_its_own_and_delivers_a_rebuilt_hall()
     {
         using var temp = new TempFolder();
         var served = Directory.CreateDirectory(temp.File("served")).FullName;
@@ -100,8 +106,8 @@ public class DefaultRunTests
         settings.Servers.UpdateUrl = platform.HttpUrl;
         settings.App.HttpUrl = platform.HttpUrl;
         (settings.Servers.ZPort, settings.Servers.ChatPort) = (platform.Tcp.Z.Port, platform.Tcp.Chat.Port);
-        var report = ContentPacker.Build(new PackOptions(CopyContent(temp.File("content")), served, settings));
-        settings.WebInterface.MobileConfig.Field13 = report.Roots.Single(r => r.Name == "hall").Version;
+        var content = CopyContent(temp.File("content"));
+        ContentPacker.Build(new PackOptions(content, served, settings, PlayerRun.Packing));
 
         var run = Run(temp.File("data"), "--server", platform.HttpUrl);
 
@@ -110,6 +116,17 @@ public class DefaultRunTests
         Assert.DoesNotContain("building the content", run.Output);
         Assert.DoesNotContain("embedded platform", run.Output);
         Assert.False(Directory.Exists(temp.File("data/cache")), "nothing is packed");
+
+        // A rebuild while the server runs: the next start finds version 2 announced and takes the changed file.
+        var script = Path.Combine(content, "hall", "lua", "Main.lua");
+        File.AppendAllText(script, "-- second edition\n");
+        var report = ContentPacker.Build(new PackOptions(content, served, settings, PlayerRun.Packing));
+        var next = Run(temp.File("data"), "--server", platform.HttpUrl);
+
+        Assert.Equal(2, report.Roots.Single(r => r.Name == "hall").Version);
+        AssertInOrder(next.Output, ["OnUpdateRes resID 0 localResCode 1 serverResCode 2", "OnUpdateIng 0", "资源初始化结束", "HallManager.OnInitOK"]);
+        Assert.Equal(File.ReadAllText(script), File.ReadAllText(temp.File("data/zendrel/lua/Main.lua")));
+        Assert.Equal("2", File.ReadAllText(temp.File("data/zendrel/ResVersion.txt")));
     }
 
     [Theory]

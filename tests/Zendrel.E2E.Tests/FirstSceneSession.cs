@@ -8,12 +8,12 @@ using Zendrel.Player;
 namespace Zendrel.E2E.Tests;
 
 /// <summary>The player's first scene, loaded in this process on a stepped clock over the given backend,
-/// with injected input in design units.</summary>
+/// with injected input in design units (or the given source, such as the window's own).</summary>
 public sealed class FirstSceneSession : IDisposable
 {
     readonly TempFolder _data = new();
 
-    public FirstSceneSession(IRenderBackend backend)
+    public FirstSceneSession(IRenderBackend backend, IInputSource? input = null)
     {
         Backend = backend;
         var streamingAssets = Path.Combine(PlayerRun.PlayerFolder, "StreamingAssets");
@@ -23,7 +23,7 @@ public sealed class FirstSceneSession : IDisposable
         Host = new EngineHost(new EngineHostOptions
         {
             Clock = Clock,
-            Input = Input,
+            Input = input ?? Input,
             Display = backend as Engine.Platform.IDisplay,
             Renderer = new SceneRenderer(backend),
             PersistentDataPath = _data.File("data"),

@@ -39,7 +39,7 @@ public sealed class NginxDeployment : IAsyncLifetime
     /// <summary>Packs the content source into the served folder and announces the hall's version.</summary>
     public void Pack()
     {
-        var report = ContentPacker.Build(new PackOptions(Content, Served, _settings));
+        var report = ContentPacker.Build(new PackOptions(Content, Served, _settings, PlayerRun.Packing));
         _settings.WebInterface.MobileConfig.Field13 = report.Roots.Single(r => r.Name == "hall").Version;
     }
 
@@ -69,6 +69,8 @@ public class NginxTests(NginxDeployment deployment) : IClassFixture<NginxDeploym
         "/Android/Zips/hall.zip?v=1",
         "/Android/Zips/Game_1.txt",
         "/Android/Game_1/files.txt",
+        "/Android/release.json?v=20261222235500",
+        "/Android/release.json.sig?v=20261222235500",
         "/Android/.zendrel-pack",
         "/Android/Zips/",
         "/Android/Zips",

@@ -10,6 +10,9 @@ public sealed record PlayerRun(int ExitCode, string Output, string Error)
     /// <summary>The player's build output folder for the configuration these tests were built in.</summary>
     public static string PlayerFolder { get; } = FindPlayerFolder();
 
+    /// <summary>The demo packing settings installed beside the player for its default run.</summary>
+    public static PackingSettings Packing => PackingSettings.Load(Path.Combine(PlayerFolder, PackingSettings.DefaultFileName));
+
     public static PlayerRun Start(IEnumerable<string> arguments, string? playerFolder = null, bool withDisplay = true)
     {
         var info = new ProcessStartInfo("dotnet")

@@ -98,6 +98,32 @@ public class PlayerSessionTests
         Assert.Contains("StartCreateGamePanel------>>>>MiniTable", secondOpen);
     }
 
+    [SkippableFact]
+    public void The_table_badge_is_drawn_by_its_content_shader_and_cut_along_its_turned_clip()
+    {
+        Skip.IfNot(InProcessPlayer.HasDisplay, "no display");
+        using var player = InProcessPlayer.Open(window: true);
+        player.Click(player.Panel("SignIn"), "Card/Button_Guest");
+        player.Click(player.Panel("Hall"), "Games/Game_1");
+        player.Panel("MiniTable");
+
+        // The badge's sheen follows the time its script gives the shader; it sweeps the diamond once in 4 s.
+        var shots = new List<Image> { player.Screenshot("player-table-badge") };
+        for (int i = 0; i < 4; i++)
+        {
+            player.Step(30);
+            shots.Add(player.Screenshot("player-table-badge"));
+        }
+        var diamondChanges = shots.Skip(1).Sum(shot => ScreenPixels.Differing(player.Root, shots[0], shot, Vector2.Zero, new(200, 200)));
+        var beyondEdge = shots.Skip(1).Sum(shot =>
+            ScreenPixels.Differing(player.Root, shots[0], shot, new(-80, 55), new(20, 20)) + ScreenPixels.Differing(player.Root, shots[0], shot, new(80, -55), new(20, 20)));
+
+        Assert.True(diamondChanges > 500, $"the sheen moves over the badge ({diamondChanges} pixels changed)");
+        Assert.Equal(0, beyondEdge);
+        Assert.DoesNotContain("does not compile", player.LogText);
+        Assert.DoesNotContain("is not built in", player.LogText);
+    }
+
     [Fact]
     public void Closing_the_session_closes_the_links_stops_the_platform_and_leaves_no_thread_of_its_own()
     {

@@ -26,7 +26,7 @@ public class PlayerUpdateServerTests
             settings.Servers.UpdateUrl = settings.App.ResUrl = update.BaseUrl;
             settings.App.HttpUrl = settings.Servers.LogUrl = web.BaseUrl;
             (settings.Servers.ZPort, settings.Servers.ChatPort) = (tcp.Z.Port, tcp.Chat.Port);
-            var report = ContentPacker.Build(new PackOptions(DemoContent.Find(null), served, settings));
+            var report = ContentPacker.Build(new PackOptions(DemoContent.Find(null), served, settings, PlayerRun.Packing));
             settings.WebInterface.MobileConfig.Field13 = report.Roots.Single(r => r.Name == "hall").Version;
 
             using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay, update.BaseUrl);

@@ -13,6 +13,7 @@ public class PackBenchmarks
     string _root = "";
     string _source = "";
     DeploymentSettings _settings = new();
+    PackingSettings _packing = new();
 
     [Params(false, true)]
     public bool EncryptScripts { get; set; }
@@ -23,6 +24,7 @@ public class PackBenchmarks
         _root = Directory.CreateTempSubdirectory("zendrel-bench-pack-").FullName;
         _source = Path.Combine(_root, "source");
         _settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+        _packing = PackingSettings.Load(Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName));
         for (var i = 0; i < ScriptCount; i++)
             Write($"hall/lua/Logic/M{i / 50}/Script{i}.lua",
                 string.Concat(Enumerable.Range(0, 40).Select(n => $"local function f{n}(a, b) return a * {n} + b end\n")) + "return f1\n");
@@ -55,7 +57,7 @@ public class PackBenchmarks
     public void Cleanup() => Directory.Delete(_root, recursive: true);
 
     PackReport Build() =>
-        ContentPacker.Build(new PackOptions(_source, Path.Combine(_root, "out"), _settings) { EncryptScripts = EncryptScripts });
+        ContentPacker.Build(new PackOptions(_source, Path.Combine(_root, "out"), _settings, _packing) { EncryptScripts = EncryptScripts });
 
     void Write(string relative, string text)
     {

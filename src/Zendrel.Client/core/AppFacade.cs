@@ -2,9 +2,17 @@ namespace Zendrel;
 
 public class AppFacade : Facade
 {
-    static AppFacade? _instance;
+    /// <summary>The facade of the current run, created on first use.</summary>
+    public static AppFacade Instance
+    {
+        get
+        {
+            var run = ClientRun.Current;
+            return run.Facade ??= new AppFacade(run);
+        }
+    }
 
-    public static AppFacade Instance => _instance ??= new AppFacade();
+    AppFacade(ClientRun run) : base(run) { }
 
     protected override void InitFramework()
     {
@@ -17,13 +25,5 @@ public class AppFacade : Facade
     {
         SendMessageCommand(NotiConst.START_UP);
         RemoveMultiCommand(NotiConst.START_UP);
-    }
-
-    /// <summary>Drops the facade, the controller's registrations and the managers, as at process start.</summary>
-    internal static void Reset()
-    {
-        _instance = null;
-        Controller.ResetInstance();
-        ResetRegistry();
     }
 }

@@ -1,6 +1,6 @@
 namespace Zendrel;
 
-/// <summary>What the executable does before the first scene: take the deployment's settings, start from a fresh facade.</summary>
+/// <summary>What the executable does before the first scene: take the deployment's settings, begin a run of its own.</summary>
 public static class ClientStartup
 {
     public static void ApplySettings(DeploymentSettings settings)
@@ -10,11 +10,7 @@ public static class ClientStartup
         DataAnalyzer.UseByteMaps(settings.Net);
     }
 
-    /// <summary>Drops the facade, the managers and the notification listeners of an earlier run in this process,
-    /// so that the first scene starts up as at process start.</summary>
-    public static void StartAfresh()
-    {
-        AppFacade.Reset();
-        NotifacitionCenter.Reset();
-    }
+    /// <summary>Ends an earlier run in this process and begins a new one that shares nothing with it, so that the
+    /// first scene starts up as at process start. The caller disposes the run when it ends.</summary>
+    public static ClientRun StartAfresh() => ClientRun.Begin();
 }

@@ -7,36 +7,26 @@ public class Controller : IController
     protected IDictionary<IView, List<string>> m_viewCmdMap = null!;
     protected readonly object m_syncRoot;
 
-    static volatile IController? m_instance;
-    static readonly object m_staticSyncRoot = new();
-
     protected Controller()
     {
         m_syncRoot = new object();
         InitializeController();
     }
 
-    public static IController Instance
-    {
-        get
-        {
-            if (m_instance == null)
-            {
-                lock (m_staticSyncRoot)
-                {
-                    m_instance ??= new Controller();
-                }
-            }
-            return m_instance;
-        }
-    }
+    /// <summary>The controller of the current run.</summary>
+    public static IController Instance => Of(ClientRun.Current);
 
-    internal static void ResetInstance()
+    /// <summary>The controller of <paramref name="run"/>, created on first use under the run's lock.</summary>
+    internal static IController Of(ClientRun run)
     {
-        lock (m_staticSyncRoot)
+        if (run.Controller == null)
         {
-            m_instance = null;
+            lock (run.ControllerLock)
+            {
+                run.Controller ??= new Controller();
+            }
         }
+        return run.Controller;
     }
 
     protected virtual void InitializeController()

@@ -7,25 +7,31 @@ public class Facade
 {
     protected IController? m_controller;
 
-    static SceneObject? m_GameManager;
-    static readonly Dictionary<string, object> m_Managers = [];
+    // The run whose managers this facade registers.
+    readonly ClientRun run;
 
-    protected Facade() => InitFramework();
+    protected Facade(ClientRun run)
+    {
+        this.run = run;
+        InitFramework();
+    }
+
+    Dictionary<string, object> m_Managers => run.Managers;
 
     /// <summary>The keep-alive scene object named "GameManager" that carries every manager.</summary>
     public SceneObject? AppGameManager
     {
         get
         {
-            if (m_GameManager == null || m_GameManager.IsDestroyed)
-                m_GameManager = SceneObject.Find(ManagerName.Game);
-            return m_GameManager;
+            if (run.GameManagerObject == null || run.GameManagerObject.IsDestroyed)
+                run.GameManagerObject = SceneObject.Find(ManagerName.Game);
+            return run.GameManagerObject;
         }
     }
 
     protected virtual void InitFramework()
     {
-        m_controller ??= Controller.Instance;
+        m_controller ??= Controller.Of(run);
     }
 
     public virtual void RegisterCommand(string commandName, Type commandType) =>
@@ -48,7 +54,7 @@ public class Facade
     }
 
     public void SendMessageCommand(string message, object? body = null) =>
-        Controller.Instance.ExecuteCommand(new Message(message, body, null));
+        m_controller!.ExecuteCommand(new Message(message, body, null));
 
     public void AddManager(string typeName, object obj) => m_Managers.TryAdd(typeName, obj);
 
@@ -73,12 +79,5 @@ public class Facade
         if (manager is Behaviour behaviour)
             EngineObject.Destroy(behaviour);
         m_Managers.Remove(typeName);
-    }
-
-    /// <summary>Forgets every manager and the cached "GameManager" object, as at process start.</summary>
-    internal static void ResetRegistry()
-    {
-        m_Managers.Clear();
-        m_GameManager = null;
     }
 }

@@ -2,21 +2,21 @@ using Zendrel.Lua;
 
 namespace Zendrel;
 
-/// <summary>The process-wide publish/subscribe hub: listeners registered under a name are called in registration
+/// <summary>The run's publish/subscribe hub: listeners registered under a name are called in registration
 /// order when the name is posted. Main thread only.</summary>
 [LuaBind]
 public sealed class NotifacitionCenter
 {
-    static NotifacitionCenter? instance;
-
     readonly Dictionary<string, EventListenerDelegate?> notifications = [];
 
     NotifacitionCenter() { }
 
-    public static NotifacitionCenter getInstance() => instance ??= new NotifacitionCenter();
-
-    /// <summary>Forgets every listener: a new run must not call into the scripts of the one before.</summary>
-    internal static void Reset() => instance = null;
+    /// <summary>The centre of the current run: a new run does not call into the scripts of the one before.</summary>
+    public static NotifacitionCenter getInstance()
+    {
+        var run = ClientRun.Current;
+        return run.Notifications ??= new NotifacitionCenter();
+    }
 
     /// <summary>Registers a script listener, called with (sender, args) or, without a sender, (args). The returned
     /// listener is the handle for <see cref="removeObserver(string, EventListenerDelegate)"/>.</summary>

@@ -14,8 +14,8 @@ namespace Zendrel;
 [LuaBind(Table = "Zendrel")]
 public class ThreadManager : Manager
 {
-    static readonly object m_lockObject = new();
-    static readonly Queue<ThreadEvent> events = new();
+    readonly object m_lockObject = new();
+    readonly Queue<ThreadEvent> events = new();
 
     Thread? thread;
     Action<NotiData>? func;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text;
 using Zendrel.Engine;
 using Zendrel.Lua;
 
@@ -13,149 +12,120 @@ namespace Zendrel;
 [LuaBind(Table = "Zendrel")]
 public sealed class ByteBuffer
 {
-    MemoryStream? stream;
-    BinaryWriter? writer;
-    BinaryReader? reader;
+    readonly PacketBody body;
     int m_nLength;
     int m_nCurReadLength;
 
-    public ByteBuffer()
-    {
-        stream = new MemoryStream();
-        writer = new BinaryWriter(stream);
-    }
+    public ByteBuffer() => body = new PacketBody();
 
     public ByteBuffer(byte[]? data)
     {
         if (data is null)
         {
-            stream = new MemoryStream();
-            writer = new BinaryWriter(stream);
+            body = new PacketBody();
             return;
         }
-        stream = new MemoryStream(data, writable: false);
-        reader = new BinaryReader(stream);
+        body = new PacketBody(data);
         m_nLength = data.Length;
     }
 
     [LuaHide]
-    public bool IsReading => reader is not null;
+    public bool IsReading => body.IsReading;
 
-    public void WriteByte(byte v) { Writer.Write(v); m_nLength += 1; }
-    public void WriteBool(bool v) { Writer.Write((byte)(v ? 1 : 0)); m_nLength += 1; }
-    public void WriteUInt16(ushort v) { Writer.Write(v); m_nLength += 2; }
+    public void WriteByte(byte v) { body.WriteByte(v); m_nLength += 1; }
+    public void WriteBool(bool v) { body.WriteBool(v); m_nLength += 1; }
+    public void WriteUInt16(ushort v) { body.WriteUInt16(v); m_nLength += 2; }
     public void WriteShort(ushort v) => WriteUInt16(v);
-    public void WriteInt16(short v) { Writer.Write(v); m_nLength += 2; }
-    public void WriteUInt32(uint v) { Writer.Write(v); m_nLength += 4; }
-    public void WriteInt32(int v) { Writer.Write(v); m_nLength += 4; }
+    public void WriteInt16(short v) { body.WriteInt16(v); m_nLength += 2; }
+    public void WriteUInt32(uint v) { body.WriteUInt32(v); m_nLength += 4; }
+    public void WriteInt32(int v) { body.WriteInt32(v); m_nLength += 4; }
     public void WriteInt(int v) => WriteInt32(v);
-    public void WriteInt64(long v) { Writer.Write(v); m_nLength += 8; }
+    public void WriteInt64(long v) { body.WriteInt64(v); m_nLength += 8; }
     public void WriteLong(long v) => WriteInt64(v);
-    public void WriteSingle(float v) { Writer.Write(v); m_nLength += 4; }
+    public void WriteSingle(float v) { body.WriteSingle(v); m_nLength += 4; }
     public void WriteFloat(float v) => WriteSingle(v);
-    public void WriteDouble(double v) { Writer.Write(v); m_nLength += 8; }
+    public void WriteDouble(double v) { body.WriteDouble(v); m_nLength += 8; }
 
     /// <summary>A 2-byte count, then the text in UTF-8; only the text bytes count in the length.</summary>
-    public void WriteString(string v)
-    {
-        var bytes = Encoding.UTF8.GetBytes(v ?? "");
-        if (bytes.Length > ushort.MaxValue)
-            throw new ArgumentException($"a text of {bytes.Length} UTF-8 bytes does not fit its 2-byte count", nameof(v));
-        var w = Writer;
-        w.Write((ushort)bytes.Length);
-        w.Write(bytes);
-        m_nLength += bytes.Length;
-    }
+    public void WriteString(string v) => m_nLength += body.WriteString(v);
 
     /// <summary>Exactly 2 × length bytes: the text in UTF-16 little-endian, cut or padded with zero bytes.</summary>
     public void WriteString(string v, int length)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        var size = 2 * length;
-        var field = new byte[size];
-        var text = Encoding.Unicode.GetBytes(v ?? "");
-        text.AsSpan(0, Math.Min(text.Length, size)).CopyTo(field);
-        Writer.Write(field);
-        m_nLength += size;
+        body.WriteString(v, length);
+        m_nLength += 2 * length;
     }
 
     public void WriteBytes(byte[] v)
     {
-        ArgumentNullException.ThrowIfNull(v);
-        Writer.Write(v);
+        body.WriteBytes(v);
         m_nLength += v.Length;
     }
 
     /// <summary>The bytes of a script byte string, no count.</summary>
     public void WriteBuffer(byte[] strBuffer) => WriteBytes(strBuffer);
 
-    public bool ReadBool() { var v = Reader.ReadByte(); m_nCurReadLength += 1; return v != 0; }
-    public byte ReadByte() { var v = Reader.ReadByte(); m_nCurReadLength += 1; return v; }
-    public ushort ReadUInt16() { var v = Reader.ReadUInt16(); m_nCurReadLength += 2; return v; }
-    public short ReadInt16() { var v = Reader.ReadInt16(); m_nCurReadLength += 2; return v; }
+    public bool ReadBool() { var v = body.ReadBool(); m_nCurReadLength += 1; return v; }
+    public byte ReadByte() { var v = body.ReadByte(); m_nCurReadLength += 1; return v; }
+    public ushort ReadUInt16() { var v = body.ReadUInt16(); m_nCurReadLength += 2; return v; }
+    public short ReadInt16() { var v = body.ReadInt16(); m_nCurReadLength += 2; return v; }
     public short ReadShort() => ReadInt16();
-    public uint ReadUInt32() { var v = Reader.ReadUInt32(); m_nCurReadLength += 4; return v; }
-    public int ReadInt32() { var v = Reader.ReadInt32(); m_nCurReadLength += 4; return v; }
+    public uint ReadUInt32() { var v = body.ReadUInt32(); m_nCurReadLength += 4; return v; }
+    public int ReadInt32() { var v = body.ReadInt32(); m_nCurReadLength += 4; return v; }
     public int ReadInt() => ReadInt32();
 
     /// <summary>The signed 64-bit value as decimal text, so scripts keep all 64 bits.</summary>
     public string ReadInt64()
     {
-        var v = Reader.ReadInt64();
+        var v = body.ReadInt64();
         m_nCurReadLength += 8;
         return v.ToString(CultureInfo.InvariantCulture);
     }
 
     public long ReadLong()
     {
-        var v = Reader.ReadInt64();
+        var v = body.ReadInt64();
         m_nCurReadLength += 8;
         Log.Info(" l is " + v.ToString(CultureInfo.InvariantCulture));
         return v;
     }
 
-    public float ReadSingle() { var v = Reader.ReadSingle(); m_nCurReadLength += 4; return v; }
+    public float ReadSingle() { var v = body.ReadSingle(); m_nCurReadLength += 4; return v; }
     public float ReadFloat() => ReadSingle();
-    public double ReadDouble() { var v = Reader.ReadDouble(); m_nCurReadLength += 8; return v; }
+    public double ReadDouble() { var v = body.ReadDouble(); m_nCurReadLength += 8; return v; }
 
     /// <summary>length bytes as UTF-16 little-endian text, without NUL characters and white space at either end.</summary>
     public string ReadString(int length)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        var bytes = Reader.ReadBytes(length);
+        var bytes = body.ReadBytes(length);
         m_nCurReadLength += length;
         if (bytes.Length == 0)
         {
             Log.Warning("data is null!");
             return "";
         }
-        return Encoding.Unicode.GetString(bytes, 0, bytes.Length & ~1).Trim('\0').Trim();
+        return PacketBody.DecodeFixedText(bytes);
     }
 
     /// <summary>A 2-byte count n, then n bytes of UTF-8 text.</summary>
     public string ReadString()
     {
-        var count = Reader.ReadInt16();
-        if (count < 0) throw new InvalidDataException($"text count {count} is negative");
-        var bytes = Reader.ReadBytes(count);
+        var text = body.ReadString(out var count);
         m_nCurReadLength += 2 + count;
-        return Encoding.UTF8.GetString(bytes);
+        return text;
     }
 
     /// <summary>A 4-byte count n, then n bytes.</summary>
     public byte[] ReadBytes()
     {
-        var count = Reader.ReadInt32();
-        if (count < 0) throw new InvalidDataException($"byte count {count} is negative");
-        var bytes = Reader.ReadBytes(count);
+        var bytes = body.ReadCountedBytes(out var count);
         m_nCurReadLength += 4 + count;
         return bytes;
     }
 
     public byte[] ReadBytes(int length)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        var bytes = Reader.ReadBytes(length);
+        var bytes = body.ReadBytes(length);
         m_nCurReadLength += length;
         return bytes;
     }
@@ -164,24 +134,11 @@ public sealed class ByteBuffer
     public byte[] ReadBuffer() => ReadBytes();
 
     /// <summary>Every byte written so far (or the bytes read over).</summary>
-    public byte[] ToBytes()
-    {
-        var s = Stream;
-        writer?.Flush();
-        return s.ToArray();
-    }
+    public byte[] ToBytes() => body.ToBytes();
 
-    public void Flush() => writer?.Flush();
+    public void Flush() => body.Flush();
 
-    public void Close()
-    {
-        writer?.Dispose();
-        reader?.Dispose();
-        stream?.Dispose();
-        writer = null;
-        reader = null;
-        stream = null;
-    }
+    public void Close() => body.Close();
 
     /// <summary>A reading buffer over this buffer's bytes; this one is closed.</summary>
     public ByteBuffer SetNewReader()
@@ -239,9 +196,4 @@ public sealed class ByteBuffer
     public double readdouble() => ReadDouble();
     public string readstring(int length) => ReadString(length);
     public string readstring() => ReadString();
-
-    MemoryStream Stream => stream ?? throw new ObjectDisposedException(nameof(ByteBuffer), "the buffer is closed");
-    BinaryWriter Writer => writer ?? (stream is null ? throw Closed() : throw new InvalidOperationException("the buffer is in reading mode"));
-    BinaryReader Reader => reader ?? (stream is null ? throw Closed() : throw new InvalidOperationException("the buffer is in writing mode"));
-    static ObjectDisposedException Closed() => new(nameof(ByteBuffer), "the buffer is closed");
 }

@@ -21,7 +21,7 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
 
     public readonly int MAX_SIZE = 0x4000;
 
-    readonly PacketFramer _framer = new();
+    readonly PacketFramer _framer = new(WriteFramingLog);
     // Guards replacing the socket against completions of a socket already replaced.
     readonly Lock _connectionLock = new();
     volatile Socket? _socket;
@@ -455,4 +455,14 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     /// <summary>The heartbeat and the server's other packets with main command 0 or sub command 1 reach no script.</summary>
     protected static bool IsScriptPacket(TCP_Command command) =>
         command.wMainCmdID != DataAnalyzer.HeartbeatMainCmd && command.wSubCmdID != DataAnalyzer.HeartbeatSubCmd;
+
+    static void WriteFramingLog(LogKind kind, string text)
+    {
+        switch (kind)
+        {
+            case LogKind.Error: Log.Error(text); break;
+            case LogKind.Warning: Log.Warning(text); break;
+            default: Log.Info(text); break;
+        }
+    }
 }

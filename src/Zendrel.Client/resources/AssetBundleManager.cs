@@ -7,13 +7,18 @@ using Zendrel.Lua;
 
 namespace Zendrel;
 
-/// <summary>A run-wide cache of bundles fetched by address (http, https or file). Main thread only.</summary>
+/// <summary>The current run's cache of bundles fetched by address (http, https or file). Main thread only.</summary>
 [LuaBind]
 public static class AssetBundleManager
 {
-    static Dictionary<string, AssetBundle> dictAssetBundle = new();
-    static Dictionary<string, bool> dicAssetBundleDownloaded = new();
-    static List<string> listAssetBundleDownloaded = new();
+    static Dictionary<string, AssetBundle> dictAssetBundle => ClientRun.Current.Bundles;
+    static Dictionary<string, bool> dicAssetBundleDownloaded => ClientRun.Current.BundlesDownloaded;
+
+    static List<string> listAssetBundleDownloaded
+    {
+        get => ClientRun.Current.BundleDownloads;
+        set => ClientRun.Current.BundleDownloads = value;
+    }
 
     public static AssetBundle? GetAssetBundle(string url) => dictAssetBundle.GetValueOrDefault(url);
 
@@ -59,8 +64,9 @@ public static class AssetBundleManager
             Log.Warning("AssetBundleManager.UnloadAll Exception ex=>" + e.Message);
             Util.ClearMemory();
         }
-        dictAssetBundle = new();
-        dicAssetBundleDownloaded = new();
+        var run = ClientRun.Current;
+        run.Bundles = [];
+        run.BundlesDownloaded = [];
     }
 
     /// <summary>
@@ -70,9 +76,11 @@ public static class AssetBundleManager
     /// <exception cref="InvalidOperationException">"WWW download:" + the error, when the fetch fails.</exception>
     public static IEnumerator DownloadAssetBundle(string url, int level)
     {
-        while (dicAssetBundleDownloaded.TryGetValue(url, out var done) && !done) yield return new WaitForEndOfFrame();
-        dicAssetBundleDownloaded.TryAdd(url, false);
-        if (dictAssetBundle.ContainsKey(url)) yield break;
+        // The run that asked keeps the bundle, whatever run is current when the fetch ends.
+        var run = ClientRun.Current;
+        while (run.BundlesDownloaded.TryGetValue(url, out var done) && !done) yield return new WaitForEndOfFrame();
+        run.BundlesDownloaded.TryAdd(url, false);
+        if (run.Bundles.ContainsKey(url)) yield break;
 
         var request = WebRequest.Get(url);
         yield return request;
@@ -91,12 +99,12 @@ public static class AssetBundleManager
         }
         if (bundle == null)
         {
-            dicAssetBundleDownloaded.Remove(url);
+            run.BundlesDownloaded.Remove(url);
             Log.Error("该资源已下载 " + url);
             throw new InvalidOperationException("WWW download:" + error);
         }
-        dictAssetBundle[url] = bundle;
-        dicAssetBundleDownloaded[url] = true;
-        listAssetBundleDownloaded.Add(url);
+        run.Bundles[url] = bundle;
+        run.BundlesDownloaded[url] = true;
+        run.BundleDownloads.Add(url);
     }
 }

@@ -14,7 +14,6 @@ namespace Zendrel;
 [LuaBind]
 public class GameResManager : Behaviour
 {
-    static GameResManager? myInstance;
 
     public Transform? GameUiParent;
     public Transform? GameEffectParent;
@@ -24,14 +23,7 @@ public class GameResManager : Behaviour
     public GameResManager() { }
 
     /// <summary>The cached instance, else the one found in the scene.</summary>
-    public static GameResManager? Instance
-    {
-        get
-        {
-            if (myInstance == null || myInstance.IsDestroyed) myInstance = SceneObject.FindObjectOfType<GameResManager>();
-            return myInstance;
-        }
-    }
+    public static GameResManager? Instance => ClientRun.Current.Found<GameResManager>();
 
     /// <summary>Relative bundle paths opened for the current game, each once.</summary>
     public IReadOnlyList<string> LoadedResList => loadedResList;

@@ -1,11 +1,6 @@
 using Zendrel.Engine;
 using Zendrel.Lua;
-using Zendrel.Lua.Modules.Bit;
-using Zendrel.Lua.Modules.Json;
-using Zendrel.Lua.Modules.Lpeg;
-using Zendrel.Lua.Modules.Protobuf;
-using Zendrel.Lua.Modules.Socket;
-using CFunction = KeraLua.LuaFunction;
+using Zendrel.Lua.Modules;
 
 namespace Zendrel;
 
@@ -14,15 +9,6 @@ namespace Zendrel;
 [LuaBind(Table = "Zendrel")]
 public class LuaManager : Manager
 {
-    static readonly CFunction s_openPb = PbModule.Open;
-    static readonly CFunction s_openLpeg = LpegModule.Open;
-    static readonly CFunction s_openBit = BitModule.Open;
-    static readonly CFunction s_openSocket = SocketModule.Open;
-    static readonly CFunction s_openJson = JsonModule.OpenJson;
-    static readonly CFunction s_openJsonSafe = JsonModule.OpenSafe;
-
-    static LuaManager? myInstance;
-
     LuaVm? lua;
     LuaLoader? loader;
     LuaLooper? loop;
@@ -31,25 +17,13 @@ public class LuaManager : Manager
     public LuaManager() { }
 
     /// <summary>The host component: the cached one, else the one found in the scene.</summary>
-    public static LuaManager? Instance
-    {
-        get
-        {
-            if (myInstance == null || myInstance.IsDestroyed) myInstance = SceneObject.FindObjectOfType<LuaManager>();
-            return myInstance;
-        }
-    }
+    public static LuaManager? Instance => ClientRun.Current.Found<LuaManager>();
 
     protected override void Awake()
     {
         loader = new LuaLoader();
         lua = new LuaVm(loader);
-        lua.OpenModule(PbModule.Name, s_openPb);
-        lua.OpenModule(LpegModule.Name, s_openLpeg);
-        lua.OpenModule(BitModule.Name, s_openBit);
-        lua.OpenModule(SocketModule.Name, s_openSocket);
-        lua.SetLoaded(JsonModule.Name, s_openJson);
-        lua.SetLoaded(JsonModule.SafeName, s_openJsonSafe);
+        NativeModules.Open(lua);
         lua.State.SetTop(0);
         LuaBindings.Register(lua);
         LuaRoutines.Register(lua, this);
@@ -118,7 +92,7 @@ public class LuaManager : Manager
     protected override void OnDestroy()
     {
         Close();
-        if (ReferenceEquals(myInstance, this)) myInstance = null;
+        ClientRun.Current.Forget(this);
     }
 
     void StartLooper(LuaVm vm)

@@ -17,7 +17,6 @@ public partial class PanelManager : Manager
     const string PanelSuffix = "Panel";
     const int KeepsLoadingScreenGame = 534;
 
-    static PanelManager? myInstance;
 
     Transform GUIOneparent = null!;
     Transform GUITwoparent = null!;
@@ -29,14 +28,7 @@ public partial class PanelManager : Manager
     [LuaHide]
     public PanelManager() { }
 
-    public static PanelManager? Instance
-    {
-        get
-        {
-            if (myInstance == null || myInstance.IsDestroyed) myInstance = SceneObject.FindObjectOfType<PanelManager>();
-            return myInstance;
-        }
-    }
+    public static PanelManager? Instance => ClientRun.Current.Found<PanelManager>();
 
     protected override void Awake()
     {

@@ -9,7 +9,7 @@ public static partial class Util
     public static string MD5EncryptPassword(string password)
     {
         ArgumentNullException.ThrowIfNull(password);
-        return Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(password)));
+        return Md5Text.UpperHex(password);
     }
 
     /// <summary>MD5 of the UTF-8 bytes of source as 32 lower-case hex digits.</summary>

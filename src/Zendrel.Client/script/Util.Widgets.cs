@@ -1,4 +1,5 @@
 using Zendrel.Engine;
+using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 using Zendrel.Lua;
 
@@ -6,9 +7,17 @@ namespace Zendrel;
 
 public static partial class Util
 {
-    /// <summary>Sets the shader of the UI texture widget to the one named name; UI texture widgets have no shader yet.</summary>
-    public static void SetShaderForUITexture(Component tex, string name) =>
-        throw new MissingFacilityException(nameof(SetShaderForUITexture), "UI texture widgets");
+    /// <summary>
+    /// Sets the shader of the UI texture widget tex (or of tex's object) to the one named name, built in or from the
+    /// content; its material's values then reach that shader. An unknown name draws with the plain shader, with a warning.
+    /// </summary>
+    public static void SetShaderForUITexture(Component tex, string name)
+    {
+        var widget = tex as UITexture ?? tex.SceneObject.GetComponent<UITexture>()
+            ?? throw new InvalidOperationException("'" + tex.Name + "' has no UITexture");
+        if (Shader.Find(name) is null) Engine.Log.Warning("SetShaderForUITexture: no shader \"" + name + "\" is loaded; '" + tex.Name + "' draws with the plain shader");
+        widget.Shader = name;
+    }
 
     /// <summary>Puts btn's UI button in the normal (enabled) or disabled state at once, when btn exists.</summary>
     public static void SetButtonState(SceneObject? btn, bool isEnable)

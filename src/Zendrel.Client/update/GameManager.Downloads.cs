@@ -5,15 +5,23 @@ namespace Zendrel;
 public partial class GameManager
 {
     readonly CancellationTokenSource downloadsStopping = new();
-    readonly List<(ContentDownload Download, CancellationTokenSource Cancel)> downloads = [];
+    readonly List<(Task Running, CancellationTokenSource Cancel)> downloads = [];
 
-    ContentDownload StartDownload(string url, string path, string? expectedMd5 = null)
+    ContentDownload StartDownload(string url, string path, FileDownload.Sha256Check? checkSha256, string? expectedMd5 = null)
     {
-        ForgetFinishedDownloads();
-        var cancel = CancellationTokenSource.CreateLinkedTokenSource(downloadsStopping.Token);
-        var download = ContentDownload.Start(url, path, expectedMd5, cancel.Token);
-        downloads.Add((download, cancel));
+        var cancel = NextCancel();
+        var download = ContentDownload.Start(url, path, checkSha256, cancel.Token, expectedMd5);
+        downloads.Add((download.Running, cancel));
         return download;
+    }
+
+    /// <summary>The planned files of an update, as many at once as the deployment's content.downloadsInFlight allows.</summary>
+    FileSetDownload StartFileSet(IReadOnlyList<FileSetDownload.Item> files)
+    {
+        var cancel = NextCancel();
+        var set = FileSetDownload.Start(files, DeploymentSettings.Current.Content.DownloadsInFlight, cancel.Token);
+        downloads.Add((set.Running, cancel));
+        return set;
     }
 
     /// <summary>Ends the downloads in flight as failed (a start-up stage passed its deadline); later ones run.</summary>
@@ -22,16 +30,18 @@ public partial class GameManager
         foreach (var (_, cancel) in downloads) cancel.Cancel();
     }
 
-    void ForgetFinishedDownloads()
+    /// <summary>The cancellation of one more transfer, ended also by the manager's stop; finished ones are forgotten.</summary>
+    CancellationTokenSource NextCancel()
     {
-        foreach (var (_, cancel) in downloads.Where(d => d.Download.IsDone)) cancel.Dispose();
-        downloads.RemoveAll(d => d.Download.IsDone);
+        foreach (var (_, cancel) in downloads.Where(d => d.Running.IsCompleted)) cancel.Dispose();
+        downloads.RemoveAll(d => d.Running.IsCompleted);
+        return CancellationTokenSource.CreateLinkedTokenSource(downloadsStopping.Token);
     }
 
     void StopDownloads()
     {
         downloadsStopping.Cancel();
-        Task.WaitAll([.. downloads.Select(d => d.Download.Running)]);
+        Task.WaitAll([.. downloads.Select(d => d.Running)]);
         foreach (var (_, cancel) in downloads) cancel.Dispose();
         downloads.Clear();
         downloadsStopping.Dispose();

@@ -47,10 +47,13 @@ public partial class GameManager
         WriteContentFile(GetGameMD5Path(resID), filesText);
     }
 
-    string GameDigestUrl(int resID) => AppConst.WebUrl + "Zips/" + GamePrefix(resID) + ".txt";
+    static string GameDigestPath(int resID) => "Zips/" + GamePrefix(resID) + ".txt";
+
+    string GameDigestUrl(int resID) => AppConst.WebUrl + GameDigestPath(resID);
 
     IEnumerator DownloadGameZipsRoutine(int resID)
     {
+        if (Release != null) yield return Release.Refresh(AppConst.WebUrl);
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var url = GameDigestUrl(resID) + "?v=" + stamp;
         var request = WebRequest.Get(url);
@@ -61,13 +64,19 @@ public partial class GameManager
             Notifications.postNotification(NotiConst.RES_DOWNLOAD_FAIL, resID);
             yield break;
         }
+        if (RefusedByRelease(GameDigestPath(resID), request.Bytes, url))
+        {
+            Notifications.postNotification(NotiConst.RES_DOWNLOAD_FAIL, resID);
+            yield break;
+        }
         var digest = request.Text ?? "";
         Log.Info("serverMD5 " + digest);
-        OnDownloadZIPRes(resID, () => SaveGameMD5(resID, digest));
+        StartCoroutine(DownloadZipRoutine(resID, () => SaveGameMD5(resID, digest), refreshRelease: false));
     }
 
     IEnumerator UpdateGameZipsRoutine(int resID)
     {
+        if (Release != null) yield return Release.Refresh(AppConst.WebUrl);
         var local = GetLoaclResVersionCode(resID);
         var server = GetServerResVersionCode(resID);
         Log.Info("OnUpdateGameZips resID " + resID + " localResCode " + local + " serverResCode " + server);
@@ -85,10 +94,15 @@ public partial class GameManager
             Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
             yield break;
         }
+        if (RefusedByRelease(GameDigestPath(resID), request.Bytes, url))
+        {
+            Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
+            yield break;
+        }
         var serverDigest = request.Text ?? "";
         var localDigest = GetGameMD5(resID);
         Log.Info("serverMD5 " + serverDigest + " localMD5 " + localDigest);
-        if (string.Equals(serverDigest, localDigest, StringComparison.Ordinal)) OnUpdateRes(resID);
-        else OnDownloadZIPRes(resID, () => SaveGameMD5(resID, serverDigest));
+        if (string.Equals(serverDigest, localDigest, StringComparison.Ordinal)) StartCoroutine(UpdateResRoutine(resID, refreshRelease: false));
+        else StartCoroutine(DownloadZipRoutine(resID, () => SaveGameMD5(resID, serverDigest), refreshRelease: false));
     }
 }

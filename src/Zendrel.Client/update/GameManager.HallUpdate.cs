@@ -28,32 +28,26 @@ public partial class GameManager
 
     /// <summary>Downloads the package of <paramref name="resID"/> into the data folder and starts its extraction;
     /// <paramref name="completion"/>, when given, runs once the package is written.</summary>
-    public void OnDownloadZIPRes(int resID, Action? completion) => StartCoroutine(DownloadZipRoutine(resID, completion));
+    public void OnDownloadZIPRes(int resID, Action? completion) => StartCoroutine(DownloadZipRoutine(resID, completion, refreshRelease: true));
 
     /// <summary>Brings the content of <paramref name="resID"/> up to the server's version, file by file.</summary>
-    public void OnUpdateRes(int resID) => StartCoroutine(UpdateResRoutine(resID));
+    public void OnUpdateRes(int resID) => StartCoroutine(UpdateResRoutine(resID, refreshRelease: true));
 
-    IEnumerator DownloadZipRoutine(int resID, Action? completion)
+    /// <summary>The package is hashed as it streams to its temporary name and takes its name only when the release
+    /// record names that digest; then it is extracted.</summary>
+    IEnumerator DownloadZipRoutine(int resID, Action? completion, bool refreshRelease)
     {
         var name = GetResNameByID(resID);
         var url = AppConst.WebUrl + "Zips/" + name;
         Log.Info(url);
+        if (refreshRelease && Release != null) yield return Release.Refresh(AppConst.WebUrl);
         var archive = _dataPath + name;
-        var download = StartDownload(url, archive);
+        var download = StartDownload(url, archive, PackageCheck("Zips/" + name));
         Notifications.postNotification(NotiConst.RES_DOWNLOAD_BEGIN, resID, download);
         yield return download;
         if (download.Error != null)
         {
             Log.Error("下载资源文件出错! Error " + download.Error + " url " + url);
-            Notifications.postNotification(NotiConst.RES_DOWNLOAD_FAIL, resID);
-            yield break;
-        }
-        var signature = new SignatureCheck();
-        yield return CheckSignature(url, () => File.OpenRead(archive), signature);
-        if (signature.Problem != null)
-        {
-            Log.Error("package refused, its signature failed: " + signature.Problem + " url " + url);
-            DeletePackage(archive);
             Notifications.postNotification(NotiConst.RES_DOWNLOAD_FAIL, resID);
             yield break;
         }
@@ -138,8 +132,17 @@ public partial class GameManager
 
     ThreadManager RequireThreadManager() => ThreadManager ?? throw new InvalidOperationException("no \"ThreadManager\" is registered");
 
-    IEnumerator UpdateResRoutine(int resID)
+    IEnumerator UpdateResRoutine(int resID, bool refreshRelease)
     {
+        var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var listUrl = GetResWebUrl(resID) + "files.txt?v=" + stamp;
+        WebRequest? listRequest = null;
+        if (refreshRelease && Release != null)
+        {
+            // When the versions known so far differ, the list is asked for beside the record instead of a frame after it.
+            if (GetLoaclResVersionCode(resID) != QuietServerVersion(resID)) listRequest = WebRequest.Get(listUrl);
+            yield return Release.Refresh(AppConst.WebUrl);
+        }
         var local = GetLoaclResVersionCode(resID);
         var server = GetServerResVersionCode(resID);
         Log.Info("OnUpdateRes resID " + resID + " localResCode " + local + " serverResCode " + server);
@@ -150,22 +153,17 @@ public partial class GameManager
             yield break;
         }
 
-        var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var listUrl = GetResWebUrl(resID) + "files.txt?v=" + stamp;
-        var listRequest = WebRequest.Get(listUrl);
-        yield return listRequest;
+        listRequest ??= WebRequest.Get(listUrl);
+        // A request that is already done is not waited for: that would cost a frame.
+        if (!listRequest.IsDone) yield return listRequest;
         if (listRequest.Error != null)
         {
             Log.Error("下载资源失败 " + listRequest.Error + " url " + listUrl);
             Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
             yield break;
         }
-
-        var signature = new SignatureCheck();
-        yield return CheckSignature(listUrl, () => new MemoryStream(listRequest.Bytes ?? []), signature);
-        if (signature.Problem != null)
+        if (RefusedByRelease(ListPath(resID), listRequest.Bytes, listUrl))
         {
-            Log.Error("files.txt refused, its signature failed: " + signature.Problem + " url " + listUrl);
             Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
             yield break;
         }
@@ -178,18 +176,23 @@ public partial class GameManager
         }
         Notifications.postNotification(NotiConst.RES_UPDATE_BEGIN, resID, plan.Count, 0);
 
-        foreach (var file in plan)
+        // The files come off the main thread back to back; each frame announces those in place since the last, in
+        // plan order. The list names each file's MD5: a body without it is never placed, since it may be run as code.
+        var files = StartFileSet(plan.ConvertAll(f => new FileSetDownload.Item(f.Url, f.LocalPath, f.Digest)));
+        while (!files.AllTaken)
         {
-            // The list names each file's MD5: a body without it is never placed, since it may be run as code.
-            var download = StartDownload(file.Url, file.LocalPath, file.Digest);
-            yield return download;
-            if (download.Error != null)
+            while (files.TryTakeNext(out var index, out var error))
             {
-                Log.Error("下载资源失败 " + download.Error + " filename " + file.Url);
-                Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
-                yield break;
+                if (error != null)
+                {
+                    files.Stop();
+                    Log.Error("下载资源失败 " + error + " filename " + plan[index].Url);
+                    Notifications.postNotification(NotiConst.RES_UPDATE_FAIL, resID);
+                    yield break;
+                }
+                Notifications.postNotification(NotiConst.RES_UPDATE_ING, resID, plan[index].Size);
             }
-            Notifications.postNotification(NotiConst.RES_UPDATE_ING, resID, file.Size);
+            if (!files.AllTaken) yield return null;
         }
 
         yield return new WaitForEndOfFrame();

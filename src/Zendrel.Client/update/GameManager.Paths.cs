@@ -54,7 +54,20 @@ public partial class GameManager
         WriteContentFile(GetLocalFilesPath(resID), filesText);
     }
 
-    public int GetServerResVersionCode(int resID) =>
+    /// <summary>The server's version: the hall's from the version check, a game's from the table; where a signed release
+    /// record names the version, the record's.</summary>
+    public int GetServerResVersionCode(int resID)
+    {
+        var given = GivenServerVersion(resID);
+        if (Release?.Current is not { } record || record.VersionOf(resID) is not { } recorded || recorded == given) return given;
+        Log.Warning("server version " + given + " of " + resID + " differs from release " + record.Release + ", which names " + recorded + "; the release's is used");
+        return recorded;
+    }
+
+    /// <summary>The server version as <see cref="GetServerResVersionCode"/> gives it, without its log line.</summary>
+    int QuietServerVersion(int resID) => Release?.Current?.VersionOf(resID) ?? GivenServerVersion(resID);
+
+    int GivenServerVersion(int resID) =>
         resID == HallResID ? AppConst.HallResVersionCode : GetUnityGameVersionCode(resID.ToString(CultureInfo.InvariantCulture));
 
     static string GamePrefix(int resID) => "Game_" + resID.ToString(CultureInfo.InvariantCulture);

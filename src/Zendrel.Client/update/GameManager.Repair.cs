@@ -32,7 +32,7 @@ public partial class GameManager
     ContentDownload FetchAgain(ListedFile listed)
     {
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        return StartDownload(GetResFileWebUrl(listed.ResID, listed.Entry.Path) + "?v=" + stamp, listed.LocalPath, listed.Entry.Digest);
+        return StartDownload(GetResFileWebUrl(listed.ResID, listed.Entry.Path) + "?v=" + stamp, listed.LocalPath, checkSha256: null, expectedMd5: listed.Entry.Digest);
     }
 
     /// <summary>The list entry naming <paramref name="fullPath"/>: in "Game_n/files.txt" for a file below an installed

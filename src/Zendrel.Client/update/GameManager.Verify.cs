@@ -8,9 +8,13 @@ namespace Zendrel;
 // Checking every installed file against its list, and fetching again what differs, with progress on the loading screen.
 public partial class GameManager
 {
-    /// <summary>When set, the start-up checks every installed file once the hall update is complete.</summary>
+    /// <summary>When set, the run's start-up checks every installed file once the hall update is complete.</summary>
     [LuaHide]
-    public static bool VerifyOnStart { get; set; }
+    public static bool VerifyOnStart
+    {
+        get => ClientRun.Current.VerifyOnStart;
+        set => ClientRun.Current.VerifyOnStart = value;
+    }
 
     bool verifying, verifiedAtStart;
 
@@ -46,6 +50,14 @@ public partial class GameManager
         if (label != null && authored != null) label.Text = authored;
         if (done == null) yield break;
         using (done) done.Invoke(report.Checked, report.Repaired, report.Failed);
+    }
+
+    /// <summary>The start-up's check of the installed files, before the resources are initialised.</summary>
+    IEnumerator VerifyThenInitialize(ResourceManager resources)
+    {
+        yield return VerifyRoutine(new VerifyReport());
+        BeginHallStage(ResourcesStage);
+        resources.Initialize(OnResourceInited);
     }
 
     /// <summary>The start-up's check, on the loading screen, which stays shown at the end.</summary>

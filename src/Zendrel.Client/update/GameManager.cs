@@ -15,10 +15,12 @@ public partial class GameManager : Manager
 {
     public const int HallResID = 0;
 
-    static GameManager? myInstance;
-
-    /// <summary>True once the hall scripts have been started.</summary>
-    public static bool initialize;
+    /// <summary>True once the hall scripts have been started in this run.</summary>
+    public static bool initialize
+    {
+        get => ClientRun.Current.GameInitialized;
+        set => ClientRun.Current.GameInitialized = value;
+    }
 
     string _dataPath = "";
     bool enabledOnce;
@@ -29,22 +31,21 @@ public partial class GameManager : Manager
     public string InstallDirPath = "";
     public int InstallResID;
 
+    readonly HallUpdateFlow hallFlow;
+
     [LuaHide]
-    public GameManager() { }
+    public GameManager() => hallFlow = new HallUpdateFlow(this);
 
     /// <summary>The platform the update asks for the app version and the clipboard; the desktop unless replaced.</summary>
     [LuaHide]
-    public static IAppPlatform AppPlatform { get; set; } = new DesktopAppPlatform();
-
-    /// <summary>The component: the cached one, else the one found in the scene.</summary>
-    public static GameManager? Instance
+    public static IAppPlatform AppPlatform
     {
-        get
-        {
-            if (myInstance == null || myInstance.IsDestroyed) myInstance = SceneObject.FindObjectOfType<GameManager>();
-            return myInstance;
-        }
+        get => ClientRun.Current.AppPlatform;
+        set => ClientRun.Current.AppPlatform = value;
     }
+
+    /// <summary>The run's component: the cached one, else the one found in the scene.</summary>
+    public static GameManager? Instance => ClientRun.Current.Found<GameManager>();
 
     public string DataPath => _dataPath;
 
@@ -54,14 +55,14 @@ public partial class GameManager : Manager
         _dataPath = Util.DataPath;
         Screen.SleepTimeout = Screen.NeverSleep;
         Application.TargetFrameRate = AppConst.GameFrameRate;
-        WarnIfContentIsUnchecked();
+        StartRelease();
     }
 
     protected override void OnEnable()
     {
         if (enabledOnce) return;
         enabledOnce = true;
-        RegisterEvent();
+        hallFlow.Register();
     }
 
     protected override void Update()
@@ -81,9 +82,9 @@ public partial class GameManager : Manager
     protected override void OnDestroy()
     {
         StopDownloads();
-        RemoveEvent();
+        hallFlow.Remove();
         LuaManager?.Close();
-        if (ReferenceEquals(myInstance, this)) myInstance = null;
+        ClientRun.Current.Forget(this);
         Log.Info("~GameManager was destroyed");
     }
 }

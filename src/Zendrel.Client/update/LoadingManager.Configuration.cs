@@ -82,10 +82,14 @@ public partial class LoadingManager
         var url = AppConst.WebUrl + GameConfigFile + "?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
         Log.Warning("加载游戏配置! url=>" + url);
         var request = WebRequest.Get(url, BeginStage("the game configuration"));
+        // A signed deployment's release record comes in beside it and says which configuration to trust.
+        var release = GameManager.Instance?.Release;
+        if (release != null) yield return release.Refresh(AppConst.WebUrl);
         yield return request;
-        if (request.Error != null)
+        var text = request.Error == null ? TrustedGameConfig(release, request.Bytes!, url) : null;
+        if (text == null)
         {
-            Log.Error("游戏配置加载失败! " + request.Error);
+            Log.Error("游戏配置加载失败! " + (request.Error ?? "refused by the release record"));
             ShowMsgTips(StagePassedText ?? "Loading now... Kindly wait...");
             yield return new WaitForSeconds(ConfigRetrySeconds);
             mRetryCount++;
@@ -94,7 +98,6 @@ public partial class LoadingManager
             yield break;
         }
         mRetryCount = 0;
-        var text = request.Text ?? "";
         Log.Info(text);
         try
         {
@@ -117,6 +120,31 @@ public partial class LoadingManager
         const int MaxProblemLength = 160;
         if (problem.Length > MaxProblemLength) problem = problem[..MaxProblemLength] + "...";
         ShowSystemBox(GameConfigFile + " cannot be read (" + problem + "). Retry now?", LoadGameConfig, Application.Quit);
+    }
+
+    /// <summary>Stored preference: the last game configuration a signed release named, applied when a later one is refused.</summary>
+    public const string KeptGameConfigKey = "ContentGameConfig";
+
+    /// <summary>The configuration to apply: the served one when content is unsigned or the release record names it (it
+    /// is then kept), else the one kept from an earlier start when the record in force names that; null when neither.</summary>
+    static string? TrustedGameConfig(ContentRelease? release, byte[] served, string url)
+    {
+        var text = Encoding.UTF8.GetString(served);
+        if (release == null) return text;
+        if (release.Problem(GameConfigFile, served) is not { } problem)
+        {
+            if (Prefs.GetString(KeptGameConfigKey, "") != text)
+            {
+                Prefs.SetString(KeptGameConfigKey, text);
+                Prefs.Save();
+            }
+            return text;
+        }
+        Log.Error(GameConfigFile + " refused: " + problem + " url " + url);
+        var kept = Prefs.GetString(KeptGameConfigKey, "");
+        if (kept.Length == 0 || release.Problem(GameConfigFile, Encoding.UTF8.GetBytes(kept)) != null) return null;
+        Log.Warning("the " + GameConfigFile + " of release " + release.Current!.Release + " kept from an earlier start is applied");
+        return kept;
     }
 
     /// <summary>After five failures: the box offering the newest app; both buttons quit.</summary>

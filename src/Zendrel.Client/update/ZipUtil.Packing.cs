@@ -12,7 +12,7 @@ public static partial class ZipUtil
     /// <summary>
     /// Packs <paramref name="DirectoryToZip"/> into <paramref name="ZipedPath"/>/<paramref name="ZipedFileName"/>.zip
     /// (the folder's own name when empty), every entry below <paramref name="folderName"/>. With
-    /// <paramref name="IsEncrypt"/> the entries are AES-encrypted with the deployment's packing password.
+    /// <paramref name="IsEncrypt"/> the entries are AES-encrypted with the packing password of <see cref="PackingSettings.Current"/>.
     /// </summary>
     public static void ZipDirectory(string folderName, string DirectoryToZip, string ZipedPath, string ZipedFileName, bool IsEncrypt)
     {
@@ -22,7 +22,9 @@ public static partial class ZipUtil
             ZipedFileName = new DirectoryInfo(DirectoryToZip).Name;
         using var file = File.Create(Path.Combine(ZipedPath, ZipedFileName + ".zip"));
         using var s = new ZipOutputStream(file);
-        if (IsEncrypt) s.Password = DeploymentSettings.Current.Packing.ZipPassword;
+        if (IsEncrypt)
+            s.Password = PackingSettings.Current?.ZipPassword
+                ?? throw new InvalidOperationException("packing with protection needs the packing settings (" + PackingSettings.DefaultFileName + ")");
         ZipSetp(folderName, DirectoryToZip, s, "");
     }
 

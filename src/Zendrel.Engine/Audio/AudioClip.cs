@@ -24,12 +24,13 @@ public sealed class AudioClip
     /// <summary>True once the bundle it came from was unloaded with its assets; it plays no more.</summary>
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>Decodes WAV (PCM 8, 16, 24, 32 bit or 32-bit float) or Ogg Vorbis, told apart by their signatures.</summary>
+    /// <summary>Decodes WAV (PCM 8, 16, 24, 32 bit or 32-bit float), Ogg Vorbis or MP3, told apart by their signatures.</summary>
     public static AudioClip Decode(byte[] data, string name)
     {
         if (WavDecoder.IsWav(data)) return WavDecoder.Decode(data, name);
         if (OggDecoder.IsOgg(data)) return OggDecoder.Decode(data, name);
-        throw new FormatException("not a WAV or Ogg Vorbis file");
+        if (Mp3Decoder.IsMp3(data)) return Mp3Decoder.Decode(data, name);
+        throw new FormatException("not a WAV, Ogg Vorbis or MP3 file");
     }
 
     internal void Unload()

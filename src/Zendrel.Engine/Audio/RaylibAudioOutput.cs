@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Zendrel.Engine.Platform;
+using Zendrel.Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace Zendrel.Engine.Audio;
@@ -11,11 +13,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     readonly List<(AudioClip Clip, Rl.Sound Voice)> _oneShots = [];
     bool _disposed;
 
+    /// <summary>Opens the sound device, or logs one line and plays nothing when there is none.</summary>
     public RaylibAudioOutput()
     {
-        Rl.Raylib.InitAudioDevice();
-        IsReady = Rl.Raylib.IsAudioDeviceReady();
-        if (!IsReady) Log.Warning("no audio device; sounds are silent");
+        IsReady = AudioDeviceProbe.HasDevice() && RaylibTraceLog.Silent(static () =>
+        {
+            AlsaErrors.Silence();
+            Rl.Raylib.InitAudioDevice();
+            return Rl.Raylib.IsAudioDeviceReady();
+        });
+        if (!IsReady) Log.Info("sound off: no audio device");
     }
 
     public bool IsReady { get; }

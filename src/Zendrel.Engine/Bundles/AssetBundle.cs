@@ -13,6 +13,7 @@ public sealed class AssetBundle
         _content = content;
         Name = content.Manifest.Main;
         Source = content.Source;
+        if (EngineHost.Current is { } host) content.RegisterShaders(host.Shaders);
     }
 
     /// <summary>The main asset's name, which is also the bundle file's name.</summary>

@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Zendrel.Engine.Animation;
 using Zendrel.Engine.Rendering;
 
 namespace Zendrel.Engine.Bundles;
 
-/// <summary>Reads the JSON asset kinds: material, mesh and animation clip.</summary>
+/// <summary>Reads the JSON asset kinds: material, mesh, animation clip and shader.</summary>
 internal static class AssetJson
 {
     public static AnimationClip ReadClip(byte[] json, string name)
@@ -106,6 +107,11 @@ internal static class AssetJson
             var v = Floats(value, 4, key);
             material.SetVector(key, new Vector4(v[0], v[1], v[2], v[3]));
         }
+        foreach (var (key, value) in Members(root, "matrices"))
+        {
+            var m = Floats(value, 16, key);
+            material.SetMatrix(key, new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]));
+        }
         foreach (var (key, value) in Members(root, "textures"))
         {
             var assetName = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new FormatException($"texture '{key}' must name a texture asset");
@@ -114,6 +120,23 @@ internal static class AssetJson
         foreach (var (key, value) in Members(root, "offsets")) material.SetTextureOffset(key, Vector2Value(value, key));
         foreach (var (key, value) in Members(root, "scales")) material.SetTextureScale(key, Vector2Value(value, key));
         return material;
+    }
+
+    /// <summary>
+    /// Reads a shader file: its "name" (what materials call it), and the archive files of its GLSL stages, "fragment"
+    /// and, optionally, "vertex", read through <paramref name="file"/>.
+    /// </summary>
+    public static ShaderSource ReadShader(byte[] json, Func<string, byte[]> file)
+    {
+        using var document = Parse(json);
+        var root = Object(document.RootElement, "a shader");
+        var name = Text(root, "name", "the shader");
+        if (name.Length == 0) throw new FormatException("the shader's \"name\" is empty");
+        string? vertex = root.TryGetProperty("vertex", out var v) && v.ValueKind != JsonValueKind.Null
+            ? Encoding.UTF8.GetString(file(v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("\"vertex\" must name a file")))
+            : null;
+        var fragment = Encoding.UTF8.GetString(file(Text(root, "fragment", "the shader")));
+        return new ShaderSource(name, vertex, fragment);
     }
 
     /// <summary>The archive file named by an atlas file's "image".</summary>

@@ -1,7 +1,7 @@
 namespace Zendrel.Engine.Bundles;
 
 /// <summary>What an asset of a bundle is; the manifest names each kind in lower case.</summary>
-public enum AssetKind { Template, Texture, Atlas, Font, Audio, Text, Material, Mesh, Clip, Video }
+public enum AssetKind { Template, Texture, Atlas, Font, Audio, Text, Material, Mesh, Clip, Video, Shader }
 
 public static class AssetKinds
 {

@@ -42,8 +42,16 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
             Texture2D texture when type == typeof(Image) => texture.Image,
             TextAsset text when type == typeof(string) => text.Text,
             TextAsset text when type == typeof(byte[]) => text.Bytes,
+            ShaderSource shader when type == typeof(Shader) => Shader.Find(shader.Name),
             _ => null,
         };
+    }
+
+    /// <summary>Hands every shader of the bundle to <paramref name="shaders"/>, so materials and scripts find them by name.</summary>
+    public void RegisterShaders(ShaderRegistry shaders)
+    {
+        foreach (var entry in Manifest.Assets)
+            if (entry.Kind == AssetKind.Shader && Load(entry.Name, typeof(ShaderSource)) is ShaderSource shader) shaders.Add(shader);
     }
 
     /// <summary>
@@ -76,6 +84,7 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
             AssetKind.Mesh => AssetJson.ReadMesh(data),
             AssetKind.Clip => AssetJson.ReadClip(data, entry.Name),
             AssetKind.Video => new VideoClip(entry.Name, data),
+            AssetKind.Shader => AssetJson.ReadShader(data, File),
             _ => throw new FormatException($"kind {entry.Kind} has no reader"),
         };
         return _decoded[entry.Name] = asset;

@@ -40,13 +40,15 @@ internal sealed class CoroutineScheduler(FrameTime time)
         ArgumentNullException.ThrowIfNull(action);
         var handle = new InvokeHandle(owner, action, time.Time + Math.Max(0f, delay), interval);
         _invokes.Add(handle);
+        (owner.PendingInvokes ??= []).Add(handle);
         return handle;
     }
 
     public void CancelInvokes(Behaviour owner)
     {
-        foreach (var handle in _invokes)
-            if (handle.Owner == owner) handle.Cancel();
+        if (owner.PendingInvokes is not { Count: > 0 } pending) return;
+        foreach (var handle in pending) handle.Cancel();
+        pending.Clear();
     }
 
     /// <summary>Resumes the coroutines waiting on frames, time, conditions or other coroutines, then due delayed calls.</summary>
@@ -174,7 +176,12 @@ internal sealed class CoroutineScheduler(FrameTime time)
             try { handle.Action(); }
             catch (Exception e) { Log.Error($"delayed call on '{handle.Owner.SceneObject.Name}' failed: {e.Message}", e); }
         }
-        _invokes.RemoveAll(h => h.IsCancelled || h.Owner.IsDestroyed);
+        _invokes.RemoveAll(static h =>
+        {
+            if (!h.IsCancelled && !h.Owner.IsDestroyed) return false;
+            h.Owner.PendingInvokes?.Remove(h);
+            return true;
+        });
     }
 
     private void Fail(Coroutine coroutine, Exception e)

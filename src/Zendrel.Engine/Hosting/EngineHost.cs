@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Zendrel.Engine.Input;
 
@@ -64,13 +65,24 @@ public sealed class EngineHost : IDisposable
     /// <summary>The output audio sources play through.</summary>
     public Audio.IAudioOutput Audio { get; }
 
+    /// <summary>The content shaders of this run, found by name by materials and <see cref="Rendering.Shader.Find"/>.</summary>
+    public Rendering.ShaderRegistry Shaders { get; } = new();
+
     public SecureStore SecureStore => _secureStore ??= new SecureStore(PersistentDataPath);
+
+    /// <summary>Work posted for the main thread (<see cref="MainThread.Post"/>), drained once per frame.</summary>
+    internal ConcurrentQueue<Action> Posted { get; } = new();
+
+    /// <summary>Lines logged on other threads, raised on the main thread at the next drain.</summary>
+    internal ConcurrentQueue<LogEntry> PendingLog { get; } = new();
 
     internal FrameTime FrameTime { get; } = new();
     internal SceneRuntime Runtime { get; }
     internal InputState Input { get; }
-    internal Engine.Physics.PhysicsWorld Physics { get; } = new();
+    internal Engine.Physics.PhysicsWorld Physics => Runtime.Physics;
     internal ScreenState Screen { get; }
+    /// <summary>The UI roots' draw lists of this frame, shared by the pointer and drawing.</summary>
+    internal UI.UIFrameLists UILists { get; } = new();
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
 
@@ -124,7 +136,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        Log.DrainPending();
+        Log.DrainPending(this);
         RaiseQuit();
         Runtime.DestroyAll();
         Audio.Dispose();
@@ -148,8 +160,8 @@ public sealed class EngineHost : IDisposable
 
         Input.Poll();
         RaiseFocusAndPause();
-        MainThread.Drain();
-        Log.DrainPending();
+        MainThread.Drain(this);
+        Log.DrainPending(this);
         RunFixedSteps(time);
         Runtime.RunStarts();
         Runtime.RunUpdate();

@@ -10,12 +10,14 @@ public static class Input
     private static InputState State => EngineHost.Require().Input;
 
     public static bool GetKey(Key key) => State.Frame.KeysDown.Contains(key);
-    public static bool GetKeyDown(Key key) => State.Frame.KeysDown.Contains(key) && !State.KeysBefore.Contains(key);
-    public static bool GetKeyUp(Key key) => !State.Frame.KeysDown.Contains(key) && State.KeysBefore.Contains(key);
+    /// <summary>True in the frame the key went down, even when it was released again before the frame.</summary>
+    public static bool GetKeyDown(Key key) => State.KeysPressed.Contains(key);
+    public static bool GetKeyUp(Key key) => State.KeysReleased.Contains(key);
 
     public static bool GetMouseButton(MouseButton button) => State.Frame.ButtonsDown.Contains(button);
-    public static bool GetMouseButtonDown(MouseButton button) => State.Frame.ButtonsDown.Contains(button) && !State.ButtonsBefore.Contains(button);
-    public static bool GetMouseButtonUp(MouseButton button) => !State.Frame.ButtonsDown.Contains(button) && State.ButtonsBefore.Contains(button);
+    /// <summary>True in the frame the button went down, even when it was released again before the frame.</summary>
+    public static bool GetMouseButtonDown(MouseButton button) => State.ButtonsPressed.Contains(button);
+    public static bool GetMouseButtonUp(MouseButton button) => State.ButtonsReleased.Contains(button);
 
     /// <summary>Buttons by number as scripts give them: 0 left, 1 right, 2 middle.</summary>
     public static bool GetMouseButton(int button) => GetMouseButton(ButtonOf(button));
@@ -31,14 +33,10 @@ public static class Input
     public static string InputString => State.Typed;
 
     /// <summary>True in the frame any key or mouse button went down.</summary>
-    public static bool AnyKeyDown
-    {
-        get
-        {
-            var s = State;
-            return s.Frame.KeysDown.Any(k => !s.KeysBefore.Contains(k)) || s.Frame.ButtonsDown.Any(b => !s.ButtonsBefore.Contains(b));
-        }
-    }
+    public static bool AnyKeyDown => State.KeysPressed.Count > 0 || State.ButtonsPressed.Count > 0;
+
+    /// <summary>Where the pointer was when <paramref name="button"/> went down this frame (else where it is now).</summary>
+    public static Vector2 MousePressPosition(MouseButton button = MouseButton.Left) => State.PressPosition(button);
 
     public static bool BackPressed => GetKeyDown(BackKey);
 

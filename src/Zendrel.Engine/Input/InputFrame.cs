@@ -26,6 +26,9 @@ public sealed class InputFrame
     public List<int> TypedCodepoints { get; } = [];
     /// <summary>Positions of the fingers on a touch screen, by finger number; empty on the desktop.</summary>
     public List<Vector2> Fingers { get; } = [];
+    /// <summary>Button and key presses and releases since the previous frame, in order; a press and its release
+    /// may both fall between two frames. The host adds any that the states imply but the source did not report.</summary>
+    public List<InputEvent> Events { get; } = [];
 
     public void Clear()
     {
@@ -34,12 +37,13 @@ public sealed class InputFrame
         KeysDown.Clear();
         TypedCodepoints.Clear();
         Fingers.Clear();
+        Events.Clear();
     }
 }
 
 /// <summary>Where the frame loop reads input from: the window, or a test that injects it.</summary>
 public interface IInputSource
 {
-    /// <summary>Fills <paramref name="frame"/> (already cleared, mouse position kept) with this frame's state.</summary>
+    /// <summary>Fills <paramref name="frame"/> (already cleared, mouse position kept) with this frame's state and the events since the last poll.</summary>
     void Poll(InputFrame frame);
 }

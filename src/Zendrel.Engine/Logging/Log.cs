@@ -1,18 +1,17 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Zendrel.Engine;
 
 /// <summary>
 /// The engine log. Sinks see every line at once on the writing thread; <see cref="MessageReceived"/> is raised
-/// on the main thread only: lines from other threads wait for the host's next drain.
+/// on the main thread only: lines from other threads wait for their host's next drain.
 /// Never pass secrets to it.
 /// </summary>
 public static class Log
 {
     private static readonly object SinkLock = new();
     private static ILogSink[] _sinks = [new ConsoleLogSink()];
-    private static readonly ConcurrentQueue<LogEntry> Pending = new();
 
     public static event LogMessageHandler? MessageReceived;
 
@@ -46,9 +45,9 @@ public static class Log
     }
 
     /// <summary>Raises <see cref="MessageReceived"/> for lines written off the main thread; called by the host each frame.</summary>
-    internal static void DrainPending()
+    internal static void DrainPending(EngineHost host)
     {
-        while (Pending.TryDequeue(out var entry)) Raise(entry, relayed: true);
+        while (host.PendingLog.TryDequeue(out var entry)) Raise(entry, relayed: true);
     }
 
     /// <summary>Longest message a line carries; the rest of a longer one (an outside text, say) is cut.</summary>
@@ -68,8 +67,9 @@ public static class Log
             try { sink.Write(entry); }
             catch (Exception e) { Console.Error.WriteLine("log sink failed: " + e.Message); }
         }
-        if (EngineHost.Current == null || MainThread.IsMainThread) Raise(entry, relayed: false);
-        else Pending.Enqueue(entry);
+        var host = EngineHost.Current;
+        if (host == null || host.MainThreadId == Environment.CurrentManagedThreadId) Raise(entry, relayed: false);
+        else host.PendingLog.Enqueue(entry);
     }
 
     private static void Raise(LogEntry entry, bool relayed)
@@ -81,6 +81,15 @@ public static class Log
         finally { t_relaying = outer; }
     }
 
+    // The frames from the first caller outside this class: the optimiser may inline Error or Warning into their
+    // caller, or this method into them, so a fixed number of frames would sometimes drop the caller.
     // Method names only: reading file and line information from the symbol files costs about a millisecond a line.
-    private static string CallerStack() => new StackTrace(2, false).ToString();
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string CallerStack()
+    {
+        var frames = new StackTrace(1, false).GetFrames();
+        var first = 0;
+        while (first < frames.Length && frames[first].GetMethod()?.DeclaringType == typeof(Log)) first++;
+        return new StackTrace(frames[first..]).ToString();
+    }
 }

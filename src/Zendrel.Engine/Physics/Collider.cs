@@ -9,6 +9,7 @@ namespace Zendrel.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     [NonSerialized] PhysicMaterial? _material;
+    [NonSerialized] internal int PhysicsSlot = -1;
 
     public bool IsTrigger;
     /// <summary>The material shared with other colliders; <see cref="Material"/> is this collider's own copy of it.</summary>

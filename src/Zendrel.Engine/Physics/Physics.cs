@@ -39,9 +39,11 @@ public static class Physics
     static IEnumerable<RaycastHit> Candidates(Ray ray, float maxDistance, int layerMask)
     {
         if (!(maxDistance >= 0)) yield break;
-        foreach (var collider in SceneObject.FindObjectsOfType<Collider>())
+        var colliders = EngineHost.Require().Physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (!collider.IsActiveAndEnabled || (layerMask & (1 << collider.SceneObject.Layer)) == 0) continue;
+            var collider = colliders[i];
+            if ((layerMask & (1 << collider.SceneObject.Layer)) == 0) continue;
             if (collider.Raycast(ray, out var hit, maxDistance)) yield return hit;
         }
     }

@@ -25,6 +25,7 @@ public class Rigidbody : Behaviour
 {
     Vector3 _force;
     Vector3 _torque;
+    [NonSerialized] internal int PhysicsSlot = -1;
 
     public float Mass
     {

@@ -97,6 +97,11 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
 
     public void PushClip(RectF rect) => Current.PushClip(PixelRect.Covering(rect));
 
+    public void PushClip(ClipQuad quad) => Current.PushClip(quad);
+
+    /// <summary>No shader runs here: whatever the material, everything draws with the plain textured shader.</summary>
+    public void SetMaterial(Material? material) { }
+
     public void PopClip() => Current.PopClip();
 
     public void BeginCamera(CameraView camera)

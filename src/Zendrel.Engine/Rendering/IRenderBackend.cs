@@ -35,7 +35,15 @@ public interface IRenderBackend : IDisposable
 
     /// <summary>Limits drawing to <paramref name="rect"/> within the current clip, until the matching <see cref="PopClip"/>.</summary>
     void PushClip(RectF rect);
+    /// <summary>Limits drawing to the convex <paramref name="quad"/> (at any angle) within the current clip, until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(ClipQuad quad);
     void PopClip();
+
+    /// <summary>
+    /// 2D drawing from now on goes through <paramref name="material"/>'s shader with its values, the drawn texture
+    /// standing for its main texture; null goes back to the plain textured shader.
+    /// </summary>
+    void SetMaterial(Material? material);
 
     void BeginCamera(CameraView camera);
     void EndCamera();

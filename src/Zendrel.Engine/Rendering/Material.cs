@@ -15,6 +15,7 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Matrix4x4> _matrices = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _offsets = new(StringComparer.Ordinal);
@@ -25,7 +26,15 @@ public sealed class Material
         ShaderName = shaderName;
     }
 
+    /// <summary>The shader by name: a built-in one or a content shader (see <see cref="Rendering.Shader"/>).</summary>
     public string ShaderName { get; set; }
+
+    /// <summary>The shader <see cref="ShaderName"/> names, or null when it names none; setting it sets the name.</summary>
+    public Shader? Shader
+    {
+        get => Shader.Find(ShaderName);
+        set => ShaderName = value?.Name ?? ShaderLibrary.UnlitTexture;
+    }
     public int RenderQueue { get; set; } = GeometryQueue;
 
     public Color Color
@@ -68,13 +77,14 @@ public sealed class Material
         foreach (var (k, v) in _floats) copy._floats[k] = v;
         foreach (var (k, v) in _colors) copy._colors[k] = v;
         foreach (var (k, v) in _vectors) copy._vectors[k] = v;
+        foreach (var (k, v) in _matrices) copy._matrices[k] = v;
         foreach (var (k, v) in _textures) copy._textures[k] = v;
         foreach (var (k, v) in _images) copy._images[k] = v;
         return copy;
     }
 
     public bool HasProperty(string name) =>
-        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name) || _images.ContainsKey(name);
+        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _matrices.ContainsKey(name) || _textures.ContainsKey(name) || _images.ContainsKey(name);
 
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     public void SetFloat(string name, float value) => _floats[name] = value;
@@ -85,6 +95,10 @@ public sealed class Material
 
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
     public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    /// <summary>Unset matrices read as the identity.</summary>
+    public Matrix4x4 GetMatrix(string name) => _matrices.GetValueOrDefault(name, Matrix4x4.Identity);
+    public void SetMatrix(string name, Matrix4x4 value) => _matrices[name] = value;
 
     /// <summary>A texture property holds a backend texture or a <see cref="Texture2D"/>; setting one kind clears the other.</summary>
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
@@ -106,4 +120,13 @@ public sealed class Material
 
     public Vector2 GetTextureScale(string name) => _scales.GetValueOrDefault(name, Vector2.One);
     public void SetTextureScale(string name, Vector2 value) => _scales[name] = value;
+
+    internal Dictionary<string, float> Floats => _floats;
+    internal Dictionary<string, Color> Colors => _colors;
+    internal Dictionary<string, Vector4> Vectors => _vectors;
+    internal Dictionary<string, Matrix4x4> Matrices => _matrices;
+    internal Dictionary<string, Texture?> Textures => _textures;
+    internal Dictionary<string, Texture2D?> Images => _images;
+    internal Dictionary<string, Vector2> Offsets => _offsets;
+    internal Dictionary<string, Vector2> Scales => _scales;
 }

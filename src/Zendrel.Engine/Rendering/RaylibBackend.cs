@@ -21,11 +21,22 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         public Rl.RenderTexture2D Handle { get; } = handle;
         public override Texture Texture { get; } = new RaylibTexture(handle.Texture, flippedY: true);
-        public Stack<PixelRect> Clips { get; } = new();
+        /// <summary>The clip in force after each push, and how many clip edges there were before it.</summary>
+        public Stack<(PixelRect Clip, int EdgesBefore)> Clips { get; } = new();
+        /// <summary>Edges of the clip quads at an angle in force, in target pixels (Y down).</summary>
+        public List<Vector3> Edges { get; } = [];
     }
 
     private readonly Dictionary<GlyphAtlasPage, (RaylibTexture Texture, int Revision)> _glyphPages = [];
     private readonly Stack<RaylibRenderTarget> _targets = new();
+    private readonly RaylibShaderPrograms _programs = new();
+    private readonly TextureCache _materialTextures;
+    private readonly Func<Texture2D, Texture> _upload;
+    private readonly Func<Texture, uint> _handleOf = HandleOf;
+    private Material? _material;
+    private ShaderSource? _content;
+    private RaylibShaderPrograms.Program? _contentProgram;
+    private Matrix4x4 _view;
     private RaylibRenderTarget? _frame;
     private bool _closeRequested;
     private bool _inCamera;
@@ -34,6 +45,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     private RaylibBackend()
     {
         Input = new RaylibInputSource();
+        _materialTextures = new TextureCache(this);
+        _upload = _materialTextures.Get;
     }
 
     public RaylibInputSource Input { get; }
@@ -51,6 +64,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         try
         {
             Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+            RaylibTraceLog.Install();
             Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.AlwaysRunWindow | Rl.ConfigFlags.VSyncHint);
             Rl.Raylib.InitWindow(width, height, title);
             if (!Rl.Raylib.IsWindowReady())
@@ -93,6 +107,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
             _frame = new RaylibRenderTarget(Rl.Raylib.LoadRenderTexture(width, height));
         }
         _targets.Clear();
+        _material = null;
+        _content = null;
         Rl.Raylib.BeginDrawing();
         BeginRenderTarget(_frame);
         Rl.Raylib.ClearBackground(ToRaylib(clear));
@@ -106,6 +122,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         if (_frame is null) throw new InvalidOperationException("EndFrame without BeginFrame");
         if (_targets.Count != 1) throw new InvalidOperationException("EndFrame inside a render target");
         EndRenderTarget();
+        Rl.Raylib.EndShaderMode();
         Rl.Raylib.EndBlendMode();
         Rl.Raylib.ClearBackground(Rl.Color.Black);
         var texture = _frame.Handle.Texture;
@@ -114,11 +131,16 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         Rl.Raylib.EndDrawing();
     }
 
-    public void FillRect(RectF rect, Color color) => Rl.Raylib.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+    public void FillRect(RectF rect, Color color)
+    {
+        BeforeDraw(Rl.Raylib.GetShapesTexture().Id);
+        Rl.Raylib.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+    }
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, float rotationDegrees, Vector2 origin, Color tint)
     {
         var own = Own(texture);
+        BeforeDraw(own.Handle.Id);
         Rl.Raylib.DrawTexturePro(own.Handle, SourceRect(own, source),
             new Rl.Rectangle(destination.X + origin.X, destination.Y + origin.Y, destination.Width, destination.Height),
             origin, rotationDegrees, ToRaylib(tint));
@@ -127,6 +149,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     public void DrawNineSlice(Texture texture, RectF source, Borders borders, RectF destination, Color tint)
     {
         var own = Own(texture);
+        BeforeDraw(own.Handle.Id);
         Span<(RectF Source, RectF Destination)> parts = stackalloc (RectF, RectF)[NineSlice.MaxParts];
         int count = NineSlice.Split(source, borders, destination, parts);
         for (int i = 0; i < count; i++)
@@ -140,6 +163,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         if (layout.Clip is { } clip) PushClip(clip with { X = clip.X + position.X, Y = clip.Y + position.Y });
         var tint = ToRaylib(color);
+        if (_contentProgram is not null && layout.Glyphs.Length > 0) BeforeDraw(GlyphPage(layout.Font.Pages[layout.Glyphs[0].Glyph.Page]).Handle.Id);
         foreach (var placed in layout.Glyphs)
         {
             if (placed.Glyph.Source.IsEmpty) continue;
@@ -154,8 +178,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     public void PushClip(RectF rect)
     {
         var target = CurrentTarget;
-        var outer = target.Clips.Count > 0 ? target.Clips.Peek() : new PixelRect(0, 0, target.Width, target.Height);
-        target.Clips.Push(outer.Intersect(PixelRect.Covering(rect)));
+        target.Clips.Push((OuterClip(target).Intersect(PixelRect.Covering(rect)), target.Edges.Count));
+        ApplyClip(target);
+    }
+
+    public void PushClip(ClipQuad quad)
+    {
+        var target = CurrentTarget;
+        target.Clips.Push((OuterClip(target).Intersect(PixelRect.Covering(quad.Bounds)), target.Edges.Count));
+        if (!quad.IsAxisAligned)
+        {
+            Span<Vector3> edges = stackalloc Vector3[4];
+            quad.WritePlanes(edges);
+            foreach (var edge in edges) target.Edges.Add(edge);
+        }
         ApplyClip(target);
     }
 
@@ -163,8 +199,17 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         var target = CurrentTarget;
         if (target.Clips.Count == 0) throw new InvalidOperationException("PopClip without a matching PushClip");
-        target.Clips.Pop();
+        var (_, edgesBefore) = target.Clips.Pop();
+        target.Edges.RemoveRange(edgesBefore, target.Edges.Count - edgesBefore);
         ApplyClip(target);
+    }
+
+    public void SetMaterial(Material? material)
+    {
+        if (ReferenceEquals(material, _material) && ShaderRegistry.FindCurrent(material?.ShaderName ?? "") == _content) return;
+        _material = material;
+        _content = material is null ? null : ShaderRegistry.FindCurrent(material.ShaderName);
+        if (_targets.Count > 0) ApplyShader(CurrentTarget);
     }
 
     public void BeginCamera(CameraView camera)
@@ -181,9 +226,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         }
 
         Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Raylib.EndShaderMode();
+        _contentProgram = null;
         Rl.Rlgl.Viewport(viewport.X0, target.Height - viewport.Y1, width, height);
         var projection = camera.ProjectionMatrix((float)width / height) * ZeroToOneDepthToOpenGl;
-        var view = camera.ViewMatrix();
+        var view = _view = camera.ViewMatrix();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rl.Rlgl.PushMatrix();
         Rl.Rlgl.LoadIdentity();
@@ -204,6 +251,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         var target = CurrentTarget;
         Rl.Rlgl.Viewport(0, 0, target.Width, target.Height);
         _inCamera = false;
+        ApplyShader(target);
     }
 
     public void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null)
@@ -217,10 +265,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
 
         if (transparent) Rl.Rlgl.DisableDepthMask();
         uint textureId = texture?.Handle.Id ?? Rl.Rlgl.GetTextureIdDefault();
+        // A content shader sees the mesh in its own space, the world matrix joining the view on the GPU.
+        var program = ShaderRegistry.FindCurrent(material.ShaderName) is { } content ? _programs.For(content, masked: false) : null;
+        if (program is not null)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Raylib.BeginShaderMode(program.Shader);
+            var modelView = world * _view;
+            Rl.Rlgl.LoadIdentity();
+            Rl.Rlgl.MultMatrixf(&modelView.M11);
+            world = Matrix4x4.Identity;
+        }
         const int TrianglesPerBatch = 1024;
         for (int start = 0; start < mesh.Indices.Length; start += TrianglesPerBatch * 3)
         {
             int end = Math.Min(mesh.Indices.Length, start + TrianglesPerBatch * 3);
+            if (program is not null)
+            {
+                Rl.Rlgl.DrawRenderBatchActive();
+                _programs.SetValues(program, material, textureId, _upload, _handleOf);
+            }
             Rl.Rlgl.CheckRenderBatchLimit(end - start);
             Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
             Rl.Rlgl.SetTexture(textureId);
@@ -241,6 +305,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetTexture(0);
         if (transparent) Rl.Rlgl.EnableDepthMask();
+        if (program is not null)
+        {
+            var view = _view;
+            Rl.Rlgl.LoadIdentity();
+            Rl.Rlgl.MultMatrixf(&view.M11);
+            Rl.Raylib.EndShaderMode();
+        }
     }
 
     public RenderTarget CreateRenderTarget(int width, int height)
@@ -256,6 +327,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         if (own.Texture.IsReleased) throw new ObjectDisposedException(nameof(RenderTarget));
         if (_targets.Count > 0) Rl.Raylib.EndTextureMode();
         own.Clips.Clear();
+        own.Edges.Clear();
         _targets.Push(own);
         Rl.Raylib.BeginTextureMode(own.Handle);
         ClearDepth();
@@ -344,6 +416,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         _disposed = true;
         foreach (var (texture, _) in _glyphPages.Values) Rl.Raylib.UnloadTexture(texture.Handle);
         _glyphPages.Clear();
+        _programs.Dispose();
         if (_frame is not null) Rl.Raylib.UnloadRenderTexture(_frame.Handle);
         Rl.Raylib.CloseWindow();
     }
@@ -365,13 +438,48 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         Rl.Rlgl.ColorMask(true, true, true, true);
     }
 
-    private static void ApplyClip(RaylibRenderTarget target)
+    private static PixelRect OuterClip(RaylibRenderTarget target) =>
+        target.Clips.Count > 0 ? target.Clips.Peek().Clip : new PixelRect(0, 0, target.Width, target.Height);
+
+    private void ApplyClip(RaylibRenderTarget target)
     {
         Rl.Raylib.EndScissorMode();
-        if (target.Clips.Count == 0) return;
-        var clip = target.Clips.Peek();
-        Rl.Raylib.BeginScissorMode(clip.X0, clip.Y0, Math.Max(0, clip.X1 - clip.X0), Math.Max(0, clip.Y1 - clip.Y0));
+        if (target.Clips.Count > 0)
+        {
+            var clip = target.Clips.Peek().Clip;
+            Rl.Raylib.BeginScissorMode(clip.X0, clip.Y0, Math.Max(0, clip.X1 - clip.X0), Math.Max(0, clip.Y1 - clip.Y0));
+        }
+        ApplyShader(target);
     }
+
+    /// <summary>
+    /// Chooses the program 2D drawing goes through: the material's content shader when it compiles (its variant
+    /// that also cuts along clip edges at an angle when there are any), else the plain one, with that cut when needed.
+    /// </summary>
+    private void ApplyShader(RaylibRenderTarget target)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        bool masked = target.Edges.Count > 0;
+        _contentProgram = _content is not null && !_inCamera ? _programs.For(_content, masked) : null;
+        var program = _contentProgram ?? (masked && !_inCamera ? _programs.MaskedPlain : null);
+        if (program is null)
+        {
+            Rl.Raylib.EndShaderMode();
+            return;
+        }
+        Rl.Raylib.BeginShaderMode(program.Shader);
+        if (masked) _programs.SetEdges(program, target.Edges, target.Height);
+    }
+
+    /// <summary>Gives a content shader the material's values before a 2D draw of <paramref name="texture"/>; samplers last one batch.</summary>
+    private void BeforeDraw(uint texture)
+    {
+        if (_contentProgram is null || _material is null) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        _programs.SetValues(_contentProgram, _material, texture, _upload, _handleOf);
+    }
+
+    private static uint HandleOf(Texture texture) => Own(texture).Handle.Id;
 
     private RaylibTexture GlyphPage(GlyphAtlasPage page)
     {

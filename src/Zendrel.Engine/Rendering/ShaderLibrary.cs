@@ -11,7 +11,11 @@ public enum ShaderKind
     VertexColorTexture,
 }
 
-/// <summary>The shaders known by name; an unknown name draws as unlit texture, with one warning per name.</summary>
+/// <summary>
+/// The built-in shaders by name. A content shader of the current run (<see cref="ShaderRegistry"/>) draws as unlit
+/// texture where it cannot be compiled (headless, or a compile error); any other unknown name draws so too, with one
+/// warning per name.
+/// </summary>
 public static class ShaderLibrary
 {
     public const string UnlitTexture = "Unlit/Texture";
@@ -55,6 +59,7 @@ public static class ShaderLibrary
         lock (Sync)
         {
             if (Shaders.TryGetValue(name, out var kind)) return kind;
+            if (ShaderRegistry.FindCurrent(name) is not null) return ShaderKind.UnlitTexture;
             if (Warned.Add(name)) warning = $"Shader \"{name}\" is not built in; drawing it as {UnlitTexture}";
         }
         if (warning is not null) Warning?.Invoke(warning);

@@ -8,10 +8,12 @@ internal static class SoftwareRasterizer
     public static void FillRect(SoftwareSurface surface, RectF rect, Color color)
     {
         var area = PixelRect.Covering(rect).Intersect(surface.Clip);
+        bool edges = surface.HasEdges;
         for (int y = area.Y0; y < area.Y1; y++)
         {
             int offset = (y * surface.Width + area.X0) * 4;
-            for (int x = area.X0; x < area.X1; x++, offset += 4) surface.Color.BlendAt(offset, color);
+            for (int x = area.X0; x < area.X1; x++, offset += 4)
+                if (!edges || surface.Inside(x, y)) surface.Color.BlendAt(offset, color);
         }
     }
 
@@ -41,9 +43,11 @@ internal static class SoftwareRasterizer
 
         bool flipX = source.Width < 0, flipY = source.Height < 0;
         float sw = MathF.Abs(source.Width), sh = MathF.Abs(source.Height);
+        bool edges = surface.HasEdges;
         for (int y = area.Y0; y < area.Y1; y++)
             for (int x = area.X0; x < area.X1; x++)
             {
+                if (edges && !surface.Inside(x, y)) continue;
                 var local = Rotate(new Vector2(x + 0.5f, y + 0.5f), cos, -sin);
                 float u = (local.X - destination.X) / destination.Width;
                 float v = (local.Y - destination.Y) / destination.Height;
@@ -115,7 +119,7 @@ internal static class SoftwareRasterizer
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float l0 = Edge(p1, p2, p) * inverseArea, l1 = Edge(p2, p0, p) * inverseArea, l2 = Edge(p0, p1, p) * inverseArea;
-                if (l0 < 0 || l1 < 0 || l2 < 0) continue;
+                if (l0 < 0 || l1 < 0 || l2 < 0 || (surface.HasEdges && !surface.Inside(x, y))) continue;
                 float z = l0 * z0 + l1 * z1 + l2 * z2;
                 int index = y * surface.Width + x;
                 if (z < 0 || z > 1 || z >= surface.Depth[index]) continue;

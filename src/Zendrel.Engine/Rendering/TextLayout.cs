@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Zendrel.Engine.Rendering;
@@ -33,8 +34,32 @@ public sealed record TextLayoutOptions
     public float LineSpacing { get; init; } = 1f;
 }
 
-/// <summary>One laid-out line: its text, left edge and top relative to the layout origin, and its width.</summary>
-public sealed record TextLine(string Text, float X, float Y, float Width);
+/// <summary>
+/// One laid-out line: its left edge and top relative to the layout origin, its width, and its text. A label's
+/// layout is rebuilt in place when its text changes, and its lines with it.
+/// </summary>
+public sealed class TextLine
+{
+    private readonly TextLayout _owner;
+    private string? _text;
+
+    internal TextLine(TextLayout owner) => _owner = owner;
+
+    public float X { get; private set; }
+    public float Y { get; private set; }
+    public float Width { get; private set; }
+    /// <summary>The line's characters (made on first use).</summary>
+    public string Text => _text ??= _owner.TextOf(FirstGlyph, GlyphCount);
+
+    internal int FirstGlyph { get; private set; }
+    internal int GlyphCount { get; private set; }
+
+    internal void Set(float x, float y, float width, int firstGlyph, int glyphCount)
+    {
+        (X, Y, Width, FirstGlyph, GlyphCount) = (x, y, width, firstGlyph, glyphCount);
+        _text = null;
+    }
+}
 
 /// <summary>A glyph placed at its pen position (top of the line) relative to the layout origin.</summary>
 public readonly record struct PlacedGlyph(Glyph Glyph, Vector2 Pen)
@@ -43,169 +68,226 @@ public readonly record struct PlacedGlyph(Glyph Glyph, Vector2 Pen)
     public RectF Destination => new(Pen.X + Glyph.Offset.X, Pen.Y + Glyph.Offset.Y, Glyph.Source.Width, Glyph.Source.Height);
 }
 
-/// <summary>Text broken into lines and placed glyphs, ready for any backend to draw.</summary>
+/// <summary>
+/// Text broken into lines and placed glyphs, ready for any backend to draw. Laying out again reuses its buffers,
+/// so text that changes every frame allocates nothing once its glyphs are cached.
+/// </summary>
 public sealed class TextLayout
 {
-    private const string Ellipsis = "...";
+    private const int DotCount = 3;
 
-    private TextLayout(Font font, int pixelSize, float lineHeight, IReadOnlyList<TextLine> lines,
-        IReadOnlyList<PlacedGlyph> glyphs, Vector2 size, RectF? clip)
+    /// <summary>A range of the wrapped glyphs that makes one line, and whether it ends in "...".</summary>
+    private struct LineRange
     {
-        Font = font;
-        PixelSize = pixelSize;
-        LineHeight = lineHeight;
-        Lines = lines;
-        Glyphs = glyphs;
-        Size = size;
-        Clip = clip;
+        public int Start, Count;
+        public float Width;
+        public bool Ellipsis;
     }
 
-    public Font Font { get; }
+    private readonly List<Glyph> _wrapped = [];
+    private readonly List<LineRange> _ranges = [];
+    private readonly List<PlacedGlyph> _glyphs = [];
+    private readonly List<TextLine> _lines = [];
+    private readonly List<TextLine> _linePool = [];
+
+    internal TextLayout() => Font = null!;
+
+    public Font Font { get; private set; }
     /// <summary>The pixel size glyphs are drawn at (smaller than asked for when shrunk to fit).</summary>
-    public int PixelSize { get; }
-    public float LineHeight { get; }
-    public IReadOnlyList<TextLine> Lines { get; }
-    public IReadOnlyList<PlacedGlyph> Glyphs { get; }
+    public int PixelSize { get; private set; }
+    public float LineHeight { get; private set; }
+    public IReadOnlyList<TextLine> Lines => _lines;
+    public ReadOnlySpan<PlacedGlyph> Glyphs => CollectionsMarshal.AsSpan(_glyphs);
     /// <summary>Width of the widest line and height from the first line's top to the last line's bottom.</summary>
-    public Vector2 Size { get; }
+    public Vector2 Size { get; private set; }
     /// <summary>The box drawing is cut to, relative to the layout origin, when overflow is clip.</summary>
-    public RectF? Clip { get; }
+    public RectF? Clip { get; private set; }
 
     public static TextLayout Create(Font font, string text, float size, TextLayoutOptions options)
+    {
+        var layout = new TextLayout();
+        layout.Rebuild(font, text, size, options);
+        return layout;
+    }
+
+    /// <summary>Lays the text out again in this layout's buffers.</summary>
+    internal void Rebuild(Font font, string text, float size, TextLayoutOptions options)
     {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(options);
         int pixelSize = font.PixelSizeFor(size);
         if (options.Overflow == TextOverflow.Shrink) pixelSize = LargestFitting(font, text, pixelSize, options);
-        return Build(font, text, pixelSize, options);
+        Build(font, text, pixelSize, options);
     }
 
-    private static int LargestFitting(Font font, string text, int pixelSize, TextLayoutOptions options)
+    internal string TextOf(int first, int count)
     {
-        if (Fits(Build(font, text, pixelSize, options), options)) return pixelSize;
+        int length = 0;
+        for (int i = first; i < first + count; i++) length += _glyphs[i].Glyph.Codepoint >= 0x10000 ? 2 : 1;
+        return string.Create(length, (this, first, count), static (span, state) =>
+        {
+            var (layout, first, count) = state;
+            for (int i = first; i < first + count; i++) span = span[new Rune(layout._glyphs[i].Glyph.Codepoint).EncodeToUtf16(span)..];
+        });
+    }
+
+    private int LargestFitting(Font font, string text, int pixelSize, TextLayoutOptions options)
+    {
+        if (Fits(font, text, pixelSize, options)) return pixelSize;
         int low = 1, high = pixelSize - 1;
         while (low < high)
         {
             int mid = (low + high + 1) / 2;
-            if (Fits(Build(font, text, mid, options), options)) low = mid;
+            if (Fits(font, text, mid, options)) low = mid;
             else high = mid - 1;
         }
         return low;
     }
 
-    private static bool Fits(TextLayout layout, TextLayoutOptions options) =>
-        layout.Size.X <= options.MaxWidth + 0.01f && layout.Size.Y <= options.MaxHeight + 0.01f;
+    private bool Fits(Font font, string text, int pixelSize, TextLayoutOptions options)
+    {
+        Build(font, text, pixelSize, options);
+        return Size.X <= options.MaxWidth + 0.01f && Size.Y <= options.MaxHeight + 0.01f;
+    }
 
-    private static TextLayout Build(Font font, string text, int pixelSize, TextLayoutOptions options)
+    private void Build(Font font, string text, int pixelSize, TextLayoutOptions options)
     {
         font.Prepare(text, pixelSize);
-        font.Prepare(Ellipsis, pixelSize);
+        var dot = font.GetGlyph('.', pixelSize);
         float lineHeight = font.LineHeight(pixelSize);
         float step = lineHeight * options.LineSpacing;
-        float wrapWidth = options.Wrap ? options.MaxWidth : float.PositiveInfinity;
+        Wrap(font, text, pixelSize, options.Wrap ? options.MaxWidth : float.PositiveInfinity);
+        if (options.Overflow == TextOverflow.Ellipsis) ApplyEllipsis(dot.Advance * DotCount, lineHeight, step, options);
+        Place(dot, step, options);
 
-        var lines = new List<List<Glyph>>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-            WrapParagraph(font, paragraph, pixelSize, wrapWidth, lines);
-
-        if (options.Overflow == TextOverflow.Ellipsis) ApplyEllipsis(font, pixelSize, lines, lineHeight, step, options);
-
-        float boxWidth = float.IsFinite(options.MaxWidth) ? options.MaxWidth : lines.Max(Width);
-        float factor = options.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
-        var textLines = new List<TextLine>(lines.Count);
-        var placed = new List<PlacedGlyph>();
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float width = Width(lines[i]);
-            float x = (boxWidth - width) * factor, y = i * step;
-            textLines.Add(new TextLine(LineText(lines[i]), x, y, width));
-            foreach (var glyph in lines[i])
-            {
-                placed.Add(new PlacedGlyph(glyph, new Vector2(x, y)));
-                x += glyph.Advance;
-            }
-        }
-        var size = new Vector2(textLines.Max(l => l.Width), (lines.Count - 1) * step + lineHeight);
-        RectF? clip = options.Overflow == TextOverflow.Clip
-            ? new RectF(0, 0, Finite(options.MaxWidth, size.X), Finite(options.MaxHeight, size.Y))
+        float widest = 0;
+        foreach (var line in _lines) widest = MathF.Max(widest, line.Width);
+        (Font, PixelSize, LineHeight) = (font, pixelSize, lineHeight);
+        Size = new Vector2(widest, (_lines.Count - 1) * step + lineHeight);
+        Clip = options.Overflow == TextOverflow.Clip
+            ? new RectF(0, 0, Finite(options.MaxWidth, Size.X), Finite(options.MaxHeight, Size.Y))
             : null;
-        return new TextLayout(font, pixelSize, lineHeight, textLines, placed, size, clip);
     }
 
-    private static string LineText(List<Glyph> line)
+    /// <summary>Breaks each paragraph into lines of at most <paramref name="maxWidth"/>: between words, or between any two CJK characters.</summary>
+    private void Wrap(Font font, string text, int pixelSize, float maxWidth)
     {
-        int length = 0;
-        foreach (var glyph in line) length += glyph.Codepoint >= 0x10000 ? 2 : 1;
-        return string.Create(length, line, static (span, glyphs) =>
-        {
-            foreach (var glyph in glyphs) span = span[new Rune(glyph.Codepoint).EncodeToUtf16(span)..];
-        });
-    }
-
-    private static float Finite(float limit, float fallback) => float.IsFinite(limit) ? limit : fallback;
-
-    private static void WrapParagraph(Font font, string paragraph, int pixelSize, float maxWidth, List<List<Glyph>> lines)
-    {
-        var line = new List<Glyph>();
-        int lastBreak = -1; // index in line after which a break is allowed
+        _wrapped.Clear();
+        _ranges.Clear();
+        int start = 0;
+        int lastBreak = -1; // index in the line after which a break is allowed
         float width = 0;
-        foreach (var rune in paragraph.EnumerateRunes())
+        for (int at = 0; at < text.Length;)
         {
+            Rune.DecodeFromUtf16(text.AsSpan(at), out var rune, out int used);
+            at += used;
             int codepoint = rune.Value;
-            var glyph = font.GetGlyph(codepoint, pixelSize);
-            bool isSpace = codepoint == ' ';
-            if (!isSpace && line.Count > 0 && width + glyph.Advance > maxWidth)
+            if (codepoint == '\r' && at < text.Length && text[at] == '\n') continue;
+            if (codepoint == '\n')
             {
-                if (IsCjk(codepoint) || lastBreak < 0 || lastBreak == line.Count - 1)
+                EndLine(start, _wrapped.Count - start);
+                (start, lastBreak, width) = (_wrapped.Count, -1, 0);
+                continue;
+            }
+            var glyph = font.GetGlyph(codepoint, pixelSize);
+            bool isSpace = codepoint == ' ', cjk = IsCjk(codepoint);
+            int count = _wrapped.Count - start;
+            if (!isSpace && count > 0 && width + glyph.Advance > maxWidth)
+            {
+                if (cjk || lastBreak < 0 || lastBreak == count - 1)
                 {
-                    lines.Add(TrimEnd(line));
-                    line = [];
+                    EndLine(start, count);
+                    start = _wrapped.Count;
                 }
                 else
                 {
-                    lines.Add(TrimEnd(line.GetRange(0, lastBreak + 1)));
-                    line = line.GetRange(lastBreak + 1, line.Count - lastBreak - 1);
+                    EndLine(start, lastBreak + 1);
+                    start += lastBreak + 1;
                 }
                 lastBreak = -1;
-                width = line.Sum(g => g.Advance);
+                width = WidthOf(start, _wrapped.Count - start);
+                count = _wrapped.Count - start;
             }
-            if (IsCjk(codepoint) && line.Count > 0) lastBreak = line.Count - 1;
-            line.Add(glyph);
+            if (cjk && count > 0) lastBreak = count - 1;
+            _wrapped.Add(glyph);
             width += glyph.Advance;
-            if (isSpace || IsCjk(codepoint)) lastBreak = line.Count - 1;
+            if (isSpace || cjk) lastBreak = count;
         }
-        lines.Add(TrimEnd(line));
+        EndLine(start, _wrapped.Count - start);
     }
 
-    private static void ApplyEllipsis(Font font, int pixelSize, List<List<Glyph>> lines, float lineHeight, float step,
-        TextLayoutOptions options)
+    /// <summary>Adds a line of the wrapped glyphs, without its trailing spaces.</summary>
+    private void EndLine(int start, int count)
+    {
+        while (count > 0 && _wrapped[start + count - 1].Codepoint == ' ') count--;
+        _ranges.Add(new LineRange { Start = start, Count = count, Width = WidthOf(start, count) });
+    }
+
+    private float WidthOf(int start, int count)
+    {
+        float width = 0;
+        for (int i = start; i < start + count; i++) width += _wrapped[i].Advance;
+        return width;
+    }
+
+    /// <summary>Drops the lines that do not fit the height; the last kept line of a cut text, and any too wide, end in "...".</summary>
+    private void ApplyEllipsis(float dotsWidth, float lineHeight, float step, TextLayoutOptions options)
     {
         int maxLines = 1;
-        while (maxLines < lines.Count && maxLines * step + lineHeight <= options.MaxHeight + 0.01f) maxLines++;
-        bool cut = lines.Count > maxLines;
-        if (cut) lines.RemoveRange(maxLines, lines.Count - maxLines);
-
-        var dots = Font.Codepoints(Ellipsis).Select(c => font.GetGlyph(c, pixelSize)).ToList();
-        float dotsWidth = Width(dots);
-        for (int i = 0; i < lines.Count; i++)
+        while (maxLines < _ranges.Count && maxLines * step + lineHeight <= options.MaxHeight + 0.01f) maxLines++;
+        bool cut = _ranges.Count > maxLines;
+        if (cut) _ranges.RemoveRange(maxLines, _ranges.Count - maxLines);
+        for (int i = 0; i < _ranges.Count; i++)
         {
-            bool last = i == lines.Count - 1;
-            if (!(last && cut) && Width(lines[i]) <= options.MaxWidth + 0.01f) continue;
-            var line = lines[i];
-            while (line.Count > 0 && Width(line) + dotsWidth > options.MaxWidth + 0.01f) line.RemoveAt(line.Count - 1);
-            lines[i] = TrimEnd(line);
-            lines[i].AddRange(dots);
+            var line = _ranges[i];
+            bool last = i == _ranges.Count - 1;
+            if (!(last && cut) && line.Width <= options.MaxWidth + 0.01f) continue;
+            while (line.Count > 0 && line.Width + dotsWidth > options.MaxWidth + 0.01f)
+                line.Width -= _wrapped[line.Start + --line.Count].Advance;
+            while (line.Count > 0 && _wrapped[line.Start + line.Count - 1].Codepoint == ' ')
+                line.Width -= _wrapped[line.Start + --line.Count].Advance;
+            line.Width += dotsWidth;
+            line.Ellipsis = true;
+            _ranges[i] = line;
         }
     }
 
-    private static List<Glyph> TrimEnd(List<Glyph> line)
+    private void Place(Glyph dot, float step, TextLayoutOptions options)
     {
-        while (line.Count > 0 && line[^1].Codepoint == ' ') line.RemoveAt(line.Count - 1);
-        return line;
+        float boxWidth = options.MaxWidth;
+        if (!float.IsFinite(boxWidth))
+        {
+            boxWidth = 0;
+            foreach (var range in _ranges) boxWidth = MathF.Max(boxWidth, range.Width);
+        }
+        float factor = options.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
+        _glyphs.Clear();
+        _lines.Clear();
+        for (int i = 0; i < _ranges.Count; i++)
+        {
+            var range = _ranges[i];
+            float x = (boxWidth - range.Width) * factor, y = i * step;
+            int first = _glyphs.Count;
+            for (int g = range.Start; g < range.Start + range.Count; g++)
+            {
+                var glyph = _wrapped[g];
+                _glyphs.Add(new PlacedGlyph(glyph, new Vector2(x, y)));
+                x += glyph.Advance;
+            }
+            for (int d = 0; range.Ellipsis && d < DotCount; d++)
+            {
+                _glyphs.Add(new PlacedGlyph(dot, new Vector2(x, y)));
+                x += dot.Advance;
+            }
+            if (_linePool.Count <= i) _linePool.Add(new TextLine(this));
+            var line = _linePool[i];
+            line.Set((boxWidth - range.Width) * factor, y, range.Width, first, _glyphs.Count - first);
+            _lines.Add(line);
+        }
     }
 
-    private static float Width(List<Glyph> line) => line.Sum(g => g.Advance);
+    private static float Finite(float limit, float fallback) => float.IsFinite(limit) ? limit : fallback;
 
     /// <summary>Scripts written without spaces between words: a line may break around any of their characters.</summary>
     private static bool IsCjk(int codepoint) =>

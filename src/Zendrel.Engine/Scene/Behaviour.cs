@@ -19,6 +19,7 @@ public abstract class Behaviour : Component
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
     internal List<Coroutine>? RunningCoroutines;
+    internal List<InvokeHandle>? PendingInvokes;
 
     protected Behaviour() => HookSet = HookMask.Of(GetType());
 

@@ -1,8 +1,9 @@
 namespace Zendrel.Engine;
 
 /// <summary>
-/// The behaviours that receive one per-frame hook. Removal leaves a hole that is compacted after the pass, and a
-/// pass only visits entries present when it began, so hooks may add and remove behaviours freely.
+/// The behaviours that receive one per-frame hook. Removal only leaves a hole; holes are compacted after the next
+/// pass or when the array is full, so removing many at once is linear. A pass only visits entries present when it
+/// began, so hooks may add and remove behaviours freely.
 /// </summary>
 internal sealed class BehaviourList(Hooks hook)
 {
@@ -14,6 +15,7 @@ internal sealed class BehaviourList(Hooks hook)
     public void Add(Behaviour behaviour)
     {
         if (Slot(behaviour) >= 0) return;
+        if (_count == _items.Length && !_iterating && _holes > _count / 4) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[_count] = behaviour;
         Slot(behaviour) = _count++;
@@ -26,7 +28,6 @@ internal sealed class BehaviourList(Hooks hook)
         _items[index] = null;
         Slot(behaviour) = -1;
         _holes++;
-        if (!_iterating) Compact();
     }
 
     public void CallAll()

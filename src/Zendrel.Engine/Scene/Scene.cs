@@ -9,13 +9,22 @@ public sealed class Scene
 
     public string Name { get; }
 
-    public int RootCount => RootTransforms.Count;
+    /// <summary>Set while roots destroyed in a batch are still listed.</summary>
+    internal bool HasDestroyedRoots;
 
-    public SceneObject[] GetRootObjects() => RootTransforms.Select(t => t.SceneObject).ToArray();
+    public int RootCount => RootTransforms.Count(t => !t.IsDestroyed);
+
+    public SceneObject[] GetRootObjects() => RootTransforms.Where(t => !t.IsDestroyed).Select(t => t.SceneObject).ToArray();
 
     internal void AddRoot(SceneObject obj) => RootTransforms.Add(obj.Transform);
 
     internal void RemoveRoot(SceneObject obj) => RootTransforms.Remove(obj.Transform);
+
+    internal void RemoveDestroyedRoots()
+    {
+        RootTransforms.RemoveAll(static t => t.IsDestroyed);
+        HasDestroyedRoots = false;
+    }
 
     public override string ToString() => Name;
 }

@@ -218,7 +218,13 @@ public sealed class SceneObject : EngineObject
         foreach (var obj in subtree)
             foreach (var component in obj._components.ToArray())
                 if (!component.IsDestroyed) component.Destroying();
-        if (Transform.Parent != null) Transform.Detach();
+        var batch = Runtime?.Scenes.Destroying;
+        if (Transform.Parent != null) Transform.Detach(batch);
+        else if (batch is { IsOpen: true } && _scene != null)
+        {
+            batch.LeftScene(_scene);
+            _scene = null;
+        }
         else MoveToScene(null);
         foreach (var obj in subtree)
         {

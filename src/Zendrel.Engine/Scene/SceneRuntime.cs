@@ -10,6 +10,7 @@ internal sealed class SceneRuntime
     private List<Behaviour> _pendingStart = [];
     private List<Behaviour> _startBatch = [];
     private List<(EngineObject Target, double Due)> _destroyQueue = [];
+    private List<(EngineObject Target, double Due)> _destroyBatch = [];
 
     public SceneRuntime(FrameTime time)
     {
@@ -21,8 +22,13 @@ internal sealed class SceneRuntime
 
     public CoroutineScheduler Coroutines { get; }
 
+    /// <summary>The colliders and bodies of this host, registered while they are live.</summary>
+    public Physics.PhysicsWorld Physics { get; } = new();
+
     public void BehaviourEnabled(Behaviour b)
     {
+        if (b is Physics.Collider collider) Physics.Add(collider);
+        else if (b is Physics.Rigidbody body) Physics.Add(body);
         if (b.Started) Register(b);
         else if (!b.QueuedForStart)
         {
@@ -33,6 +39,8 @@ internal sealed class SceneRuntime
 
     public void BehaviourDisabled(Behaviour b)
     {
+        if (b is Physics.Collider collider) Physics.Remove(collider);
+        else if (b is Physics.Rigidbody body) Physics.Remove(body);
         _update.Remove(b);
         _lateUpdate.Remove(b);
         _fixedUpdate.Remove(b);
@@ -65,12 +73,20 @@ internal sealed class SceneRuntime
     public void RunDestroys()
     {
         if (_destroyQueue.Count == 0) return;
-        var queue = _destroyQueue;
-        _destroyQueue = [];
-        foreach (var entry in queue)
+        (_destroyQueue, _destroyBatch) = (_destroyBatch, _destroyQueue);
+        Scenes.Destroying.Begin();
+        try
         {
-            if (entry.Due <= _time.Time) EngineObject.DestroyImmediate(entry.Target);
-            else _destroyQueue.Add(entry);
+            foreach (var entry in _destroyBatch)
+            {
+                if (entry.Due <= _time.Time) EngineObject.DestroyImmediate(entry.Target);
+                else _destroyQueue.Add(entry);
+            }
+        }
+        finally
+        {
+            _destroyBatch.Clear();
+            Scenes.Destroying.End();
         }
     }
 
@@ -86,7 +102,15 @@ internal sealed class SceneRuntime
 
     public void DestroyAll()
     {
-        foreach (var root in Scenes.RootTransforms()) root.SceneObject.DestroyNow();
+        Scenes.Destroying.Begin();
+        try
+        {
+            foreach (var root in Scenes.RootTransforms()) root.SceneObject.DestroyNow();
+        }
+        finally
+        {
+            Scenes.Destroying.End();
+        }
         _destroyQueue.Clear();
     }
 

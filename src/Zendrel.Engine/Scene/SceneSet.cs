@@ -8,8 +8,11 @@ internal sealed class SceneSet
     /// <summary>Holds the objects passed to DontDestroyOnLoad.</summary>
     public Scene KeepAlive { get; } = new("DontDestroyOnLoad");
 
-    /// <summary>Snapshot of every root, active scene first.</summary>
-    public Transform[] RootTransforms() => [.. Active.RootTransforms, .. KeepAlive.RootTransforms];
+    /// <summary>Lets many objects be destroyed at once in linear time.</summary>
+    public DestroyBatch Destroying { get; } = new();
+
+    /// <summary>Snapshot of every live root, active scene first.</summary>
+    public Transform[] RootTransforms() => [.. Active.RootTransforms.Where(static t => !t.IsDestroyed), .. KeepAlive.RootTransforms.Where(static t => !t.IsDestroyed)];
 
     public IEnumerable<SceneObject> Roots() => RootTransforms().Select(t => t.SceneObject);
 
@@ -30,7 +33,15 @@ internal sealed class SceneSet
         var old = Active;
         foreach (var obj in kept) obj.MoveToScene(next);
         Active = next;
-        foreach (var root in old.RootTransforms.ToArray()) root.SceneObject.DestroyNow();
+        Destroying.Begin();
+        try
+        {
+            foreach (var root in old.RootTransforms.ToArray()) root.SceneObject.DestroyNow();
+        }
+        finally
+        {
+            Destroying.End();
+        }
         return next;
     }
 }

@@ -34,11 +34,12 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => _children.Count;
+    // While a destroy batch runs, children it destroyed are still listed; these skip them.
+    public int ChildCount => HasDestroyedChildren ? _children.Count(static c => !c.IsDestroyed) : _children.Count;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => HasDestroyedChildren ? _children.Where(static c => !c.IsDestroyed).ElementAt(index) : _children[index];
 
-    public IReadOnlyList<Transform> Children => _children.AsReadOnly();
+    public IReadOnlyList<Transform> Children => HasDestroyedChildren ? _children.Where(static c => !c.IsDestroyed).ToArray() : _children.AsReadOnly();
 
     public Vector3 LocalPosition
     {
@@ -155,7 +156,7 @@ public sealed class Transform : Component
         var current = this;
         foreach (var name in path.Split('/'))
         {
-            current = current._children.FirstOrDefault(c => c.Name == name);
+            current = current._children.FirstOrDefault(c => c.Name == name && !c.IsDestroyed);
             if (current == null) return null;
         }
         return current;
@@ -223,12 +224,26 @@ public sealed class Transform : Component
         for (int i = 0; i < _children.Count; i++) _children[i].CollectComponents(found, includeInactive);
     }
 
-    /// <summary>Cuts this transform from its parent without joining a scene (the object is being destroyed).</summary>
-    internal void Detach()
+    /// <summary>Set while children destroyed in a batch are still listed.</summary>
+    internal bool HasDestroyedChildren;
+
+    /// <summary>Cuts this transform from its parent without joining a scene (the object is being destroyed);
+    /// within a batch the parent drops it when the batch ends.</summary>
+    internal void Detach(DestroyBatch? batch)
     {
-        _parent?._children.Remove(this);
+        if (_parent != null)
+        {
+            if (batch is { IsOpen: true }) batch.LeftParent(_parent);
+            else _parent._children.Remove(this);
+        }
         _parent = null;
         MarkDirty();
+    }
+
+    internal void RemoveDestroyedChildren()
+    {
+        _children.RemoveAll(static c => c.IsDestroyed);
+        HasDestroyedChildren = false;
     }
 
     /// <summary>Copies the local pose of <paramref name="source"/>.</summary>

@@ -19,6 +19,8 @@ public class Label : UIWidget
 
     private TextLayout? _layout;
     private (Font Font, string Text, float Size, float Width, float Height, TextAlignment Alignment, TextOverflow Overflow, float Spacing) _layoutKey;
+    private TextLayoutOptions? _options;
+    private (float Width, float Height, TextAlignment Alignment, TextOverflow Overflow, float Spacing) _optionsKey;
 
     public Label()
     {
@@ -35,7 +37,8 @@ public class Label : UIWidget
 
     public Font? ResolvedFont => Font ?? Fonts.Default;
 
-    /// <summary>The laid-out text at <paramref name="scale"/> screen pixels per design unit, or null with no font.</summary>
+    /// <summary>The laid-out text at <paramref name="scale"/> screen pixels per design unit, or null with no font;
+    /// rebuilt in place when the text or the box changes.</summary>
     internal TextLayout? LayoutAt(float scale)
     {
         var font = ResolvedFont;
@@ -43,15 +46,21 @@ public class Label : UIWidget
         float size = MathF.Max(1, FontSize * scale);
         var key = (font, Text ?? "", size, Width * scale, Height * scale, Alignment, Overflow, LineSpacing);
         if (_layout != null && _layoutKey == key) return _layout;
-        _layout = font.Layout(key.Item2, size, new TextLayoutOptions
+        var box = (key.Item4, key.Item5, Alignment, Overflow, LineSpacing);
+        if (_options == null || _optionsKey != box)
         {
-            MaxWidth = Width > 0 ? Width * scale : float.PositiveInfinity,
-            MaxHeight = Height > 0 ? Height * scale : float.PositiveInfinity,
-            Wrap = Width > 0,
-            Alignment = Alignment,
-            Overflow = Overflow,
-            LineSpacing = LineSpacing,
-        });
+            _options = new TextLayoutOptions
+            {
+                MaxWidth = Width > 0 ? Width * scale : float.PositiveInfinity,
+                MaxHeight = Height > 0 ? Height * scale : float.PositiveInfinity,
+                Wrap = Width > 0,
+                Alignment = Alignment,
+                Overflow = Overflow,
+                LineSpacing = LineSpacing,
+            };
+            _optionsKey = box;
+        }
+        (_layout ??= new TextLayout()).Rebuild(font, key.Item2, size, _options);
         _layoutKey = key;
         return _layout;
     }

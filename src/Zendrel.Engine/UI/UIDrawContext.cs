@@ -13,6 +13,17 @@ internal sealed class UIDrawContext(IRenderBackend backend, TextureCache texture
     public int ScreenHeight { get; private set; }
     /// <summary>Screen pixels per design unit.</summary>
     public float Scale { get; private set; }
+    /// <summary>The turn of the widget being drawn, in degrees clockwise on screen about its rectangle's centre.</summary>
+    public float Rotation { get; set; }
+    /// <summary>A white texel, for plain colour drawn at an angle.</summary>
+    public Texture2D White { get; } = new(WhiteImage(), "white");
+
+    private static Image WhiteImage()
+    {
+        var image = new Image(1, 1);
+        image.Fill(Color.White);
+        return image;
+    }
 
     public void Begin(UIRoot root, int screenWidth, int screenHeight)
     {

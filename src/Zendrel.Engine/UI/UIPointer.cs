@@ -20,8 +20,6 @@ public static class UIPointer
         public bool Dragging;
         public Vector2 PressPosition, LastPosition;
         public float PressScale = 1;
-        public readonly List<UIRoot> Roots = [];
-        public readonly UIDrawList List = new();
     }
 
     private static readonly ConditionalWeakTable<EngineHost, State> States = new();
@@ -39,17 +37,20 @@ public static class UIPointer
         set => Select(Current, value);
     }
 
-    /// <summary>The topmost widget with a collider under a screen pixel, across all roots.</summary>
+    /// <summary>The topmost widget with a collider under a screen pixel, across all roots, as they are now.</summary>
     public static UIWidget? Raycast(Vector2 screen)
     {
-        var state = Current;
-        UIRoots.Collect(state.Roots);
-        for (int i = state.Roots.Count - 1; i >= 0; i--)
-        {
-            state.List.Build(state.Roots[i], Screen.Width, Screen.Height);
-            if (state.List.HitTest(screen) is { } hit) return hit;
-        }
-        return null;
+        var lists = EngineHost.Require().UILists;
+        lists.Build(Time.FrameCount, Screen.Width, Screen.Height);
+        return lists.HitTest(screen);
+    }
+
+    /// <summary>The pointer's hit test: against what was drawn last frame, else the roots as they are now.</summary>
+    private static SceneObject? HitAt(Vector2 screen)
+    {
+        var lists = EngineHost.Require().UILists;
+        lists.ForPointer(Time.FrameCount, Screen.Width, Screen.Height);
+        return lists.HitTest(screen)?.SceneObject;
     }
 
     /// <summary>A screen pixel in the local units of <paramref name="transform"/>, through the root above it.</summary>
@@ -59,64 +60,81 @@ public static class UIPointer
         return root.ScreenToLocal(transform, screen, Screen.Width, Screen.Height);
     }
 
-    /// <summary>Runs once per frame, from the first UI root to update.</summary>
+    /// <summary>
+    /// Runs once per frame, from the first UI root to update. The left button's presses and releases since the last
+    /// frame are handled in order at their own positions, so a click shorter than a frame is still a click.
+    /// </summary>
     internal static void ProcessFrame()
     {
         var state = Current;
         if (state.Frame == Time.FrameCount) return;
         state.Frame = Time.FrameCount;
-
-        var position = Input.Input.MousePosition;
-        bool down = Input.Input.GetMouseButtonDown(MouseButton.Left);
-        bool held = Input.Input.GetMouseButton(MouseButton.Left);
-        bool up = Input.Input.GetMouseButtonUp(MouseButton.Left);
-        var hit = Raycast(position)?.SceneObject;
         state.Pressed = Live(state.Pressed);
 
-        if (down)
+        var events = EngineHost.Require().Input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            SetHover(state, hit);
-            state.Pressed = hit;
-            state.Dragging = false;
-            state.DraggedOver = null;
-            state.PressPosition = state.LastPosition = position;
-            state.PressScale = hit != null && FindRoot(hit.Transform) is { } root ? root.ScaleFor(Screen.Width, Screen.Height) : 1;
-            Select(state, hit);
-            Send(hit, true, static (h, v) => h.OnPress(v));
-        }
-        else if ((held || up) && state.Pressed is { } pressed)
-        {
-            if (!state.Dragging && Vector2.Distance(position, state.PressPosition) >= DragThreshold)
-            {
-                state.Dragging = true;
-                Send(pressed, static h => h.OnDragStart());
-            }
-            if (state.Dragging)
-            {
-                var delta = position - state.LastPosition;
-                if (delta != Vector2.Zero) Send(pressed, new Vector2(delta.X, -delta.Y) / state.PressScale, static (h, d) => h.OnDrag(d));
-                if (hit != state.DraggedOver)
-                {
-                    state.DraggedOver = hit;
-                    Send(hit, pressed, static (h, p) => h.OnDragOver(p));
-                }
-            }
+            var e = events[i];
+            if (!e.IsButton || e.Button != MouseButton.Left) continue;
+            if (e.IsDown) Press(state, e.Position);
+            else Release(state, e.Position);
         }
 
-        if (up && state.Pressed is { } released)
-        {
-            bool dragged = state.Dragging;
-            state.Pressed = null;
-            state.Dragging = false;
-            Send(released, false, static (h, v) => h.OnPress(v));
-            if (dragged) Send(released, static h => h.OnDragEnd());
-            else if (hit == released) Send(released, static h => h.OnClick());
-        }
+        var position = Input.Input.MousePosition;
+        bool held = Input.Input.GetMouseButton(MouseButton.Left);
+        var hit = HitAt(position);
+        if (held && state.Pressed is { } pressed) Drag(state, pressed, position, hit);
         if (!held) SetHover(state, hit);
         state.LastPosition = position;
 
         float wheel = Input.Input.MouseWheel;
         if (wheel != 0) Send(hit, wheel, static (h, w) => h.OnScroll(w));
+    }
+
+    private static void Press(State state, Vector2 position)
+    {
+        var hit = HitAt(position);
+        SetHover(state, hit);
+        state.Pressed = hit;
+        state.Dragging = false;
+        state.DraggedOver = null;
+        state.PressPosition = state.LastPosition = position;
+        state.PressScale = hit != null && FindRoot(hit.Transform) is { } root ? root.ScaleFor(Screen.Width, Screen.Height) : 1;
+        Select(state, hit);
+        Send(hit, true, static (h, v) => h.OnPress(v));
+    }
+
+    private static void Release(State state, Vector2 position)
+    {
+        if (Live(state.Pressed) is not { } released) return;
+        var hit = HitAt(position);
+        Drag(state, released, position, hit);
+        bool dragged = state.Dragging;
+        state.Pressed = null;
+        state.Dragging = false;
+        state.LastPosition = position;
+        Send(released, false, static (h, v) => h.OnPress(v));
+        if (dragged) Send(released, static h => h.OnDragEnd());
+        else if (hit == released) Send(released, static h => h.OnClick());
+    }
+
+    /// <summary>Starts a drag once the pointer has moved far enough from the press, then reports movement and what it is over.</summary>
+    private static void Drag(State state, SceneObject pressed, Vector2 position, SceneObject? hit)
+    {
+        if (!state.Dragging && Vector2.Distance(position, state.PressPosition) >= DragThreshold)
+        {
+            state.Dragging = true;
+            Send(pressed, static h => h.OnDragStart());
+        }
+        if (!state.Dragging) return;
+        var delta = position - state.LastPosition;
+        if (delta != Vector2.Zero) Send(pressed, new Vector2(delta.X, -delta.Y) / state.PressScale, static (h, d) => h.OnDrag(d));
+        state.LastPosition = position;
+        if (hit != state.DraggedOver)
+        {
+            state.DraggedOver = hit;
+            Send(hit, pressed, static (h, p) => h.OnDragOver(p));
+        }
     }
 
     private static void SetHover(State state, SceneObject? hit)

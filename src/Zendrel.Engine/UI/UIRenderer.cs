@@ -7,8 +7,6 @@ internal sealed class UIRenderer
 {
     private readonly IRenderBackend _backend;
     private readonly UIDrawContext _context;
-    private readonly UIDrawList _list = new();
-    private readonly List<UIRoot> _roots = [];
 
     public UIRenderer(IRenderBackend backend, TextureCache textures)
     {
@@ -18,12 +16,12 @@ internal sealed class UIRenderer
 
     public void Draw()
     {
-        UIRoots.Collect(_roots);
-        foreach (var root in _roots)
+        var lists = EngineHost.Require().UILists;
+        lists.Build(Time.FrameCount, _backend.Width, _backend.Height);
+        for (int i = 0; i < lists.Roots.Count; i++)
         {
-            _context.Begin(root, _backend.Width, _backend.Height);
-            _list.Build(root, _backend.Width, _backend.Height);
-            _list.Draw(_context);
+            _context.Begin(lists.Roots[i], _backend.Width, _backend.Height);
+            lists.ListOf(i).Draw(_context);
         }
     }
 }

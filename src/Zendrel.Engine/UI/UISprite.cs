@@ -36,10 +36,11 @@ public class UISprite : UIWidget
         {
             Span<(RectF Source, RectF Destination)> parts = stackalloc (RectF, RectF)[NineSlice.MaxParts];
             int count = NineSlice.Split(frame.Rect, frame.Border, screen, parts, context.Scale);
+            var centre = screen.Center;
             for (int i = 0; i < count; i++)
-                context.Backend.DrawTexture(texture, parts[i].Source, parts[i].Destination, 0, Vector2.Zero, color);
+                context.Backend.DrawTexture(texture, parts[i].Source, parts[i].Destination, context.Rotation, centre - parts[i].Destination.Position, color);
         }
         else
-            context.Backend.DrawTexture(texture, frame.Rect, screen, 0, Vector2.Zero, color);
+            context.Backend.DrawTexture(texture, frame.Rect, screen, context.Rotation, screen.Size / 2, color);
     }
 }

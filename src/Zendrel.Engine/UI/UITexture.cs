@@ -14,6 +14,18 @@ public class UITexture : UIWidget
     public Texture? BackendTexture;
     public RectF UVRect = new(0, 0, 1, 1);
 
+    /// <summary>The name of the shader the widget draws with; setting it gives the widget a material of that shader if it has none.</summary>
+    public string Shader
+    {
+        get => Material?.ShaderName ?? ShaderLibrary.UiDefault;
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            if (Material is null) Material = new Material(value);
+            else Material.ShaderName = value;
+        }
+    }
+
     /// <summary>Sizes the widget to the texture's pixels.</summary>
     public void MakePixelPerfect()
     {
@@ -28,10 +40,11 @@ public class UITexture : UIWidget
         var texture = MainTexture != null ? context.Textures.Get(MainTexture) : BackendTexture;
         if (texture == null)
         {
-            context.Backend.FillRect(screen, color);
+            if (context.Rotation == 0) context.Backend.FillRect(screen, color);
+            else context.Backend.DrawTexture(context.Textures.Get(context.White), new RectF(0, 0, 1, 1), screen, context.Rotation, screen.Size / 2, color);
             return;
         }
         var source = new RectF(UVRect.X * texture.Width, UVRect.Y * texture.Height, UVRect.Width * texture.Width, UVRect.Height * texture.Height);
-        context.Backend.DrawTexture(texture, source, screen, 0, Vector2.Zero, color);
+        context.Backend.DrawTexture(texture, source, screen, context.Rotation, screen.Size / 2, color);
     }
 }

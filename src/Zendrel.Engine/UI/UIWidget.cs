@@ -19,6 +19,11 @@ public abstract class UIWidget : Behaviour
     public float Alpha = 1;
     /// <summary>Part of the widget drawn, from the left edge (1 = all of it).</summary>
     public float FillAmount = 1;
+    /// <summary>
+    /// When set, the widget draws through this material's shader with its values (a content shader in the window);
+    /// the widget's own texture stands for the main texture.
+    /// </summary>
+    public Material? Material;
 
     /// <summary>Alpha after that of every widget and panel above.</summary>
     public float FinalAlpha

@@ -3,11 +3,15 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Zendrel.Server.Http;
 
-/// <summary>"/WS/NewMoblieInterface.ashx": one address, the operation chosen by the "action" parameter.</summary>
-sealed class MobileInterface(WebServerOptions options)
+/// <summary>
+/// "/WS/NewMoblieInterface.ashx": one address, the operation chosen by the "action" parameter. The login
+/// data announce the hall version of the content served (Field13), unless the settings set one.
+/// </summary>
+sealed class MobileInterface(WebServerOptions options, ILogger logger)
 {
     public const string Path = "/WS/NewMoblieInterface.ashx";
 
@@ -15,6 +19,7 @@ sealed class MobileInterface(WebServerOptions options)
     static readonly JsonSerializerOptions AnswerJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly PayOrders _payOrders = new(options);
+    readonly PackedHallVersion _hallVersion = new(options.ContentFolder, logger);
 
     public Task HandleAsync(HttpContext context)
     {
@@ -39,12 +44,20 @@ sealed class MobileInterface(WebServerOptions options)
                 ["data"] = new JsonObject
                 {
                     ["valid"] = true,
-                    ["MobileConfig"] = JsonSerializer.SerializeToNode(options.Settings.WebInterface.MobileConfig),
+                    ["MobileConfig"] = MobileConfig(),
                 },
             },
             SignatureCheck.Stale => Failure(WebAnswers.CodeStaleSignature, WebAnswers.StaleSignatureMessage),
             _ => Failure(WebAnswers.CodeBadSignature, WebAnswers.BadSignatureMessage),
         };
+    }
+
+    JsonNode MobileConfig()
+    {
+        var config = options.Settings.WebInterface.MobileConfig;
+        var node = JsonSerializer.SerializeToNode(config)!;
+        node[nameof(config.Field13)] = config.Field13 ?? _hallVersion.Current;
+        return node;
     }
 
     static JsonObject Failure(int code, string message) => new() { ["code"] = code, ["msg"] = message };

@@ -56,7 +56,7 @@ sealed class PayOrders(WebServerOptions options)
 
     /// <summary>WeChat's app-pay signature: upper-case MD5 of the fields sorted by name as a query text, then "&amp;key=" and the merchant key.</summary>
     static string WeChatSign(IEnumerable<KeyValuePair<string, string>> sortedFields, string payKey) =>
-        Util.MD5EncryptPassword(string.Join("&", sortedFields.Select(f => f.Key + "=" + f.Value)) + "&key=" + payKey);
+        Md5Text.UpperHex(string.Join("&", sortedFields.Select(f => f.Key + "=" + f.Value)) + "&key=" + payKey);
 
     /// <summary>The clock's local date and time as 14 digits, then a per-process sequence number of 6 digits.</summary>
     string NextOrderId()

@@ -21,7 +21,7 @@ public static class Signatures
         if (time is not { Length: 14 } || !time.All(char.IsAsciiDigit)
             || !DateTime.TryParseExact(time, UrlSign.TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var signedAt))
             return SignatureCheck.Wrong;
-        if (!SameDigest(Util.MD5EncryptPassword(key + time), sign)) return SignatureCheck.Wrong;
+        if (!SameDigest(Md5Text.UpperHex(key + time), sign)) return SignatureCheck.Wrong;
         var offset = signedAt - clock.GetLocalNow().DateTime;
         return offset.Duration() <= Tolerance ? SignatureCheck.Valid : SignatureCheck.Stale;
     }
@@ -32,7 +32,7 @@ public static class Signatures
         if (string.IsNullOrEmpty(time) || time.Length > 19 || !time.All(char.IsAsciiDigit)
             || !long.TryParse(time, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
             return SignatureCheck.Wrong;
-        if (!SameDigest(Util.MD5EncryptPassword(userId + key + time), sign)) return SignatureCheck.Wrong;
+        if (!SameDigest(Md5Text.UpperHex(userId + key + time), sign)) return SignatureCheck.Wrong;
         var offset = seconds - clock.GetUtcNow().ToUnixTimeSeconds();
         return Math.Abs(offset) <= Tolerance.TotalSeconds ? SignatureCheck.Valid : SignatureCheck.Stale;
     }

@@ -5,19 +5,27 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Zendrel.Server.Limits;
 
 namespace Zendrel.Server.Http;
 
 /// <summary>
 /// The update server and the web interface on one loopback port: the content folder below "/Android/",
-/// the mobile interface, the log upload, and the <see cref="Faults"/> switches in front of all of them.
+/// the mobile interface, the log upload, and the <see cref="Faults"/> switches in front of all of them. Open
+/// connections are bounded by <see cref="ServerLimitsSettings.HttpConnections"/>.
 /// </summary>
 public sealed class WebServer : IAsyncDisposable
 {
+    /// <summary>HTTP connections allowed when the settings leave it to the system and it sets no descriptor limit.</summary>
+    public const int UnlimitedConnections = 10_000;
+
     readonly WebApplication _app;
     readonly PhysicalFileProvider _content;
 
@@ -53,18 +61,30 @@ public sealed class WebServer : IAsyncDisposable
         builder.Services.AddSingleton(loggers);
         builder.Services.AddSingleton(typeof(ILogger<>), typeof(Logger<>));
         builder.Services.AddRoutingCore();
+        var configured = options.Settings.ServerLimits.HttpConnections;
+        var connections = ConnectionBudget.FromSetting(configured, 4, UnlimitedConnections);
+        if (connections.Capacity < configured)
+            loggers.CreateLogger<WebServer>().LogWarning(
+                "serverLimits.httpConnections is {Configured}, but the descriptors left allow {Capacity} HTTP connections", configured, connections.Capacity);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxConcurrentConnections = connections.Capacity;
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
+        builder.Services.RemoveAll<IConnectionListenerFactory>();
+        builder.Services.AddSingleton<IConnectionListenerFactory, BackingOffListenerFactory>();
         var app = builder.Build();
 
         var faults = new HttpFaults();
         var content = new PhysicalFileProvider(Path.GetFullPath(options.ContentFolder));
-        var mobile = new MobileInterface(options);
-        var logUpload = new LogUpload(options, loggers.CreateLogger<WebServer>());
+        var log = loggers.CreateLogger<WebServer>();
+        var mobile = new MobileInterface(options, log);
+        var logUpload = new LogUpload(options, log);
+        // Only loopback connects (nginx in a deployment): the address it forwards is the sender's.
+        app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         app.Use(new FaultMiddleware(faults).InvokeAsync);
+        app.Use(new ContentPathFilter(log).InvokeAsync);
         app.UseContentFolder(content);
         app.MapMethods(MobileInterface.Path, [HttpMethods.Get, HttpMethods.Post], mobile.HandleAsync);
         app.MapPost(LogUpload.Path, logUpload.HandleAsync);

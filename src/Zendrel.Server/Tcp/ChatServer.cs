@@ -8,8 +8,8 @@ public sealed class ChatServer(LinkServerOptions options, ILogger? logger = null
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main != DemoCommands.MainChat || packet.Sub != DemoCommands.SubChatSend) return false;
-        var text = new ByteBuffer(packet.Body).ReadString();
-        var message = new ByteBuffer();
+        var text = new PacketBody(packet.Body).ReadString();
+        var message = new PacketBody();
         message.WriteUInt32(user.UserId);
         message.WriteString(user.Nickname);
         message.WriteString(text);

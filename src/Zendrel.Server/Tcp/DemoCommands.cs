@@ -18,6 +18,8 @@ public static class DemoCommands
 
     public const ushort MainVoice = 100;
     public const ushort SubVoice = 12;
+    /// <summary>Most audio bytes of one voice message: the relayed packet (header, sender, table, length, audio) must fit 65535 bytes.</summary>
+    public const int MaxVoiceAudioBytes = DataAnalyzer.MaxPacketSize - TCP_Head.Size - 3 * sizeof(uint);
 
     public const byte ResultOk = 0;
     public const byte ResultRefused = 1;

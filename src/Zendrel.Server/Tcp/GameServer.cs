@@ -22,10 +22,10 @@ public sealed class GameServer(LinkServerOptions options, ILogger? logger = null
 
     void Sit(LinkConnection from, byte[] body)
     {
-        var tableId = new ByteBuffer(body).ReadUInt32();
+        var tableId = new PacketBody(body).ReadUInt32();
         var code = tableId == 0 ? DemoCommands.ResultRefused : DemoCommands.ResultOk;
         if (code == DemoCommands.ResultOk) from.TableId = tableId;
-        var answer = new ByteBuffer();
+        var answer = new PacketBody();
         answer.WriteByte(code);
         answer.WriteUInt32(tableId);
         from.Send(DemoCommands.MainTable, DemoCommands.SubSitResult, answer);
@@ -34,16 +34,24 @@ public sealed class GameServer(LinkServerOptions options, ILogger? logger = null
     /// <summary>Passes a voice message on with the sender and table the server knows, never the ones claimed.</summary>
     void RelayVoice(LinkConnection from, LinkUser user, byte[] body)
     {
-        var reader = new ByteBuffer(body);
+        var reader = new PacketBody(body);
         var claimedUser = reader.ReadUInt32();
         var length = reader.ReadUInt32();
         var tableId = from.TableId;
         if (tableId == 0 || claimedUser != user.UserId || length != body.Length - 8)
         {
-            Logger.LogWarning("{Server} connection {Id}: voice message refused (table {Table}, sender or length does not match)", Name, from.Id, tableId);
+            if (from.TakeWarning())
+                Logger.LogWarning("{Server} connection {Id}: voice message refused (table {Table}, sender or length does not match)", Name, from.Id, tableId);
             return;
         }
-        var relay = new ByteBuffer();
+        if (length > DemoCommands.MaxVoiceAudioBytes)
+        {
+            if (from.TakeWarning())
+                Logger.LogWarning("{Server} connection {Id}: voice message refused: {Length} bytes of audio, at most {Most} fit in the relayed packet",
+                    Name, from.Id, length, DemoCommands.MaxVoiceAudioBytes);
+            return;
+        }
+        var relay = new PacketBody();
         relay.WriteUInt32(user.UserId);
         relay.WriteUInt32(tableId);
         relay.WriteUInt32(length);

@@ -4,32 +4,53 @@ using System.Net.Sockets;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Zendrel.Server.Limits;
 
 namespace Zendrel.Server;
 
 /// <summary>
 /// A TCP server of the packet format on a loopback port. Every connection must open with the validation
 /// packet carrying this server's key; later packets go to <see cref="OnCommand"/> after the common login and
-/// echo commands. The byte maps must be set (<see cref="DataAnalyzer.UseByteMaps"/>) before <see cref="Start"/>.
+/// echo commands. Connections past the budget or the per-address limit are refused at once, accept errors
+/// back off, and the deadlines of <see cref="LinkServerOptions"/> are kept by one watch.
+/// The byte maps must be set (<see cref="DataAnalyzer.UseByteMaps"/>) before <see cref="Start"/>.
 /// </summary>
 public abstract class LinkServer : IAsyncDisposable
 {
     readonly ConcurrentDictionary<int, LinkConnection> _connections = new();
-    readonly Channel<LinkConnection> _accepted = Channel.CreateUnbounded<LinkConnection>();
+    /// <summary>Accepted connections for <see cref="NextConnectionAsync"/>: the latest few only, so that no closed one is kept for long.</summary>
+    readonly Channel<LinkConnection> _accepted = Channel.CreateBounded<LinkConnection>(
+        new BoundedChannelOptions(AcceptedKept) { FullMode = BoundedChannelFullMode.DropOldest });
     readonly CancellationTokenSource _stopping = new();
     readonly List<Task> _running = [];
     readonly ConcurrentDictionary<LinkConnection, Task> _connectionRuns = new();
+    readonly ConnectionBudget _budget;
+    readonly AddressCounts _perAddress;
+    readonly ThrottledLog _refusals;
     Socket? _listener;
     int _nextId;
+
+    const int AcceptedKept = 64;
+    const int SendBufferBytes = 64 * 1024;
+    /// <summary>Connections waiting to be accepted by the system.</summary>
+    const int Backlog = 512;
+    static readonly TimeSpan RepeatedWarnings = TimeSpan.FromSeconds(5);
 
     protected LinkServer(LinkServerOptions options, ILogger? logger)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxQueuedBytes, DataAnalyzer.MaxPacketSize);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.ConnectionsPerAddress, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.ValidationDeadline, TimeSpan.Zero);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.IdleDeadline, TimeSpan.Zero);
         if (string.IsNullOrEmpty(options.ValidateKey)) throw new ArgumentException("the validation key is empty", nameof(options));
         Options = options;
         Logger = logger ?? NullLogger.Instance;
+        _budget = options.Budget ?? ConnectionBudget.FromSetting(0, 2, TcpServers.UnlimitedConnections);
+        _perAddress = new AddressCounts(options.ConnectionsPerAddress);
+        _refusals = new ThrottledLog(Logger, RepeatedWarnings);
     }
 
     public LinkServerOptions Options { get; }
@@ -50,7 +71,7 @@ public abstract class LinkServer : IAsyncDisposable
         try
         {
             listener.Bind(new IPEndPoint(IPAddress.Loopback, Options.Port));
-            listener.Listen(64);
+            listener.Listen(Backlog);
         }
         catch
         {
@@ -62,11 +83,12 @@ public abstract class LinkServer : IAsyncDisposable
         lock (_running)
         {
             _running.Add(AcceptLoopAsync(listener));
+            _running.Add(WatchLoopAsync());
             if (Options.HeartbeatPeriod > TimeSpan.Zero) _running.Add(HeartbeatLoopAsync());
         }
     }
 
-    /// <summary>Waits for the next accepted connection.</summary>
+    /// <summary>Waits for the next accepted connection (of the latest 64 not taken yet).</summary>
     public ValueTask<LinkConnection> NextConnectionAsync(CancellationToken cancellationToken = default) =>
         _accepted.Reader.ReadAsync(cancellationToken);
 
@@ -104,16 +126,17 @@ public abstract class LinkServer : IAsyncDisposable
         }
         if (from.User is not { } user)
         {
-            Logger.LogWarning("{Server} connection {Id}: command ({Main}, {Sub}) before login ignored", Name, from.Id, packet.Main, packet.Sub);
+            if (from.TakeWarning())
+                Logger.LogWarning("{Server} connection {Id}: command ({Main}, {Sub}) before login ignored", Name, from.Id, packet.Main, packet.Sub);
             return;
         }
-        if (!OnCommand(from, user, packet))
+        if (!OnCommand(from, user, packet) && from.TakeWarning())
             Logger.LogWarning("{Server} connection {Id}: unknown command ({Main}, {Sub}) ignored", Name, from.Id, packet.Main, packet.Sub);
     }
 
     void Login(LinkConnection from, byte[] body)
     {
-        var reader = new ByteBuffer(body);
+        var reader = new PacketBody(body);
         var userId = reader.ReadUInt32();
         var nickname = reader.ReadString();
         byte code;
@@ -126,7 +149,7 @@ public abstract class LinkServer : IAsyncDisposable
             (code, message) = (DemoCommands.ResultOk, "welcome " + nickname);
         }
         Logger.LogInformation("{Server} connection {Id}: login of user {User} answered {Code}", Name, from.Id, userId, code);
-        var answer = new ByteBuffer();
+        var answer = new PacketBody();
         answer.WriteByte(code);
         answer.WriteUInt32(userId);
         answer.WriteString(message);
@@ -135,35 +158,101 @@ public abstract class LinkServer : IAsyncDisposable
 
     async Task AcceptLoopAsync(Socket listener)
     {
+        var backoff = new AcceptBackoff(Name, Logger);
         while (!_stopping.IsCancellationRequested)
         {
             Socket socket;
             try
             {
                 socket = await listener.AcceptAsync(_stopping.Token);
+                backoff.Succeeded();
             }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
             {
-                if (_stopping.IsCancellationRequested) return;
-                Logger.LogWarning("{Server} server accept failed: {Error}", Name, e.Message);
+                if (_stopping.IsCancellationRequested || e is not SocketException error || !await backoff.WaitAfterAsync(error, _stopping.Token)) return;
                 continue;
             }
-            socket.NoDelay = true;
-            var connection = new LinkConnection(this, socket, Interlocked.Increment(ref _nextId), Logger);
-            _connections[connection.Id] = connection;
-            Logger.LogInformation("{Server} connection {Id} from {Remote}", Name, connection.Id, connection.RemoteEndPoint);
-            _accepted.Writer.TryWrite(connection);
-            var run = RunConnectionAsync(connection);
-            _connectionRuns[connection] = run;
-            _ = run.ContinueWith(finished => _connectionRuns.TryRemove(connection, out _), TaskScheduler.Default);
+            Admit(socket);
         }
     }
 
-    async Task RunConnectionAsync(LinkConnection connection)
+    /// <summary>Starts a connection for an accepted socket, or resets it when the budget or its address's limit is reached.</summary>
+    void Admit(Socket socket)
+    {
+        IPAddress address;
+        try
+        {
+            address = ((IPEndPoint)socket.RemoteEndPoint!).Address;
+        }
+        catch (SocketException)
+        {
+            socket.Dispose();
+            return;
+        }
+        if (!_budget.TryTake())
+        {
+            Refuse(socket, $"{Name} server refused a connection from {address}: {_budget.Capacity} connections open");
+            return;
+        }
+        if (!_perAddress.TryTake(address))
+        {
+            _budget.Return();
+            Refuse(socket, $"{Name} server refused a connection from {address}: {_perAddress.Limit} connections from that address open");
+            return;
+        }
+        socket.NoDelay = true;
+        // The system's own buffer for unsent bytes stays small beside the queue, so a client that does not read is found out early.
+        socket.SendBufferSize = SendBufferBytes;
+        var connection = new LinkConnection(this, socket, Interlocked.Increment(ref _nextId), Logger);
+        _connections[connection.Id] = connection;
+        Logger.LogInformation("{Server} connection {Id} from {Remote}", Name, connection.Id, connection.RemoteEndPoint);
+        _accepted.Writer.TryWrite(connection);
+        var run = RunConnectionAsync(connection, address);
+        _connectionRuns[connection] = run;
+        _ = run.ContinueWith(finished => _connectionRuns.TryRemove(connection, out _), TaskScheduler.Default);
+    }
+
+    void Refuse(Socket socket, string warning)
+    {
+        _refusals.Warn(warning);
+        try
+        {
+            socket.LingerState = new LingerOption(true, 0);
+        }
+        catch (SocketException) { }
+        socket.Dispose();
+    }
+
+    async Task RunConnectionAsync(LinkConnection connection, IPAddress address)
     {
         await Task.Yield();
-        await connection.RunAsync(_stopping.Token);
-        _connections.TryRemove(connection.Id, out _);
+        try
+        {
+            await connection.RunAsync(_stopping.Token);
+        }
+        finally
+        {
+            _connections.TryRemove(connection.Id, out _);
+            _perAddress.Return(address);
+            _budget.Return();
+        }
+    }
+
+    /// <summary>Keeps the validation and idle deadlines of every connection, a few times within the shorter one.</summary>
+    async Task WatchLoopAsync()
+    {
+        var shorter = Options.ValidationDeadline < Options.IdleDeadline ? Options.ValidationDeadline : Options.IdleDeadline;
+        var period = TimeSpan.FromTicks(Math.Clamp(shorter.Ticks / 4, TimeSpan.FromMilliseconds(10).Ticks, TimeSpan.FromSeconds(1).Ticks));
+        using var timer = new PeriodicTimer(period);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token))
+            {
+                var now = Environment.TickCount64;
+                foreach (var connection in _connections.Values) connection.CheckDeadlines(now);
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     async Task HeartbeatLoopAsync()

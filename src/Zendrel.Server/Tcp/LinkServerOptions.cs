@@ -1,3 +1,5 @@
+using Zendrel.Server.Limits;
+
 namespace Zendrel.Server;
 
 public sealed record LinkServerOptions
@@ -10,6 +12,30 @@ public sealed record LinkServerOptions
     public required string ValidateKey { get; init; }
     /// <summary>Period of the heartbeat (0, 1) sent to every validated connection; zero or less sends none.</summary>
     public TimeSpan HeartbeatPeriod { get; init; } = TimeSpan.FromSeconds(3);
+    /// <summary>Time a new connection has to validate before it is closed.</summary>
+    public TimeSpan ValidationDeadline { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>Time sent data (the heartbeats) may wait untaken by a validated client before it is closed.</summary>
+    public TimeSpan IdleDeadline { get; init; } = TimeSpan.FromSeconds(60);
+    /// <summary>Bytes that may wait to be sent to one connection; one more closes it.</summary>
+    public int MaxQueuedBytes { get; init; } = 256 * 1024;
+    /// <summary>Open connections from one address; more are refused.</summary>
+    public int ConnectionsPerAddress { get; init; } = 256;
+    /// <summary>Open connections allowed, shared with the servers given the same budget; null: half the descriptors left.</summary>
+    public ConnectionBudget? Budget { get; init; }
+
+    /// <summary>The options of one server of a deployment with these limits.</summary>
+    public static LinkServerOptions For(string name, int port, string validateKey, TimeSpan heartbeatPeriod, ServerLimitsSettings limits, ConnectionBudget budget) => new()
+    {
+        Name = name,
+        Port = port,
+        ValidateKey = validateKey,
+        HeartbeatPeriod = heartbeatPeriod,
+        ValidationDeadline = limits.ValidationDeadline,
+        IdleDeadline = limits.IdleDeadline,
+        MaxQueuedBytes = limits.QueueBytes,
+        ConnectionsPerAddress = limits.ConnectionsPerAddress,
+        Budget = budget,
+    };
 }
 
 /// <summary>What the server knows of a logged-in connection.</summary>

@@ -1,13 +1,17 @@
 using Microsoft.Extensions.Logging;
+using Zendrel.Server.Limits;
 
 namespace Zendrel.Server;
 
 /// <summary>Loopback ports of the three TCP servers; 0 lets the system choose.</summary>
 public sealed record TcpServerPorts(int Game = 0, int Chat = 0, int Z = 0);
 
-/// <summary>The game, chat and Z servers of one deployment, started together.</summary>
+/// <summary>The game, chat and Z servers of one deployment, started together and sharing one connection budget.</summary>
 public sealed class TcpServers : IAsyncDisposable
 {
+    /// <summary>Link connections allowed when the settings leave it to the system and it sets no descriptor limit.</summary>
+    public const int UnlimitedConnections = 100_000;
+
     TcpServers(GameServer game, ChatServer chat, ZServer z)
     {
         Game = game;
@@ -19,13 +23,18 @@ public sealed class TcpServers : IAsyncDisposable
     public ChatServer Chat { get; }
     public ZServer Z { get; }
 
-    /// <summary>Sets the deployment's byte maps and starts the three servers with its validation keys.</summary>
-    public static TcpServers Start(NetSettings net, TcpServerPorts ports, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null)
+    /// <summary>Sets the deployment's byte maps and starts the three servers with its validation keys and limits (null: the default limits).</summary>
+    public static TcpServers Start(NetSettings net, TcpServerPorts ports, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null, ServerLimitsSettings? limits = null)
     {
         ArgumentNullException.ThrowIfNull(net);
+        ArgumentNullException.ThrowIfNull(ports);
+        limits ??= new ServerLimitsSettings();
         DataAnalyzer.UseByteMaps(net);
-        LinkServerOptions Options(string name, int port, string key) =>
-            new() { Name = name, Port = port, ValidateKey = key, HeartbeatPeriod = heartbeatPeriod };
+        var budget = ConnectionBudget.FromSetting(limits.Connections, 2, UnlimitedConnections);
+        if (budget.Capacity < limits.Connections)
+            loggers?.CreateLogger<TcpServers>().LogWarning(
+                "serverLimits.connections is {Configured}, but the descriptors left allow {Capacity} link connections", limits.Connections, budget.Capacity);
+        LinkServerOptions Options(string name, int port, string key) => LinkServerOptions.For(name, port, key, heartbeatPeriod, limits, budget);
         var servers = new TcpServers(
             new GameServer(Options("game", ports.Game, net.GameValidateKey), loggers?.CreateLogger<GameServer>()),
             new ChatServer(Options("chat", ports.Chat, net.ChatValidateKey), loggers?.CreateLogger<ChatServer>()),

@@ -1,4 +1,3 @@
-using Zendrel.Client.Tests.Resources;
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
@@ -6,7 +5,7 @@ using Zendrel.Pack;
 using Zendrel.Server;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Client.Tests.Content;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// A copy of the repository's content packed into a temporary folder, its hall copied into the data folder as a
@@ -23,7 +22,7 @@ public sealed class DemoHall : IDisposable
     ];
 
     /// <summary>Published at the top of the output but not part of the hall.</summary>
-    static readonly string[] NotHall = ["Zips", "Config", "StreamingAssets", ".zendrel-pack"];
+    static readonly string[] NotHall = ["Zips", "Config", "StreamingAssets", ".zendrel-pack", ReleaseRecord.FileName, ReleaseRecord.FileName + ContentSignature.Ending];
 
     static readonly string[] ResNotifications =
     [
@@ -157,7 +156,7 @@ public sealed class DemoHall : IDisposable
         throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
     }
 
-    PackReport Pack() => ContentPacker.Build(new PackOptions(_source, _packed, ClientHost.DemoSettings));
+    PackReport Pack() => ContentPacker.Build(new PackOptions(_source, _packed, ClientHost.DemoSettings, ClientHost.DemoPacking));
 
     static void CopyFolder(string from, string to)
     {

@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Content;
+namespace Zendrel.Client.Tests;
 
 public class DemoHallTests
 {
@@ -42,7 +42,7 @@ public class DemoHallTests
         body.WriteString("小红");
         body.WriteString("晚上八点开一桌？");
 
-        hall.Servers.Chat.Connections.Single().Send(3, 2, body);
+        hall.Servers.Chat.Connections.Single().Send(3, 2, body.ToBytes());
         hall.Host.StepUntil(() => UiProbe.Text(main, "Notice/Label_Notice").StartsWith("【", StringComparison.Ordinal));
 
         Assert.Equal("【小红】晚上八点开一桌？", UiProbe.Text(main, "Notice/Label_Notice"));

@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Content;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The hall's game tiles: the package of Game_1 installed and updated from the served content, its table
 /// opened from the data folder and left again, failures offered again in a box.</summary>
@@ -146,7 +146,11 @@ public sealed class GameFlowTests : IDisposable
         var template = "games/Game_1/Prefabs/MiniTable.template.json";
         var source = File.ReadAllText(Path.Combine(DemoHall.ContentSource(), template));
         hall.ChangeContent(template, source.Replace("等待玩家入座…", NewHint, StringComparison.Ordinal));
-        if (!republished) File.WriteAllText(hall.PackedPath("Zips/Game_1.txt"), digest);
+        if (!republished)
+        {
+            File.WriteAllText(hall.PackedPath("Zips/Game_1.txt"), digest);
+            DemoSigner.Rebind(hall.PackedPath(""), "Zips/Game_1.txt");
+        }
         hall.Posted.Clear();
 
         OpenGame();
@@ -209,7 +213,7 @@ public sealed class GameFlowTests : IDisposable
     public void A_package_that_does_not_extract_gives_a_box_and_no_installed_game()
     {
         File.WriteAllText(hall.PackedPath("Zips/Game_1.zip"), "not an archive");
-        DemoSigner.SignBeside(hall.PackedPath("Zips/Game_1.zip"));
+        DemoSigner.Rebind(hall.PackedPath(""), "Zips/Game_1.zip");
 
         OpenGame();
 

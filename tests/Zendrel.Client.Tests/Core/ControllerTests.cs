@@ -1,8 +1,8 @@
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class ControllerTests
 {
-    public ControllerTests() => AppFacade.Reset();
+    public ControllerTests() => ClientRun.Begin();
 
     sealed class RecordingView : IView
     {

@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class FacadeTests
 {
@@ -66,12 +66,35 @@ public class FacadeTests
     }
 
     [Fact]
-    public void A_message_with_a_body_posted_to_DispatchMessage_reaches_the_socket_command_harmlessly_without_scripts()
+    public void A_key_and_buffer_posted_to_DispatchMessage_reach_Network_OnSocket_and_other_bodies_do_not()
+    {
+        using var host = new ScriptHost();
+        host.Start(moduleCode: """
+            calls = {}
+            Network = { OnSocket = function(key, buffer) calls[#calls + 1] = key .. ':' .. buffer:ReadUInt32() end }
+            """);
+        AppFacade.Instance.RegisterCommand(NotiConst.DISPATCH_MESSAGE, typeof(SocketCommand));
+        var buffer = new ByteBuffer();
+        buffer.WriteUInt32(77);
+
+        AppFacade.Instance.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, new KeyValuePair<int, ByteBuffer>(3, buffer.SetNewReader()));
+        AppFacade.Instance.SendMessageCommand(NotiConst.DISPATCH_MESSAGE);
+        AppFacade.Instance.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, "not a pair");
+
+        Assert.Equal("3:77", host.Lua.getLuaState()!.DoString("return table.concat(calls, ',')")![0]);
+    }
+
+    [Fact]
+    public void A_pair_posted_to_DispatchMessage_without_scripts_is_dropped_with_a_warning()
     {
         using var client = new ClientHost();
         client.StartUp();
+        var before = client.Log.Entries.Count;
+
         AppFacade.Instance.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, new KeyValuePair<int, ByteBuffer>(3, new ByteBuffer()));
-        AppFacade.Instance.SendMessageCommand(NotiConst.DISPATCH_MESSAGE);
+
+        var logged = client.Log.Entries.Skip(before).ToList();
+        Assert.Equal([(LogKind.Warning, "Lua function Network.OnSocket not exists")], logged.Select(e => (e.Kind, e.Message)));
     }
 
     sealed class ManagerProbe : View

@@ -1,4 +1,4 @@
-namespace Zendrel.Client.Tests.Core;
+namespace Zendrel.Client.Tests;
 
 public class WebInterfaceSettingsTests
 {

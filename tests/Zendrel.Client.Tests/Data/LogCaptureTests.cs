@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Data;
+namespace Zendrel.Client.Tests;
 
 public sealed partial class LogCaptureTests : IDisposable
 {

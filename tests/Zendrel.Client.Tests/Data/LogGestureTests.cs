@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Data;
+namespace Zendrel.Client.Tests;
 
 public sealed class LogGestureTests : IDisposable
 {

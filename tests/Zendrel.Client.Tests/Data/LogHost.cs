@@ -1,22 +1,19 @@
 using System.Diagnostics;
 using System.Text;
-using Zendrel.Client.Tests.Update.Loading;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Data;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// A loading scene (for the message tip) with the log manager created on the "GameManager" object, its switches
-/// on and no upload address; the switches are put back on dispose. Records every message tip shown.
+/// on and no upload address, in a run of its own. Records every message tip shown.
 /// </summary>
 public sealed class LogHost : IDisposable
 {
     public LogHost(bool writeLog = true)
     {
         Loading = new LoadingScene();
-        LogManager.LOG_URL = "";
         LogManager.IsOpenWriteLog = writeLog;
-        LogManager.IsOpenUploadLog = true;
         Manager = LogManager.Instance!;
     }
 
@@ -84,8 +81,5 @@ public sealed class LogHost : IDisposable
     public void Dispose()
     {
         Loading.Dispose();
-        LogManager.LOG_URL = "";
-        LogManager.IsOpenWriteLog = true;
-        LogManager.IsOpenUploadLog = true;
     }
 }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zendrel.Client.Tests.Data;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The log manager as the scripts reach it through the bindings.</summary>
 public sealed class LogScriptApiTests : IDisposable

@@ -2,7 +2,7 @@ using System.Text;
 using Zendrel.Engine;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Client.Tests.Data;
+namespace Zendrel.Client.Tests;
 
 public sealed class LogUploadTests : IDisposable
 {

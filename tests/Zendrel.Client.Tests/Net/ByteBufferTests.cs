@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Tests.Net;
+namespace Zendrel.Client.Tests;
 
 public class ByteBufferTests
 {

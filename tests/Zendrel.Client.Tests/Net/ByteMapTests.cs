@@ -1,4 +1,4 @@
-namespace Zendrel.Tests.Net;
+namespace Zendrel.Client.Tests;
 
 public class ByteMapTests
 {

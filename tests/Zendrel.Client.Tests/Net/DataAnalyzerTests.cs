@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zendrel.Tests.Net;
+namespace Zendrel.Client.Tests;
 
 public class DataAnalyzerTests
 {

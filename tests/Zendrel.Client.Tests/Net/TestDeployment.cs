@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Tests.Net;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The demo deployment's net settings, with its byte maps in force for the packet code.</summary>
 static class TestDeployment

@@ -5,7 +5,7 @@ using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 using Zendrel.Testing;
 
-namespace Zendrel.Client.Tests.Resources;
+namespace Zendrel.Client.Tests;
 
 public class GameResManagerTests
 {
@@ -79,14 +79,9 @@ public class GameResManagerTests
 
 public class AssetBundleManagerTests : IDisposable
 {
-    public AssetBundleManagerTests() => Reset();
-    public void Dispose() => Reset();
+    readonly ClientRun _run = ClientRun.Begin();
 
-    static void Reset()
-    {
-        AssetBundleManager.UnloadAll();
-        AssetBundleManager.DeleteAllAssetBundle();
-    }
+    public void Dispose() => _run.Dispose();
 
     static byte[] ScrambledBundle(string name) =>
         Mp3.ABWav(new BundleWriter(name).Add(name, AssetKind.Text, name + ".txt", "hello").ToArray())!;
@@ -176,5 +171,21 @@ public class MusicFileTests
 
         Assert.Equal(loads ? 4L : null, vm.DoString("return frames")![0]);
         if (!loads) Assert.Contains("ResourceManager LoadAudioClipFromMusicFile unknow format " + path, host.Lines(LogKind.Info));
+    }
+
+    [Fact]
+    public void An_mp3_file_reaches_the_script_as_a_clip_of_its_sound()
+    {
+        using var host = new ResourceHost();
+        var path = Path.Combine(host.Scripts.Client.Engine.DataFolder, "tone.mp3");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "tone.mp3"), path);
+        host.Scripts.Start(moduleCode: "rate = nil");
+        var vm = host.Scripts.Lua.getLuaState()!;
+
+        vm.DoString($"Zendrel.LuaHelper.GetResManager():LoadAudioClipFromMusicFile([[{path}]], function(clip) rate, frames = clip.Frequency, clip.Samples end)");
+        host.StepUntil(() => vm.DoString("return rate")![0] != null);
+
+        Assert.Equal(22050L, vm.DoString("return rate")![0]);
+        Assert.InRange((long)vm.DoString("return frames")![0]!, 6000L, 9000L);
     }
 }

@@ -1,11 +1,9 @@
 using Mp3Tools;
-using Zendrel.Client.Tests.Script;
-using Zendrel.Client.Tests.Update.Loading;
 using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Client.Tests.Resources;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// A script host with the two UI roots (the first holding the small loading-manager scene of the loading tests),

@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Client.Tests.Resources;
+namespace Zendrel.Client.Tests;
 
 public class ResourceManagerTests
 {

@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script;
+namespace Zendrel.Client.Tests;
 
 public sealed class HostLifecycleTests
 {

@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script;
+namespace Zendrel.Client.Tests;
 
 public sealed class NamedCallTests : IDisposable
 {
@@ -80,7 +80,7 @@ public sealed class NamedCallTests : IDisposable
     [Fact]
     public void Named_calls_without_a_registered_host_call_nothing()
     {
-        AppFacade.Reset();
+        ClientRun.Begin();
 
         Assert.Null(Util.CallMethod("HallManager", "OnInitOK"));
         Assert.DoesNotContain(_host.Log.Entries, e => e.Message.Contains("HallManager"));

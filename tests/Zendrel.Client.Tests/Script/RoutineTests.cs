@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Script;
+namespace Zendrel.Client.Tests;
 
 public sealed class RoutineTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script;
+namespace Zendrel.Client.Tests;
 
 public sealed class ScriptBindingTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Text;
 using Mp3Tools;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Script;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A client host with the script host registered under "LuaScriptMgr" and helpers that write
 /// script files into its data folder.</summary>

@@ -1,4 +1,4 @@
-namespace Zendrel.Tests.Transforms;
+namespace Zendrel.Client.Tests;
 
 public class ContentSettingsTests
 {

@@ -1,6 +1,6 @@
 using Mp3Tools;
 
-namespace Zendrel.Tests.Transforms;
+namespace Zendrel.Client.Tests;
 
 public class HeadAndFileXorTests
 {

@@ -1,6 +1,7 @@
-using Zendrel.Client.Tests.Script;
+using System.Runtime.CompilerServices;
+using Zendrel.Engine;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class ClearMemoryTests
 {
@@ -18,14 +19,26 @@ public class ClearMemoryTests
         Assert.Equal(held, vm.LiveObjectCount);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference Garbage() => new(new byte[1024]);
+
     [Fact]
-    public void Clear_memory_works_without_a_script_host_and_after_it_closed()
+    public void Clear_memory_after_the_script_host_closed_and_without_one_still_collects_native_garbage_and_logs_no_error()
     {
         using var host = new ScriptHost();
         host.Lua.Close();
+        var afterClose = Garbage();
 
         Util.ClearMemory();
-        AppFacade.Reset();
+
+        Assert.False(afterClose.IsAlive, "collected with the script host closed");
+        using var run = ClientRun.Begin();
+        Assert.Null(AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua));
+        var withoutHost = Garbage();
+
         Util.ClearMemory();
+
+        Assert.False(withoutHost.IsAlive, "collected with no script host");
+        Assert.DoesNotContain(host.Log.Entries, e => e.Kind == LogKind.Error);
     }
 }

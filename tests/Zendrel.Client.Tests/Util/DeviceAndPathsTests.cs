@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class DeviceAndPathsTests
 {

@@ -1,4 +1,4 @@
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class FilesTests
 {

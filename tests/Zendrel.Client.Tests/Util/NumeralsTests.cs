@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class NumeralsTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 /// <summary>Records the messages it receives and when it is destroyed.</summary>
 public sealed class MessageRecorder : Behaviour
@@ -132,7 +132,7 @@ public class ObjectHelpersTests
         var obj = new SceneObject("o");
 
         var first = Util.AddComponent(obj, "Marker");
-        var again = Util.AddComponent(obj, "Zendrel.Tests.ScriptUtil.Marker");
+        var again = Util.AddComponent(obj, "Zendrel.Client.Tests.Marker");
 
         Assert.IsType<Marker>(first);
         Assert.Same(first, again);

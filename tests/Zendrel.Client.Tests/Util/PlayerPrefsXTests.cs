@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class PlayerPrefsXTests
 {

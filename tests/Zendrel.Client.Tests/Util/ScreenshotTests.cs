@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A behaviour to run routines on.</summary>
 public sealed class RoutineRunner : Behaviour;

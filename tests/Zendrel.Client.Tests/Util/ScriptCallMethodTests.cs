@@ -1,6 +1,5 @@
-using Zendrel.Client.Tests.Script;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class ScriptCallMethodTests
 {

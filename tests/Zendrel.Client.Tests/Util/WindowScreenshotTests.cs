@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Tests.ScriptUtil;
+namespace Zendrel.Client.Tests;
 
 public class WindowScreenshotTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine.Animation;
 
-namespace Zendrel.Engine.Tests.Animation;
+namespace Zendrel.Engine.Tests;
 
 public sealed class AnimationTests : IDisposable
 {

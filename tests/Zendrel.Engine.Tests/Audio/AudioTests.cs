@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Zendrel.Engine.Audio;
 
-namespace Zendrel.Engine.Tests.Audio;
+namespace Zendrel.Engine.Tests;
 
 public sealed class AudioTests : IDisposable
 {
@@ -64,7 +64,9 @@ public sealed class AudioTests : IDisposable
                 { "ADPCM", Wav(2, 1, 4, new byte[8]), "not supported" },
                 { "no format", [.. "RIFF\0\0\0\0WAVE"u8, .. "data"u8, 0, 0, 0, 0], "no format chunk" },
                 { "no data", noData[..^8], "no data chunk" },
-                { "mp3", [0xFF, 0xFB, 0x90, 0x00, 0, 0, 0, 0], "not a WAV or Ogg Vorbis file" },
+                { "damaged mp3", [0xFF, 0xFB, 0x90, 0x00, 0, 0, 0, 0], "damaged MP3" },
+                { "damaged mp3 tag", [.. "ID3"u8, 4, 0, 0, 0, 0, 0, 0], "damaged MP3" },
+                { "unknown", [.. "MThd"u8, 0, 0, 0, 6], "not a WAV, Ogg Vorbis or MP3 file" },
                 { "damaged ogg", [.. "OggS"u8, .. new byte[60]], "Ogg Vorbis" },
             };
         }
@@ -92,6 +94,25 @@ public sealed class AudioTests : IDisposable
         }
         Assert.Equal(12000 / 32768f, left, 0.05f);
         Assert.Equal(6000 / 32768f, right, 0.05f);
+    }
+
+    /// <summary>
+    /// tone.mp3 is 0.3 s of a 440 Hz sine at half scale, 22050 Hz mono, written as 16-bit WAV by a script and
+    /// encoded with Debian's lame 3.100: <c>lame --quiet -b 32 -m m tone.wav tone.mp3</c>.
+    /// </summary>
+    [Fact]
+    public void Mp3_decodes_to_the_tone_it_was_made_from()
+    {
+        var clip = AudioClip.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "tone.mp3")), "tone");
+        Assert.Equal((1, 22050), (clip.Channels, clip.Frequency));
+        // Whole frames of 576 samples, with the encoder's silence at each end.
+        Assert.InRange(clip.Length, 0.29f, 0.40f);
+        Assert.Equal(0.5f, clip.Data.Max(), 0.06f);
+        // Rising zero crossings per second over the part where the tone sounds.
+        int first = Array.FindIndex(clip.Data, x => x > 0.25f), last = Array.FindLastIndex(clip.Data, x => x > 0.25f), rising = 0;
+        for (int i = first + 1; i <= last; i++)
+            if (clip.Data[i - 1] < 0 && clip.Data[i] >= 0) rising++;
+        Assert.InRange(rising * clip.Frequency / (float)(last - first), 430, 450);
     }
 
     SilentAudioOutput Output => (SilentAudioOutput)_test.Host.Audio;
@@ -132,5 +153,18 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(["play theme 1", "pause  0", "resume  0", "oneshot click 0", "stop  0"],
             Output.Events.Select(e => $"{e.Action} {e.Clip} {e.Volume}"));
         Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(new[] { "controlC0", "pcmC0D0c", "timer" }, false)]
+    [InlineData(new[] { "controlC0", "pcmC0D0c", "pcmC0D3p" }, true)]
+    [InlineData(new string[0], false)]
+    public void Only_an_alsa_playback_device_counts_as_somewhere_to_play(string[] files, bool expected)
+    {
+        var folder = Path.Combine(_test.DataFolder, "snd");
+        Directory.CreateDirectory(folder);
+        foreach (var file in files) File.WriteAllText(Path.Combine(folder, file), "");
+        Assert.Equal(expected, AudioDeviceProbe.HasAlsaPlayback(folder));
+        Assert.False(AudioDeviceProbe.HasAlsaPlayback(Path.Combine(folder, "missing")));
     }
 }

@@ -6,7 +6,7 @@ using Zendrel.Engine.Audio;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Bundles;
+namespace Zendrel.Engine.Tests;
 
 public sealed class BundleLoadingTests : IDisposable
 {
@@ -121,7 +121,7 @@ public sealed class BundleLoadingTests : IDisposable
                 { "version 2", Zip(("bundle.json", $$"""{"version":2,"main":"A","assets":[{{GoodAsset}}]}"""), ("a.txt", "x")), "version 2 is not supported" },
                 { "main not listed", Zip(("bundle.json", $$"""{"version":1,"main":"B","assets":[{{GoodAsset}}]}"""), ("a.txt", "x")), "main asset 'B' is not in the asset list" },
                 { "name twice", Zip(("bundle.json", $$"""{"version":1,"main":"A","assets":[{{GoodAsset}},{{GoodAsset}}]}"""), ("a.txt", "x")), "listed twice" },
-                { "unknown kind", Zip(("bundle.json", """{"version":1,"main":"A","assets":[{"name":"A","kind":"shader","file":"a.txt"}]}"""), ("a.txt", "x")), "unknown kind 'shader'" },
+                { "unknown kind", Zip(("bundle.json", """{"version":1,"main":"A","assets":[{"name":"A","kind":"sound","file":"a.txt"}]}"""), ("a.txt", "x")), "unknown kind 'sound'" },
                 { "longer than stated", Understated(good), "file 'a.txt' is damaged" },
                 { "file missing", Zip(("bundle.json", $$"""{"version":1,"main":"A","assets":[{{GoodAsset}}]}""")), "names file 'a.txt', which is not in the archive" },
             };

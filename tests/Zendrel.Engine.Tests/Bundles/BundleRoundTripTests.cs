@@ -5,7 +5,7 @@ using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.Bundles;
+namespace Zendrel.Engine.Tests;
 
 public sealed class BundleRoundTripTests : IDisposable
 {
@@ -58,6 +58,13 @@ public sealed class BundleRoundTripTests : IDisposable
                 Assert.Equal((1f, WrapMode.Loop), (clip.Length, clip.WrapMode));
                 Assert.Equal("mid", Assert.Single(clip.Events).StringParameter);
             } },
+        { "glow", typeof(Shader), a => Assert.True(a is Shader { Name: "Test/Glow", IsContent: true }) },
+        { "glowing", typeof(Material), a =>
+            {
+                var material = (Material)a;
+                Assert.Equal(("Test/Glow", 2f, 15f), (material.ShaderName, material.GetMatrix("_Turn").M12, material.GetMatrix("_Turn").M43));
+                Assert.True(material.Shader is { IsContent: true });
+            } },
         { "intro", typeof(VideoClip), a => Assert.Equal("not really a video"u8.ToArray(), ((VideoClip)a).Bytes) },
     };
 
@@ -99,6 +106,28 @@ public sealed class BundleRoundTripTests : IDisposable
         Assert.Equal(4, card.GetComponent<MeshFilter>()!.Mesh!.Vertices.Length);
         Assert.Equal(Color.Red, card.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         Assert.Equal("wave", card.GetComponent<Zendrel.Engine.Animation.Animation>()!.Clip!.Name);
+    }
+
+    [Fact]
+    public void Opening_a_bundle_hands_its_shaders_to_the_run()
+    {
+        Assert.Null(_test.Host.Shaders.Find("Test/Glow"));
+        Load();
+        Assert.Equal(SampleBundle.GlowFragment, _test.Host.Shaders.Find("Test/Glow")!.Fragment);
+        Assert.Null(_test.Host.Shaders.Find("Test/Glow")!.Vertex);
+    }
+
+    [Fact]
+    public void A_shader_naming_a_file_the_bundle_lacks_is_logged_and_spoils_nothing_else()
+    {
+        var bytes = new BundleWriter("Main").Add("Main", AssetKind.Text, "main.txt", "x")
+            .Add("broken", AssetKind.Shader, "broken.shader.json", """{ "name": "Test/Broken", "fragment": "gone.frag" }""").ToArray();
+        var bundle = AssetBundle.LoadFromMemory(bytes, "shaders.unity3d");
+
+        Assert.Null(bundle.LoadAsset("broken", typeof(Shader)));
+        Assert.Null(_test.Host.Shaders.Find("Test/Broken"));
+        Assert.Equal("x", bundle.LoadAsset<string>("Main"));
+        Assert.Contains(_test.LogSink.Entries, e => e.Kind == LogKind.Error && e.Message.Contains("'broken'") && e.Message.Contains("gone.frag"));
     }
 
     [Fact]

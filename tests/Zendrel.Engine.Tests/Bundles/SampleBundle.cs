@@ -2,9 +2,8 @@ using System.Text;
 using Zendrel.Engine.Audio;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
-using Zendrel.Engine.Tests.Rendering;
 
-namespace Zendrel.Engine.Tests.Bundles;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>A bundle with one asset of every kind, and the head transform that bundle files on disk carry.</summary>
 internal static class SampleBundle
@@ -48,6 +47,12 @@ internal static class SampleBundle
 
     public const string RedMaterial = """{ "shader": "Unlit/Texture", "renderQueue": 2450, "color": "#ff0000", "floats": { "_Gloss": 0.25 }, "textures": { "_MainTex": "checker" }, "offsets": { "_MainTex": [0.5, 0] } }""";
 
+    public const string GlowShader = """{ "name": "Test/Glow", "fragment": "shaders/glow.frag" }""";
+
+    public const string GlowFragment = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n";
+
+    public const string GlowingMaterial = """{ "shader": "Test/Glow", "matrices": { "_Turn": [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16] } }""";
+
     public const string QuadMesh = """{ "vertices": [[-1, 1, 0], [1, 1, 0], [1, -1, 0], [-1, -1, 0]], "uvs": [[0, 0], [1, 0], [1, 1], [0, 1]], "indices": [0, 1, 2, 0, 2, 3] }""";
 
     public const string WaveClip = """
@@ -71,6 +76,9 @@ internal static class SampleBundle
             .Add("red", AssetKind.Material, "red.mat.json", RedMaterial)
             .Add("quad", AssetKind.Mesh, "quad.mesh.json", QuadMesh)
             .Add("wave", AssetKind.Clip, "wave.clip.json", WaveClip)
+            .Add("glow", AssetKind.Shader, "glow.shader.json", GlowShader)
+            .AddFile("shaders/glow.frag", Encoding.UTF8.GetBytes(GlowFragment))
+            .Add("glowing", AssetKind.Material, "glowing.mat.json", GlowingMaterial)
             .Add("intro", AssetKind.Video, "intro.mp4", Encoding.ASCII.GetBytes("not really a video"));
     }
 }

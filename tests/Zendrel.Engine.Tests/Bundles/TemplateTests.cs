@@ -3,7 +3,7 @@ using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Physics;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Bundles;
+namespace Zendrel.Engine.Tests;
 
 public sealed class TemplateTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zendrel.Engine.Tests.Coroutines;
+namespace Zendrel.Engine.Tests;
 
 public class CoroutineTests
 {

@@ -3,7 +3,7 @@ using Zendrel.Engine.Input;
 using Zendrel.Engine.Platform;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Hosting;
+namespace Zendrel.Engine.Tests;
 
 public class FrameLoopTests
 {
@@ -213,5 +213,24 @@ public class FrameLoopTests
         using var test = new TestHost();
         Assert.False(Application.OpenUrl(url));
         Assert.Contains(test.LogSink.Entries, e => e.Kind == LogKind.Warning);
+    }
+
+    [Fact]
+    public void Work_posted_for_a_host_that_ended_is_not_run_by_the_next_host()
+    {
+        var ran = false;
+        var first = new TestHost();
+        var worker = new Thread(() => MainThread.Post(() => ran = true));
+        worker.Start();
+        worker.Join();
+        first.Dispose();
+        using var second = new TestHost();
+
+        second.Step();
+        MainThread.Post(() => second.LogSink.Write(new LogEntry(LogKind.Info, "second host's own work", "", DateTime.UtcNow)));
+        second.Step();
+
+        Assert.False(ran);
+        Assert.Contains(second.LogSink.Entries, e => e.Message == "second host's own work");
     }
 }

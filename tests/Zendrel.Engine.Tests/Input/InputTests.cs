@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine.Input;
 using InputFacade = Zendrel.Engine.Input.Input;
 
-namespace Zendrel.Engine.Tests.Input;
+namespace Zendrel.Engine.Tests;
 
 public class InputTests
 {
@@ -83,5 +83,76 @@ public class InputTests
         test.Step();
         Assert.Equal("", InputFacade.InputString);
         Assert.Equal(0f, InputFacade.MouseWheel);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_seen_down_and_up_and_as_a_touch_that_begins_and_then_ends()
+    {
+        using var test = new TestHost();
+        var seen = new List<string>();
+        void Sample() => seen.Add($"{InputFacade.GetMouseButtonDown(0)}/{InputFacade.GetMouseButton(0)}/{InputFacade.GetMouseButtonUp(0)} "
+            + (InputFacade.TouchCount == 0 ? "none" : $"{InputFacade.GetTouch(0).Phase}@{InputFacade.GetTouch(0).Position}"));
+
+        test.Input.MoveMouse(new Vector2(10, 20));
+        test.Input.PressMouse();
+        test.Input.MoveMouse(new Vector2(30, 40));
+        test.Input.ReleaseMouse();
+        test.Step(); Sample();
+        Assert.Equal(new Vector2(10, 20), InputFacade.MousePressPosition());
+        test.Step(); Sample();
+        test.Step(); Sample();
+
+        Assert.Equal(["True/False/True Began@<10, 20>", "False/False/False Ended@<30, 40>", "False/False/False none"], seen);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_is_down_and_up_in_one_frame()
+    {
+        using var test = new TestHost();
+        test.Input.Press(Key.Enter);
+        test.Input.Release(Key.Enter);
+        test.Step();
+        Assert.True(InputFacade.GetKeyDown(Key.Enter) && InputFacade.GetKeyUp(Key.Enter) && InputFacade.AnyKeyDown);
+        Assert.False(InputFacade.GetKey(Key.Enter));
+        test.Step();
+        Assert.False(InputFacade.GetKeyDown(Key.Enter) || InputFacade.GetKeyUp(Key.Enter));
+    }
+
+    /// <summary>A source that reports only states, the events of a repeated press, or states contradicting its events.</summary>
+    sealed class ScriptedSource : IInputSource
+    {
+        public readonly Queue<(MouseButton[] Down, InputEvent[] Events)> Frames = new();
+
+        public void Poll(InputFrame frame)
+        {
+            var (down, events) = Frames.Dequeue();
+            frame.ButtonsDown.UnionWith(down);
+            frame.Events.AddRange(events);
+        }
+    }
+
+    [Fact]
+    public void Events_are_kept_consistent_with_the_held_states()
+    {
+        var source = new ScriptedSource();
+        using var host = new EngineHost(new EngineHostOptions { Clock = new SteppedClock(), Input = source });
+        var seen = new List<string>();
+        var left = MouseButton.Left;
+        InputEvent Down(Vector2 at) => InputEvent.ButtonDown(left, at);
+        void Frame(MouseButton[] down, params InputEvent[] events)
+        {
+            source.Frames.Enqueue((down, events));
+            host.Step(1, 0.1f);
+            seen.Add($"{InputFacade.GetMouseButtonDown(left)}/{InputFacade.GetMouseButtonUp(left)}");
+        }
+
+        Frame([left]);                                  // a state alone: down
+        Frame([left], Down(new Vector2(1, 1)));         // a press of a held button: nothing new
+        Frame([]);                                      // a state alone: up
+        Frame([left], Down(new Vector2(2, 2)), InputEvent.ButtonUp(left, new Vector2(3, 3))); // events say up, state says down again
+
+        Assert.Equal(["True/False", "False/False", "False/True", "True/True"], seen);
+        Assert.True(InputFacade.GetMouseButton(left));
+        Assert.Equal(new Vector2(2, 2), InputFacade.MousePressPosition());
     }
 }

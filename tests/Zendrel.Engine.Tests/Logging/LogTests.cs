@@ -1,4 +1,4 @@
-namespace Zendrel.Engine.Tests.Logging;
+namespace Zendrel.Engine.Tests;
 
 public class LogTests
 {
@@ -33,6 +33,19 @@ public class LogTests
         {
             Log.MessageReceived -= OnMessage;
         }
+    }
+
+    [Fact]
+    public void A_warning_or_error_stack_begins_at_its_caller()
+    {
+        using var test = new TestHost();
+
+        Log.Warning("stacked warning");
+        Log.Error("stacked error");
+
+        var stacks = test.LogSink.Entries.Where(e => e.Message.StartsWith("stacked", StringComparison.Ordinal)).Select(e => e.StackTrace.TrimStart()).ToList();
+        Assert.Equal(2, stacks.Count);
+        Assert.All(stacks, stack => Assert.StartsWith("at " + typeof(LogTests).FullName + "." + nameof(A_warning_or_error_stack_begins_at_its_caller), stack));
     }
 
     [Fact]

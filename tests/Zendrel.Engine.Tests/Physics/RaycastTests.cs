@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine.Physics;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Physics;
+namespace Zendrel.Engine.Tests;
 
 public sealed class RaycastTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine.Physics;
 
-namespace Zendrel.Engine.Tests.Physics;
+namespace Zendrel.Engine.Tests;
 
 public sealed class RigidbodyTests : IDisposable
 {

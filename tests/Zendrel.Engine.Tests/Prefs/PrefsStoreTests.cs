@@ -1,4 +1,4 @@
-namespace Zendrel.Engine.Tests.Prefs;
+namespace Zendrel.Engine.Tests;
 
 public sealed class PrefsStoreTests : IDisposable
 {

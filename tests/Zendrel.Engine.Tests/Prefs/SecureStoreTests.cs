@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Zendrel.Engine.Tests.Prefs;
+namespace Zendrel.Engine.Tests;
 
 public sealed class SecureStoreTests : IDisposable
 {

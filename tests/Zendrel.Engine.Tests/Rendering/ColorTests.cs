@@ -1,6 +1,6 @@
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Rendering;
+namespace Zendrel.Engine.Tests;
 
 public sealed class ColorTests
 {

@@ -1,6 +1,6 @@
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Rendering;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>The committed demo font, found by walking up from the test binaries to the repository root.</summary>
 internal static class DemoFont

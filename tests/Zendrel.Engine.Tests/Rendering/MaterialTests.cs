@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Engine.Tests.Rendering;
+namespace Zendrel.Engine.Tests;
 
 public sealed class MaterialTests
 {

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
-using Zendrel.Engine.Tests.Bundles;
 
-namespace Zendrel.Engine.Tests.Rendering;
+namespace Zendrel.Engine.Tests;
 
 public sealed class MeshRendererTests : IDisposable
 {

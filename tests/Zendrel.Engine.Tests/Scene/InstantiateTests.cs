@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zendrel.Engine.Tests.Scene;
+namespace Zendrel.Engine.Tests;
 
 public class InstantiateTests
 {

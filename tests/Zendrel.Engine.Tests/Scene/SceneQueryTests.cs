@@ -1,4 +1,4 @@
-namespace Zendrel.Engine.Tests.Scene;
+namespace Zendrel.Engine.Tests;
 
 public class SceneQueryTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 public sealed class ControlTests : IDisposable
 {

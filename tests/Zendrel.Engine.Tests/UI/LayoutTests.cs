@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 public sealed class LayoutTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 public sealed class PointerTests : IDisposable
 {
@@ -113,11 +113,65 @@ public sealed class PointerTests : IDisposable
     [Fact]
     public void Drag_deltas_are_in_design_units_on_a_scaled_screen()
     {
-        _ui.Backend.Resize(640, 360);
+        _ui.Headless.Resize(640, 360);
         var a = _ui.Box("a", Vector2.Zero);
         var deltas = new List<Vector2>();
         UIEventListener.Get(a.SceneObject).OnDrag = (_, d) => deltas.Add(d);
         _ui.Drag(Vector2.Zero, new Vector2(100, 0), steps: 2);
         Assert.Equal(100, deltas.Sum(d => d.X), 2);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_presses_and_clicks_where_it_was_pressed()
+    {
+        var a = _ui.Box("a", new Vector2(-200, 0));
+        var b = _ui.Box("b", new Vector2(200, 0));
+        Listen(a);
+        Listen(b);
+        _ui.MoveTo(new Vector2(0, 200));
+
+        _ui.Input.Click(_ui.ScreenOf(new Vector2(-200, 0)));
+        _ui.Step();
+        Assert.Equal(["a.enter", "a.press", "a.release", "a.click"], _events);
+
+        // Pressed on a, then moved off and released before the frame: the press is a's, and no click.
+        _events.Clear();
+        _ui.Input.MoveMouse(_ui.ScreenOf(new Vector2(-200, 0)));
+        _ui.Input.PressMouse();
+        _ui.Input.MoveMouse(_ui.ScreenOf(new Vector2(200, 0)));
+        _ui.Input.ReleaseMouse();
+        _ui.Step();
+        Assert.Equal("a.press", _events[0]);
+        Assert.DoesNotContain("a.click", _events);
+        Assert.DoesNotContain("b.click", _events);
+        Assert.Null(UIPointer.PressedObject);
+    }
+
+    [Fact]
+    public void Two_clicks_between_two_frames_are_two_clicks()
+    {
+        var a = _ui.Box("a", Vector2.Zero);
+        var clicks = 0;
+        UIEventListener.Get(a.SceneObject).OnClick = _ => clicks++;
+        _ui.Input.Click(_ui.ScreenOf(Vector2.Zero));
+        _ui.Input.Click(_ui.ScreenOf(Vector2.Zero));
+        _ui.Step();
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void With_drawing_the_pointer_hits_what_was_drawn_and_skips_widgets_gone_since()
+    {
+        using var ui = new UIFixture(render: true);
+        var a = ui.Box("a", Vector2.Zero);
+        var clicks = new List<string>();
+        UIEventListener.Get(a.SceneObject).OnClick = _ => clicks.Add("a");
+        ui.Step();
+        ui.Input.Click(ui.ScreenOf(Vector2.Zero));
+        ui.Step();
+        a.SceneObject.SetActive(false);
+        ui.Input.Click(ui.ScreenOf(Vector2.Zero));
+        ui.Step();
+        Assert.Equal(["a"], clicks);
     }
 }

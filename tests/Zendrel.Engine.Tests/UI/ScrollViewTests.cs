@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>A 400x300 vertical scroll view holding ten 380x80 rows, 100 apart, the first at the top edge.</summary>
 public sealed class ScrollViewTests : IDisposable

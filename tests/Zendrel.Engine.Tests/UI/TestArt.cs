@@ -1,7 +1,7 @@
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>A small atlas: "panel" (16x16, red 4-pixel border around a green centre) and "knob" (8x8 blue).</summary>
 internal static class TestArt

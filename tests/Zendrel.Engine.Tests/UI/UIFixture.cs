@@ -1,29 +1,54 @@
 using System.Numerics;
 using Zendrel.Engine.Input;
+using Zendrel.Engine.Platform;
 using Zendrel.Engine.Rendering;
-using Zendrel.Engine.Tests.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 /// <summary>
 /// A headless host with one UI root on a 1280x720 display (drawn each frame only when <c>render</c> is set),
-/// with pointer and keyboard helpers in design units.
+/// or one drawn in the real window (<see cref="InWindow"/>), with pointer and keyboard helpers in design units.
 /// </summary>
 public sealed class UIFixture : IDisposable
 {
     public static readonly Font Font = DemoFont.Create();
 
     public UIFixture(int width = 1280, int height = 720, bool render = false)
+        : this(new HeadlessBackend(width, height), render) { }
+
+    private UIFixture(IRenderBackend backend, bool render)
     {
-        Backend = new HeadlessBackend(width, height);
-        Host = new TestHost(Backend, render ? new SceneRenderer(Backend) : null);
+        Backend = backend;
+        Host = new TestHost(backend as IDisplay, render ? new SceneRenderer(backend) : null);
         Fonts.Default = Font;
         RootObject = new SceneObject("UI Root");
         Root = RootObject.AddComponent<UIRoot>();
     }
 
-    public HeadlessBackend Backend { get; }
+    /// <summary>
+    /// A fixture drawn in a real 1280x720 window; skips the test when there is no display. The window tests share one
+    /// window, open until the process ends: opening and closing windows again and again in one process can leave the
+    /// GL driver's entry points stale (a crash in the next InitWindow).
+    /// </summary>
+    public static UIFixture InWindow(string title)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        lock (WindowLock)
+        {
+            if (_window is null && _windowProblem is null && !RaylibBackend.TryOpen(title, out _window, out var problem)) _windowProblem = problem;
+        }
+        Skip.If(_window is null, _windowProblem);
+        _window.SetTitle(title);
+        return new UIFixture(_window, render: true);
+    }
+
+    private static readonly Lock WindowLock = new();
+    private static RaylibBackend? _window;
+    private static string? _windowProblem;
+
+    public IRenderBackend Backend { get; }
+    public HeadlessBackend Headless => (HeadlessBackend)Backend;
     public TestHost Host { get; }
     public SceneObject RootObject { get; }
     public UIRoot Root { get; }

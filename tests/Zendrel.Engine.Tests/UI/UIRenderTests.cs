@@ -2,7 +2,7 @@ using System.Numerics;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Engine.Tests.UI;
+namespace Zendrel.Engine.Tests;
 
 public sealed class UIRenderTests
 {
@@ -117,5 +117,32 @@ public sealed class UIRenderTests
     {
         var error = Assert.Throws<FormatException>(() => Atlas.Parse("a", new Texture2D(new Image(8, 8)), json));
         Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("一二三四五六七八九十 abc def\n第二行", "短")]
+    [InlineData("x", "中文字体测试 wrapped into several lines of a narrow box")]
+    [InlineData("长文字长文字长文字长文字长文字长文字", "")]
+    public void A_label_laid_out_again_in_place_draws_like_a_new_one(string before, string after)
+    {
+        static Label Make(UIFixture ui, string text)
+        {
+            var obj = new SceneObject("label");
+            obj.Transform.SetParent(ui.RootObject.Transform, false);
+            var label = obj.AddComponent<Label>();
+            (label.Text, label.Width, label.Height, label.FontSize, label.Overflow) = (text, 300, 90, 24, TextOverflow.Ellipsis);
+            return label;
+        }
+        using var reused = new UIFixture(render: true);
+        var label = Make(reused, before);
+        reused.Shot();
+        label.Text = after;
+        var shot = reused.Shot();
+        var printed = label.PrintedSize;
+
+        using var fresh = new UIFixture(render: true);
+        var expected = Make(fresh, after);
+        Assert.Equal(fresh.Shot().Pixels, shot.Pixels);
+        Assert.Equal(expected.PrintedSize, printed);
     }
 }

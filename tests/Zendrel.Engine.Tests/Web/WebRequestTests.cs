@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Zendrel.Engine.Web;
 
-namespace Zendrel.Engine.Tests.Web;
+namespace Zendrel.Engine.Tests;
 
 public sealed class WebRequestTests
 {

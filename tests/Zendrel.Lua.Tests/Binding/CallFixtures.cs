@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Binding;
+namespace Zendrel.Lua.Tests;
 
 [LuaBind]
 public static class Variadic

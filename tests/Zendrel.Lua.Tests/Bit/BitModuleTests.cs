@@ -1,6 +1,6 @@
 using Zendrel.Lua.Modules.Bit;
 
-namespace Zendrel.Lua.Tests.Bit;
+namespace Zendrel.Lua.Tests;
 
 public sealed class BitModuleTests : IDisposable
 {

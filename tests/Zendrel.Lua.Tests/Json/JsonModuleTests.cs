@@ -1,6 +1,6 @@
 using Zendrel.Lua.Modules.Json;
 
-namespace Zendrel.Lua.Tests.Json;
+namespace Zendrel.Lua.Tests;
 
 public sealed class JsonModuleTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using KeraLua;
 using Zendrel.Lua.Modules.Json;
 
-namespace Zendrel.Lua.Tests.Json;
+namespace Zendrel.Lua.Tests;
 
 public sealed class JsonRegistrationTests
 {

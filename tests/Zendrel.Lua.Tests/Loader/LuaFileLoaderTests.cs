@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zendrel.Lua.Tests.Loader;
+namespace Zendrel.Lua.Tests;
 
 public sealed class LuaFileLoaderTests : IDisposable
 {
@@ -161,5 +161,36 @@ public sealed class LuaFileLoaderTests : IDisposable
             Decoded.Add(path);
             return bytes.Reverse().ToArray();
         }
+    }
+
+    [Theory]
+    // A '#' first line is dropped but its line end kept, so errors name the file's own line numbers.
+    [InlineData("#!/usr/bin/env lua\nreturn 'hashed'", "hashed")]
+    [InlineData("\uFEFF# with a byte-order mark\nreturn 'marked'", "marked")]
+    [InlineData("#only a comment line", null)]
+    [InlineData("return '#not first'", "#not first")]
+    public void AFirstLineStartingWithHashIsSkippedByDoFileAndRequire(string source, string? expected)
+    {
+        Write(_root1, "Hashed.lua", source);
+        Assert.Equal(expected, _vm.DoFile("Hashed")?[0]);
+        Assert.Equal(expected ?? (object)true, _vm.Require("Hashed"));
+        Write(_root1, "Encoded.luac", Encode(source));
+        Assert.Equal(expected, _vm.DoFile("Encoded.luac")?[0]);
+    }
+
+    [Fact]
+    public void ErrorsAfterAHashLineCarryTheFilesLineNumber()
+    {
+        Write(_root1, "Failing.lua", "#!/usr/bin/env lua\n\nerror('here')");
+        var error = Assert.Throws<LuaScriptException>(() => _vm.DoFile("Failing"));
+        Assert.Equal("Failing.lua:3: here", error.Message);
+    }
+
+    [Fact]
+    public void RequireLooksInPackagePreloadBeforeTheFiles()
+    {
+        Write(_root1, "Both.lua", "return 'file'");
+        _vm.DoString("package.preload.Both = function(name) return 'preloaded ' .. name end");
+        Assert.Equal("preloaded Both", _vm.Require("Both"));
     }
 }

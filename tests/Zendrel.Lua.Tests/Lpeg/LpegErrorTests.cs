@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Bad grammars, bad arguments and runaway matches end in a Lua error with a clear message.</summary>
 public class LpegErrorTests
@@ -9,14 +9,16 @@ public class LpegErrorTests
         { "m.P{ 'A', A = m.V'B' * 'x', B = m.P'y'^-1 * m.V'A' }", "may be left recursive" },
         { "m.P{ 'A', A = #m.V'A' * 'x' }", "may be left recursive" },
         { "m.P{ 'S', S = (m.P'a'^-1)^1 }", "loop body may accept empty string" },
-        { "m.P{ 'S', S = m.V'E'^0, E = m.P'x'^0 }", "loop body may accept empty string" },
+        { "m.P{ 'S', S = m.V'E'^0, E = m.P'x'^0 }", "empty loop in rule 'S'" },
         { "m.match(m.P''^0, 'a')", "loop body may accept empty string" },
         { "m.match(m.P(function() return true end)^0, 'a')", "loop body may accept empty string" },
         { "m.P{ 'S', S = m.V'T' }", "rule 'T' undefined in given grammar" },
-        { "m.P{ 'S', T = m.P'a' }", "rule 'S' undefined in given grammar" },
+        { "m.P{ 'S', T = m.P'a' }", "grammar has no initial rule" },
         { "m.P{ S = m.P'a' }", "grammar has no initial rule" },
-        { "m.match(m.V'x' * 'y', 'y')", "rule 'x' undefined in given grammar" },
-        { "m.P{ 'S', S = m.P'a', [true] = m.P'b' }", "invalid rule name" },
+        { "m.match(m.V'x' * 'y', 'y')", "rule 'x' used outside a grammar" },
+        { "m.P{ 'S', S = m.P'a', B = 'b' }", "rule 'B' is not a pattern" },
+        { "m.P{ 'S', S = {} }", "initial rule 'S' is not a pattern" },
+        { "m.P{ 'S', S = m.V{} }", "rule '(a table)' undefined in given grammar" },
     };
 
     public static TheoryData<string, string> Arguments => new()
@@ -128,11 +130,13 @@ public class LpegErrorTests
     }
 
     [Fact]
-    public void Deeply_nested_captures_are_evaluated()
+    public void Deeply_nested_captures_are_evaluated_up_to_the_limit()
     {
         using var lua = new LpegState();
         lua.Run("m.setmaxstack(10000) caps = m.P{ 'S', S = m.C('(' * m.V'S'^-1 * ')') }");
-        Assert.Equal("3000", lua.Show("select('#', m.match(caps, string.rep('(', 3000) .. string.rep(')', 3000)))"));
+        Assert.Equal("150", lua.Show("select('#', m.match(caps, string.rep('(', 150) .. string.rep(')', 150)))"));
+        Assert.Contains("subcapture nesting too deep",
+            lua.ErrorOf("m.match(caps, string.rep('(', 3000) .. string.rep(')', 3000))"));
     }
 
     [Fact]

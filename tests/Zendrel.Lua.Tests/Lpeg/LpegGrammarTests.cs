@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Whole grammars: recursion, captures across rules, back references.</summary>
 public class LpegGrammarTests
@@ -71,8 +71,10 @@ public class LpegGrammarTests
     [InlineData("m.match(m.P{ m.V'a' * m.V'a', a = m.P'x' }, 'xx')", "3")]
     // A closed grammar used as a rule of another.
     [InlineData("m.match(m.P{ 'S', S = m.V'T' * m.P{ 'A', A = 'a' * m.V'A' + 'b' }, T = m.P't' }, 'taab')", "5")]
-    // Numeric rule names.
-    [InlineData("m.match(m.P{ 2, [2] = 'x' * m.V(3), [3] = m.P'y' }, 'xy')", "3")]
+    // Numeric rule names; [1] is the initial rule unless it is a string.
+    [InlineData("m.match(m.P{ m.V(2), [2] = 'x' * m.V(3), [3] = m.P'y' }, 'xy')", "3")]
+    // Any value but nil names a rule.
+    [InlineData("m.match(m.P{ 'f', f = m.V(print), [print] = m.V(true), [true] = m.V(2.5), [2.5] = m.P'z' }, 'z')", "2")]
     // Captures from several rules in order.
     [InlineData("m.match(m.Ct(m.P{ 'L', L = m.V'I' * (',' * m.V'I')^0, I = m.C(m.R'az'^1) }), 'ab,c')", """{"ab","c"}""")]
     // A rule that calls itself last runs as a jump, so long inputs need no stack.

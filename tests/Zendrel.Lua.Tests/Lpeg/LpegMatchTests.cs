@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Each constructor, operator and capture, as Lua code against a subject, with the values shown.</summary>
 public class LpegMatchTests
@@ -57,7 +57,7 @@ public class LpegMatchTests
         { "m.match(m.C('a' * m.C'b'), 'ab')", "\"ab\" \"b\"" },
         { "m.match(m.C(m.P'a'^0), 'b')", "\"\"" },
         { "m.match(m.Cc(1, 'x', nil), '')", "1 \"x\" nil" },
-        { "m.match(m.Cc(), '')", "" },
+        { "m.match(m.Cc(), '')", "1" },
         { "m.match(m.P'a' * m.Cp(), 'ab')", "2" },
         { "m.match(m.Cs((m.P'a' / 'b' + 1)^0), 'banana')", "\"bbnbnb\"" },
         { "m.match(m.Cs((m.C'a' / {} + m.P'n' / 7 / 0 + 1)^0), 'ban')", "\"ban\"" },
@@ -81,9 +81,9 @@ public class LpegMatchTests
         { "m.match(m.C'a' * m.C'b' / '%2%1%0', 'ab')", "\"baab\"" },
         { "m.match(m.C(m.C'a' * m.C'b') / '%1-%2-%3', 'ab')", "\"ab-a-b\"" },
         { "m.match(m.P'x' / '%%<%0>', 'x')", "\"%<x>\"" },
-        { "m.match((m.C'a' * m.C'b') / 2, 'ab'), m.match(m.C'a' / 0, 'a')", "\"b\"" },
+        { "m.match((m.C'a' * m.C'b') / 2, 'ab'), m.match(m.C'a' / 0, 'a')", "\"b\" 2" },
         { "m.match(m.C(1) / {a = 'A'}, 'a')", "\"A\"" },
-        { "select('#', m.match(m.C(1) / {a = 'A'}, 'b'))", "0" },
+        { "m.match(m.C(1) / {a = 'A'}, 'b')", "2" },
         { "m.match(m.C(1) / setmetatable({}, {__index = function(_, k) return k:upper() end}), 'q')", "\"Q\"" },
         { "m.match(m.C(1) * m.C(1) / function(a, b) return b, a end, 'xy')", "\"y\" \"x\"" },
         { "m.match(m.P'ab' / string.upper, 'ab')", "\"AB\"" },

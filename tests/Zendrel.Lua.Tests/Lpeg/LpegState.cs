@@ -3,7 +3,7 @@ using KeraLua;
 using Zendrel.Lua.Modules.Lpeg;
 using LuaState = KeraLua.Lua;
 
-namespace Zendrel.Lua.Tests.Lpeg;
+namespace Zendrel.Lua.Tests;
 
 using LuaFunction = KeraLua.LuaFunction;
 

@@ -1,6 +1,6 @@
 using Zendrel.Lua.Modules.Protobuf;
 
-namespace Zendrel.Lua.Tests.Protobuf;
+namespace Zendrel.Lua.Tests;
 
 public sealed class PbModuleTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Google.Protobuf.Reflection;
 using Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 using Label = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label;
 
-namespace Zendrel.Lua.Tests.Protobuf;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Descriptor sets built by hand: a proto3 file "test" and a proto2 file "legacy".</summary>
 public static class TestSchemas

@@ -1,6 +1,5 @@
-using Zendrel.Lua.Tests.Binding;
 
-namespace Zendrel.Lua.Tests.References;
+namespace Zendrel.Lua.Tests;
 
 public sealed class ReferenceTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zendrel.Lua.Tests.Socket;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>A listener on 127.0.0.1 that runs one scripted conversation with the first client.</summary>
 public sealed class LoopbackPeer : IDisposable

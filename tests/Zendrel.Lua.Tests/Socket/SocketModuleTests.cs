@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Zendrel.Lua.Modules.Socket;
 
-namespace Zendrel.Lua.Tests.Socket;
+namespace Zendrel.Lua.Tests;
 
 public sealed class SocketModuleTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Zendrel.Lua.Tests.Vm;
+namespace Zendrel.Lua.Tests;
 
 public sealed class LuaVmTests : IDisposable
 {

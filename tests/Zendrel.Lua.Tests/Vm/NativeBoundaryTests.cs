@@ -2,7 +2,7 @@ using Zendrel.Lua.Modules.Bit;
 using Zendrel.Lua.Modules.Json;
 using Zendrel.Lua.Modules.Lpeg;
 
-namespace Zendrel.Lua.Tests.Vm;
+namespace Zendrel.Lua.Tests;
 
 /// <summary>Native modules and bound members in one VM raise their failures through the same boundary,
 /// on the main thread and inside coroutines alike.</summary>

@@ -1,4 +1,4 @@
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class BadInputTests : IDisposable
 {
@@ -57,6 +57,13 @@ public sealed class BadInputTests : IDisposable
                 s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UISprite\", \"atlas\": \"cards\" } ] }");
             },
             s => ["cards.atlas.json", "'../lua/Main.lua'"]),
+        ["shader whose stage file is missing"] = (
+            s =>
+            {
+                s.Write("hall/assets/Glow.shader.json", """{ "name": "Hall/Glow", "fragment": "shaders/none.frag" }""");
+                s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UITexture\", \"shader\": \"Hall/Glow\" } ] }");
+            },
+            s => ["Glow.shader.json", "'shaders/none.frag'"]),
         ["script with a syntax error"] = (
             s => s.Write("games/Game_2/lua/Game_2/Broken.lua", "local a = 1\nlocal = 2\n"),
             s => [Path.Combine(s.Source, "games/Game_2/lua/Game_2/Broken.lua"), "line 2"]),
@@ -85,9 +92,12 @@ public sealed class BadInputTests : IDisposable
         ["two sources for one published file"] = (
             s => s.Write("hall/Prefabs/HallPanel.unity3d", "x"),
             s => ["HallPanel.template.json", "HallPanel.unity3d"]),
-        ["game file where its list's signature goes"] = (
-            s => s.Write("games/Game_1/files.txt.sig", "x"),
-            s => [Path.Combine(s.Source, "games/Game_1/files.txt.sig"), "written by the packer"]),
+        ["hall file where the release record goes"] = (
+            s => s.Write("hall/release.json", "{}"),
+            s => [Path.Combine(s.Source, "hall/release.json"), "release.json"]),
+        ["hall file where the record's signature goes"] = (
+            s => s.Write("hall/release.json.sig", "x"),
+            s => [Path.Combine(s.Source, "hall/release.json.sig")]),
         ["hall file where the packages go"] = (
             s => s.Write("hall/Zips/hall.zip", "x"),
             s => [Path.Combine(s.Source, "hall/Zips/hall.zip")]),

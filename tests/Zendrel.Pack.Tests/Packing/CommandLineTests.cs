@@ -1,4 +1,4 @@
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class DemoContentTests
 {
@@ -11,7 +11,8 @@ public sealed class DemoContentTests
         try
         {
             var settings = DeploymentSettings.Load(Path.Combine(repository.FullName, "deploy", DeploymentSettings.DefaultFileName));
-            var report = ContentPacker.Build(new PackOptions(Path.Combine(repository.FullName, "content"), Path.Combine(output, "out"), settings) { EncryptScripts = true });
+            var packing = PackingSettings.Load(Path.Combine(repository.FullName, "deploy", PackingSettings.DefaultFileName));
+            var report = ContentPacker.Build(new PackOptions(Path.Combine(repository.FullName, "content"), Path.Combine(output, "out"), settings, packing) { EncryptScripts = true });
             Assert.Equal("hall", report.Roots[0].Name);
             Assert.True(File.Exists(Path.Combine(output, "out", "lua", "Main.luac")));
             Assert.True(File.Exists(Path.Combine(output, "out", "Zips", "hall.zip")));

@@ -1,4 +1,4 @@
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class IncrementalBuildTests : IDisposable
 {
@@ -43,7 +43,7 @@ public sealed class IncrementalBuildTests : IDisposable
     }
 
     [Fact]
-    public void ChangedFileBumpsOnlyItsRootAndRewritesOnlyItselfTheListsAndThePackage()
+    public void ChangedFileBumpsOnlyItsRootAndRewritesOnlyItselfTheListsThePackageAndTheRecord()
     {
         _source.Build();
         _source.AgeOutput();
@@ -53,7 +53,7 @@ public sealed class IncrementalBuildTests : IDisposable
 
         var rewritten = _source.Snapshot().Where(f => f.Value.Written.Year != 2001).Select(f => f.Key).Order(StringComparer.Ordinal);
         Assert.Equal(
-            ["Game_1/ResVersion.txt", "Game_1/Textures/readme.txt", "Game_1/files.txt", "Zips/Game_1.txt", "Zips/Game_1.zip"],
+            ["Game_1/ResVersion.txt", "Game_1/Textures/readme.txt", "Game_1/files.txt", "Zips/Game_1.txt", "Zips/Game_1.zip", "release.json"],
             rewritten);
         Assert.Equal("2", File.ReadAllText(_source.OutputPath("Game_1/ResVersion.txt")));
         Assert.Equal("1", File.ReadAllText(_source.OutputPath("ResVersion.txt")));

@@ -1,7 +1,7 @@
 using System.Text;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 /// <summary>
 /// A small content source in a temporary folder (a hall with scripts, a template and its texture; two games),
@@ -51,6 +51,7 @@ public sealed class PackSource : IDisposable
     public string Source { get; }
     public string Output { get; }
     public DeploymentSettings Settings { get; }
+    public PackingSettings Packing { get; } = new();
 
     public void Write(string relative, string text) => WriteBytes(relative, Encoding.UTF8.GetBytes(text));
 
@@ -62,7 +63,7 @@ public sealed class PackSource : IDisposable
     }
 
     public PackReport Build(bool encryptScripts = false, bool encipherConfig = false, string? output = null) =>
-        ContentPacker.Build(new PackOptions(Source, output ?? Output, Settings) { EncryptScripts = encryptScripts, EncipherConfig = encipherConfig });
+        ContentPacker.Build(new PackOptions(Source, output ?? Output, Settings, Packing) { EncryptScripts = encryptScripts, EncipherConfig = encipherConfig });
 
     public string OutputPath(string relative) => Path.Combine(Output, relative);
 

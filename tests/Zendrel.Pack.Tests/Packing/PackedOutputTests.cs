@@ -5,7 +5,7 @@ using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class PackedOutputTests : IDisposable
 {
@@ -104,6 +104,32 @@ public sealed class PackedOutputTests : IDisposable
         var texture = bundle.LoadAsset<Texture2D>("hall_bg");
         Assert.NotNull(texture);
         Assert.Equal(2, texture.Width);
+        bundle.Unload(true);
+    }
+
+    [Fact]
+    public void ShadersGoWithTheTemplatesAndMaterialsThatNameThem()
+    {
+        _source.Write("hall/assets/shaders/glow.frag", "#version 330\nvoid main() {}\n");
+        _source.Write("hall/assets/shaders/glow.vert", "#version 330\nvoid main() {}\n");
+        _source.Write("hall/assets/Glow.shader.json", """{ "name": "Hall/Glow", "vertex": "shaders/glow.vert", "fragment": "shaders/glow.frag" }""");
+        _source.Write("hall/assets/shaders/curl.frag", "#version 330\nvoid main() {}\n");
+        _source.Write("hall/assets/Curl.shader.json", """{ "name": "Hall/Curl", "fragment": "shaders/curl.frag" }""");
+        _source.Write("hall/assets/CardFace.material.json", """{ "shader": "Hall/Curl" }""");
+        _source.Write("hall/assets/Unused.shader.json", """{ "name": "Hall/Unused", "fragment": "shaders/curl.frag" }""");
+        _source.Write("hall/Prefabs/Shiny.template.json", """
+            { "name": "Shiny", "components": [ { "type": "UITexture", "shader": "Hall/Glow" } ],
+              "children": [ { "name": "Card", "components": [ { "type": "UITexture", "material": "CardFace" } ] } ] }
+            """);
+
+        _source.Build();
+        var bundle = AssetBundle.LoadFromFile(_source.OutputPath("Prefabs/Shiny.unity3d"), b => Mp3Tools.Mp3.ABWav(b, PackSource.WavCode)!);
+
+        Assert.Equal(["CardFace", "Curl", "Glow", "Shiny"], bundle.GetAllAssetNames().Order(StringComparer.Ordinal));
+        var glow = Assert.IsType<ShaderSource>(bundle.LoadAsset("Glow"));
+        Assert.Equal(("Hall/Glow", "#version 330\nvoid main() {}\n"), (glow.Name, glow.Vertex));
+        Assert.Equal("Hall/Curl", Assert.IsType<ShaderSource>(bundle.LoadAsset("Curl")).Name);
+        Assert.Equal("Hall/Curl", bundle.LoadAsset<Material>("CardFace")!.ShaderName);
         bundle.Unload(true);
     }
 

@@ -1,4 +1,4 @@
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 /// <summary>
 /// XXTEA decryption written from the published algorithm (Wheeler and Needham's corrected block TEA),

@@ -1,7 +1,7 @@
 using System.Text;
 using Zendrel.Lua;
 
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 public sealed class ScriptTests : IDisposable
 {
@@ -45,5 +45,16 @@ public sealed class ScriptTests : IDisposable
         using var vm = new LuaVm();
         var e = Assert.ThrowsAny<Exception>(() => vm.DoBytes(bytecode, "ignored"));
         Assert.Contains("Logic/Fails.lua:2: boom", e.Message);
+    }
+
+    [Fact]
+    public void AHashFirstLineIsSkippedWhenCompilingAndLinesStayTheFilesOwn()
+    {
+        _source.Write("hall/lua/Logic/Tool.lua", "#!/usr/bin/env zendrel-lua\nerror('tool')\n");
+        _source.Build(encryptScripts: true);
+        var bytecode = ReferenceXxtea.Decrypt(File.ReadAllBytes(_source.OutputPath("lua/Logic/Tool.luac")), PackSource.WavCode);
+        using var vm = new LuaVm();
+        var e = Assert.ThrowsAny<Exception>(() => vm.DoBytes(bytecode, "ignored"));
+        Assert.Contains("Logic/Tool.lua:2: tool", e.Message);
     }
 }

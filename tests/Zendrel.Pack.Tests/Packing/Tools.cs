@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zendrel.Pack.Tests.Packing;
+namespace Zendrel.Pack.Tests;
 
 /// <summary>Runs a command-line tool; null when it is not installed.</summary>
 public static class Tools

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zendrel.Player.Tests.Run;
+namespace Zendrel.Player.Tests;
 
 /// <summary>This run's streaming assets: the installed ones reachable, the local configuration added, the install left alone.</summary>
 public sealed class RuntimeStreamingAssetsTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class FaultSwitchTests : WebServerTest
 {

@@ -1,4 +1,4 @@
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 /// <summary>A clock standing still at a set instant, in a time zone eight hours east of UTC.</summary>
 sealed class FixedClock(DateTimeOffset utcNow) : TimeProvider

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class LogUploadTests : WebServerTest
 {
@@ -147,5 +147,55 @@ public class LogUploadTests : WebServerTest
             length = 0;
             return false;
         }
+    }
+
+    static async Task<(HttpStatusCode Status, string Answer, string? RetryAfter)> PostFromAsync(RunningWebServer web, string? forwardedFor, byte[] log)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Address) { Content = Form("7", log) };
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
+        using var response = await web.Http.SendAsync(request);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.RetryAfter?.Delta?.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    static bool Stored((HttpStatusCode Status, string Answer, string? RetryAfter) answer) => (answer.Status, answer.Answer) == (HttpStatusCode.OK, "true");
+
+    [Fact]
+    public async Task Uploads_past_the_hourly_count_of_an_address_are_refused_until_the_hour_has_passed()
+    {
+        await using var web = await RunningWebServer.StartAsync(change: s => s.ServerLimits.LogUploadsPerHour = 3);
+        var log = "line\n"u8.ToArray();
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Stored(await PostFromAsync(web, null, log)));
+            web.Clock.UtcNow += TimeSpan.FromMinutes(10);
+        }
+        var refused = await PostFromAsync(web, null, log);
+        var otherSender = await PostFromAsync(web, "203.0.113.9", log);
+        web.Clock.UtcNow += TimeSpan.FromMinutes(31);
+        var afterTheFirstLeftTheHour = await PostFromAsync(web, null, log);
+
+        Assert.Equal((HttpStatusCode.TooManyRequests, "false", "1800"), refused);
+        Assert.True(Stored(otherSender));
+        Assert.True(Stored(afterTheFirstLeftTheHour));
+        Assert.Equal(5, DataFiles(web).Length);
+        Assert.Single(web.Log, l => l.Contains("log upload from 127.0.0.1 refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Uploads_past_the_hourly_bytes_of_an_address_are_refused_whole()
+    {
+        await using var web = await RunningWebServer.StartAsync(change: s => s.ServerLimits.LogUploadBytesPerHour = 250 * 1024);
+
+        var first = await PostFromAsync(web, "198.51.100.4", new byte[200 * 1024]);
+        var overQuota = await PostFromAsync(web, "198.51.100.4", new byte[60 * 1024]);
+        var fits = await PostFromAsync(web, "198.51.100.4", new byte[50 * 1024]);
+        var full = await PostFromAsync(web, "198.51.100.4", new byte[1]);
+
+        Assert.True(Stored(first));
+        Assert.Equal((HttpStatusCode.TooManyRequests, "false"), (overQuota.Status, overQuota.Answer));
+        Assert.True(Stored(fits));
+        Assert.Equal((HttpStatusCode.TooManyRequests, "false", "3600"), full);
+        Assert.Equal(new long[] { 50 * 1024, 200 * 1024 }, DataFiles(web).Select(f => new FileInfo(f).Length).Order());
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class MobileLoginDataTests : WebServerTest
 {
@@ -34,7 +34,7 @@ public class MobileLoginDataTests : WebServerTest
             (expected.Field5, expected.Field6, expected.Field9, expected.Field10, expected.Field11, expected.Field14),
             (Text("Field5"), Text("Field6"), Text("Field9"), Text("Field10"), Text("Field11"), Text("Field14")));
         Assert.Equal(
-            (expected.Field7, expected.Field8, expected.Field12, expected.Field13),
+            (expected.Field7, expected.Field8, expected.Field12, 7),
             (Number("Field7"), Number("Field8"), Number("Field12"), Number("Field13")));
 
         string? Text(string name) => config.GetProperty(name).GetString();
@@ -45,12 +45,12 @@ public class MobileLoginDataTests : WebServerTest
     {
         { UrlSign.Compose("wrongkeywrongkeywrongkey0", new DateTime(2026, 12, 18, 14, 5, 9)), WebAnswers.CodeBadSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 14, 5, 9)).Replace("&sign=", "&sign=0"), WebAnswers.CodeBadSignature },
-        { "time=20261218140509&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "20261218140510"), WebAnswers.CodeBadSignature },
+        { "time=20261218140509&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "20261218140510"), WebAnswers.CodeBadSignature },
         { "time=20261218140509", WebAnswers.CodeBadSignature },
-        { "sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "20261218140509"), WebAnswers.CodeBadSignature },
-        { "time=2026121814059&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "2026121814059"), WebAnswers.CodeBadSignature },
-        { "time=20261318140509&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "20261318140509"), WebAnswers.CodeBadSignature },
-        { "time=+2026121814059&sign=" + Util.MD5EncryptPassword(RunningWebServer.Key + "+2026121814059"), WebAnswers.CodeBadSignature },
+        { "sign=" + Md5Text.UpperHex(RunningWebServer.Key + "20261218140509"), WebAnswers.CodeBadSignature },
+        { "time=2026121814059&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "2026121814059"), WebAnswers.CodeBadSignature },
+        { "time=20261318140509&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "20261318140509"), WebAnswers.CodeBadSignature },
+        { "time=+2026121814059&sign=" + Md5Text.UpperHex(RunningWebServer.Key + "+2026121814059"), WebAnswers.CodeBadSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 14, 10, 10)), WebAnswers.CodeStaleSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 14, 0, 8)), WebAnswers.CodeStaleSignature },
         { UrlSign.Compose(RunningWebServer.Key, new DateTime(2026, 12, 18, 6, 5, 9)), WebAnswers.CodeStaleSignature },
@@ -101,5 +101,38 @@ public class MobileLoginDataTests : WebServerTest
         Assert.Equal(400, (int)response.StatusCode);
         Assert.Equal(WebAnswers.CodeUnknownAction, answer.GetProperty("code").GetInt32());
         Assert.Equal(WebAnswers.UnknownActionMessage, answer.GetProperty("msg").GetString());
+    }
+
+    static async Task<int> HallVersionAsync(RunningWebServer web)
+    {
+        using var response = await web.Http.GetAsync(Address + web.UrlSignature());
+        var answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement;
+        return answer.GetProperty("data").GetProperty("MobileConfig").GetProperty("Field13").GetInt32();
+    }
+
+    [Fact]
+    public async Task The_hall_version_is_the_served_one_and_follows_a_rebuild()
+    {
+        var versionFile = Path.Combine(Web.ContentFolder, "ResVersion.txt");
+        var first = await HallVersionAsync(Web);
+
+        File.WriteAllText(versionFile, "12");
+        var rebuilt = await HallVersionAsync(Web);
+        File.WriteAllText(versionFile, "not a number");
+        var unreadable = await HallVersionAsync(Web);
+        File.Delete(versionFile);
+        var missing = await HallVersionAsync(Web);
+
+        Assert.Equal((7, 12, 12, 0), (first, rebuilt, unreadable, missing));
+        Assert.Single(Web.Log, l => l.Contains("holds no version: hall version 12 still announced", StringComparison.Ordinal));
+        Assert.Single(Web.Log, l => l.Contains("the content folder holds no ResVersion.txt", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_hall_version_in_the_settings_overrides_the_served_one()
+    {
+        await using var web = await RunningWebServer.StartAsync(change: s => s.WebInterface.MobileConfig.Field13 = 3);
+
+        Assert.Equal(3, await HallVersionAsync(web));
     }
 }

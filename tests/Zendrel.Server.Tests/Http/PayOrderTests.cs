@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class PayOrderTests : WebServerTest
 {
@@ -11,7 +11,7 @@ public class PayOrderTests : WebServerTest
     long Now => Web.Clock.GetUtcNow().ToUnixTimeSeconds();
 
     static string Sign(string userId, long time) =>
-        Util.MD5EncryptPassword(userId + RunningWebServer.Key + time.ToString(CultureInfo.InvariantCulture));
+        Md5Text.UpperHex(userId + RunningWebServer.Key + time.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The order address as the client composes it; nothing is URL-encoded.</summary>
     static string Address(string userId, long time, string sign, string payType, string openId = "oAbC-12_x") =>
@@ -41,7 +41,7 @@ public class PayOrderTests : WebServerTest
         Assert.Equal("wx" + order["OrderID"], order["prepayid"]);
         var signed = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in new[] { "appid", "noncestr", "package", "partnerid", "prepayid", "timestamp" }) signed[key] = order[key];
-        Assert.Equal(Util.MD5EncryptPassword(string.Join("&", signed.Select(f => f.Key + "=" + f.Value)) + "&key=" + settings.WeChatPayKey), order["sign"]);
+        Assert.Equal(Md5Text.UpperHex(string.Join("&", signed.Select(f => f.Key + "=" + f.Value)) + "&key=" + settings.WeChatPayKey), order["sign"]);
         // The client cuts the answer at ":" and "," and drops quotes, braces and backslashes: values hold none of them.
         Assert.All(order.Values, value => Assert.DoesNotMatch("[:,{}\"'\\\\ ]", value));
         Assert.DoesNotContain("\\", text);
@@ -71,7 +71,7 @@ public class PayOrderTests : WebServerTest
             {
                 { Address(user, now, Sign("10087", now), "wx"), WebAnswers.BadSignatureMessage },
                 { Address(user, now, Sign(user, now + 1), "zfb"), WebAnswers.BadSignatureMessage },
-                { Address(user, now, Util.MD5EncryptPassword(RunningWebServer.Key + user + now), "wx"), WebAnswers.BadSignatureMessage },
+                { Address(user, now, Md5Text.UpperHex(RunningWebServer.Key + user + now), "wx"), WebAnswers.BadSignatureMessage },
                 { Address(user, now, "", "wx"), WebAnswers.BadSignatureMessage },
                 { Address(user, now - 301, Sign(user, now - 301), "wx"), WebAnswers.StaleSignatureMessage },
                 { Address(user, now + 301, Sign(user, now + 301), "zfb"), WebAnswers.StaleSignatureMessage },

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class ReferencePlatformTests
 {

@@ -1,8 +1,10 @@
+using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 /// <summary>
 /// The web server on a system-chosen port over a small content folder in a temporary root, with a clock
@@ -16,8 +18,12 @@ sealed class RunningWebServer : IAsyncDisposable
     public const string OutsideText = "outside the content folder";
 
     readonly string _root = Directory.CreateTempSubdirectory("zendrel-web-").FullName;
+    readonly ILoggerFactory _loggers;
 
-    RunningWebServer() { }
+    RunningWebServer() => _loggers = CollectingLoggerProvider.Factory(Log);
+
+    /// <summary>The server's log lines.</summary>
+    public ConcurrentQueue<string> Log { get; } = new();
 
     public FixedClock Clock { get; } = new(new DateTimeOffset(2026, 12, 18, 6, 5, 9, TimeSpan.Zero));
     public WebServer Server { get; private set; } = null!;
@@ -40,10 +46,19 @@ sealed class RunningWebServer : IAsyncDisposable
         ["bundles/hall.unity3d"] = [9, 8, 7],
         ["big.bin"] = [.. Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7))],
         [".hidden"] = "hidden"u8.ToArray(),
+        ["lua/.git/config"] = "[core]"u8.ToArray(),
+        [".git/HEAD"] = "ref: refs/heads/main"u8.ToArray(),
     };
 
-    public static async Task<RunningWebServer> StartAsync(long maxLogBytes = 1024 * 1024)
+    /// <summary>Starts on the demo settings, or on settings changed from them.</summary>
+    public static async Task<RunningWebServer> StartAsync(long maxLogBytes = 1024 * 1024, Action<DeploymentSettings>? change = null)
     {
+        var settings = Settings;
+        if (change is not null)
+        {
+            settings = DeploymentSettings.Parse(Settings.ToJson(), "changed settings");
+            change(settings);
+        }
         var running = new RunningWebServer();
         foreach (var (path, bytes) in Content)
         {
@@ -54,12 +69,12 @@ sealed class RunningWebServer : IAsyncDisposable
         File.WriteAllText(Path.Combine(running._root, "outside.txt"), OutsideText);
         running.Server = await WebServer.StartAsync(new WebServerOptions
         {
-            Settings = Settings,
+            Settings = settings,
             ContentFolder = running.ContentFolder,
             DataFolder = running.DataFolder,
             Clock = running.Clock,
             MaxLogBytes = maxLogBytes,
-        });
+        }, running._loggers);
         running.Http = new HttpClient { BaseAddress = new Uri(running.Server.BaseUrl) };
         return running;
     }
@@ -84,6 +99,7 @@ sealed class RunningWebServer : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        _loggers.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 }

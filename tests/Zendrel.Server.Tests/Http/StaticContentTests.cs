@@ -1,4 +1,4 @@
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 public class StaticContentTests : WebServerTest
 {
@@ -28,14 +28,21 @@ public class StaticContentTests : WebServerTest
     [InlineData("/Android/Zips")]
     [InlineData("/Android/missing.txt")]
     [InlineData("/Android/.hidden")]
+    [InlineData("/Android/lua/.git/config")]
+    [InlineData("/Android/.git/HEAD")]
+    [InlineData("/Android/lua/%2Egit/config")]
+    [InlineData("/Android/files.txt/")]
+    [InlineData("/Android/Zips/hall.zip/")]
+    [InlineData("/Android/files.txt/more")]
     [InlineData("/files.txt")]
     [InlineData("/Other/files.txt")]
-    public async Task Folders_missing_and_hidden_files_and_other_prefixes_are_not_found(string path)
+    public async Task Folders_missing_and_hidden_files_dot_folders_and_other_prefixes_are_not_found(string path)
     {
         using var response = await Http.GetAsync(path);
 
         Assert.Equal(404, (int)response.StatusCode);
         Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+        Assert.DoesNotContain(Web.Log, l => l.StartsWith("Error:", StringComparison.Ordinal) || l.StartsWith("Critical:", StringComparison.Ordinal));
     }
 
     [Theory]

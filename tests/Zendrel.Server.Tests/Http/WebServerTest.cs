@@ -1,4 +1,4 @@
-namespace Zendrel.Server.Tests.Http;
+namespace Zendrel.Server.Tests;
 
 /// <summary>Base of tests that each get their own <see cref="RunningWebServer"/>.</summary>
 public abstract class WebServerTest : IAsyncLifetime

@@ -1,4 +1,4 @@
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 public class DemoCommandTests : IAsyncLifetime
 {
@@ -36,7 +36,7 @@ public class DemoCommandTests : IAsyncLifetime
     {
         var client = await Game();
         await client.LoginOkAsync(userId, "p" + userId);
-        var table = new ByteBuffer();
+        var table = new PacketBody();
         table.WriteUInt32(tableId);
         await client.SendAsync(DemoCommands.MainTable, DemoCommands.SubSit, table);
         var (command, body) = await client.NextAsync();
@@ -83,7 +83,7 @@ public class DemoCommandTests : IAsyncLifetime
         var third = await Chat(3);
         var anonymous = await TestClient.ConnectAsync(_running.Servers.Chat.Port, RunningServers.Net.ChatValidateKey);
         _clients.Add(anonymous);
-        var text = new ByteBuffer();
+        var text = new PacketBody();
         text.WriteString("你好 all");
 
         await sender.SendAsync(DemoCommands.MainChat, DemoCommands.SubChatSend, text);
@@ -104,12 +104,12 @@ public class DemoCommandTests : IAsyncLifetime
         var listener = await Chat(1);
         var late = await TestClient.ConnectAsync(_running.Servers.Chat.Port, RunningServers.Net.ChatValidateKey);
         _clients.Add(late);
-        var early = new ByteBuffer();
+        var early = new PacketBody();
         early.WriteString("early");
         await late.SendAsync(DemoCommands.MainChat, DemoCommands.SubChatSend, early);
 
         await late.LoginOkAsync(2, "late");
-        var after = new ByteBuffer();
+        var after = new PacketBody();
         after.WriteString("after");
         await late.SendAsync(DemoCommands.MainChat, DemoCommands.SubChatSend, after);
 
@@ -118,9 +118,9 @@ public class DemoCommandTests : IAsyncLifetime
         Assert.Contains(_running.Log, l => l.Contains("command (3, 1) before login ignored", StringComparison.Ordinal));
     }
 
-    static ByteBuffer VoiceBody(uint userId, byte[] audio)
+    static PacketBody VoiceBody(uint userId, byte[] audio)
     {
-        var body = new ByteBuffer();
+        var body = new PacketBody();
         body.WriteUInt32(userId);
         body.WriteUInt32((uint)audio.Length);
         body.WriteBytes(audio);
@@ -162,7 +162,7 @@ public class DemoCommandTests : IAsyncLifetime
         var sender = seated ? await Seated(10, 5) : await Game();
         if (!seated) await sender.LoginOkAsync(10, "p10");
         var listener = await Seated(11, 5);
-        var body = new ByteBuffer();
+        var body = new PacketBody();
         body.WriteUInt32(claimedUser);
         body.WriteUInt32((uint)claimedLength);
         body.WriteBytes([9, 9, 9]);

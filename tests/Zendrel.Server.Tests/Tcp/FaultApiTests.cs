@@ -1,4 +1,4 @@
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 public class FaultApiTests : IAsyncLifetime
 {

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 /// <summary>The three servers of the demo deployment on system-chosen ports, with their log lines kept.</summary>
 sealed class RunningServers : IAsyncDisposable
@@ -11,11 +11,16 @@ sealed class RunningServers : IAsyncDisposable
 
     readonly ILoggerFactory _loggers;
 
-    public RunningServers(TimeSpan heartbeat = default)
+    public RunningServers(TimeSpan heartbeat = default, ServerLimitsSettings? limits = null)
     {
-        _loggers = LoggerFactory.Create(b => b.AddProvider(new CollectingLoggerProvider(Log)).SetMinimumLevel(LogLevel.Trace));
-        Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers);
+        _loggers = CollectingLoggerProvider.Factory(Log);
+        Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers, limits);
     }
+
+    /// <summary>Log lines about one connection of a server ("game connection 3 ...", "game connection 3: ...").</summary>
+    public List<string> LinesOf(LinkConnection connection) =>
+        [.. Log.Where(l => l.Contains($"{connection.Server.Name} connection {connection.Id} ", StringComparison.Ordinal)
+            || l.Contains($"{connection.Server.Name} connection {connection.Id}:", StringComparison.Ordinal))];
 
     public TcpServers Servers { get; }
     public ConcurrentQueue<string> Log { get; } = new();
@@ -24,20 +29,5 @@ sealed class RunningServers : IAsyncDisposable
     {
         await Servers.DisposeAsync();
         _loggers.Dispose();
-    }
-
-    sealed class CollectingLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider
-    {
-        public ILogger CreateLogger(string categoryName) => new Collecting(lines);
-        public void Dispose() { }
-    }
-
-    sealed class Collecting(ConcurrentQueue<string> lines) : ILogger
-    {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => true;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue($"{logLevel}: {formatter(state, exception)}");
     }
 }

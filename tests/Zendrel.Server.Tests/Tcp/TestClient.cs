@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
 
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 /// <summary>A raw client of the packet format: sends what a test asks and collects decoded packets.</summary>
 sealed class TestClient : IAsyncDisposable
@@ -20,24 +20,61 @@ sealed class TestClient : IAsyncDisposable
 
     bool _skipHeartbeats = true;
 
-    public static async Task<TestClient> ConnectAsync(int port, string? validateKey = null, bool skipHeartbeats = true)
+    /// <summary>
+    /// Connects (from source when given, any 127.x.y.z address) and sends the validation packet when a key is given.
+    /// A client that does not read takes nothing from its socket and keeps its receive buffer as small as the system allows.
+    /// </summary>
+    public static async Task<TestClient> ConnectAsync(int port, string? validateKey = null, bool skipHeartbeats = true, bool reading = true, IPAddress? source = null)
     {
         var client = new TestClient { _skipHeartbeats = skipHeartbeats };
+        if (!reading) client._socket.ReceiveBufferSize = 1;
+        if (source is not null) client._socket.Bind(new IPEndPoint(source, 0));
         await client._socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port)).WaitAsync(Patience);
-        client._reading = client.ReadLoopAsync();
+        if (reading) client._reading = client.ReadLoopAsync();
         if (validateKey is not null) await client.SendRawAsync(DataAnalyzer.BuildValidatePacket(validateKey));
         return client;
     }
 
     public Task SendRawAsync(byte[] bytes) => _socket.SendAsync(bytes, SocketFlags.None).WaitAsync(Patience);
 
+    /// <summary>
+    /// Sends bytes again and again until the server ends the connection or total bytes are sent; the bytes
+    /// that went out. Each send must go within the patience.
+    /// </summary>
+    public async Task<long> FloodAsync(byte[] bytes, long total)
+    {
+        long sent = 0;
+        try
+        {
+            while (sent < total)
+                sent += await _socket.SendAsync(bytes, SocketFlags.None).WaitAsync(Patience);
+        }
+        catch (SocketException) { }
+        return sent;
+    }
+
+    /// <summary>Whether the server has ended the connection, for a client that does not read: a reset shows at the next receive.</summary>
+    public async Task<bool> WasEndedAsync()
+    {
+        try
+        {
+            var buffer = new byte[65536];
+            while (await _socket.ReceiveAsync(buffer, SocketFlags.None).WaitAsync(Patience) > 0) { }
+            return true;
+        }
+        catch (SocketException)
+        {
+            return true;
+        }
+    }
+
     public Task SendAsync(ushort main, ushort sub, byte[]? body = null) => SendRawAsync(DataAnalyzer.BuildPacket(main, sub, body ?? []));
 
-    public Task SendAsync(ushort main, ushort sub, ByteBuffer body) => SendAsync(main, sub, body.ToBytes());
+    public Task SendAsync(ushort main, ushort sub, PacketBody body) => SendAsync(main, sub, body.ToBytes());
 
     public Task LoginAsync(uint userId, string nickname)
     {
-        var body = new ByteBuffer();
+        var body = new PacketBody();
         body.WriteUInt32(userId);
         body.WriteString(nickname);
         return SendAsync(DemoCommands.MainLogin, DemoCommands.SubLogin, body);
@@ -53,11 +90,11 @@ sealed class TestClient : IAsyncDisposable
     }
 
     /// <summary>Sends an echo with a marker and waits for it: every packet the server meant for this client earlier is in the queue by then.</summary>
-    public async Task<List<(TCP_Command Command, ByteBuffer Body)>> SyncAsync()
+    public async Task<List<(TCP_Command Command, PacketBody Body)>> SyncAsync()
     {
         var marker = Guid.NewGuid().ToByteArray();
         await SendAsync(DemoCommands.MainLogin, DemoCommands.SubEcho, marker);
-        var before = new List<(TCP_Command, ByteBuffer)>();
+        var before = new List<(TCP_Command, PacketBody)>();
         while (true)
         {
             var (command, body) = await NextAsync();
@@ -66,10 +103,10 @@ sealed class TestClient : IAsyncDisposable
         }
     }
 
-    public async Task<(TCP_Command Command, ByteBuffer Body)> NextAsync()
+    public async Task<(TCP_Command Command, PacketBody Body)> NextAsync()
     {
         var packet = await NextPacketAsync();
-        return (DataAnalyzer.ReadCommand(packet), new ByteBuffer(DataAnalyzer.ReadBody(packet) ?? []));
+        return (DataAnalyzer.ReadCommand(packet), new PacketBody(DataAnalyzer.ReadBody(packet) ?? []));
     }
 
     public async Task<byte[]> NextPacketAsync()

@@ -1,4 +1,4 @@
-namespace Zendrel.Server.Tests.Tcp;
+namespace Zendrel.Server.Tests;
 
 public class ValidationTests
 {
@@ -72,11 +72,10 @@ public class ValidationTests
         var bad = DataAnalyzer.BuildPacket(DemoCommands.MainLogin, DemoCommands.SubEcho, [1, 1]);
         bad[0] ^= 0x10;
 
-        await client.SendRawAsync([.. bad, 0, 0, 0, 0]);
+        await client.SendRawAsync([.. bad, .. bad]);
 
         Assert.Empty(await client.SyncAsync());
-        Assert.Contains(running.Log, l => l.Contains("packet with a bad check code dropped", StringComparison.Ordinal));
-        Assert.Contains(running.Log, l => l.Contains("packet size 0 is below the header size", StringComparison.Ordinal));
+        Assert.Single(running.Log, l => l.Contains("packet with a bad check code dropped", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -26,9 +26,17 @@ MiniTablePanel = {}
 function MiniTablePanel.Awake(go)
     SetText(go, 'Seats/Seat_Self/Plate/Label_Name', GlobalUserItem.nickname)
     TouchListener.OnChildClick(go, 'Button_Back', Game_1.Close)
+    -- The badge's content shader sweeps its sheen by the time it is given every frame.
+    MiniTablePanel.glow = GetWidget(go, 'Centre/Diamond/Glow', 'UITexture')
+    UpdateBeat:Add(MiniTablePanel.Update, MiniTablePanel)
+end
+
+function MiniTablePanel:Update()
+    self.glow.Material:SetFloat('_UTime', Time.TimeSinceStart)
 end
 
 function MiniTablePanel.OnDestroy(go)
+    UpdateBeat:Remove(MiniTablePanel.Update, MiniTablePanel)
     local onClosed = Game_1.onClosed
     Game_1.onClosed = nil
     if onClosed ~= nil then onClosed() end

@@ -25,7 +25,7 @@ public class TouchLuaListener : LuaListener, IPointerHandler
             CallLuaTableMethod(PhaseFunction(touch.Phase), new Vector3(touch.Position, 0));
         }
         var mouse = new Vector3(EngineInput.MousePosition, 0);
-        if (EngineInput.GetMouseButtonDown(0)) CallLuaTableMethod("OnTouchBegan", mouse);
+        if (EngineInput.GetMouseButtonDown(0)) CallLuaTableMethod("OnTouchBegan", new Vector3(EngineInput.MousePressPosition(), 0));
         else if (EngineInput.GetMouseButtonUp(0)) CallLuaTableMethod("OnTouchEnded", mouse);
         else if (EngineInput.GetMouseButton(0)) CallLuaTableMethod("OnTouchMoved", mouse);
     }

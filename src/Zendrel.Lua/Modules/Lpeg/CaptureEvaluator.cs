@@ -3,10 +3,14 @@ using static Zendrel.Lua.LuaApi;
 
 namespace Zendrel.Lua.Modules.Lpeg;
 
-/// <summary>Turns the capture log of a successful match into Lua values on the stack.</summary>
+/// <summary>
+/// Turns the capture log of a successful match into Lua values on the stack. A capture is either an open entry,
+/// its nested captures and a close entry, or one full entry with its extent and no nested captures.
+/// </summary>
 internal sealed unsafe class CaptureEvaluator(MatchState state)
 {
     private readonly IntPtr _l = state.L;
+    private int _depth;
     private CaptureEntry[] Log => state.Captures;
 
     /// <summary>Pushes the values of every top-level capture; returns how many.</summary>
@@ -44,6 +48,20 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
         return n;
     }
 
+    /// <summary>Moves <paramref name="i"/> past the nested captures of the entry at <paramref name="i"/>; returns where it ends.</summary>
+    private int Skip(ref int i)
+    {
+        CaptureEntry entry = Log[i++];
+        if (entry.Type == CaptureEntryType.Full) return entry.End;
+        int depth = 0;
+        while (true)
+        {
+            CaptureEntry e = Log[i++];
+            if (e.Type == CaptureEntryType.Open) depth++;
+            else if (e.Type == CaptureEntryType.Close && depth-- == 0) return e.Position;
+        }
+    }
+
     private void PushOneNestedValue(ref int i)
     {
         int n = PushNestedValues(ref i, addWholeMatch: false);
@@ -53,53 +71,49 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
     private int PushCapture(ref int i)
     {
         RuntimeHelpers.EnsureSufficientExecutionStack();
-        state.EnsureStack(4);
-        CaptureEntry entry = Log[i];
-        switch (entry.Kind)
+        if (++_depth > LpegLimits.MaxCaptureNesting) throw new LpegException("subcapture nesting too deep");
+        try
         {
-            case CaptureKind.Simple: return PushNestedValues(ref i, addWholeMatch: true);
-            case CaptureKind.Group: return PushNestedValues(ref i, addWholeMatch: false);
-            case CaptureKind.NamedGroup:
-                Skip(ref i);
-                return 0;
-            case CaptureKind.Position:
-                i++;
-                lua_pushinteger(_l, entry.Position + 1);
-                return 1;
-            case CaptureKind.Constant: return PushConstantValues(ref i, entry);
-            case CaptureKind.Argument:
-                i++;
-                if (entry.Number > state.ExtraCount)
-                    throw new LpegException($"reference to absent extra argument #{entry.Number}");
-                lua_pushvalue(_l, state.ExtraBase + entry.Number - 1);
-                return 1;
-            case CaptureKind.Backref: return PushBackref(ref i, entry);
-            case CaptureKind.Table: return PushTable(ref i);
-            case CaptureKind.Substitution: return PushSubstitution(ref i);
-            case CaptureKind.String: return PushFormatted(ref i, entry);
-            case CaptureKind.Number: return PushNumbered(ref i, entry);
-            case CaptureKind.Query: return PushQuery(ref i, entry);
-            case CaptureKind.Function: return PushFunctionResults(ref i, entry);
-            case CaptureKind.Fold: return PushFold(ref i, entry);
-            case CaptureKind.RunTime:
-                i++;
-                state.EnsureStack(entry.Number);
-                for (int k = 0; k < entry.Number; k++) state.PushRunTimeValue(entry.Constant + k);
-                return entry.Number;
-            default:
-                throw new InvalidOperationException("unexpected capture in log");
+            state.EnsureStack(4);
+            CaptureEntry entry = Log[i];
+            switch (entry.Kind)
+            {
+                case CaptureKind.Simple: return PushNestedValues(ref i, addWholeMatch: true);
+                case CaptureKind.Group: return PushNestedValues(ref i, addWholeMatch: false);
+                case CaptureKind.NamedGroup:
+                    Skip(ref i);
+                    return 0;
+                case CaptureKind.Position:
+                    i++;
+                    lua_pushinteger(_l, entry.Position + 1);
+                    return 1;
+                case CaptureKind.Constant: return PushConstantValues(ref i, entry);
+                case CaptureKind.Argument:
+                    i++;
+                    if (entry.Number > state.ExtraCount)
+                        throw new LpegException($"reference to absent extra argument #{entry.Number}");
+                    lua_pushvalue(_l, state.ExtraBase + entry.Number - 1);
+                    return 1;
+                case CaptureKind.Backref: return PushBackref(ref i, entry);
+                case CaptureKind.Table: return PushTable(ref i);
+                case CaptureKind.Substitution: return PushSubstitution(ref i);
+                case CaptureKind.String: return PushFormatted(ref i, entry);
+                case CaptureKind.Number: return PushNumbered(ref i, entry);
+                case CaptureKind.Query: return PushQuery(ref i, entry);
+                case CaptureKind.Function: return PushFunctionResults(ref i, entry);
+                case CaptureKind.Fold: return PushFold(ref i, entry);
+                case CaptureKind.RunTime:
+                    i++;
+                    state.EnsureStack(entry.Number);
+                    for (int k = 0; k < entry.Number; k++) lua_pushvalue(_l, (int)entry.Constant + k);
+                    return entry.Number;
+                default:
+                    throw new InvalidOperationException("unexpected capture in log");
+            }
         }
-    }
-
-    private void Skip(ref int i)
-    {
-        if (Log[i++].Type == CaptureEntryType.Full) return;
-        int depth = 0;
-        while (true)
+        finally
         {
-            CaptureEntryType type = Log[i++].Type;
-            if (type == CaptureEntryType.Open) depth++;
-            else if (type == CaptureEntryType.Close && depth-- == 0) return;
+            _depth--;
         }
     }
 
@@ -122,7 +136,8 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
         return PushNestedValues(ref group, addWholeMatch: false);
     }
 
-    // The most recent closed named group before the entry at 'from' whose name equals the given constant.
+    // The most recent complete named group before the entry at 'from' whose name equals the given constant;
+    // groups nested in other complete captures are not looked at.
     private int FindGroup(int from, long name)
     {
         state.PushConstant(name);
@@ -130,14 +145,16 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
         {
             for (int j = from - 1; j >= 0; j--)
             {
-                if (Log[j].Type != CaptureEntryType.Close) continue; // enclosing captures are not complete yet
-                int open = FindOpen(j);
-                j = open;
-                if (Log[open].Kind != CaptureKind.NamedGroup) continue;
-                state.PushConstant(Log[open].Constant);
+                int start;
+                if (Log[j].Type == CaptureEntryType.Close) start = FindOpen(j);
+                else if (Log[j].Type == CaptureEntryType.Full) start = j;
+                else continue; // an enclosing capture, not complete yet
+                j = start;
+                if (Log[start].Kind != CaptureKind.NamedGroup) continue;
+                state.PushConstant(Log[start].Constant);
                 bool same = lua_rawequal(_l, -1, -2) != 0;
                 Pop(_l, 1);
-                if (same) return open;
+                if (same) return start;
             }
             throw new LpegException($"back reference '{ToText(_l, -1)}' not found");
         }
@@ -160,8 +177,9 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
 
     private int PushTable(ref int i)
     {
-        i++;
+        CaptureEntry entry = Log[i++];
         lua_createtable(_l, 0, 0);
+        if (entry.Type == CaptureEntryType.Full) return 1;
         int table = lua_gettop(_l);
         long next = 1;
         while (Log[i].Type != CaptureEntryType.Close)
@@ -183,9 +201,14 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
 
     private int PushSubstitution(ref int i)
     {
-        int start = Log[i++].Position;
+        CaptureEntry entry = Log[i++];
+        if (entry.Type == CaptureEntryType.Full)
+        {
+            state.PushSubjectRange(entry.Position, entry.End);
+            return 1;
+        }
         var text = new List<byte>();
-        int current = start;
+        int current = entry.Position;
         while (Log[i].Type != CaptureEntryType.Close)
         {
             CaptureEntry nested = Log[i];
@@ -194,7 +217,7 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
             if (n == 0) Append(text, nested.Position, end);
             else if (lua_isstring(_l, -1) != 0) text.AddRange(ToBytes(_l, -1));
             else throw new LpegException($"invalid replacement value (a {TypeName(_l, -1)})");
-            Pop(_l, Math.Min(n, 1));
+            Pop(_l, n);
             current = end;
         }
         Append(text, current, Log[i++].Position);
@@ -205,11 +228,11 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
     // Evaluates one capture leaving at most its first value on top; returns where its match ended.
     private int PushCaptureKeepingEnd(ref int i, out int values)
     {
-        CaptureEntry entry = Log[i];
+        int from = i;
         values = PushCapture(ref i);
         if (values > 1) Pop(_l, values - 1);
         values = Math.Min(values, 1);
-        return entry.Type == CaptureEntryType.Full ? entry.End : Log[i - 1].Position;
+        return Log[from].Type == CaptureEntryType.Full ? Log[from].End : Log[i - 1].Position;
     }
 
     private void Append(List<byte> text, int from, int to)
@@ -219,25 +242,33 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
 
     private int PushFormatted(ref int i, CaptureEntry entry)
     {
-        int start = Log[i++].Position;
         int bottom = lua_gettop(_l);
         List<int>? valueless = null;
-        while (Log[i].Type != CaptureEntryType.Close)
+        int start = entry.Position, matchEnd;
+        i++;
+        if (entry.Type == CaptureEntryType.Full)
         {
-            if (Log[i].Kind == CaptureKind.Simple)
-            {
-                PushCapture(ref i);
-                continue;
-            }
-            PushCaptureKeepingEnd(ref i, out int n);
-            if (n == 0)
-            {
-                (valueless ??= []).Add(lua_gettop(_l) + 1 - bottom);
-                state.EnsureStack(1);
-                lua_pushnil(_l);
-            }
+            matchEnd = entry.End;
         }
-        int matchEnd = Log[i++].Position;
+        else
+        {
+            while (Log[i].Type != CaptureEntryType.Close)
+            {
+                if (Log[i].Kind == CaptureKind.Simple)
+                {
+                    PushCapture(ref i);
+                    continue;
+                }
+                PushCaptureKeepingEnd(ref i, out int n);
+                if (n == 0)
+                {
+                    (valueless ??= []).Add(lua_gettop(_l) + 1 - bottom);
+                    state.EnsureStack(1);
+                    lua_pushnil(_l);
+                }
+            }
+            matchEnd = Log[i++].Position;
+        }
         int count = lua_gettop(_l) - bottom;
 
         state.PushConstant(entry.Constant);
@@ -334,6 +365,7 @@ internal sealed unsafe class CaptureEvaluator(MatchState state)
     private int PushFold(ref int i, CaptureEntry entry)
     {
         i++;
+        if (entry.Type == CaptureEntryType.Full) throw new LpegException("no initial value for fold capture");
         int bottom = lua_gettop(_l);
         if (Log[i].Type == CaptureEntryType.Close || PushCapture(ref i) == 0)
             throw new LpegException("no initial value for fold capture");

@@ -5,13 +5,13 @@ namespace Zendrel.Lua.Modules.Lpeg;
 /// <summary>Closes a set of named rules into a grammar: binds every rule reference and checks the result.</summary>
 internal static class GrammarBuilder
 {
-    public readonly record struct Rule(object Key, string DisplayName, PatternNode Body);
+    public readonly record struct Rule(RuleKey Key, string DisplayName, PatternNode Body);
 
     /// <param name="rules">The rules, the initial one first.</param>
     public static GrammarNode Build(IReadOnlyList<Rule> rules)
     {
         var grammar = new GrammarNode(rules.Sum(r => r.Body.Size) + 1);
-        var index = new Dictionary<object, int>();
+        var index = new Dictionary<RuleKey, int>();
         for (int i = 0; i < rules.Count; i++) index[rules[i].Key] = i;
 
         var bound = new Dictionary<PatternNode, PatternNode>(ReferenceEqualityComparer.Instance);
@@ -25,11 +25,7 @@ internal static class GrammarBuilder
         return grammar;
     }
 
-    /// <summary>A rule key from a Lua name: strings stay strings, integral numbers become longs.</summary>
-    public static object KeyOf(string text, double? number) =>
-        number is { } n ? (n == Math.Floor(n) && Math.Abs(n) < 9e15 ? (object)(long)n : n) : text;
-
-    private static PatternNode Bind(PatternNode node, GrammarNode grammar, Dictionary<object, int> index,
+    private static PatternNode Bind(PatternNode node, GrammarNode grammar, Dictionary<RuleKey, int> index,
         Dictionary<PatternNode, PatternNode> bound)
     {
         RuntimeHelpers.EnsureSufficientExecutionStack();
@@ -63,7 +59,7 @@ internal static class GrammarBuilder
     };
 
     private static PatternNode Wrap(PatternNode original, PatternNode body, Func<PatternNode, PatternNode> make,
-        GrammarNode grammar, Dictionary<object, int> index, Dictionary<PatternNode, PatternNode> bound)
+        GrammarNode grammar, Dictionary<RuleKey, int> index, Dictionary<PatternNode, PatternNode> bound)
     {
         PatternNode b = Bind(body, grammar, index, bound);
         return Same(b, body) ? original : make(b);

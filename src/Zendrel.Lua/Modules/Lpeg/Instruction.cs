@@ -2,16 +2,23 @@ namespace Zendrel.Lua.Modules.Lpeg;
 
 internal enum OpCode : byte
 {
+    /// <summary>Consumes <see cref="Instruction.Arg"/> bytes of any value.</summary>
     Any,
+    Char,
     String,
     Set,
+    /// <summary>Consumes every following byte in the set.</summary>
     Span,
-    /// <summary>Goes on when the next byte is in the set, else jumps; consumes nothing.</summary>
+    /// <summary>The tests consume nothing: they go on when the next byte qualifies, else jump to Arg.</summary>
+    TestAny,
+    TestChar,
     TestSet,
     Behind,
     Choice,
     Commit,
+    /// <summary>Updates the top choice to the current position and captures, then jumps (a loop's next round).</summary>
     PartialCommit,
+    /// <summary>Pops the top choice, going back to its position and captures (an and-predicate that held).</summary>
     BackCommit,
     Fail,
     FailTwice,
@@ -20,6 +27,8 @@ internal enum OpCode : byte
     Return,
     OpenCapture,
     CloseCapture,
+    /// <summary>A capture of the <see cref="Instruction.Arg"/> bytes just matched, with no nested captures.</summary>
+    FullCapture,
     EmptyCapture,
     CloseRunTime,
     End,
@@ -30,9 +39,10 @@ internal struct Instruction
 {
     public OpCode Op;
     public CaptureKind Kind;
+    public byte Char;
     public int Arg;
     public int Number;
     public long Constant;
-    public ByteSet? Set;
+    public bool[]? Set;
     public byte[]? Bytes;
 }

@@ -7,7 +7,6 @@ namespace Zendrel.Lua.Modules.Lpeg;
 internal static unsafe class LpegFunctions
 {
     public const string Version = "1.0.2";
-    private const int DefaultMaxStack = 400;
     private const string MaxStackKey = "zendrel.lpeg.maxstack";
     private static readonly IntPtr MaxStackKeyNative = NativeName(MaxStackKey);
 
@@ -54,8 +53,10 @@ internal static unsafe class LpegFunctions
 
     public static int V(IntPtr l)
     {
-        if (RuleName(l, 1) is not var (key, display)) throw ArgumentError(1, "V", "rule name expected");
-        return Result(l, new OpenCallNode(key, display), new Constants(l));
+        if (RuleKey.Of(l, 1) is not var (key, display)) throw ArgumentError(1, "V", "rule name expected");
+        var constants = new Constants(l);
+        constants.AddValue(1); // keeps a key compared by identity alive
+        return Result(l, new OpenCallNode(key, display), constants);
     }
 
     public static int B(IntPtr l)
@@ -64,6 +65,8 @@ internal static unsafe class LpegFunctions
         PatternNode body = Arg(l, 1, constants, "B");
         int length = PatternAnalysis.FixedLength(body);
         if (length < 0) throw ArgumentError(1, "B", "pattern may not have fixed length");
+        if (length > LpegLimits.MaxBehind) throw ArgumentError(1, "B", "pattern too long to look behind");
+        if (PatternAnalysis.HasCaptures(body)) throw ArgumentError(1, "B", "pattern have captures");
         return Result(l, new BehindNode(body, length), constants);
     }
 
@@ -224,6 +227,7 @@ internal static unsafe class LpegFunctions
         PatternNode tree;
         if (n >= 0)
         {
+            PatternAnalysis.CheckLoopBody(p);
             tree = new RepeatNode(p);
             for (long i = 0; i < n; i++) tree = new SequenceNode(p, tree);
         }
@@ -294,10 +298,7 @@ internal static unsafe class LpegFunctions
         int extraCount = Math.Max(0, top - 3);
         lua_settop(l, Math.Max(top, 3));
         int constantsIndex = lua_getiuservalue(l, 1, 1) == TTable ? lua_gettop(l) : 0;
-        lua_pushnil(l);
-        int runTimeSlot = lua_gettop(l);
-
-        var state = new MatchState(l, subject, length, 2, constantsIndex, 4, extraCount, runTimeSlot);
+        var state = new MatchState(l, subject, length, 2, constantsIndex, 4, extraCount);
         try
         {
             int end = Matcher.Run(code, state, start, MaxStack(l));
@@ -306,12 +307,10 @@ internal static unsafe class LpegFunctions
                 lua_pushnil(l);
                 return 1;
             }
-            if (state.CaptureCount == 0)
-            {
-                lua_pushinteger(l, end + 1);
-                return 1;
-            }
-            return new CaptureEvaluator(state).PushAll();
+            int values = state.CaptureCount == 0 ? 0 : new CaptureEvaluator(state).PushAll();
+            if (values > 0) return values;
+            lua_pushinteger(l, end + 1);
+            return 1;
         }
         finally
         {
@@ -324,6 +323,6 @@ internal static unsafe class LpegFunctions
         lua_getfield(l, RegistryIndex, MaxStackKeyNative);
         long n = lua_tointegerx(l, -1, out int isInteger);
         Pop(l, 1);
-        return isInteger != 0 ? (int)n : DefaultMaxStack;
+        return isInteger != 0 ? (int)n : LpegLimits.DefaultMaxStack;
     }
 }

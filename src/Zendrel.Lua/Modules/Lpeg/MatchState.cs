@@ -2,35 +2,25 @@ using static Zendrel.Lua.LuaApi;
 
 namespace Zendrel.Lua.Modules.Lpeg;
 
-/// <summary>Everything one call of match works on: the subject, the Lua stack slots and the capture log.</summary>
-internal sealed unsafe class MatchState
+/// <summary>
+/// Everything one call of match works on: the subject, the Lua stack slots and the capture log. Values returned
+/// by match-time captures sit on the Lua stack above the match's own slots, in the order of their log entries,
+/// and leave it when a failure drops their entries.
+/// </summary>
+internal sealed unsafe class MatchState(IntPtr l, byte* subject, int length, int subjectIndex, int constantsIndex,
+    int extraBase, int extraCount)
 {
-    private readonly int _runTimeSlot;
-    private bool _hasRunTimeTable;
-    private long _runTimeCount;
-
-    /// <param name="runTimeSlot">A stack slot holding nil, taken for match-time values when needed.</param>
-    public MatchState(IntPtr l, byte* subject, int length, int subjectIndex, int constantsIndex, int extraBase,
-        int extraCount, int runTimeSlot)
-    {
-        _runTimeSlot = runTimeSlot;
-        L = l;
-        Subject = subject;
-        Length = length;
-        SubjectIndex = subjectIndex;
-        ConstantsIndex = constantsIndex;
-        ExtraBase = extraBase;
-        ExtraCount = extraCount;
-    }
-
-    public IntPtr L { get; }
-    public byte* Subject { get; }
-    public int Length { get; }
-    public int SubjectIndex { get; }
+    public IntPtr L { get; } = l;
+    public byte* Subject { get; } = subject;
+    public int Length { get; } = length;
+    public int SubjectIndex { get; } = subjectIndex;
     /// <summary>Stack slot of the pattern's constants table, 0 when it has none.</summary>
-    public int ConstantsIndex { get; }
-    public int ExtraBase { get; }
-    public int ExtraCount { get; }
+    public int ConstantsIndex { get; } = constantsIndex;
+    public int ExtraBase { get; } = extraBase;
+    public int ExtraCount { get; } = extraCount;
+
+    /// <summary>Values of match-time captures on the Lua stack.</summary>
+    public int RunTimeCount;
 
     // One log kept per thread for the next match; a match inside a match-time function makes its own.
     [ThreadStatic] private static CaptureEntry[]? _spareLog;
@@ -57,6 +47,34 @@ internal sealed unsafe class MatchState
         Captures[CaptureCount++] = entry;
     }
 
+    /// <summary>Cuts the log back to <paramref name="count"/> entries, with the values of the match-time captures cut.</summary>
+    public void DropCaptures(int count)
+    {
+        if (RunTimeCount > 0)
+        {
+            int dropped = RunTimeValuesAbove(count - 1);
+            if (dropped > 0)
+            {
+                lua_settop(L, -dropped - 1);
+                RunTimeCount -= dropped;
+            }
+        }
+        CaptureCount = count;
+    }
+
+    /// <summary>How many match-time values the log entries after <paramref name="entry"/> hold (the top ones of the stack).</summary>
+    public int RunTimeValuesAbove(int entry)
+    {
+        if (RunTimeCount == 0) return 0;
+        for (int i = entry + 1; i < CaptureCount; i++)
+        {
+            ref CaptureEntry e = ref Captures[i];
+            if (e.Kind == CaptureKind.RunTime && e.Type == CaptureEntryType.Full)
+                return lua_gettop(L) - (int)e.Constant + 1;
+        }
+        return 0;
+    }
+
     public void PushSubjectRange(int start, int end) => lua_pushlstring(L, Subject + start, (nuint)(end - start));
 
     public void PushConstant(long key)
@@ -76,22 +94,4 @@ internal sealed unsafe class MatchState
         if (PCall(L, nargs, nresults) != 0)
             throw new LuaCallbackException(luaL_ref(L, RegistryIndex));
     }
-
-    /// <summary>Moves the top <paramref name="count"/> values into the match's value table; returns the first key.</summary>
-    public long StoreRunTimeValues(int count)
-    {
-        if (!_hasRunTimeTable)
-        {
-            lua_createtable(L, count, 0);
-            lua_copy(L, -1, _runTimeSlot);
-            Pop(L, 1);
-            _hasRunTimeTable = true;
-        }
-        long first = _runTimeCount + 1;
-        for (int i = count; i >= 1; i--) lua_rawseti(L, _runTimeSlot, first + i - 1);
-        _runTimeCount += count;
-        return first;
-    }
-
-    public void PushRunTimeValue(long key) => lua_rawgeti(L, _runTimeSlot, key);
 }

@@ -18,7 +18,7 @@ internal static unsafe class Matcher
     /// <summary>Returns the offset just past the match, or -1 when the subject does not match.</summary>
     public static int Run(Instruction[] code, MatchState state, int start, int maxStack)
     {
-        Backtrack[] stack = _spareStack ?? new Backtrack[16];
+        Backtrack[] stack = _spareStack ?? new Backtrack[32];
         _spareStack = null;
         try
         {
@@ -35,6 +35,7 @@ internal static unsafe class Matcher
         byte* s = state.Subject;
         int length = state.Length;
         int top = 0;
+        int capacity = Math.Min(stack.Length, maxStack);
         int pc = 0;
         int pos = start;
 
@@ -44,40 +45,43 @@ internal static unsafe class Matcher
             switch (ins.Op)
             {
                 case OpCode.Any:
-                    if (length - pos >= ins.Arg)
-                    {
-                        pos += ins.Arg;
-                        pc++;
-                        continue;
-                    }
-                    goto fail;
+                    if (length - pos < ins.Arg) goto fail;
+                    pos += ins.Arg;
+                    pc++;
+                    continue;
+                case OpCode.Char:
+                    if (pos >= length || s[pos] != ins.Char) goto fail;
+                    pos++;
+                    pc++;
+                    continue;
                 case OpCode.String:
                 {
                     byte[] bytes = ins.Bytes!;
-                    if (length - pos < bytes.Length) goto fail;
-                    for (int i = 0; i < bytes.Length; i++)
-                        if (s[pos + i] != bytes[i]) goto fail;
+                    if (length - pos < bytes.Length || !new ReadOnlySpan<byte>(s + pos, bytes.Length).SequenceEqual(bytes)) goto fail;
                     pos += bytes.Length;
                     pc++;
                     continue;
                 }
                 case OpCode.Set:
-                    if (pos < length && ins.Set!.Contains(s[pos]))
-                    {
-                        pos++;
-                        pc++;
-                        continue;
-                    }
-                    goto fail;
+                    if (pos >= length || !ins.Set![s[pos]]) goto fail;
+                    pos++;
+                    pc++;
+                    continue;
                 case OpCode.Span:
                 {
-                    ByteSet set = ins.Set!;
-                    while (pos < length && set.Contains(s[pos])) pos++;
+                    bool[] set = ins.Set!;
+                    while (pos < length && set[s[pos]]) pos++;
                     pc++;
                     continue;
                 }
+                case OpCode.TestAny:
+                    pc = pos < length ? pc + 1 : ins.Arg;
+                    continue;
+                case OpCode.TestChar:
+                    pc = pos < length && s[pos] == ins.Char ? pc + 1 : ins.Arg;
+                    continue;
                 case OpCode.TestSet:
-                    pc = pos < length && ins.Set!.Contains(s[pos]) ? pc + 1 : ins.Arg;
+                    pc = pos < length && ins.Set![s[pos]] ? pc + 1 : ins.Arg;
                     continue;
                 case OpCode.Behind:
                     if (ins.Arg > pos) goto fail;
@@ -85,7 +89,8 @@ internal static unsafe class Matcher
                     pc++;
                     continue;
                 case OpCode.Choice:
-                    Push(ref stack, ref top, maxStack, ins.Arg, pos, state.CaptureCount);
+                    if (top == capacity) capacity = Grow(ref stack, maxStack, top);
+                    stack[top++] = new Backtrack { Pc = ins.Arg, Position = pos, CaptureTop = state.CaptureCount };
                     pc++;
                     continue;
                 case OpCode.Commit:
@@ -98,9 +103,9 @@ internal static unsafe class Matcher
                     pc = ins.Arg;
                     continue;
                 case OpCode.BackCommit:
-                    // And-predicate: back to where it started; like the not-predicate it leaves no captures.
+                    // An and-predicate that held: back to where it started, leaving no captures.
                     pos = stack[--top].Position;
-                    state.CaptureCount = stack[top].CaptureTop;
+                    state.DropCaptures(stack[top].CaptureTop);
                     pc = ins.Arg;
                     continue;
                 case OpCode.FailTwice:
@@ -112,18 +117,32 @@ internal static unsafe class Matcher
                     pc = ins.Arg;
                     continue;
                 case OpCode.Call:
-                    Push(ref stack, ref top, maxStack, pc + 1, -1, 0);
+                    if (top == capacity) capacity = Grow(ref stack, maxStack, top);
+                    stack[top++] = new Backtrack { Pc = pc + 1, Position = -1 };
                     pc = ins.Arg;
                     continue;
                 case OpCode.Return:
                     pc = stack[--top].Pc;
                     continue;
                 case OpCode.OpenCapture:
+                    state.AddCapture(new CaptureEntry
+                    {
+                        Type = CaptureEntryType.Open, Kind = ins.Kind, Position = pos, Constant = ins.Constant, Number = ins.Number,
+                    });
+                    pc++;
+                    continue;
                 case OpCode.EmptyCapture:
                     state.AddCapture(new CaptureEntry
                     {
-                        Type = ins.Op == OpCode.OpenCapture ? CaptureEntryType.Open : CaptureEntryType.Full,
-                        Kind = ins.Kind, Position = pos, Constant = ins.Constant, Number = ins.Number,
+                        Type = CaptureEntryType.Full, Kind = ins.Kind, Position = pos, Constant = ins.Constant, Number = ins.Number,
+                    });
+                    pc++;
+                    continue;
+                case OpCode.FullCapture:
+                    state.AddCapture(new CaptureEntry
+                    {
+                        Type = CaptureEntryType.Full, Kind = ins.Kind, Position = pos - ins.Arg, Length = ins.Arg,
+                        Constant = ins.Constant, Number = ins.Number,
                     });
                     pc++;
                     continue;
@@ -151,15 +170,16 @@ internal static unsafe class Matcher
             Backtrack entry = stack[--top];
             pc = entry.Pc;
             pos = entry.Position;
-            state.CaptureCount = entry.CaptureTop;
+            state.DropCaptures(entry.CaptureTop);
         }
     }
 
-    private static void Push(ref Backtrack[] stack, ref int top, int maxStack, int pc, int pos, int captureTop)
+    /// <summary>Makes room for one more entry; returns the new capacity.</summary>
+    private static int Grow(ref Backtrack[] stack, int maxStack, int top)
     {
         if (top >= maxStack) throw new LpegException($"backtrack stack overflow (current limit is {maxStack})");
         if (top == stack.Length) Array.Resize(ref stack, Math.Min(stack.Length * 2, maxStack));
-        stack[top++] = new Backtrack { Pc = pc, Position = pos, CaptureTop = captureTop };
+        return Math.Min(stack.Length, maxStack);
     }
 
     // Calls the function of a match-time capture with the values of its body; returns the new offset or -1.
@@ -168,6 +188,10 @@ internal static unsafe class Matcher
         int open = FindOpen(state, state.CaptureCount - 1);
         IntPtr l = state.L;
         int baseTop = lua_gettop(l);
+        // Values kept by match-time captures inside this one are used up by it.
+        int nestedValues = state.RunTimeValuesAbove(open);
+        int keepTop = baseTop - nestedValues;
+
         state.EnsureStack(3);
         state.PushConstant(function);
         lua_pushvalue(l, state.SubjectIndex);
@@ -179,10 +203,12 @@ internal static unsafe class Matcher
 
         int results = lua_gettop(l) - baseTop;
         int first = baseTop + 1;
+        int start = state.Captures[open].Position;
         state.CaptureCount = open;
+        state.RunTimeCount -= nestedValues;
         if (results == 0 || lua_toboolean(l, first) == 0)
         {
-            lua_settop(l, baseTop);
+            lua_settop(l, keepTop);
             return -1;
         }
         int next = pos;
@@ -194,17 +220,22 @@ internal static unsafe class Matcher
             next = (int)n - 1;
         }
         int values = results - 1;
-        if (values > 0)
+        if (values == 0)
         {
-            int start = state.Captures[open].Position;
-            long key = state.StoreRunTimeValues(values);
-            state.AddCapture(new CaptureEntry
-            {
-                Type = CaptureEntryType.Full, Kind = CaptureKind.RunTime, Position = start,
-                Length = next - start, Constant = key, Number = values,
-            });
+            lua_settop(l, keepTop);
+            return next;
         }
-        lua_settop(l, baseTop);
+        if (state.RunTimeCount + values > LpegLimits.MaxRunTimeValues)
+            throw new LpegException("too many results in match-time capture");
+        // Stack: kept values | nested values | first result | values; the values move down to the kept ones.
+        lua_rotate(l, keepTop + 1, values);
+        lua_settop(l, keepTop + values);
+        state.RunTimeCount += values;
+        state.AddCapture(new CaptureEntry
+        {
+            Type = CaptureEntryType.Full, Kind = CaptureKind.RunTime, Position = start,
+            Length = next - start, Constant = keepTop + 1, Number = values,
+        });
         return next;
     }
 

@@ -108,9 +108,9 @@ internal sealed class CaptureNode(CaptureKind kind, PatternNode body, long const
 }
 
 /// <summary>A rule reference not yet bound to a grammar (from V).</summary>
-internal sealed class OpenCallNode(object name, string displayName) : PatternNode(1)
+internal sealed class OpenCallNode(RuleKey name, string displayName) : PatternNode(1)
 {
-    public object Name { get; } = name;
+    public RuleKey Name { get; } = name;
     public string DisplayName { get; } = displayName;
 }
 

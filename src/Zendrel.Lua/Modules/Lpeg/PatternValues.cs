@@ -17,15 +17,28 @@ internal static unsafe class PatternValues
     /// <summary>Collects, on the Lua stack, the constants a new pattern takes from its parts.</summary>
     public sealed class Constants(IntPtr l)
     {
-        private readonly List<int> _tables = [];
+        private readonly List<(int Index, int Count)> _tables = [];
         private readonly List<(long Key, int Index)> _values = [];
 
         /// <summary>Takes over the constants of the pattern at <paramref name="index"/>.</summary>
         public void AddPattern(int index)
         {
             if (lua_checkstack(l, 4) == 0) throw new LpegException("pattern too complex");
-            if (lua_getiuservalue(l, index, 1) == TTable) _tables.Add(lua_gettop(l));
-            else Pop(l, 1);
+            int count = Get(l, index)!.ConstantCount;
+            if (lua_getiuservalue(l, index, 1) != TTable)
+            {
+                Pop(l, 1);
+                return;
+            }
+            int table = lua_gettop(l);
+            // The same table twice (a pattern used twice) is taken once.
+            foreach ((int other, _) in _tables)
+                if (lua_rawequal(l, other, table) != 0)
+                {
+                    Pop(l, 1);
+                    return;
+                }
+            _tables.Add((table, count));
         }
 
         /// <summary>Adds the Lua value at <paramref name="index"/>, which must stay on the stack until the pattern is made.</summary>
@@ -34,6 +47,18 @@ internal static unsafe class PatternValues
             long key = Interlocked.Increment(ref _lastConstantKey);
             _values.Add((key, AbsIndex(l, index)));
             return key;
+        }
+
+        /// <summary>How many values the new pattern refers to.</summary>
+        public int Count
+        {
+            get
+            {
+                long total = _values.Count;
+                foreach ((_, int count) in _tables) total += count;
+                if (total > LpegLimits.MaxConstants) throw new LpegException("too many Lua values in pattern");
+                return (int)total;
+            }
         }
 
         public void PushTable()
@@ -45,12 +70,12 @@ internal static unsafe class PatternValues
             }
             if (_tables.Count == 1 && _values.Count == 0)
             {
-                lua_pushvalue(l, _tables[0]);
+                lua_pushvalue(l, _tables[0].Index);
                 return;
             }
             lua_createtable(l, 0, _values.Count);
             int target = lua_gettop(l);
-            foreach (int source in _tables)
+            foreach ((int source, _) in _tables)
             {
                 lua_pushnil(l);
                 while (lua_next(l, source) != 0)
@@ -76,9 +101,10 @@ internal static unsafe class PatternValues
     {
         if (tree.Size > MaxSize) throw new LpegException("pattern too big");
         if (lua_checkstack(l, 4) == 0) throw new LpegException("pattern too complex");
+        int count = constants.Count;
         constants.PushTable();
         void* block = lua_newuserdatauv(l, (nuint)IntPtr.Size, 1);
-        *(IntPtr*)block = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree)));
+        *(IntPtr*)block = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree, count)));
         lua_getfield(l, RegistryIndex, MetatableNameNative);
         lua_setmetatable(l, -2);
         lua_rotate(l, -2, 1);
@@ -138,7 +164,7 @@ internal static unsafe class PatternValues
             case TBoolean:
                 return lua_toboolean(l, index) != 0 ? TrueNode.Instance : FalseNode.Instance;
             case TTable:
-                return ToGrammar(l, index, constants, arg, function);
+                return ToGrammar(l, index, constants);
             case TFunction:
                 return new CaptureNode(CaptureKind.MatchTime, TrueNode.Instance, constants.AddValue(index));
             case TUserData when Get(l, index) is { } pattern:
@@ -149,19 +175,28 @@ internal static unsafe class PatternValues
         }
     }
 
-    /// <summary>The key and display name of a rule name value (string or number).</summary>
-    public static (object Key, string Display)? RuleName(IntPtr l, int index)
-    {
-        int type = lua_type(l, index);
-        if (type == TString) return (ToText(l, index), ToText(l, index));
-        if (type != TNumber) return null;
-        double n = lua_tonumberx(l, index, out _);
-        return (GrammarBuilder.KeyOf("", n), ToText(l, index));
-    }
-
-    private static PatternNode ToGrammar(IntPtr l, int table, Constants constants, int arg, string function)
+    private static PatternNode ToGrammar(IntPtr l, int table, Constants constants)
     {
         if (lua_checkstack(l, 8) == 0) throw new LpegException("grammar has too many rules");
+        // [1] names the initial rule when it is a string, else it is the initial rule itself.
+        (RuleKey Key, string Display) initial;
+        lua_rawgeti(l, table, 1);
+        bool firstIsName = lua_type(l, -1) == TString;
+        if (firstIsName)
+        {
+            initial = RuleKey.Of(l, -1)!.Value;
+            lua_rawget(l, table);
+            if (lua_type(l, -1) == TNil) throw new LpegException("grammar has no initial rule");
+        }
+        else
+        {
+            if (lua_type(l, -1) == TNil) throw new LpegException("grammar has no initial rule");
+            lua_pushinteger(l, 1);
+            initial = RuleKey.Of(l, -1)!.Value;
+            Pop(l, 1);
+        }
+        Pop(l, 1);
+
         // Keys first: converting rule values pushes onto the stack, which a running lua_next forbids.
         lua_createtable(l, 0, 0);
         int keys = lua_gettop(l);
@@ -173,15 +208,7 @@ internal static unsafe class PatternValues
             lua_pushvalue(l, -1);
             lua_rawseti(l, keys, ++keyCount);
         }
-
-        // [1] names the initial rule, or is the initial rule itself.
-        object initial = 1L;
-        lua_rawgeti(l, table, 1);
-        (object Key, string Display)? first = RuleName(l, -1);
-        bool firstIsName = first.HasValue;
-        if (first.HasValue) initial = first.Value.Key;
-        else if (lua_type(l, -1) == TNil) throw new LpegException("grammar has no initial rule");
-        Pop(l, 1);
+        if (keyCount > LpegLimits.MaxRules + 1) throw new LpegException("grammar has too many rules");
 
         var rules = new List<GrammarBuilder.Rule>();
         for (long k = 1; k <= keyCount; k++)
@@ -189,18 +216,18 @@ internal static unsafe class PatternValues
             if (lua_checkstack(l, 8) == 0) throw new LpegException("grammar has too many rules");
             lua_rawgeti(l, keys, k);
             int keyIndex = lua_gettop(l);
-            if (RuleName(l, keyIndex) is not var (key, display))
-                throw new LpegException($"invalid rule name (a {TypeName(l, keyIndex)})");
-            if (firstIsName && key is long and 1) continue;
+            (RuleKey key, string display) = RuleKey.Of(l, keyIndex)!.Value;
+            if (firstIsName && key.Equals(new RuleKey(1L))) continue;
             lua_pushvalue(l, keyIndex);
             lua_rawget(l, table);
-            PatternNode body = ToTree(l, -1, constants, arg, function);
-            var rule = new GrammarBuilder.Rule(key, display, body);
-            if (key.Equals(initial)) rules.Insert(0, rule);
+            bool isInitial = key.Equals(initial.Key);
+            if (Get(l, -1) is not { } body)
+                throw new LpegException($"{(isInitial ? "initial rule" : "rule")} '{display}' is not a pattern");
+            constants.AddPattern(-1);
+            var rule = new GrammarBuilder.Rule(key, display, body.Tree);
+            if (isInitial) rules.Insert(0, rule);
             else rules.Add(rule);
         }
-        if (rules.Count == 0 || !rules[0].Key.Equals(initial))
-            throw PatternAnalysis.Undefined(initial.ToString() ?? "?");
         return GrammarBuilder.Build(rules);
     }
 }

@@ -1,6 +1,6 @@
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Core.Notifications;
+namespace Zendrel.Client.Tests;
 
 public sealed class NotificationCenterTests : IDisposable
 {

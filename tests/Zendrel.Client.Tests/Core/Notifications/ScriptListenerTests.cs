@@ -1,7 +1,6 @@
-using Zendrel.Client.Tests.Script;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Core.Notifications;
+namespace Zendrel.Client.Tests;
 
 public sealed class ScriptListenerTests : IDisposable
 {

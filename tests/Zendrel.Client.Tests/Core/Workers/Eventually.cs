@@ -1,4 +1,4 @@
-namespace Zendrel.Client.Tests.Core.Workers;
+namespace Zendrel.Client.Tests;
 
 static class Eventually
 {

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Zendrel.Client.Tests.Update.Zip;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Core.Workers;
+namespace Zendrel.Client.Tests;
 
 public class ThreadManagerTests
 {

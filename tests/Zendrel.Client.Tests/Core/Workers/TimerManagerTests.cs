@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Core.Workers;
+namespace Zendrel.Client.Tests;
 
 public class TimerManagerTests
 {

@@ -1,7 +1,6 @@
-using Zendrel.Client.Tests.Script;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Core.Workers;
+namespace Zendrel.Client.Tests;
 
 public sealed class UcTimerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Core.Workers;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A started <see cref="ThreadManager"/> on a client host, recording its callback and its facade messages.</summary>
 public sealed class WorkerRig : IDisposable, IView

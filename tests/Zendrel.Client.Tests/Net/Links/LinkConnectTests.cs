@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Zendrel.Engine;
 using Zendrel.Server;
 
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 public class LinkConnectTests : IDisposable
 {

@@ -1,10 +1,8 @@
 using System.Diagnostics;
-using Zendrel.Client.Tests;
-using Zendrel.Client.Tests.Script;
 using Zendrel.Engine;
 using Zendrel.Server;
 
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 public enum LinkKind { Game, Chat, Z }
 

@@ -1,4 +1,4 @@
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 public class LinkPauseTests
 {

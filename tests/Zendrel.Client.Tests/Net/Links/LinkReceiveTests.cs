@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Server;
 
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 public class LinkReceiveTests : IDisposable
 {

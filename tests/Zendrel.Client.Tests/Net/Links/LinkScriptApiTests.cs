@@ -1,6 +1,6 @@
 using Zendrel.Server;
 
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The links as the scripts reach them through the bindings.</summary>
 public class LinkScriptApiTests : IDisposable

@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Server;
 
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 /// <summary>Loss detection, the heartbeat watch and the delayed reconnect of the game and chat links, on the stepped clock.</summary>
 public class LinkWatchTests : IDisposable

@@ -1,7 +1,6 @@
-using Zendrel.Client.Tests;
 using Zendrel.Lua;
 
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 public class NetworkPingTests : IDisposable
 {

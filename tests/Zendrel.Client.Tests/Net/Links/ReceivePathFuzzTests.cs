@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Zendrel.Engine;
 
-namespace Zendrel.Tests.Net.Links;
+namespace Zendrel.Client.Tests;
 
 /// <summary>Random and damaged byte streams through the link's receive path: framing, decoding and the queue.</summary>
 public class ReceivePathFuzzTests

@@ -1,11 +1,10 @@
 using System.Numerics;
-using Zendrel.Client.Tests.Resources;
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script.Components;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// A resource host whose scripts record calls in the global list "calls" through note(text), with helpers to

@@ -4,7 +4,7 @@ using Zendrel.Engine.Animation;
 using Zendrel.Engine.Physics;
 using Zendrel.Engine.Rendering;
 
-namespace Zendrel.Client.Tests.Script.Components;
+namespace Zendrel.Client.Tests;
 
 public class ListenerTests
 {

@@ -2,7 +2,7 @@ using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script.Components;
+namespace Zendrel.Client.Tests;
 
 public class MyLuaBehaviourTests
 {

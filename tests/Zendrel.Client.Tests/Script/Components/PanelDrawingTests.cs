@@ -1,10 +1,9 @@
-using Zendrel.Client.Tests.Resources;
 using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Script.Components;
+namespace Zendrel.Client.Tests;
 
 public class PanelDrawingTests
 {

@@ -1,8 +1,7 @@
-using Zendrel.Client.Tests.Resources;
 using Zendrel.Engine;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script.Components;
+namespace Zendrel.Client.Tests;
 
 public class PanelManagerTests
 {

@@ -1,10 +1,9 @@
-using Zendrel.Client.Tests.Resources;
 using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Script.Components;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A panel from a scrambled bundle file drawn in the real window; the screenshot is kept in "screenshots".</summary>
 public class PanelWindowTests

@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Script.Components;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The boxes the scripts fill themselves: showing one hands it to the box module named after it.</summary>
 public class ScriptBoxTests

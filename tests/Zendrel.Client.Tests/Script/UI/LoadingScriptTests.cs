@@ -1,8 +1,7 @@
-using Zendrel.Client.Tests.Update.Loading;
 using Zendrel.Engine.UI;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script.UI;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The loading manager, the UI registry and the UI controls as the scripts see them.</summary>
 public sealed class LoadingScriptTests : IDisposable

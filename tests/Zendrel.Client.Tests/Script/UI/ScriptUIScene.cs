@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script.UI;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A UI scene with a VM holding this assembly's bindings.</summary>
 public sealed class ScriptUIScene : IDisposable

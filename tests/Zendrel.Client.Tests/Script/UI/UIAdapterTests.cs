@@ -4,7 +4,7 @@ using Zendrel.Engine.Input;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Script.UI;
+namespace Zendrel.Client.Tests;
 
 public sealed class UIAdapterTests : IDisposable
 {

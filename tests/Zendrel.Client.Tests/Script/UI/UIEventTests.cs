@@ -3,7 +3,7 @@ using Zendrel.Engine.Input;
 using Zendrel.Engine.UI;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Script.UI;
+namespace Zendrel.Client.Tests;
 
 public sealed class UIEventTests : IDisposable
 {

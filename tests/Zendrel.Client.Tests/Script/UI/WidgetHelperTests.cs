@@ -1,6 +1,6 @@
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Script.UI;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The button and click helpers of Zendrel.Util, called from scripts, answered through the pointer.</summary>
 public sealed class WidgetHelperTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A platform of a chosen kind and installed version, with a clipboard of its own.</summary>
 public sealed class FakePlatform(AppPlatformKind kind = AppPlatformKind.Desktop, int appVersion = 1) : IAppPlatform

@@ -1,4 +1,4 @@
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 public sealed class GamePackageTests : IDisposable
 {
@@ -92,7 +92,8 @@ public sealed class GamePackageTests : IDisposable
         server.Faults.Fail("/Android/Zips/Game_5.txt", 500);
 
         client.Game.OnUpdateGameAction(Game);
-        client.Step();
+        client.StepUntilPosted(NotiConst.RES_UPDATE_COMPLETE, Game);
+        client.Step(3);
 
         Assert.Equal([NotiConst.RES_UPDATE_COMPLETE], client.Names(Game));
     }

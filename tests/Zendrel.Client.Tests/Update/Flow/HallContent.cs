@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A small hall: the entry module, the hall manager recording its calls, and the other hall modules.</summary>
 public static class HallContent

@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.Input;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The running hall's back key, resume hook and share code, and the game manager as scripts see it.</summary>
 public sealed class HallDutiesTests : IDisposable

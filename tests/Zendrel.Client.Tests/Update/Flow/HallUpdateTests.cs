@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 public sealed class HallUpdateTests : IDisposable
 {
@@ -66,7 +66,7 @@ public sealed class HallUpdateTests : IDisposable
     public void The_loading_screen_follows_the_package_download_the_extraction_and_the_update()
     {
         var files = HallContent.Files();
-        files["lua/noise.bin"] = Zip.ZipFixture.Noise(40_000);
+        files["lua/noise.bin"] = ZipFixture.Noise(40_000);
         server.Publish("", "hall.zip", files);
         server.Faults.Slow("/Android/Zips/hall.zip", 4096, TimeSpan.FromMilliseconds(15));
         var bars = new List<float>();
@@ -75,6 +75,8 @@ public sealed class HallUpdateTests : IDisposable
 
         client.StepUntil(() =>
         {
+            // The first frames, while the release record comes in, show nothing yet.
+            if (modes.Count == 0 && client.Loading.progressType == LoadingProgressType.None) return false;
             if (modes.Count == 0 || modes[^1] != client.Loading.progressType) modes.Add(client.Loading.progressType);
             if (client.Loading.progressType == LoadingProgressType.DownloadingZip) bars.Add(client.Loading.LoadedProgress!.Value);
             return GameManager.initialize;

@@ -1,6 +1,6 @@
 using Zendrel.Pack;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The start-up and a game's updates against content built by the packer and served by the reference server.</summary>
 public sealed class PackedContentTests : IDisposable
@@ -33,7 +33,7 @@ public sealed class PackedContentTests : IDisposable
         File.WriteAllBytes(path, data);
     }
 
-    void Pack() => ContentPacker.Build(new PackOptions(source, server.Content, server.Settings));
+    void Pack() => ContentPacker.Build(new PackOptions(source, server.Content, server.Settings, ClientHost.DemoPacking));
 
     [Fact]
     public void The_player_configuration_leads_to_the_hall_and_a_changed_game_package_is_downloaded_again()

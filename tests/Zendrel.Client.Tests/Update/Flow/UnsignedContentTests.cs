@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A deployment without a signing public key: its update server serves no signatures.</summary>
 public sealed class UnsignedContentTests : IDisposable

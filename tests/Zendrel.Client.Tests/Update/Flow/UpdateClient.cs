@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using Zendrel.Client.Tests.Update.Loading;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// The client side of an update: the loading scene, the managers the update uses, every RES_* notification
@@ -20,10 +19,8 @@ public sealed class UpdateClient : IDisposable
 
     public UpdateClient(UpdateServer server, IAppPlatform? platform = null, DeploymentSettings? settings = null)
     {
-        NotifacitionCenter.getInstance().removeAllObservers();
-        GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
-        GameManager.initialize = false;
         Scene = new LoadingScene();
+        GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
         DeploymentSettings.Current = settings ?? ClientHost.DemoSettings;
         foreach (var name in ResNotifications)
             NotifacitionCenter.getInstance().registerObserver(name, args => Posted.Add((name, args?.ToArray() ?? [])));
@@ -97,7 +94,7 @@ public sealed class UpdateClient : IDisposable
     }
 
     /// <summary>Every file below the data folder, relative, sorted.</summary>
-    public string[] Tree() => Directory.Exists(DataPath) ? Zip.ZipFixture.Tree(DataPath) : [];
+    public string[] Tree() => Directory.Exists(DataPath) ? ZipFixture.Tree(DataPath) : [];
 
     public SceneObject Box => Scene.Part("SystemBox");
 
@@ -105,8 +102,6 @@ public sealed class UpdateClient : IDisposable
 
     public void Dispose()
     {
-        NotifacitionCenter.getInstance().removeAllObservers();
-        GameManager.AppPlatform = new DesktopAppPlatform();
         Scene.Dispose();
         DeploymentSettings.Current = ClientHost.DemoSettings;
     }

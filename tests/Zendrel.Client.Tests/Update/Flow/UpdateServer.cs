@@ -3,12 +3,12 @@ using System.Security.Cryptography;
 using System.Text;
 using Zendrel.Server.Http;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// The reference web server on a loopback port, serving a content folder that the test lays out: hall and game
-/// files with their MD5 lists, packages, digests and the game configuration. Lists and packages are published with
-/// their signatures by the demo key, as the packer publishes them.
+/// files with their MD5 lists, packages, digests and the game configuration. Lists, packages, digests and the game
+/// configuration are bound into a release record signed by the demo key, as the packer publishes them.
 /// </summary>
 public sealed class UpdateServer : IDisposable
 {
@@ -44,14 +44,15 @@ public sealed class UpdateServer : IDisposable
 
     public static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-    /// <summary>Writes a file below the served folder, and the signature of a list or package beside it.</summary>
+    /// <summary>Writes a file below the served folder; a list, package, package digest or game configuration is bound
+    /// into a new release of the signed record, as the packer publishes them.</summary>
     public void Put(string relative, byte[] data)
     {
         PutUnsigned(relative, data);
-        if (IsSigned(relative)) PutUnsigned(relative + ContentSignature.Ending, Bytes(DemoSigner.Signature(data)));
+        if (IsBound(relative)) Release();
     }
 
-    /// <summary>Writes a file below the served folder and nothing beside it.</summary>
+    /// <summary>Writes a file below the served folder and nothing else: what someone on the wire could serve.</summary>
     public void PutUnsigned(string relative, byte[] data)
     {
         var path = Path.Combine(Content, relative);
@@ -59,8 +60,37 @@ public sealed class UpdateServer : IDisposable
         File.WriteAllBytes(path, data);
     }
 
-    static bool IsSigned(string relative) =>
-        Path.GetFileName(relative) == "files.txt" || (relative.StartsWith("Zips/", StringComparison.Ordinal) && relative.EndsWith(".zip", StringComparison.Ordinal));
+    /// <summary>The number of the record served now; 0 before the first.</summary>
+    public int ReleaseNumber { get; private set; }
+
+    /// <summary>Publishes the next release: the record of every bound file served now, signed by the demo key. The
+    /// versions are those of the served "ResVersion.txt" files; none where they are missing.</summary>
+    public ReleaseRecord Release()
+    {
+        var digests = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Content, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(Content, file).Replace('\\', '/');
+            if (IsBound(relative)) digests[relative] = ReleaseRecord.Digest(File.ReadAllBytes(file));
+        }
+        var games = new Dictionary<int, int>();
+        foreach (var folder in Directory.EnumerateDirectories(Content, "Game_*"))
+            if (ServedVersion(Path.GetFileName(folder) + "/ResVersion.txt") is { } version)
+                games[int.Parse(Path.GetFileName(folder)["Game_".Length..], System.Globalization.CultureInfo.InvariantCulture)] = version;
+        var record = new ReleaseRecord(++ReleaseNumber, ServedVersion("ResVersion.txt"), games, digests);
+        PutRecord(record);
+        return record;
+    }
+
+    /// <summary>Serves <paramref name="record"/> signed by the demo key.</summary>
+    public void PutRecord(ReleaseRecord record) => DemoSigner.PutRecord(Content, record);
+
+    int? ServedVersion(string relative) =>
+        File.Exists(Path.Combine(Content, relative)) ? int.Parse(File.ReadAllText(Path.Combine(Content, relative)).Trim(), System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    static bool IsBound(string relative) =>
+        Path.GetFileName(relative) == "files.txt" || relative == "Config/gameconfig.xml"
+        || (relative.StartsWith("Zips/", StringComparison.Ordinal) && (relative.EndsWith(".zip", StringComparison.Ordinal) || relative.EndsWith(".txt", StringComparison.Ordinal)));
 
     public void Put(string relative, string text) => Put(relative, Bytes(text));
 

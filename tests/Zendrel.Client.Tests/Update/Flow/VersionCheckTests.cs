@@ -1,6 +1,6 @@
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Update.Flow;
+namespace Zendrel.Client.Tests;
 
 /// <summary>The version check against answers laid out as a static file on the reference server.</summary>
 public sealed class VersionCheckTests : IDisposable
@@ -41,7 +41,12 @@ public sealed class VersionCheckTests : IDisposable
     {
         c.Game.CheckAppUpdate();
         c.StepUntil(() => c.Lines(LogKind.Info).Any(l => l.StartsWith("GetMobileLoginData text => ", StringComparison.Ordinal)), "the answer");
-        c.Step(2);
+        // The update fetches the release record first: give it a second of frames to post its first notification.
+        for (var frame = 0; frame < 30 && !c.Names(GameManager.HallResID).Any(); frame++)
+        {
+            c.Step();
+            Thread.Sleep(5);
+        }
         var started = c.Names(GameManager.HallResID).Any();
         // A started update runs to its end, so nothing still writes into the data folder afterwards.
         if (started) c.StepUntil(() => c.Names(GameManager.HallResID).Contains(NotiConst.RES_UPDATE_COMPLETE), "the hall update");

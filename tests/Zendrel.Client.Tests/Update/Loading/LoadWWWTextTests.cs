@@ -2,7 +2,7 @@ using System.Text;
 using Zendrel.Engine;
 using Zendrel.Lua;
 
-namespace Zendrel.Client.Tests.Update.Loading;
+namespace Zendrel.Client.Tests;
 
 /// <summary>Texts fetched for scripts from files and from an HTTP server on loopback.</summary>
 public sealed class LoadWWWTextTests : IDisposable

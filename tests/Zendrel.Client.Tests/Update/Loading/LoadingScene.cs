@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Update.Loading;
+namespace Zendrel.Client.Tests;
 
 /// <summary>
 /// A UI scene with a small loading-manager template: the loading screens and every box with the child names the

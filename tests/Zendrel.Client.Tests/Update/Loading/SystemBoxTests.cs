@@ -1,7 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Update.Loading;
+namespace Zendrel.Client.Tests;
 
 public sealed class SystemBoxTests : IDisposable
 {

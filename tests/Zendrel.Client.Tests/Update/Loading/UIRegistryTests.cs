@@ -2,7 +2,7 @@ using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
-namespace Zendrel.Client.Tests.Update.Loading;
+namespace Zendrel.Client.Tests;
 
 public sealed class UIRegistryTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using ICSharpCode.SharpZipLib.Zip;
 
-namespace Zendrel.Client.Tests.Update.Zip;
+namespace Zendrel.Client.Tests;
 
 public class PackingTests
 {
@@ -40,8 +40,8 @@ public class PackingTests
     public void A_protected_archive_opens_only_with_the_deployment_password_and_never_logs_it()
     {
         using var fx = new ZipFixture();
-        DeploymentSettings.Current = ClientHost.DemoSettings;
-        var password = ClientHost.DemoSettings.Packing.ZipPassword;
+        PackingSettings.Current = ClientHost.DemoPacking;
+        var password = ClientHost.DemoPacking.ZipPassword;
         WriteSource(fx.PathOf("hall"));
         Directory.CreateDirectory(fx.PathOf("out"));
 

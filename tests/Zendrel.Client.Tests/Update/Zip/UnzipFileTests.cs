@@ -1,4 +1,4 @@
-namespace Zendrel.Client.Tests.Update.Zip;
+namespace Zendrel.Client.Tests;
 
 public class UnzipFileTests
 {

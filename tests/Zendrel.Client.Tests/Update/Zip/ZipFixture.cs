@@ -1,7 +1,7 @@
 using ICSharpCode.SharpZipLib.Zip;
 using Zendrel.Engine;
 
-namespace Zendrel.Client.Tests.Update.Zip;
+namespace Zendrel.Client.Tests;
 
 /// <summary>A temporary folder, the engine log lines written meanwhile, and archives with any entry names.</summary>
 public sealed class ZipFixture : IDisposable

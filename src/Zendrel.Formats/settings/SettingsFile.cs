@@ -1,0 +1,51 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zendrel;
+
+/// <summary>Reading of the settings files: every problem is a <see cref="SettingsException"/> naming the file.</summary>
+static class SettingsFile
+{
+    /// <summary>Comments and trailing commas allowed, unknown keys refused, keys in camel case.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+    };
+
+    public static string Read(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException(path, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message);
+        }
+    }
+
+    public static T Deserialize<T>(string json, string sourceName, JsonSerializerOptions options) where T : class
+    {
+        T? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<T>(json, options);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
+            throw new SettingsException(sourceName, $"not valid settings JSON{where}: {FirstSentence(e.Message)}");
+        }
+        return settings ?? throw new SettingsException(sourceName, "the file holds no settings object");
+    }
+
+    static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message.TrimEnd('.');
+    }
+}

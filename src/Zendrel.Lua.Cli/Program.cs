@@ -1,0 +1,3 @@
+using Zendrel.Lua.Cli;
+
+return ScriptRunner.Run(args, Console.Error);
