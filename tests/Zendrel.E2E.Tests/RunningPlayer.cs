@@ -15,20 +15,7 @@ public sealed partial class RunningPlayer : IDisposable
 
     RunningPlayer(IEnumerable<string> arguments, bool withDisplay)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(PlayerRun.PlayerFolder, "zendrel.dll"));
-        foreach (var argument in arguments) info.ArgumentList.Add(argument);
-        if (!withDisplay)
-        {
-            info.Environment.Remove("DISPLAY");
-            info.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        process = new Process { StartInfo = info };
+        process = new Process { StartInfo = PlayerRun.StartInfo(arguments, withDisplay: withDisplay) };
         process.OutputDataReceived += (_, e) => Append(output, e.Data);
         process.ErrorDataReceived += (_, e) => Append(error, e.Data);
         process.Start();
