@@ -20,6 +20,8 @@ public sealed class UpdateClient : IDisposable
     public UpdateClient(UpdateServer server, IAppPlatform? platform = null, DeploymentSettings? settings = null)
     {
         Scene = new LoadingScene();
+        // The stepped clock runs many times faster than the real transfers: start-up deadlines only where a test sets them.
+        Scene.Manager.StageDeadlineSeconds = 3600;
         GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
         DeploymentSettings.Current = settings ?? ClientHost.DemoSettings;
         foreach (var name in ResNotifications)
