@@ -37,6 +37,7 @@ public static class ScriptRunner
         using var vm = new LuaVm(loader);
         NativeModules.Open(vm);
         vm.Start();
+        ProcessPipes.Install(vm.State);
         try
         {
             SetArgTable(vm, args, line.ScriptIndex);
@@ -102,7 +103,7 @@ public static class ScriptRunner
     {
         var l = vm.State;
         int top = l.GetTop();
-        var all = new List<string>(args.Length + 1) { Environment.ProcessPath ?? ProgramName };
+        var all = new List<string>(args.Length + 1) { InterpreterPath() };
         all.AddRange(args);
         int zero = scriptIndex < args.Length ? scriptIndex + 1 : 0; // the script's place in 'all'
         l.CreateTable(Math.Max(0, all.Count - zero - 1), zero + 1);
@@ -113,6 +114,15 @@ public static class ScriptRunner
         }
         l.SetGlobal("arg");
         l.SetTop(top);
+    }
+
+    // The command that starts this runner again: under "dotnet zendrel-lua.dll" the launcher beside the dll.
+    static string InterpreterPath()
+    {
+        string? process = Environment.ProcessPath;
+        if (process != null && Path.GetFileNameWithoutExtension(process) != "dotnet") return process;
+        string launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? ProgramName + ".exe" : ProgramName);
+        return File.Exists(launcher) ? launcher : process ?? ProgramName;
     }
 
     // Lua's print and io write through C's buffered streams; flush them before the process ends.

@@ -14,7 +14,7 @@ internal static unsafe partial class LuaApi
     public const int RegistryIndex = -1001000;
     public const int MultipleResults = -1;
 
-    public const int TNone = -1, TNil = 0, TBoolean = 1, TNumber = 3, TString = 4,
+    public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7;
 
     public static int UpvalueIndex(int i) => RegistryIndex - i;
@@ -52,17 +52,53 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
 
+    // Growing the stack may collect only in an emergency, which runs no finalizer, so nothing calls back.
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_checkstack(IntPtr l, int n);
+
+    // Settop never reaches a to-be-closed variable: no native function here marks one.
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_settop(IntPtr l, int idx);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_pushvalue(IntPtr l, int idx);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_rotate(IntPtr l, int idx, int n);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_copy(IntPtr l, int from, int to);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_toboolean(IntPtr l, int idx);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_rawget(IntPtr l, int idx);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_getmetatable(IntPtr l, int idx);
+
+    // A raw set may grow the table but runs no collection step, so nothing calls back.
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_rawseti(IntPtr l, int idx, long n);
+
+    /// <summary>Only on a table without a metatable: then no metamethod runs and nothing calls back.</summary>
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_getfield(IntPtr l, int idx, byte* k);
+
+    /// <summary>Only on a table without a metatable: then no metamethod runs and nothing calls back.</summary>
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_setfield(IntPtr l, int idx, byte* k);
+
+    /// <summary>lua_tolstring for a value known to be a string, which it does not convert.</summary>
+    [LibraryImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial byte* StringBytes(IntPtr l, int idx, out nuint len);
+
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushcclosure(IntPtr l, CFunction fn, int n);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_settop(IntPtr l, int idx);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushvalue(IntPtr l, int idx);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rotate(IntPtr l, int idx, int n);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_copy(IntPtr l, int from, int to);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getfield(IntPtr l, int idx, [MarshalAs(UnmanagedType.LPUTF8Str)] string k);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getfield(IntPtr l, int idx, IntPtr k);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_checkstack(IntPtr l, int n);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_typename(IntPtr l, int tp);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_isstring(IntPtr l, int idx);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_toboolean(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern byte* lua_tolstring(IntPtr l, int idx, out nuint len);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawequal(IntPtr l, int a, int b);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern IntPtr lua_topointer(IntPtr l, int idx);
@@ -72,11 +108,8 @@ internal static unsafe partial class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* lua_newuserdatauv(IntPtr l, nuint size, int nuvalue);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getiuservalue(IntPtr l, int idx, int n);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_setiuservalue(IntPtr l, int idx, int n);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rawseti(IntPtr l, int idx, long n);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_rawget(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_rawset(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_next(IntPtr l, int idx);
-    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_getmetatable(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_setmetatable(IntPtr l, int idx);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int lua_pcallk(IntPtr l, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_callk(IntPtr l, int nargs, int nresults, IntPtr ctx, IntPtr k);
@@ -85,6 +118,10 @@ internal static unsafe partial class LuaApi
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void* luaL_testudata(IntPtr l, int idx, IntPtr name);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern int luaL_ref(IntPtr l, int t);
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void luaL_unref(IntPtr l, int t, int r);
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)] public static extern void lua_pushlightuserdata(IntPtr l, void* p);
+
+    [LibraryImport(Lib), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial ulong lua_rawlen(IntPtr l, int idx);
 
     /// <summary>A name kept as a native UTF-8 string for the life of the process, for calls on hot paths.</summary>
     public static IntPtr NativeName(string name) => Marshal.StringToCoTaskMemUTF8(name);

@@ -4,7 +4,11 @@ namespace Zendrel.Lua;
 
 /// <summary>Raised by a module function for a wrong argument; the text matches the VM's own wording.</summary>
 internal sealed class LuaArgumentException(int argument, string function, string problem)
-    : Exception($"bad argument #{argument} to '{function}' ({problem})");
+    : Exception($"bad argument #{argument} to '{function}' ({problem})")
+{
+    /// <summary>The same complaint about the function called <paramref name="name"/>.</summary>
+    public LuaArgumentException CalledAs(string name) => new(argument, name, problem);
+}
 
 /// <summary>Argument checks for module functions that throw instead of raising a Lua error.</summary>
 internal static class LuaArgs

@@ -45,13 +45,25 @@ public static class LuaNative
             {
                 LuaApi.PushText(state, describe(error));
             }
-            return 2;
+            if (error is not LuaArgumentException) return 2;
+            // a wrong argument is the caller's fault: raised even by soft functions
+            lua_pushboolean(state, 1);
+            return 3;
         }
         catch (Exception)
         {
             // nothing may cross the boundary, not even a failure to report one
             return 0;
         }
+    }
+
+    /// <summary>The name the running native function's script wrapper was called by, as the VM's own argument
+    /// errors give it; "?" when it has none (called through pcall or from native code).</summary>
+    internal static string CalledName(KLua lua)
+    {
+        var ar = new LuaDebug();
+        if (lua.GetStack(1, ref ar) == 0 || !lua.GetInfo("n", ref ar)) return "?";
+        return ar.Name ?? "?";
     }
 
     /// <summary>A module function whose exceptions become the error marker and the message.</summary>

@@ -10,7 +10,11 @@ local function raise(...)
 end
 
 local function soft(...)
-    if (...) == ERR then return nil, (select(2, ...)) end
+    if (...) == ERR then
+        local _, e, wrongArgument = ...
+        if wrongArgument then error(e, 0) end
+        return nil, e
+    end
     return ...
 end
 
@@ -22,7 +26,7 @@ end
 -- The error value as it stands.
 function W.raise(f) return function(...) return raise(f(...)) end end
 
--- nil and the error value instead of an error.
+-- nil and the error value instead of an error; a wrong argument still raises.
 function W.soft(f) return function(...) return soft(f(...)) end end
 
 -- Fixed-count forms take no varargs on the hot path of bound members.

@@ -95,5 +95,21 @@ keygen.SetAction(_ =>
     return 0;
 });
 
-var root = new RootCommand("Zendrel content packer") { build, keygen };
+var avatarFolder = new Argument<string>("OUT") { Description = "Folder for img_1.png to img_200.png (the player's Resources/Head)" };
+var avatars = new Command("avatars", "Draw the built-in default avatars") { avatarFolder };
+avatars.SetAction(parsed =>
+{
+    try
+    {
+        DefaultAvatars.Write(parsed.GetValue(avatarFolder)!);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("the avatars could not be written: " + e.Message);
+        return 1;
+    }
+});
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars };
 return root.Parse(args).Invoke();

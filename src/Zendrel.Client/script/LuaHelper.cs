@@ -22,6 +22,16 @@ public static class LuaHelper
 
     public static LogManager? GetLogManager() => LogManager.Instance;
 
+    public static AccountManager? GetAccountManager() => AccountManager.Instance;
+
+    public static HeadManager? GetHeadManager()
+    {
+        Log.Info("GetHeadManager");
+        var manager = HeadManager.Instance;
+        Log.Info("GetHeadManager " + (manager != null ? "found" : "none in the scene"));
+        return manager;
+    }
+
     public static NotifacitionCenter GetNotifacitionCenter() => NotifacitionCenter.getInstance();
 
     public static NotifacitionCenter GetNotifacitionCente2r() => NotifacitionCenter.getInstance();

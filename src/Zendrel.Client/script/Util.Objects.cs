@@ -7,9 +7,6 @@ namespace Zendrel;
 
 public static partial class Util
 {
-    /// <summary>The folder below the read-only content folder that holds the app's built-in object templates.</summary>
-    const string BuiltInTemplateFolder = "Resources";
-
     /// <summary>The descendant of go at the path subnode ("a/b"), or null.</summary>
     public static SceneObject? Child(SceneObject go, string subnode) => Child(Required(go).Transform, subnode);
 
@@ -66,13 +63,10 @@ public static partial class Util
         return Required(go).AddComponent(type);
     }
 
-    /// <summary>The built-in object template name (a ".json" template in the built-in template folder), or null.</summary>
+    /// <summary>The built-in object template name (a ".json" template of the packaged resources), or null.</summary>
     public static Template? LoadPrefab(string name)
     {
-        var folder = Path.GetFullPath(Path.Combine(Application.StreamingAssetsPath, BuiltInTemplateFolder));
-        var path = Path.GetFullPath(Path.Combine(folder, name + ".json"));
-        if (!path.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(path)) return null;
-        return Template.Load(path);
+        return PackagedResources.FindFile(name, ".json") is { } path ? Template.Load(path) : null;
     }
 
     /// <summary>A copy of srcObj named objName at srcObj's world pose, under srcObj's parent.</summary>

@@ -7,7 +7,7 @@ namespace Zendrel.Engine;
 /// <summary>
 /// Runs the frame loop. The most recently created host is <see cref="Current"/>, which the static facades
 /// (Time, Input, Screen, Application, SceneObject.Find, ...) use. Frame order: input, main-thread queue,
-/// fixed steps, starts, updates, coroutines and delayed calls, late updates, drawing, end-of-frame waits, destruction.
+/// fixed steps, starts, updates, coroutines and delayed calls, tweens, late updates, drawing, end-of-frame waits, destruction.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -38,6 +38,7 @@ public sealed class EngineHost : IDisposable
         Input = new InputState(Options.Input);
         Screen = new ScreenState(Options.Display);
         Audio = Options.Audio ?? new Audio.SilentAudioOutput();
+        Tweens = new Tweens.TweenRegistry(FrameTime);
         _current = this;
     }
 
@@ -64,6 +65,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The output audio sources play through.</summary>
     public Audio.IAudioOutput Audio { get; }
+
+    /// <summary>The running tweens, moved on once a frame.</summary>
+    public Tweens.TweenRegistry Tweens { get; }
 
     /// <summary>The content shaders of this run, found by name by materials and <see cref="Rendering.Shader.Find"/>.</summary>
     public Rendering.ShaderRegistry Shaders { get; } = new();
@@ -166,6 +170,7 @@ public sealed class EngineHost : IDisposable
         Runtime.RunStarts();
         Runtime.RunUpdate();
         Runtime.Coroutines.RunFramePhase();
+        Tweens.Update();
         Runtime.RunLateUpdate();
         Draw();
         Runtime.Coroutines.RunEndOfFramePhase();

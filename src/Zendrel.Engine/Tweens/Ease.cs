@@ -14,6 +14,8 @@ public enum Ease
     InElastic = 23, OutElastic = 24, InOutElastic = 25,
     InBack = 26, OutBack = 27, InOutBack = 28,
     InBounce = 29, OutBounce = 30, InOutBounce = 31,
+    /// <summary>Overshoots and settles in a few shrinking swings.</summary>
+    Spring = 32,
 }
 
 public static class Easing
@@ -62,8 +64,16 @@ public static class Easing
             Ease.InBounce => 1 - OutBounce(1 - t),
             Ease.OutBounce => OutBounce(t),
             Ease.InOutBounce => t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
+            Ease.Spring => (MathF.Sin(t * Pi * (0.2f + 2.5f * t * t * t)) * MathF.Pow(1 - t, 2.2f) + t) * (1 + 1.2f * (1 - t)),
             _ => 1 - (1 - t) * (1 - t),
         };
+    }
+
+    /// <summary>A kick that swings back and forth and dies away: 0 at both ends, peaks near 1 early on.</summary>
+    public static float Punch(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return MathF.Sin(t * 4 * MathF.PI) * (1 - t);
     }
 
     private static float OutBounce(float t)

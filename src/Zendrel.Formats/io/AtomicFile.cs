@@ -3,7 +3,9 @@ namespace Zendrel.Engine;
 /// <summary>Replaces a file in one step: a temporary file in the same folder is written, flushed and renamed over it.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode = null)
+    /// <param name="beforeReplace">Called with the written temporary file just before it replaces the target; a
+    /// failure there leaves the target as it was.</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode = null, Action<string>? beforeReplace = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
@@ -17,6 +19,7 @@ public static class AtomicFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
+            beforeReplace?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch

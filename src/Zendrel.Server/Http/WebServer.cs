@@ -88,6 +88,9 @@ public sealed class WebServer : IAsyncDisposable
         app.UseContentFolder(content);
         app.MapMethods(MobileInterface.Path, [HttpMethods.Get, HttpMethods.Post], mobile.HandleAsync);
         app.MapPost(LogUpload.Path, logUpload.HandleAsync);
+        var ranking = new DemoRanking();
+        app.MapGet(DemoRanking.Path, ranking.HandleAsync);
+        app.MapGet(DemoRanking.AvatarPath, ranking.AvatarAsync);
 
         int port;
         try

@@ -61,7 +61,9 @@ public sealed class DemoHall : IDisposable
             ContentFolder = _packed,
             DataFolder = Path.Combine(_work, "server-data"),
         }).GetAwaiter().GetResult();
-        AppConst.UpdateURL = Web.BaseUrl;
+        AppConst.UpdateURL = AppConst.HTTP_URL = Web.BaseUrl;
+        DefaultAvatars.Write(Path.Combine(Zendrel.Engine.Application.StreamingAssetsPath, PackagedResources.FolderName, "Head"));
+        Heads = new SceneObject("HeadManager").AddComponent<HeadManager>();
         AppFacade.Instance.AddManager<GameManager>(ManagerName.Game);
         Games = AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!;
 
@@ -78,6 +80,7 @@ public sealed class DemoHall : IDisposable
     public TcpServers Servers { get; }
     public WebServer Web { get; }
     public GameManager Games { get; }
+    public HeadManager Heads { get; }
 
     /// <summary>Every RES_* notification in order: its name and arguments.</summary>
     public List<(string Name, object?[] Args)> Posted { get; } = [];

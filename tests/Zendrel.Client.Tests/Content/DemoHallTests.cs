@@ -1,4 +1,5 @@
 using Zendrel.Engine;
+using Zendrel.Engine.UI;
 
 namespace Zendrel.Client.Tests;
 
@@ -64,6 +65,41 @@ public class DemoHallTests
         Assert.Equal("小明", player.Nickname);
         Assert.NotEqual(0u, player.UserId);
         Assert.Equal("小明", UiProbe.Text(main, "TopBar/Label_Name"));
+    }
+
+    [Fact]
+    public void Accounts_signed_in_before_are_offered_with_avatars_a_tap_signs_in_and_one_can_be_removed()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        foreach (var (account, password) in new[] { ("小明", "pw-ming"), ("alice", "pw-alice") })
+        {
+            var panel = hall.Panel("SignIn");
+            hall.Type(UiProbe.Child(panel, "Card/Account"), account);
+            hall.Type(UiProbe.Child(panel, "Card/Password"), password);
+            hall.Click(panel, "Card/Button_Login");
+            var main = hall.Panel("Hall");
+            Assert.NotNull(UiProbe.Child(main, "TopBar/Avatar/Picture").GetComponent<UITexture>()!.MainTexture);
+            hall.Host.StepUntil(() => UiProbe.Child(main, "Ranking/Row_5/Avatar").GetComponent<UITexture>()!.MainTexture != null);
+            Assert.Equal("雀神小王", UiProbe.Text(main, "Ranking/Row_1/Label_Name"));
+            Util.CallMethod("HallManager", "SignOut");
+        }
+
+        var signIn = hall.Panel("SignIn");
+        Assert.Equal("小明", UiProbe.Text(signIn, "Saved/Row_1/Label_Name"));
+        Assert.Equal("alice", UiProbe.Text(signIn, "Saved/Row_2/Label_Name"));
+        Assert.False(UiProbe.Child(signIn, "Saved/Row_3").ActiveSelf);
+        Assert.NotNull(UiProbe.Child(signIn, "Saved/Row_2/Avatar").GetComponent<UITexture>()!.MainTexture);
+        hall.Screenshot("signin-saved-accounts");
+
+        hall.Click(signIn, "Saved/Row_1/Button_Remove");
+        Assert.Equal("alice", UiProbe.Text(signIn, "Saved/Row_1/Label_Name"));
+        Assert.False(UiProbe.Child(signIn, "Saved/Row_2").ActiveSelf);
+
+        hall.Click(signIn, "Saved/Row_1");
+        var again = hall.Panel("Hall");
+        Assert.Equal("alice", UiProbe.Text(again, "TopBar/Label_Name"));
+        hall.Screenshot("hall-avatar-ranking");
     }
 
     [Fact]

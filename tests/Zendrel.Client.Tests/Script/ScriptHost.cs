@@ -50,5 +50,17 @@ public sealed class ScriptHost : IDisposable
 
     public void Step(int frames = 1, float dt = 1f / 30) => Client.Step(frames, dt);
 
+    /// <summary>Steps until <paramref name="done"/>, for answers that come from other threads; at most 20 seconds.</summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (guard.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("never reached: " + what);
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose() => Client.Dispose();
 }

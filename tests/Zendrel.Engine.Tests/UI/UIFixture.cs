@@ -26,26 +26,8 @@ public sealed class UIFixture : IDisposable
         Root = RootObject.AddComponent<UIRoot>();
     }
 
-    /// <summary>
-    /// A fixture drawn in a real 1280x720 window; skips the test when there is no display. The window tests share one
-    /// window, open until the process ends: opening and closing windows again and again in one process can leave the
-    /// GL driver's entry points stale (a crash in the next InitWindow).
-    /// </summary>
-    public static UIFixture InWindow(string title)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        lock (WindowLock)
-        {
-            if (_window is null && _windowProblem is null && !RaylibBackend.TryOpen(title, out _window, out var problem)) _windowProblem = problem;
-        }
-        Skip.If(_window is null, _windowProblem);
-        _window.SetTitle(title);
-        return new UIFixture(_window, render: true);
-    }
-
-    private static readonly Lock WindowLock = new();
-    private static RaylibBackend? _window;
-    private static string? _windowProblem;
+    /// <summary>A fixture drawn in the tests' one real window; skips the test when there is no display.</summary>
+    public static UIFixture InWindow(string title) => new(SharedWindow.Get(title), render: true);
 
     public IRenderBackend Backend { get; }
     public HeadlessBackend Headless => (HeadlessBackend)Backend;

@@ -47,7 +47,9 @@ public sealed class JsonModuleTests : IDisposable
     [InlineData("print", "Cannot serialise function: type not supported")]
     [InlineData("{co = coroutine.create(print)}", "Cannot serialise thread: type not supported")]
     [InlineData("{[1] = 1, [20] = 2}", "Cannot serialise table: excessively sparse array")]
-    [InlineData("{[true] = 1}", "Cannot serialise table: table key must be a number or string")]
+    [InlineData("{[true] = 1}", "Cannot serialise boolean: table key must be a number or string")]
+    [InlineData("{x = {[{}] = 1}}", "Cannot serialise table: table key must be a number or string")]
+    [InlineData("{[print] = 1}", "Cannot serialise function: table key must be a number or string")]
     [InlineData("(function() local t = {} t[1] = t return t end)()", "Cannot serialise, excessive nesting (1001)")]
     public void Encode_refuses_what_json_cannot_hold(string lua, string message)
     {
@@ -120,9 +122,11 @@ public sealed class JsonModuleTests : IDisposable
     [InlineData("1 2", "Expected the end but found T_NUMBER at character 3")]
     [InlineData("tru", "Expected value but found invalid token at character 1")]
     [InlineData("{\"a\":nul}", "Expected value but found invalid token at character 6")]
-    [InlineData("[01]", "Expected value but found invalid number at character 2")]
     [InlineData("[-]", "Expected value but found invalid number at character 2")]
-    [InlineData("[1.]", "Expected value but found invalid number at character 2")]
+    [InlineData("[.5]", "Expected value but found invalid token at character 2")]
+    [InlineData("[0.4eg10]", "Expected comma or array end but found invalid token at character 5")]
+    [InlineData("[1e+]", "Expected comma or array end but found invalid token at character 3")]
+    [InlineData("[1-2]", "Expected comma or array end but found T_NUMBER at character 3")]
     [InlineData("\"abc", "Expected value but found unexpected end of string at character 5")]
     [InlineData("\"a\\x\"", "Expected value but found invalid escape code at character 3")]
     [InlineData("\"\\ud800\"", "Expected value but found invalid unicode escape code at character 2")]
@@ -135,6 +139,17 @@ public sealed class JsonModuleTests : IDisposable
         Assert.Equal(new object?[] { null, message }, Run("return require('cjson.safe').decode(input)"));
     }
 
+    [Theory]
+    [InlineData("'\\0\"\\0\"'")]
+    [InlineData("'\"\\0\"\\0'")]
+    [InlineData("'\\0\\0\\0\"'")]
+    [InlineData("'\"\\0\\0\\0'")]
+    [InlineData("' \\0'")]
+    public void Decode_refuses_utf16_and_utf32(string luaString)
+    {
+        Assert.Equal("JSON parser does not support UTF-16 or UTF-32", Fails($"return cjson.decode({luaString})"));
+    }
+
     [Fact]
     public void Decode_limits_nesting_instead_of_overflowing()
     {
@@ -144,14 +159,101 @@ public sealed class JsonModuleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("cjson.decode()", "bad argument #1 to 'decode' (expected 1 argument)")]
-    [InlineData("cjson.decode({})", "bad argument #1 to 'decode' (string expected, got table)")]
-    [InlineData("cjson.encode()", "bad argument #1 to 'encode' (expected 1 argument)")]
-    [InlineData("cjson.encode_sparse_array('maybe')", "bad argument #1 to 'encode_sparse_array' (invalid option 'maybe')")]
-    [InlineData("cjson.encode_number_precision(15)", "bad argument #1 to 'encode_number_precision' (expected integer between 1 and 14)")]
-    public void Wrong_arguments_raise_errors(string call, string message)
+    [InlineData("cjson.decode", "", 1, "expected 1 argument")]
+    [InlineData("cjson.decode", "{}", 1, "string expected, got table")]
+    [InlineData("cjson.encode", "", 1, "expected 1 argument")]
+    [InlineData("cjson.encode_sparse_array", "'maybe'", 1, "invalid option 'maybe'")]
+    [InlineData("cjson.encode_sparse_array", "true, 1, 2, 3", 4, "found too many arguments")]
+    [InlineData("cjson.encode_number_precision", "15", 1, "expected integer between 1 and 14")]
+    [InlineData("cjson.encode_number_precision", "1.5", 1, "number has no integer representation")]
+    [InlineData("cjson.encode_max_depth", "1, 2", 2, "found too many arguments")]
+    [InlineData("cjson.encode_keep_buffer", "'x'", 1, "invalid option 'x'")]
+    [InlineData("cjson.encode_invalid_numbers", "{}", 1, "string expected, got table")]
+    [InlineData("cjson.decode_invalid_numbers", "'null'", 1, "invalid option 'null'")]
+    [InlineData("cjson.encode_empty_table_as_object", "1", 1, "invalid option '1'")]
+    [InlineData("safe.encode", "1, 2", 1, "expected 1 argument")]
+    [InlineData("safe.decode", "true", 1, "string expected, got boolean")]
+    public void Wrong_arguments_raise_errors_naming_the_function_as_called(string function, string args, int argument, string problem)
     {
-        Assert.Equal(message, Fails($"return {call}"));
+        string Message(string name) => $"bad argument #{argument} to '{name}' ({problem})";
+        var setup = "local safe = require('cjson.safe') ";
+        // A plain call names the field or local; a tail call or pcall leaves no name, as the VM's own argument errors do.
+        Assert.Equal(Message(function[(function.IndexOf('.') + 1)..]), Fails($"{setup}local r = {function}({args}) return r"));
+        Assert.Equal(Message("alias"), Fails($"{setup}local alias = {function} local r = alias({args}) return r"));
+        Assert.Equal(Message("?"), Fails($"{setup}return {function}({args})"));
+        Assert.Equal(new object?[] { false, Message("?") }, Run($"{setup}return pcall({function}{(args == "" ? "" : ", " + args)})"));
+    }
+
+    [Theory]
+    [InlineData("[01]", "[1]", "Expected value but found invalid number at character 2")]
+    [InlineData("[0x6]", "[6]", "Expected value but found invalid number at character 2")]
+    [InlineData("0x6.ffp1", "13.9921875", "Expected value but found invalid number at character 1")]
+    [InlineData("[-0x10]", "[-16]", "Expected value but found invalid number at character 2")]
+    [InlineData("[0x]", "Expected comma or array end but found invalid token at character 3", "Expected value but found invalid number at character 2")]
+    [InlineData("[+1]", "[1]", "Expected value but found invalid token at character 2")]
+    [InlineData("[ Inf, -inf, +Infinity ]", "[Infinity,-Infinity,Infinity]", "Expected value but found invalid token at character 3")]
+    [InlineData("[nan, -NaN, nan(x1)]", "[NaN,NaN,NaN]", "Expected value but found invalid token at character 2")]
+    [InlineData("[-Infinity]", "[-Infinity]", "Expected value but found invalid number at character 2")]
+    [InlineData("Infrared", "Expected the end but found invalid token at character 4", "Expected value but found invalid token at character 1")]
+    [InlineData("[ NaNx ]", "Expected comma or array end but found invalid token at character 6", "Expected value but found invalid token at character 3")]
+    [InlineData("Noodle", "Expected value but found invalid token at character 1", "Expected value but found invalid token at character 1")]
+    [InlineData("[1., -0, 1E2, -0.0]", "[1,-0,100,-0]", "[1,-0,100,-0]")]
+    public void Invalid_numbers_are_read_as_strtod_reads_them_unless_switched_off(string json, string read, string strict)
+    {
+        _state.SetBytes("input", System.Text.Encoding.UTF8.GetBytes(json));
+        var result = Run("""
+            local j = cjson.new()
+            j.encode_invalid_numbers(true)
+            local function attempt() local ok, v = pcall(j.decode, input) return ok and j.encode(v) or v end
+            local default, lenient = j.decode_invalid_numbers(), attempt()
+            local off = j.decode_invalid_numbers("off")
+            return default, lenient, off, attempt()
+            """);
+        Assert.Equal(new object?[] { true, read, false, strict }, result);
+    }
+
+    [Fact]
+    public void Decoded_numbers_keep_integers_and_the_sign_of_zero()
+    {
+        var result = Run("""
+            local v = cjson.decode('[-0, 0, 0012, 12345678901234567890, -9223372036854775808, 1.0]')
+            return math.type(v[1]), 1 / v[1], math.type(v[2]), v[3], math.type(v[4]), v[5], math.type(v[6])
+            """);
+        Assert.Equal(new object?[] { "float", double.NegativeInfinity, "integer", 12L, "float", long.MinValue, "float" }, result);
+    }
+
+    [Fact]
+    public void Invalid_numbers_are_refused_written_or_nulled_when_encoding()
+    {
+        var result = Run("""
+            local j = cjson.new()
+            local t = {math.huge, -math.huge, 0/0, -(0/0), 1.5}
+            local default = j.encode_invalid_numbers()
+            local refused = select(2, pcall(j.encode, t))
+            local on = j.encode_invalid_numbers("on")
+            local written = j.encode(t)
+            local asNull = j.encode_invalid_numbers("null")
+            local nulled = j.encode(t)
+            return default, refused, on, written, asNull, nulled, j.encode_invalid_numbers(false), select(2, pcall(j.encode, {[math.huge] = 1}))
+            """);
+        Assert.Equal(new object?[] {
+            false, "Cannot serialise number: must not be NaN or Infinity", true, "[Infinity,-Infinity,NaN,NaN,1.5]",
+            "null", "[null,null,null,null,1.5]", false, "Cannot serialise number: must not be NaN or Infinity" }, result);
+    }
+
+    [Fact]
+    public void Keep_buffer_setting_changes_nothing_in_the_text()
+    {
+        var result = Run("""
+            local j = cjson.new()
+            local big = {}
+            for i = 1, 20000 do big[i] = {id = i, name = "player" .. i, note = "a\"b\n"} end
+            local kept = j.encode(big)
+            local keep = j.encode_keep_buffer("off")
+            local fresh = j.encode(big)
+            return j.encode_keep_buffer(), keep, kept == fresh, #kept > 500000, j.encode_keep_buffer(true), j.encode({1}) .. j.encode({2})
+            """);
+        Assert.Equal(new object?[] { false, false, true, true, true, "[1][2]" }, result);
     }
 
     [Fact]

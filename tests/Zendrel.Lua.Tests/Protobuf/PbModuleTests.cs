@@ -57,7 +57,7 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("test.Outer", "{packed = {1, 2, 300}, unpacked = {1, -1}}", "1a040102ac0220022001")]
     [InlineData("test.Outer", "{number = 0, maybe = 0}", "48005000")]
     [InlineData("test.Outer", "{text = '', colors = {'GREEN', 2, 7}}", "3a030102074200")]
-    [InlineData("test.Outer", "{doubles = {}, items = {}, inner = {}}", "0a00")]
+    [InlineData("test.Outer", "{doubles = {}, items = {}, inner = {}}", "0a006200")]
     [InlineData("legacy.Old", "{a = 0, name = '', nums = {1, 2}, packed_nums = {3, 4}}", "0800100110021a0022020304")]
     public void Encode_gives_the_wire_bytes(string type, string table, string hex)
     {
@@ -71,7 +71,7 @@ public sealed class PbModuleTests : IDisposable
             local bytes = pb.encode('.test.Outer', {
               inner = {name = 'in', value = 1},
               items = {{name = 'a'}, {name = 'b', value = 2}},
-              counts = {x = 1, y = 2, [3] = 3},
+              counts = {x = 1, y = 2},
               by_id = {[5] = {name = 'five'}, [-7] = {}},
               colors = {'BLUE', 1},
               text = 'chosen',
@@ -80,14 +80,14 @@ public sealed class PbModuleTests : IDisposable
             })
             local v = pb.decode('test.Outer', bytes)
             return v.inner.name, v.inner.value, #v.items, v.items[1].name, v.items[1].value, v.items[2].value,
-              v.counts.x, v.counts.y, v.counts['3'], v.by_id[5].name, v.by_id[-7].value,
+              v.counts.x, v.counts.y, v.by_id[5].name, v.by_id[-7].value,
               v.colors[1], v.colors[2], v.text, v.number, v.maybe, v.deep.x, v.doubles[2], v.packed
             """);
-        Assert.Equal(new object?[] { "in", 1L, 2L, "a", 0L, 2L, 1L, 2L, 3L, "five", 0L, "BLUE", "GREEN", "chosen", null, null, 9L, -2.0, null }, result);
+        Assert.Equal(new object?[] { "in", 1L, 2L, "a", 0L, 2L, 1L, 2L, "five", 0L, "BLUE", "GREEN", "chosen", null, null, 9L, -2.0, "table" }, result);
     }
 
     [Fact]
-    public void Decode_fills_proto3_defaults_but_not_proto2_or_presence_fields()
+    public void Decode_fills_proto3_defaults_and_empty_lists_but_not_proto2_or_presence_fields()
     {
         var result = Run("""
             local s = pb.decode('test.Scalars', '')
@@ -95,7 +95,7 @@ public sealed class PbModuleTests : IDisposable
             local old = pb.decode('legacy.Old', '')
             return s.i32, s.u64, s.fl, math.type(s.fl), s.b, s.s, s.by, s.color, o.inner, o.items, o.text, o.maybe, old.a, old.name, old.nums
             """);
-        Assert.Equal(new object?[] { 0L, 0L, 0.0, "float", false, "", "", "RED", null, null, null, null, null, null, null }, result);
+        Assert.Equal(new object?[] { 0L, 0L, 0.0, "float", false, "", "", "RED", null, "table", null, null, null, null, null }, result);
     }
 
     [Theory]
@@ -122,17 +122,28 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0896")]
-    [InlineData("0a05616263")]
+    [InlineData("1096", "invalid varint value at offset 2")]
+    [InlineData("0a05616263", "unfinished bytes (len 5 at offset 3)")]
+    [InlineData("0aff", "invalid bytes length: 0 (at offset 2)")]
+    [InlineData("0896", "type mismatch for field 'name' at offset 2, bytes expected for type string, got varint")]
+    [InlineData("0c", "type mismatch for field 'name' at offset 2, bytes expected for type string, got gend")]
+    [InlineData("15000000", "type mismatch for field 'value' at offset 2, varint expected for type int32, got 32bit")]
+    public void Malformed_known_fields_raise_an_error_with_the_offset(string hex, string message)
+    {
+        Assert.Equal(message, Fails($"return pb.decode('test.Inner', unhex('{hex}'))"));
+    }
+
+    // The library reads on after a tag whose value does not skip: such bytes decode as nothing.
+    [Theory]
     [InlineData("00")]
-    [InlineData("0f")]
-    [InlineData("0c")]
+    [InlineData("1f")]
     [InlineData("8306")]
     [InlineData("1a05")]
-    public void Malformed_bytes_raise_an_error(string hex)
+    [InlineData("1a05" + "0a0161")]
+    public void Malformed_unknown_fields_are_passed_over(string hex)
     {
-        var message = Fails($"return pb.decode('test.Inner', unhex('{hex}'))");
-        Assert.StartsWith("invalid bytes for type 'test.Inner': ", message);
+        var result = Run($"local v = pb.decode('test.Inner', unhex('{hex}')) local n = 0 for _ in pairs(v) do n = n + 1 end return n, v.name");
+        Assert.Equal(new object?[] { 2L, hex.EndsWith("0a0161") ? "a" : "" }, result);
     }
 
     [Fact]
@@ -158,15 +169,17 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pb.encode('test.Nope', {})", "type 'test.Nope' does not exist")]
-    [InlineData("pb.decode('Nope', '')", "type 'Nope' does not exist")]
-    [InlineData("pb.encode('test.Inner', {value = 'abc'})", "field 'value': integer expected, got string")]
-    [InlineData("pb.encode('test.Inner', {value = 1.5})", "field 'value': integer expected, got number")]
-    [InlineData("pb.encode('test.Inner', {name = {}})", "field 'name': string expected, got table")]
-    [InlineData("pb.encode('test.Scalars', {b = 1})", "field 'b': boolean expected, got number")]
-    [InlineData("pb.encode('test.Scalars', {color = 'PINK'})", "field 'color': unknown enum value 'PINK'")]
-    [InlineData("pb.encode('test.Outer', {items = 5})", "field 'items': table expected, got number")]
-    [InlineData("pb.encode('test.Outer', {inner = 'x'})", "field 'inner': table expected, got string")]
+    [InlineData("pb.encode('test.Nope', {})", "type 'test.Nope' does not exists")]
+    [InlineData("pb.decode('Nope', '')", "type 'Nope' does not exists")]
+    [InlineData("pb.encode('test.Inner', {value = 'abc'})", "number/'#number' expected for field 'value', got string")]
+    [InlineData("pb.encode('test.Inner', {value = 1.5})", "number/'#number' expected for field 'value', got number")]
+    [InlineData("pb.encode('test.Inner', {name = {}})", "string expected for field 'name', got table")]
+    [InlineData("pb.encode('test.Scalars', {fl = 'x'})", "number expected for field 'fl', got string")]
+    [InlineData("pb.encode('test.Scalars', {color = 'PINK'})", "can not encode unknown enum 'PINK' at field 'color'")]
+    [InlineData("pb.encode('test.Scalars', {color = true})", "number/string expected at enum field 'color', got boolean")]
+    [InlineData("pb.encode('test.Outer', {items = 5})", "table expected at field 'items', got number")]
+    [InlineData("pb.encode('test.Outer', {inner = 'x'})", "table expected at field 'inner', got string")]
+    [InlineData("pb.encode('test.Outer', {counts = {x = 1, [3] = 3}})", "string expected for field 'key', got number")]
     [InlineData("pb.encode('test.Inner')", "bad argument #2 to 'encode' (table expected, got no value)")]
     public void Wrong_input_raises_a_clear_error(string call, string message)
     {
@@ -185,9 +198,9 @@ public sealed class PbModuleTests : IDisposable
             pb.clear('test.Inner')
             local innerGone = pb.type('test.Inner') == nil
             pb.clear()
-            return ok, type(err), name, base, kind, mapKind, enumKind, blue, green, innerGone, pb.type('test.Outer'), pb.load(schema)
+            return ok, math.type(err), name, base, kind, mapKind, enumKind, blue, green, innerGone, pb.type('test.Outer'), (pb.load(schema))
             """);
-        Assert.Equal(new object?[] { false, "string", ".test.Outer", "Outer", "message", "map", "enum", 2L, "GREEN", true, null, true }, result);
+        Assert.Equal(new object?[] { false, "integer", ".test.Outer", "Outer", "message", "map", "enum", 2L, "GREEN", true, null, true }, result);
     }
 
     private object?[] Run(string chunk) => _state.Run(Prelude + chunk);

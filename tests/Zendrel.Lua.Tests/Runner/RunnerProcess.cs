@@ -2,23 +2,26 @@ using System.Diagnostics;
 
 namespace Zendrel.Lua.Tests;
 
-/// <summary>Runs the zendrel-lua runner built beside the tests as a process, with a bounded wait.</summary>
+/// <summary>Runs the zendrel-lua runner built beside the tests (or another program) as a process, with a bounded wait.</summary>
 public static class RunnerProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     static readonly string Runner = Path.Combine(AppContext.BaseDirectory, "zendrel-lua.dll");
 
-    public static Result Run(string workingDirectory, params string[] args)
+    public static Result Run(string workingDirectory, params string[] args) =>
+        RunProgram(workingDirectory, "dotnet", [Runner, .. args]);
+
+    /// <summary>Runs any program with its arguments, with the same bounded wait.</summary>
+    public static Result RunProgram(string workingDirectory, string program, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             WorkingDirectory = workingDirectory,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        start.ArgumentList.Add(Runner);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         process.StandardInput.Close();
@@ -27,7 +30,7 @@ public static class RunnerProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("zendrel-lua " + string.Join(' ', args) + " did not finish");
+            throw new TimeoutException(program + " " + string.Join(' ', args) + " did not finish");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }

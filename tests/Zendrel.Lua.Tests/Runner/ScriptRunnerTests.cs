@@ -39,6 +39,23 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal("abab\t2\ttrue\tab\ttwo words\t2\ttrue\nfrom the working folder", result.Stdout);
     }
 
+    // arg[-1] starts the runner again, as the interpreter's own path does; io.popen pipes both ways.
+    [Fact]
+    public void TheInterpreterInArgRunsThroughPopen()
+    {
+        var main = Script("main.lua", """
+            local child = assert(io.popen(arg[-1] .. [[ -e "io.write(io.read('a'):upper())" > out.txt]], "w"))
+            child:write("piped")
+            local ok, how, status = child:close()
+            local back = assert(io.popen(arg[-1] .. " -e 'os.exit(3)'"))
+            back:read("a")
+            print(io.open("out.txt"):read("a"), ok, how, status, select(3, back:close()))
+            """);
+        var result = RunnerProcess.Run(_cwd, main);
+        Assert.Equal("", result.Stderr);
+        Assert.Equal("PIPED\ttrue\texit\t0\t3\n", result.Stdout);
+    }
+
     [Fact]
     public void OptionsBeforeTheScriptSitAtNegativeIndices()
     {

@@ -4,6 +4,7 @@ GlobalUserItem = {
     nickname = '',
     account = '',
     isGuest = false,
+    faceId = 0,
     coins = 0,
     location = nil,
     shareCode = nil,
@@ -17,6 +18,7 @@ function GlobalUserItem.SignIn(userId, nickname, account, isGuest)
     GlobalUserItem.nickname = nickname
     GlobalUserItem.account = account
     GlobalUserItem.isGuest = isGuest
+    GlobalUserItem.faceId = userId % 200
     GlobalUserItem.coins = StartCoins
     MyUserInfo.Instance.dwGameID = userId
 end
@@ -26,6 +28,7 @@ function GlobalUserItem.SignOut()
     GlobalUserItem.nickname = ''
     GlobalUserItem.account = ''
     GlobalUserItem.isGuest = false
+    GlobalUserItem.faceId = 0
     GlobalUserItem.coins = 0
     MyUserInfo.Instance.dwGameID = 0
 end
@@ -40,4 +43,13 @@ function GlobalUserItem.LoginBuffer()
     buffer:WriteUInt32(GlobalUserItem.userId)
     buffer:WriteString(GlobalUserItem.nickname)
     return buffer
+end
+
+-- Shows the player's avatar on a picture widget: the picture saved for the account, else the default of the face id.
+function GlobalUserItem.ShowAvatar(texture, userId, faceId)
+    local heads = LuaHelper.GetHeadManager()
+    if heads ~= nil then texture.MainTexture = heads:GetDefaultHeadTexture(faceId) end
+    LuaHelper.GetAccountManager():GetUserHeadTexture(userId, nil, function(picture)
+        if texture.SceneObject ~= nil and texture.SceneObject.IsAlive then texture.MainTexture = picture end
+    end)
 end

@@ -12,6 +12,36 @@ local Games = {
 
 local panel = nil
 local tiles = {}
+local RankingRows = 5
+local cjson = require 'cjson'
+
+-- The ranking list of the platform's demo endpoint; the avatars load one after another into their rows.
+local function loadRanking()
+    local request = WebRequest.Get(AppConst.HTTP_URL .. '/WS/DemoRanking.ashx')
+    coroutine.www(request)
+    if panel == nil then return end
+    if request.Error ~= nil then
+        Util.LogWarning('ranking list: ' .. request.Error)
+        SetText(panel, 'Ranking/Label_Status', '排行榜暂不可用')
+        return
+    end
+    local ok, answer = pcall(cjson.decode, request.Text)
+    local players = ok and type(answer) == 'table' and answer.players or {}
+    local heads = LuaHelper.GetHeadManager()
+    for i = 1, RankingRows do
+        local row = FindChild(panel, 'Ranking/Row_' .. i)
+        local player = players[i]
+        row:SetActive(player ~= nil)
+        if player ~= nil then
+            SetText(row, 'Label_Name', tostring(player.name))
+            SetText(row, 'Label_Score', FormatCoins(tonumber(player.score) or 0))
+            if heads ~= nil and type(player.avatar) == 'string' then heads:AddRankHeadInfo(player.avatar, FindChild(row, 'Avatar')) end
+        end
+    end
+    FindChild(panel, 'Ranking/Label_Status'):SetActive(#players == 0)
+    if #players == 0 then SetText(panel, 'Ranking/Label_Status', '暂无排行') end
+    if heads ~= nil then heads:BeginLoadRankHead() end
+end
 
 local function settings()
     return FindChild(panel, 'SettingsBox')
@@ -36,6 +66,8 @@ function HallPanel.Awake(go)
     SetText(go, 'TopBar/Label_Name', GlobalUserItem.nickname)
     SetText(go, 'TopBar/Label_ID', 'ID：' .. GlobalUserItem.userId)
     SetText(go, 'TopBar/Coins/Label_Coins', FormatCoins(GlobalUserItem.coins))
+    GlobalUserItem.ShowAvatar(GetWidget(go, 'TopBar/Avatar/Picture', 'UITexture'), GlobalUserItem.userId, GlobalUserItem.faceId)
+    coroutine.start(loadRanking)
     HallPanel.ShowNotice(Notice)
     TouchListener.OnChildClick(go, 'TopBar/Button_Settings', openSettings)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_Close', HallPanel.CloseSettings)
@@ -73,6 +105,8 @@ function HallPanel.CloseSettings()
 end
 
 function HallPanel.OnDestroy(go)
+    local heads = LuaHelper.GetHeadManager()
+    if heads ~= nil then heads:StopCoroutines() end
     for _, tile in pairs(tiles) do tile:Dispose() end
     tiles = {}
     panel = nil

@@ -1,9 +1,14 @@
--- The sign-in panel: account and password, or a guest login; the login goes over the game link.
+-- The sign-in panel: account and password, or a guest login; the accounts signed in before on this machine are
+-- offered with their avatars. The login goes over the game link.
 SignInPanel = {}
 
 local GuestKey = 'GuestUserId'
+local AccountLogin = 1
+local EntrySize = 212
+local SavedRows = 4
 local panel = nil
 local busy = false
+local pending = nil
 
 local function status(text)
     if panel ~= nil then SetText(panel, 'Card/Label_Status', text) end
@@ -24,9 +29,36 @@ local function guestId()
     return id
 end
 
+-- The saved accounts, read from the account manager's 212-byte entries.
+local function savedAccounts()
+    local buffer = LuaHelper.GetAccountManager():GetAllAccounts()
+    local list = {}
+    for i = 1, buffer:getLength() // EntrySize do
+        local entry = { gameId = buffer:ReadUInt32(), loginType = buffer:ReadUInt16(), score = buffer:ReadDouble() }
+        entry.account = buffer:ReadString(66)
+        entry.password = buffer:ReadString(66)
+        entry.nickname = buffer:ReadString(64)
+        entry.faceId = buffer:ReadUInt16()
+        list[i] = entry
+    end
+    return list
+end
+
+-- Keeps an account that signed in, so that the panel offers it next time.
+local function remember(account)
+    local ok, problem = pcall(function()
+        LuaHelper.GetAccountManager():UpdateAccount(GlobalUserItem.userId, AccountLogin, GlobalUserItem.coins, account.account,
+            account.password, GlobalUserItem.nickname, GlobalUserItem.faceId, nil)
+    end)
+    if not ok then Util.LogError('the account is not remembered: ' .. tostring(problem)) end
+end
+
 local function onAnswer(code, message)
     busy = false
+    local account = pending
+    pending = nil
     if code == LoginCode.Ok then
+        if account ~= nil then remember(account) end
         status('登录成功，正在进入大厅…')
         HallManager.OnSignedIn()
         return
@@ -60,9 +92,42 @@ local function onAccount()
         SystemBox.Show('请输入账号', nil, nil)
     elseif password == '' then
         SystemBox.Show('请输入密码', nil, nil)
+    elseif account:find('/', 1, true) or password:find('/', 1, true) then
+        SystemBox.Show('账号和密码不能包含“/”', nil, nil)
     else
+        pending = { account = account, password = password }
         login(accountId(account), account, account, false)
     end
+end
+
+local function showSaved()
+    if panel == nil then return end
+    local accounts = savedAccounts()
+    for i = 1, SavedRows do
+        local row = FindChild(panel, 'Saved/Row_' .. i)
+        local entry = accounts[i]
+        row:SetActive(entry ~= nil)
+        if entry ~= nil then
+            SetText(row, 'Label_Name', entry.nickname)
+            SetText(row, 'Label_ID', 'ID：' .. entry.gameId)
+            GlobalUserItem.ShowAvatar(GetWidget(row, 'Avatar', 'UITexture'), entry.gameId, entry.faceId)
+        end
+    end
+    FindChild(panel, 'Saved/Label_Empty'):SetActive(#accounts == 0)
+end
+
+local function onSaved(index)
+    local entry = savedAccounts()[index]
+    if entry == nil then return end
+    pending = { account = entry.account, password = entry.password }
+    login(entry.gameId, entry.nickname, entry.account, false)
+end
+
+local function onRemove(index)
+    local entry = savedAccounts()[index]
+    if entry == nil then return end
+    LuaHelper.GetAccountManager():RemoveAccount(entry.gameId)
+    showSaved()
 end
 
 function SignInPanel.Awake(go)
@@ -70,6 +135,11 @@ function SignInPanel.Awake(go)
     busy = false
     TouchListener.OnChildClick(go, 'Card/Button_Guest', onGuest)
     TouchListener.OnChildClick(go, 'Card/Button_Login', onAccount)
+    for i = 1, SavedRows do
+        TouchListener.OnChildClick(go, 'Saved/Row_' .. i, function() onSaved(i) end)
+        TouchListener.OnChildClick(go, 'Saved/Row_' .. i .. '/Button_Remove', function() onRemove(i) end)
+    end
+    showSaved()
 end
 
 function SignInPanel.OnDestroy(go)

@@ -103,10 +103,5 @@ public partial class LuaBehaviour : Base, IPointerHandler
 
     void CallMethod(string function, params object?[] args) => Util.CallMethod(SceneObject.Name, function, args);
 
-    /// <summary>Calls function(table, args...) when the table is set and holds it; the reference is released after.</summary>
-    void CallTable(string function, params object?[] args)
-    {
-        if (m_luaTable is not { IsDisposed: false } table || table[function] is not LuaFunction func) return;
-        using (func) func.Call([table, .. args]);
-    }
+    void CallTable(string function, params object?[] args) => m_luaTable.CallTableMethod(function, args);
 }

@@ -11,9 +11,5 @@ public abstract class LuaListener : Behaviour
     public void SetLuaTable(LuaTable? lt) => m_luaTable = lt;
 
     /// <summary>Calls function(table, args...) when the table is set and holds it; the reference is released after.</summary>
-    public void CallLuaTableMethod(string function, params object?[] args)
-    {
-        if (m_luaTable is not { IsDisposed: false } table || table[function] is not LuaFunction func) return;
-        using (func) func.Call([table, .. args]);
-    }
+    public void CallLuaTableMethod(string function, params object?[] args) => m_luaTable.CallTableMethod(function, args);
 }

@@ -2,6 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Zendrel.Lua.Modules.Json;
 
+/// <summary>What encode does with NaN and the infinities.</summary>
+internal enum InvalidNumbers { Refuse, Write, AsNull }
+
 /// <summary>Settings of one JSON module instance; lives in a Lua userdata shared by its functions.</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct JsonConfig
@@ -13,6 +16,9 @@ internal struct JsonConfig
     public int DecodeMaxDepth;
     public int NumberPrecision;
     public bool EmptyTableAsObject;
+    public InvalidNumbers EncodeInvalidNumbers;
+    public bool DecodeInvalidNumbers;
+    public bool KeepBuffer;
     public bool Safe;
 
     public static JsonConfig Default(bool safe) => new()
@@ -24,6 +30,9 @@ internal struct JsonConfig
         DecodeMaxDepth = 1000,
         NumberPrecision = 14,
         EmptyTableAsObject = true,
+        EncodeInvalidNumbers = InvalidNumbers.Refuse,
+        DecodeInvalidNumbers = true,
+        KeepBuffer = true,
         Safe = safe,
     };
 }

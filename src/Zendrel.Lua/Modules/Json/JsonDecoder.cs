@@ -1,24 +1,27 @@
 using System.Buffers;
-using System.Buffers.Text;
-using System.Globalization;
 using System.Text;
 using KeraLua;
 
 namespace Zendrel.Lua.Modules.Json;
 
-/// <summary>Parses JSON text and pushes the resulting Lua value.</summary>
-internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
+/// <summary>Parses JSON text and pushes the resulting Lua value. With <paramref name="invalidNumbers"/> it also
+/// reads what C's strtod reads but JSON does not allow: hexadecimal, leading zeros, a '+' sign, Inf and NaN.</summary>
+internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth, bool invalidNumbers)
 {
     private enum TokenType { ObjBegin, ObjEnd, ArrBegin, ArrEnd, String, Number, Boolean, Null, Colon, Comma, End, Error }
 
     private readonly record struct Token(TokenType Type, int Index, string? Error = null);
 
+    private readonly IntPtr _l = lua.Handle;
     private readonly ArrayBufferWriter<byte> _string = new(64);
     private int _position;
     private int _depth;
 
     public void Decode()
     {
+        // UTF-16 and UTF-32 put a zero byte in the first two of any JSON text.
+        if (text.Length >= 2 && (text[0] == 0 || text[1] == 0))
+            throw new InvalidOperationException("JSON parser does not support UTF-16 or UTF-32");
         ParseValue(Next());
         var end = Next();
         if (end.Type != TokenType.End)
@@ -51,7 +54,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
     private void ParseObject()
     {
         Descend();
-        lua.NewTable();
+        LuaApi.lua_createtable(_l, 0, 0);
         var token = Next();
         if (token.Type == TokenType.ObjEnd)
         {
@@ -66,7 +69,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
             if (token.Type != TokenType.Colon)
                 throw Unexpected("colon", token);
             ParseValue(Next());
-            lua.RawSet(-3);
+            LuaApi.lua_rawset(_l, -3);
             token = Next();
             if (token.Type == TokenType.ObjEnd)
                 break;
@@ -80,7 +83,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
     private void ParseArray()
     {
         Descend();
-        lua.NewTable();
+        LuaApi.lua_createtable(_l, 0, 0);
         var token = Next();
         if (token.Type == TokenType.ArrEnd)
         {
@@ -90,7 +93,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
         for (long i = 1; ; i++)
         {
             ParseValue(token);
-            lua.RawSetInteger(-2, i);
+            LuaApi.lua_rawseti(_l, -2, i);
             token = Next();
             if (token.Type == TokenType.ArrEnd)
                 break;
@@ -105,7 +108,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
     {
         if (++_depth > maxDepth)
             throw new InvalidOperationException($"Found too many nested data structures ({_depth}) at character {_position}");
-        if (!lua.CheckStack(3))
+        if (LuaApi.lua_checkstack(_l, 3) == 0)
             throw new InvalidOperationException("Found too many nested data structures: stack overflow");
     }
 
@@ -136,16 +139,16 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
         }
         if (c == '"')
             return NextString(start);
-        if (c == '-' || (c >= '0' && c <= '9'))
+        if (c == '-' || (c >= '0' && c <= '9') || (invalidNumbers && IsNonJsonNumber(start)))
             return NextNumber(start);
         if (Literal("true"u8))
         {
-            lua.PushBoolean(true);
+            LuaApi.lua_pushboolean(_l, 1);
             return new Token(TokenType.Boolean, start);
         }
         if (Literal("false"u8))
         {
-            lua.PushBoolean(false);
+            LuaApi.lua_pushboolean(_l, 0);
             return new Token(TokenType.Boolean, start);
         }
         if (Literal("null"u8))
@@ -163,53 +166,49 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
 
     private Token NextNumber(int start)
     {
-        var i = start;
-        if (text[i] == '-')
-            i++;
-        var integral = i;
-        i = SkipDigits(i);
-        var valid = i > integral && !(text[integral] == '0' && i - integral > 1);
-        var isInteger = true;
-        if (valid && i < text.Length && text[i] == '.')
-        {
-            var fraction = ++i;
-            i = SkipDigits(i);
-            valid = i > fraction;
-            isInteger = false;
-        }
-        if (valid && i < text.Length && text[i] is (byte)'e' or (byte)'E')
-        {
-            i++;
-            if (i < text.Length && text[i] is (byte)'+' or (byte)'-')
-                i++;
-            var exponent = i;
-            i = SkipDigits(i);
-            valid = i > exponent;
-            isInteger = false;
-        }
-        if (!valid)
+        if (!invalidNumbers && IsNonJsonNumber(start))
             return new Token(TokenType.Error, start, "invalid number");
-
-        var span = text.AsSpan(start, i - start);
-        if (isInteger && Utf8Parser.TryParse(span, out long whole, out var used) && used == span.Length)
-            lua.PushInteger(whole);
+        var end = JsonNumber.Scan(text, start, out var value, out var integer);
+        if (end == start)
+            return new Token(TokenType.Error, start, "invalid number");
+        if (integer is { } whole)
+            LuaApi.lua_pushinteger(_l, whole);
         else
-            lua.PushNumber(double.Parse(Encoding.ASCII.GetString(span), NumberStyles.Float, CultureInfo.InvariantCulture));
-        _position = i;
+            LuaApi.lua_pushnumber(_l, value);
+        _position = end;
         return new Token(TokenType.Number, start);
     }
 
-    private int SkipDigits(int i)
+    /// <summary>A number form C reads and JSON refuses: '+', hexadecimal, a leading zero, Inf or NaN.</summary>
+    private bool IsNonJsonNumber(int i)
     {
-        while (i < text.Length && text[i] >= '0' && text[i] <= '9')
+        if (text[i] == '+')
+            return true;
+        if (text[i] == '-')
             i++;
-        return i;
+        if (i >= text.Length)
+            return false;
+        var c = text[i];
+        if (c == '0' && i + 1 < text.Length)
+            return text[i + 1] is (byte)'x' or (byte)'X' or (>= (byte)'0' and <= (byte)'9');
+        if (c >= '0' && c <= '9')
+            return false;
+        return JsonNumber.StartsWithWord(text, i, "inf"u8) || JsonNumber.StartsWithWord(text, i, "nan"u8);
     }
 
     private Token NextString(int start)
     {
-        _string.Clear();
         var i = start + 1;
+        while (i < text.Length && text[i] != '"' && text[i] != '\\')
+            i++;
+        if (i < text.Length && text[i] == '"')
+        {
+            LuaApi.PushBytes(_l, text.AsSpan(start + 1, i - start - 1));
+            _position = i + 1;
+            return new Token(TokenType.String, start);
+        }
+        _string.Clear();
+        _string.Write(text.AsSpan(start + 1, i - start - 1));
         while (true)
         {
             if (i >= text.Length)
@@ -257,7 +256,7 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
             }
         }
         _position = i + 1;
-        lua.PushBuffer(_string.WrittenSpan.ToArray());
+        LuaApi.PushBytes(_l, _string.WrittenSpan);
         return new Token(TokenType.String, start);
     }
 
@@ -292,21 +291,13 @@ internal sealed class JsonDecoder(KeraLua.Lua lua, byte[] text, int maxDepth)
         var value = 0;
         for (var k = i; k < i + 4; k++)
         {
-            var digit = HexDigit(text[k]);
+            var digit = JsonNumber.HexValue(text[k]);
             if (digit < 0)
                 return -1;
             value = (value << 4) | digit;
         }
         return value;
     }
-
-    private static int HexDigit(byte c) => c switch
-    {
-        >= (byte)'0' and <= (byte)'9' => c - '0',
-        >= (byte)'a' and <= (byte)'f' => c - 'a' + 10,
-        >= (byte)'A' and <= (byte)'F' => c - 'A' + 10,
-        _ => -1,
-    };
 
     private static readonly string[] TokenNames =
         ["T_OBJ_BEGIN", "T_OBJ_END", "T_ARR_BEGIN", "T_ARR_END", "T_STRING", "T_NUMBER", "T_BOOLEAN", "T_NULL", "T_COLON", "T_COMMA", "T_END", "T_ERROR"];

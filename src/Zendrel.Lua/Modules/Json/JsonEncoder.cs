@@ -1,43 +1,55 @@
 using System.Buffers;
-using System.Globalization;
+using System.Buffers.Text;
 using System.Text;
-using KeraLua;
+using static Zendrel.Lua.LuaApi;
 
 namespace Zendrel.Lua.Modules.Json;
 
-/// <summary>Serialises the Lua value at a stack index to JSON text.</summary>
-internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
+/// <summary>Serialises the Lua value at a stack index to JSON text. With the keep-buffer setting the text is
+/// written into a buffer from the shared pool, which keeps it for the next call; without it, into one of its own.</summary>
+internal sealed class JsonEncoder(IntPtr l, JsonConfig config)
 {
+    private const int TLightUserData = 2;
     private static readonly byte[][] Escapes = BuildEscapes();
-    private readonly ArrayBufferWriter<byte> _output = new(256);
+    private byte[] _buffer = [];
+    private int _length;
 
-    public byte[] Encode(int index)
+    /// <summary>Encodes the value at <paramref name="index"/> and pushes the text as a Lua string.</summary>
+    public void EncodeAndPush(int index)
     {
-        EncodeValue(lua.AbsIndex(index), 0);
-        return _output.WrittenSpan.ToArray();
+        try
+        {
+            EncodeValue(AbsIndex(l, index), 0);
+            PushBytes(l, _buffer.AsSpan(0, _length));
+        }
+        finally
+        {
+            if (config.KeepBuffer && _buffer.Length > 0)
+                ArrayPool<byte>.Shared.Return(_buffer);
+        }
     }
 
     private void EncodeValue(int index, int depth)
     {
-        switch (lua.Type(index))
+        switch (lua_type(l, index))
         {
-            case LuaType.Nil:
-                Append("null");
+            case TNil:
+                Write("null"u8);
                 break;
-            case LuaType.Boolean:
-                Append(lua.ToBoolean(index) ? "true" : "false");
+            case TBoolean:
+                Write(lua_toboolean(l, index) != 0 ? "true"u8 : "false"u8);
                 break;
-            case LuaType.Number:
-                Append(FormatNumber(index));
+            case TNumber:
+                WriteNumber(index);
                 break;
-            case LuaType.String:
-                AppendString(lua.ToBuffer(index, false)!);
+            case TString:
+                WriteString(ToBytes(l, index));
                 break;
-            case LuaType.Table:
+            case TTable:
                 EncodeTable(index, depth + 1);
                 break;
-            case LuaType.LightUserData when lua.ToUserData(index) == IntPtr.Zero:
-                Append("null");
+            case TLightUserData when lua_touserdata(l, index) == IntPtr.Zero:
+                Write("null"u8);
                 break;
             default:
                 throw Unserialisable(index, "type not supported");
@@ -48,7 +60,7 @@ internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
     {
         if (depth > config.EncodeMaxDepth)
             throw new InvalidOperationException($"Cannot serialise, excessive nesting ({depth})");
-        if (!lua.CheckStack(3))
+        if (lua_checkstack(l, 3) == 0)
             throw new InvalidOperationException("Cannot serialise, stack overflow");
 
         var length = ArrayLength(index);
@@ -62,16 +74,17 @@ internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
     private long ArrayLength(int index)
     {
         long max = 0, items = 0;
-        lua.PushNil();
-        while (lua.Next(index))
+        lua_pushnil(l);
+        while (lua_next(l, index) != 0)
         {
-            lua.Pop(1);
-            if (!lua.IsInteger(-1) || lua.ToInteger(-1) < 1)
+            Pop(l, 1);
+            var key = lua_isinteger(l, -1) != 0 ? lua_tointegerx(l, -1, out _) : 0;
+            if (key < 1)
             {
-                lua.Pop(1);
+                Pop(l, 1);
                 return -1;
             }
-            max = Math.Max(max, lua.ToInteger(-1));
+            max = Math.Max(max, key);
             items++;
         }
         if (config.SparseRatio > 0 && max > items * config.SparseRatio && max > config.SparseSafe)
@@ -85,77 +98,121 @@ internal sealed class JsonEncoder(KeraLua.Lua lua, JsonConfig config)
 
     private void EncodeArray(int index, long length, int depth)
     {
-        Append("[");
+        Write("["u8);
         for (long i = 1; i <= length; i++)
         {
             if (i > 1)
-                Append(",");
-            lua.RawGetInteger(index, i);
-            EncodeValue(lua.GetTop(), depth);
-            lua.Pop(1);
+                Write(","u8);
+            lua_rawgeti(l, index, i);
+            EncodeValue(lua_gettop(l), depth);
+            Pop(l, 1);
         }
-        Append("]");
+        Write("]"u8);
     }
 
     private void EncodeObject(int index, int depth)
     {
-        Append("{");
+        Write("{"u8);
         var first = true;
-        lua.PushNil();
-        while (lua.Next(index))
+        lua_pushnil(l);
+        while (lua_next(l, index) != 0)
         {
             if (!first)
-                Append(",");
+                Write(","u8);
             first = false;
-            switch (lua.Type(-2))
+            switch (lua_type(l, -2))
             {
-                case LuaType.String:
-                    AppendString(lua.ToBuffer(-2, false)!);
+                case TString:
+                    WriteString(ToBytes(l, -2));
                     break;
-                case LuaType.Number:
-                    Append("\"" + FormatNumber(-2) + "\"");
+                case TNumber:
+                    Write("\""u8);
+                    WriteNumber(lua_gettop(l) - 1);
+                    Write("\""u8);
                     break;
                 default:
-                    throw Unserialisable(index, "table key must be a number or string");
+                    throw Unserialisable(-2, "table key must be a number or string");
             }
-            Append(":");
-            EncodeValue(lua.GetTop(), depth);
-            lua.Pop(1);
+            Write(":"u8);
+            EncodeValue(lua_gettop(l), depth);
+            Pop(l, 1);
         }
-        Append("}");
+        Write("}"u8);
     }
 
-    private string FormatNumber(int index)
+    private void WriteNumber(int index)
     {
-        if (lua.IsInteger(index))
-            return lua.ToInteger(index).ToString(CultureInfo.InvariantCulture);
-        var value = lua.ToNumber(index);
-        if (!double.IsFinite(value))
-            throw Unserialisable(index, "must not be NaN or Infinity");
-        return JsonNumber.FormatFloat(value, config.NumberPrecision);
+        if (lua_isinteger(l, index) != 0)
+        {
+            Reserve(20);
+            Utf8Formatter.TryFormat(lua_tointegerx(l, index, out _), _buffer.AsSpan(_length), out var written);
+            _length += written;
+            return;
+        }
+        var value = lua_tonumberx(l, index, out _);
+        if (double.IsFinite(value))
+        {
+            Append(JsonNumber.FormatFloat(value, config.NumberPrecision));
+            return;
+        }
+        switch (config.EncodeInvalidNumbers)
+        {
+            case InvalidNumbers.Write:
+                Write(double.IsNaN(value) ? "NaN"u8 : value > 0 ? "Infinity"u8 : "-Infinity"u8);
+                break;
+            case InvalidNumbers.AsNull:
+                Write("null"u8);
+                break;
+            default:
+                throw Unserialisable(index, "must not be NaN or Infinity");
+        }
     }
 
-    private void AppendString(byte[] text)
+    private void WriteString(ReadOnlySpan<byte> text)
     {
-        Append("\"");
+        Reserve(text.Length + 2);
+        _buffer[_length++] = (byte)'"';
         var start = 0;
         for (var i = 0; i < text.Length; i++)
         {
             var escape = Escapes[text[i]];
             if (escape.Length == 0)
                 continue;
-            _output.Write(text.AsSpan(start, i - start));
-            _output.Write(escape);
+            Write(text[start..i]);
+            Write(escape);
             start = i + 1;
         }
-        _output.Write(text.AsSpan(start));
-        Append("\"");
+        Write(text[start..]);
+        Write("\""u8);
     }
 
-    private void Append(string ascii) => Encoding.ASCII.GetBytes(ascii, _output);
+    private void Append(string ascii)
+    {
+        Reserve(ascii.Length);
+        _length += Encoding.ASCII.GetBytes(ascii, _buffer.AsSpan(_length));
+    }
+
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
+        Reserve(bytes.Length);
+        bytes.CopyTo(_buffer.AsSpan(_length));
+        _length += bytes.Length;
+    }
+
+    private void Reserve(int count)
+    {
+        if (_length + count <= _buffer.Length)
+            return;
+        var size = Math.Max(Math.Max(256, _buffer.Length * 2), _length + count);
+        var grown = config.KeepBuffer ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+        _buffer.AsSpan(0, _length).CopyTo(grown);
+        if (config.KeepBuffer && _buffer.Length > 0)
+            ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = grown;
+    }
 
     private InvalidOperationException Unserialisable(int index, string reason) =>
-        new($"Cannot serialise {lua.TypeName(lua.Type(index))}: {reason}");
+        new($"Cannot serialise {TypeName(l, index)}: {reason}");
 
     private static byte[][] BuildEscapes()
     {
