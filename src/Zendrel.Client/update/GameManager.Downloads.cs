@@ -24,18 +24,13 @@ public partial class GameManager
         return set;
     }
 
-    /// <summary>Ends the downloads in flight as failed (a start-up stage passed its deadline); later ones run.</summary>
-    void CancelDownloads()
-    {
-        foreach (var (_, cancel) in downloads) cancel.Cancel();
-    }
-
-    /// <summary>The cancellation of one more transfer, ended also by the manager's stop; finished ones are forgotten.</summary>
+    /// <summary>The cancellation of one more transfer, ended by the manager's stop and by the deadline of the hall
+    /// stage it starts in; finished ones are forgotten.</summary>
     CancellationTokenSource NextCancel()
     {
         foreach (var (_, cancel) in downloads.Where(d => d.Running.IsCompleted)) cancel.Dispose();
         downloads.RemoveAll(d => d.Running.IsCompleted);
-        return CancellationTokenSource.CreateLinkedTokenSource(downloadsStopping.Token);
+        return CancellationTokenSource.CreateLinkedTokenSource(downloadsStopping.Token, hallStage);
     }
 
     void StopDownloads()

@@ -35,7 +35,7 @@ public partial class GameManager
     public void OnResourceInited()
     {
         hallFlow.Remove();
-        LoadingManager.Instance?.EndStage();
+        EndHallStages();
         Log.Info("资源初始化结束");
         var host = LuaManager ?? throw new InvalidOperationException("no \"LuaScriptMgr\" is registered");
         host.InitStart();

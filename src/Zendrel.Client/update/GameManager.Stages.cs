@@ -7,8 +7,18 @@ public partial class GameManager
         ExtractionStage = "the hall package extraction", FileUpdateStage = "the hall file update",
         VerifyStage = "the check of the installed files", ResourcesStage = "the hall resources";
 
-    /// <summary>Starts a stage of the hall's start-up whose deadline ends the downloads in flight; for the package
-    /// download and the file update the failure box that follows names the deadline.</summary>
+    /// <summary>The running hall stage's deadline: downloads started in the stage end with it.</summary>
+    CancellationToken hallStage;
+
+    /// <summary>Starts a stage of the hall's start-up whose deadline ends its downloads, those in flight and those
+    /// started after it; for the package download and the file update the failure box that follows names the deadline.</summary>
     internal void BeginHallStage(string name) =>
-        LoadingManager.Instance?.BeginStage(name, CancelDownloads, failureSaysSo: name is PackageStage or FileUpdateStage);
+        hallStage = LoadingManager.Instance?.BeginStage(name, failureSaysSo: name is PackageStage or FileUpdateStage) ?? default;
+
+    /// <summary>The hall's start-up is over: later downloads have no stage deadline.</summary>
+    void EndHallStages()
+    {
+        hallStage = default;
+        LoadingManager.Instance?.EndStage();
+    }
 }

@@ -27,7 +27,7 @@ public partial class LoadingManager
     public string? StageName => stageName;
 
     /// <summary>Starts the stage <paramref name="name"/>, ending the one before. The token is cancelled when the
-    /// deadline passes, and so is <paramref name="onDeadline"/> called; the message tip says so, unless
+    /// deadline passes (work started later in the stage then fails at once), and <paramref name="onDeadline"/> called; the message tip says so, unless
     /// <paramref name="failureSaysSo"/> (the stage's failure box names the deadline itself).</summary>
     [LuaHide]
     public CancellationToken BeginStage(string name, Action? onDeadline = null, bool failureSaysSo = false)
@@ -43,12 +43,11 @@ public partial class LoadingManager
         return stageCancel.Token;
     }
 
-    /// <summary>Ends the stage running, if any.</summary>
+    /// <summary>Ends the stage running, if any; its token stays as it was.</summary>
     public void EndStage()
     {
         stageName = null;
         stageOnDeadline = null;
-        stageCancel?.Dispose();
         stageCancel = null;
     }
 
