@@ -4,27 +4,32 @@
 #   cold incl. packing  an empty data folder: the content is packed, then everything downloaded
 #   cold download       a data folder holding only the packed content cache: everything downloaded
 #   warm                the data folder of an earlier run: nothing to download
-# In a window on $DISPLAY, else under xvfb-run when it exists, else headless.
+# In a window on $DISPLAY, else under xvfb-run when it exists, else headless. With --published, the player
+# measured is the published one (dotnet publish -r linux-x64), and its size on disk is printed.
 #
-# usage: bench/startup.sh [--runs N] [--frames N] [--headless]
+# usage: bench/startup.sh [--runs N] [--frames N] [--headless] [--published]
 set -euo pipefail
 
 runs=5
 frames=90
 headless=0
+published=0
 while [ $# -gt 0 ]; do
     case "$1" in
         --runs) runs="$2"; shift 2 ;;
         --frames) frames="$2"; shift 2 ;;
         --headless) headless=1; shift ;;
-        *) echo "usage: $0 [--runs N] [--frames N] [--headless]" >&2; exit 2 ;;
+        --published) published=1; shift ;;
+        *) echo "usage: $0 [--runs N] [--frames N] [--headless] [--published]" >&2; exit 2 ;;
     esac
 done
 case "$runs$frames" in *[!0-9]*|"") echo "--runs and --frames take a number" >&2; exit 2 ;; esac
 [ "$runs" -ge 1 ] && [ "$frames" -ge 1 ] || { echo "--runs and --frames must be at least 1" >&2; exit 2; }
 
 if [ "$headless" = 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${ZENDREL_BENCH_XVFB:-}" ] && command -v xvfb-run >/dev/null; then
-    ZENDREL_BENCH_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" --runs "$runs" --frames "$frames"
+    more=()
+    [ "$published" = 1 ] && more+=(--published)
+    ZENDREL_BENCH_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" --runs "$runs" --frames "$frames" "${more[@]}"
 fi
 if [ "$headless" = 1 ] || [ -z "${DISPLAY:-}" ]; then
     headless=1
@@ -36,12 +41,18 @@ else
 fi
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-echo "building the player (Release)"
-dotnet build -c Release -nologo -v q "$root/src/Zendrel.Player" >/dev/null
-player="$root/src/Zendrel.Player/bin/Release/net10.0/zendrel"
-
 work="$(mktemp -d "${TMPDIR:-/tmp}/zendrel-startup.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
+
+if [ "$published" = 1 ]; then
+    echo "publishing the player (Release, linux-x64)"
+    dotnet publish -c Release -r linux-x64 -nologo -v q -o "$work/published" "$root/src/Zendrel.Player" >/dev/null
+    player="$work/published/zendrel"
+else
+    echo "building the player (Release)"
+    dotnet build -c Release -nologo -v q "$root/src/Zendrel.Player" >/dev/null
+    player="$root/src/Zendrel.Player/bin/Release/net10.0/zendrel"
+fi
 
 # Peak memory in kB into $work/peak: /usr/bin/time where present, else the last VmHWM read while it runs.
 run_player() {
@@ -117,6 +128,7 @@ for i in $(seq "$runs"); do
 done
 
 echo
+[ "$published" = 1 ] && echo "published player: $(du -sh "$work/published" | cut -f1) on disk, the executable $(du -sh "$player" | cut -f1)"
 echo "machine: $(nproc) CPUs, $(sed -n 's/^model name[[:space:]]*: //p' /proc/cpuinfo | head -1); $display; $runs runs of $frames frames each"
 echo
 echo "| start              | median time | median peak | max peak  | times (ms) | peaks (MiB) |"

@@ -12,7 +12,7 @@ public sealed record LuaFileSearch(string? Path, IReadOnlyList<string> Searched)
 /// serves both <see cref="LuaVm.DoFile"/> and the scripts' require. Files ending in ".luac" pass through <see cref="Decode"/>.</summary>
 public class LuaFileLoader
 {
-    public const string SourceExtension = ".lua";
+    public const string SourceExtension = LuaSourceText.SourceExtension;
     public const string EncodedExtension = ".luac";
 
     static readonly CFunction s_searcher = SearchModule;
@@ -50,7 +50,7 @@ public class LuaFileLoader
     /// Nothing is put right by default.</summary>
     protected virtual bool Repair(IReadOnlyList<string> paths) => false;
 
-    public static string ChunkName(string moduleName) => "@" + moduleName + SourceExtension;
+    public static string ChunkName(string moduleName) => LuaSourceText.ChunkName(moduleName);
 
     /// <summary>Resolves a DoFile name: a ".lua" or ".luac" suffix picks the file form, otherwise every pattern is tried.</summary>
     internal (string ModuleName, byte[] Bytes, string Path) ReadModule(string name, bool repairing = true)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zendrel.Engine;
 using Zendrel.Engine.Bundles;
 
 namespace Zendrel.Pack;
@@ -13,7 +12,7 @@ namespace Zendrel.Pack;
 public static class BundleBuilder
 {
     public const string TemplateEnding = ".template.json";
-    public const string BundleEnding = AppConst.ExtName;
+    public const string BundleEnding = BundleFile.Ending;
 
     static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -24,17 +23,17 @@ public static class BundleBuilder
     {
         var main = Path.GetFileName(templateFile)[..^TemplateEnding.Length];
         var bytes = File.ReadAllBytes(templateFile);
-        CheckJson(bytes, templateFile);
-        Template template;
-        IReadOnlyList<TemplateAssetReference> references;
-        try
+        IReadOnlyList<TemplateReference> references;
+        using (var document = Parse(bytes, templateFile))
         {
-            template = Template.Parse(System.Text.Encoding.UTF8.GetString(bytes), templateFile);
-            references = template.FindAssetReferences();
-        }
-        catch (TemplateException e)
-        {
-            throw new PackException(WithLine(e.Message, templateFile, bytes));
+            try
+            {
+                references = TemplateCheck.FindAssetReferences(document.RootElement, templateFile, ComponentSchemaFile.Packed);
+            }
+            catch (TemplateFault e)
+            {
+                throw new PackException(WithLine(e.Message, templateFile, bytes));
+            }
         }
 
         var writer = new BundleWriter(main);
@@ -62,30 +61,27 @@ public static class BundleBuilder
         return plain;
     }
 
-    /// <summary>Reads the finished bundle back as the engine will, and takes each asset as the member that names it.</summary>
-    static void CheckLoads(byte[] plain, string templateFile, byte[] json, IReadOnlyList<TemplateAssetReference> references, AssetLibrary assets)
+    /// <summary>Reads the finished bundle back as the engine will, and checks that each asset loads as the member that names it.</summary>
+    static void CheckLoads(byte[] plain, string templateFile, byte[] json, IReadOnlyList<TemplateReference> references, AssetLibrary assets)
     {
-        AssetBundle bundle;
+        BundleManifest manifest;
+        Dictionary<string, byte[]> files;
         try
         {
-            bundle = AssetBundle.LoadFromMemory(plain, templateFile);
+            using var reader = new BundleReader(plain, templateFile);
+            manifest = reader.Manifest;
+            files = reader.Finish();
         }
         catch (BundleException e)
         {
             throw new PackException($"{templateFile}: the bundle cannot be read back: {e.Message}");
         }
-        try
-        {
-            foreach (var reference in references)
-                if (bundle.LoadAsset(reference.Name, reference.Type) == null)
-                    throw new PackException(WithLine(
-                        $"{templateFile}: {reference.Where}: asset '{reference.Name}' ({assets.Find(reference.Name)?.FullPath}) cannot be loaded as {reference.Type.Name}",
-                        templateFile, json));
-        }
-        finally
-        {
-            bundle.Unload(true);
-        }
+        var entries = manifest.Assets.ToDictionary(a => a.Name, StringComparer.Ordinal);
+        foreach (var reference in references)
+            if (!entries.TryGetValue(reference.Name, out var entry) || !reference.Member.Kinds.Contains(entry.Kind) || !AssetCheck.Loads(entry, files))
+                throw new PackException(WithLine(
+                    $"{templateFile}: {reference.Where}: asset '{reference.Name}' ({assets.Find(reference.Name)?.FullPath}) cannot be loaded as {reference.Member.Asset}",
+                    templateFile, json));
     }
 
     static void AddAsset(BundleWriter writer, AssetFile asset, AssetLibrary assets, HashSet<string> added, string templateFile)
@@ -146,8 +142,6 @@ public static class BundleBuilder
             throw new PackException($"{file}: line {(e.LineNumber ?? 0) + 1}: {fault.TrimEnd()}");
         }
     }
-
-    static void CheckJson(byte[] bytes, string file) => Parse(bytes, file).Dispose();
 
     static string? Text(byte[] bytes, string file, string key)
     {

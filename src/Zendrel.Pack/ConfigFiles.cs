@@ -29,7 +29,7 @@ public static class ConfigFiles
             Element(writer, "ShowHallBtn", ("value", Flag(settings.Switches.ShowHallBtn)));
             Element(writer, "IsOutsideStore", ("value", Flag(settings.Switches.IsOutsideStore)));
         });
-        return encipher ? Util.EncryptData(bytes, settings.App.EncryptKey) : bytes;
+        return encipher ? KeyXor.Apply(bytes, settings.App.EncryptKey) : bytes;
     }
 
     static byte[] Xml(Action<XmlWriter> body)

@@ -20,8 +20,6 @@ public static class ContentPacker
     /// <summary>Builds <see cref="PackOptions.Source"/> into <see cref="PackOptions.Output"/>; a <see cref="PackException"/> leaves the output untouched.</summary>
     public static PackReport Build(PackOptions options)
     {
-        // Component types of templates are looked up among the loaded assemblies: make sure the client's are.
-        _ = typeof(AppConst).Assembly;
         CheckSettings(options.Settings, options.Packing);
         var roots = SourceRoot.ReadAll(options.Source);
         using var output = new StagedOutput(options.Output);
@@ -140,7 +138,7 @@ public static class ContentPacker
             return (BundleBuilder.BundlePath(file), Mp3.ABWav(bundle, options.Settings.Content.WavCode));
         }
         var data = File.ReadAllBytes(full);
-        if (!file.EndsWith(Zendrel.Lua.LuaFileLoader.SourceExtension, StringComparison.Ordinal)) return (file, data);
+        if (!file.EndsWith(Zendrel.Lua.LuaSourceText.SourceExtension, StringComparison.Ordinal)) return (file, data);
         var bytecode = compiler.Compile(data, ModuleName(file), full);
         if (!options.EncryptScripts) return (file, data);
         return (file + "c", Xxtea.Encrypt(bytecode, options.Settings.Content.WavCode));
@@ -149,7 +147,7 @@ public static class ContentPacker
     /// <summary>"lua/Logic/HallManager.lua" is the module "Logic/HallManager"; scripts elsewhere are named from their root.</summary>
     static string ModuleName(string file)
     {
-        var name = file[..^Zendrel.Lua.LuaFileLoader.SourceExtension.Length];
+        var name = file[..^Zendrel.Lua.LuaSourceText.SourceExtension.Length];
         return name.StartsWith("lua/", StringComparison.Ordinal) ? name["lua/".Length..] : name;
     }
 
@@ -165,7 +163,7 @@ public static class ContentPacker
             var zip = output.Stage("zips/" + zipName);
             try
             {
-                ZipUtil.CreateZip(folder, zip, root.IsHall ? "" : root.Name, EntryTime);
+                ContentZip.Create(folder, zip, root.IsHall ? "" : root.Name, EntryTime);
             }
             catch (IOException e)
             {

@@ -33,9 +33,6 @@ var build = new Command("build", "Build a content source into the update server'
 };
 build.SetAction(parsed =>
 {
-    // The packing helpers log every entry; the progress display stands in for that here.
-    foreach (var sink in Zendrel.Engine.Log.Sinks.OfType<Zendrel.Engine.ConsoleLogSink>().ToList())
-        Zendrel.Engine.Log.RemoveSink(sink);
     var console = AnsiConsole.Console;
     DeploymentSettings settings;
     PackingSettings packing;

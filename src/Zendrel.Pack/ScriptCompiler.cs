@@ -17,7 +17,7 @@ public sealed partial class ScriptCompiler : IDisposable
     /// </summary>
     public byte[] Compile(byte[] source, string moduleName, string file)
     {
-        var chunkName = LuaFileLoader.ChunkName(moduleName);
+        var chunkName = LuaSourceText.ChunkName(moduleName);
         if (_state.LoadBuffer(LuaSourceText.SkipFirstLineComment(source), chunkName) != LuaStatus.OK)
         {
             var message = _state.ToString(-1) ?? "unknown error";

@@ -33,15 +33,15 @@ public sealed class EmbeddedPlatform : IDisposable
 
     /// <summary>Starts the platform on <paramref name="content"/> and rewrites its "Config/gameconfig.xml" with the bound servers,
     /// in a new release of its signed record.</summary>
-    public static EmbeddedPlatform Start(DeploymentSettings deployment, PackingSettings packing, string content, string dataFolder)
+    public static async Task<EmbeddedPlatform> StartAsync(DeploymentSettings deployment, PackingSettings packing, string content, string dataFolder)
     {
         var settings = DeploymentSettings.Parse(deployment.ToJson(), "the embedded platform's settings");
         ReferencePlatform platform;
         try
         {
-            platform = ReferencePlatform.StartAsync(
+            platform = await ReferencePlatform.StartAsync(
                 new WebServerOptions { Settings = settings, ContentFolder = content, DataFolder = dataFolder },
-                new TcpServerPorts(), HeartbeatPeriod).GetAwaiter().GetResult();
+                new TcpServerPorts(), HeartbeatPeriod);
         }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
@@ -54,12 +54,12 @@ public sealed class EmbeddedPlatform : IDisposable
         }
         catch (PackException e)
         {
-            platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await platform.DisposeAsync();
             throw new StartFailure(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            await platform.DisposeAsync();
             throw new StartFailure($"{content}: cannot write the game configuration: {e.Message}");
         }
         Log.Info("embedded platform started");

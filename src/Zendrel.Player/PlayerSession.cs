@@ -15,10 +15,11 @@ public sealed class PlayerSession : IDisposable
     public const string FontFile = "fonts/wqy-microhei.ttf";
 
     IRenderBackend? _backend;
-    EmbeddedPlatform? _platform;
-    RuntimeStreamingAssets? _streamingAssets;
+    Task<RunServices>? _starting;
+    RunServices? _services;
     EngineHost? _host;
     ClientRun? _run;
+    Exception? _startFailure;
     bool _disposed;
 
     PlayerSession(string dataFolder) => DataFolder = dataFolder;
@@ -30,8 +31,8 @@ public sealed class PlayerSession : IDisposable
 
     public EngineHost Host => _host!;
 
-    /// <summary>The platform inside the player; null when it runs against an external server.</summary>
-    public EmbeddedPlatform? Platform => _platform;
+    /// <summary>The platform inside the player once started (the scripts start then); null before, and against an external server.</summary>
+    public EmbeddedPlatform? Platform => _services?.Platform;
 
     public static int Run(PlayerOptions options)
     {
@@ -57,6 +58,7 @@ public sealed class PlayerSession : IDisposable
 
         if (options.Frames is { } frames) host.Run(frames);
         else host.Run();
+        session.ThrowIfStartFailed();
 
         if (options.ScreenshotFile is { } file) ScreenCapture.Save(session.Backend, file);
     }
@@ -64,6 +66,8 @@ public sealed class PlayerSession : IDisposable
     /// <summary>
     /// Prepares a run up to its first frame: the frames are then run by <see cref="EngineHost.Run"/> on the real
     /// clock and the window's input, or stepped by the caller on <paramref name="clock"/> with <paramref name="input"/>.
+    /// The content check and the embedded platform start in the background while the window opens and the loading
+    /// screen is drawn; the scripts start in the first frame that finds them ready.
     /// </summary>
     public static PlayerSession Open(PlayerOptions options, IClock? clock = null, IInputSource? input = null)
     {
@@ -71,23 +75,31 @@ public sealed class PlayerSession : IDisposable
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
         var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
+        var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        var font = LoadFont(Path.Combine(installed, FontFile));
+        Fonts.Default = font;
+        var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
+        var embedded = options.ServerUrl == null;
+        var packing = embedded
+            ? LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load)
+            : null;
+        var content = embedded ? DemoContent.Find(options.ContentFolder) : null;
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
         if (options.Fresh) Player.DataFolder.Wipe(dataFolder);
         Directory.CreateDirectory(dataFolder);
 
-        var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        var font = LoadFont(Path.Combine(installed, FontFile));
-        Fonts.Default = font;
-        var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
-
+        var streamingAssets = Path.Combine(dataFolder, "run", "StreamingAssets");
         var session = new PlayerSession(dataFolder);
+        session._starting = RunServices.StartAsync(new PlayerStart(settings, packing, content, options.ServerUrl, dataFolder, installed, streamingAssets));
         try
         {
-            session.Start(options, settings, installed, clock, input);
-            session._run = ClientStartup.StartAfresh();
+            session.Start(streamingAssets, options.Headless, clock, input);
+            var run = session._run = ClientStartup.StartAfresh();
+            run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
+            StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();
             return session;
         }
@@ -98,21 +110,9 @@ public sealed class PlayerSession : IDisposable
         }
     }
 
-    void Start(PlayerOptions options, DeploymentSettings settings, string installed, IClock? clock, IInputSource? input)
+    void Start(string streamingAssets, bool headless, IClock? clock, IInputSource? input)
     {
-        var backend = _backend = OpenBackend(options.Headless);
-        var platform = _platform = options.ServerUrl == null ? StartEmbeddedPlatform(options, settings, DataFolder) : null;
-        if (platform != null)
-        {
-            ClientStartup.ApplySettings(platform.Settings);
-            // The scripts keep the game server's address in these settings; the demo hall has no room list
-            // that would give it, so the embedded platform hands over its own.
-            (AppConst.GSocketAddress, AppConst.GSocketPort) = platform.GameServer;
-        }
-        var updateUrl = options.ServerUrl ?? platform!.Settings.Servers.UpdateUrl;
-        _streamingAssets = RuntimeStreamingAssets.Create(
-            installed, Path.Combine(DataFolder, "run", "StreamingAssets"), RuntimeStreamingAssets.LocalConfig(settings, updateUrl));
-
+        var backend = _backend = OpenBackend(headless);
         _host = new EngineHost(new EngineHostOptions
         {
             Clock = clock ?? new RealClock(),
@@ -121,9 +121,30 @@ public sealed class PlayerSession : IDisposable
             Renderer = new SceneRenderer(backend),
             Audio = backend is RaylibBackend ? new Engine.Audio.RaylibAudioOutput() : null,
             PersistentDataPath = DataFolder,
-            StreamingAssetsPath = _streamingAssets.Folder,
+            StreamingAssetsPath = streamingAssets,
         });
         (backend as Engine.Platform.IDisplay)?.SetTitle(AppConst.AppName);
+    }
+
+    void Started(RunServices services)
+    {
+        _starting = null;
+        _services = services;
+        services.Apply();
+    }
+
+    void FailedToStart(Exception failure)
+    {
+        _starting = null;
+        _startFailure = failure;
+        Log.Info("the start failed: " + failure.Message);
+        _host!.Quit();
+    }
+
+    /// <summary>Rethrows what ended the background start, if anything did: a <see cref="StartFailure"/> as it is.</summary>
+    public void ThrowIfStartFailed()
+    {
+        if (_startFailure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_startFailure);
     }
 
     /// <summary>The client's state of this run: facade, managers, notifications, bundle cache, flags, log address.</summary>
@@ -136,18 +157,17 @@ public sealed class PlayerSession : IDisposable
         _disposed = true;
         _host?.Dispose();
         _run?.Dispose();
-        _streamingAssets?.Dispose();
-        _platform?.Dispose();
+        // A start still under way is let finish, so that what it started is stopped.
+        if (_starting != null)
+        {
+            try
+            {
+                _services = _starting.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is StartFailure or IOException or UnauthorizedAccessException) { }
+        }
+        _services?.Dispose();
         _backend?.Dispose();
-    }
-
-    /// <summary>Packs the content into the cache below the data folder and serves it from loopback.</summary>
-    static EmbeddedPlatform StartEmbeddedPlatform(PlayerOptions options, DeploymentSettings settings, string dataFolder)
-    {
-        var packed = Path.Combine(dataFolder, "cache", "content");
-        var packing = LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load);
-        DemoContent.Build(DemoContent.Find(options.ContentFolder), packed, settings, packing);
-        return EmbeddedPlatform.Start(settings, packing, packed, Path.Combine(dataFolder, "platform"));
     }
 
     /// <summary>Loads the first scene with its assets; a template problem is a start failure.</summary>

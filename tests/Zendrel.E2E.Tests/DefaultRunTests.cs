@@ -56,7 +56,7 @@ public class DefaultRunTests
         AssertInOrder(run.Output, FreshChain);
         var image = Image.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        Assert.True(BluePixels(image, 660, 495, 840, 540) > 2000, "the guest button of the sign-in panel is drawn");
+        Assert.True(BluePixels(image, 480, 495, 640, 540) > 2000, "the guest button of the sign-in panel is drawn");
         // The sound libraries print nothing; with no sound card one log line says so.
         var printed = run.Output + run.Error;
         Assert.DoesNotContain("ALSA", printed);

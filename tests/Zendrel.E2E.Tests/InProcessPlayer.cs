@@ -28,12 +28,13 @@ public sealed class InProcessPlayer : IDisposable
     readonly TempFolder _temp = new();
     readonly MemoryLogSink _log = new();
 
-    InProcessPlayer(bool window, string? serverUrl)
+    InProcessPlayer(bool window, string? serverUrl, string? dataFolder)
     {
         Log.AddSink(_log);
         try
         {
-            Session = PlayerSession.Open(new PlayerOptions { DataFolder = _temp.File("data"), Headless = !window, ServerUrl = serverUrl }, Clock, Input);
+            var options = new PlayerOptions { DataFolder = dataFolder ?? _temp.File("data"), Headless = !window, ServerUrl = serverUrl };
+            Session = PlayerSession.Open(options, Clock, Input);
         }
         catch
         {
@@ -42,8 +43,9 @@ public sealed class InProcessPlayer : IDisposable
         }
     }
 
-    /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform; no frame has run yet.</summary>
-    public static InProcessPlayer Open(bool window, string? serverUrl = null) => new(window, serverUrl);
+    /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform, on a data
+    /// folder of its own or <paramref name="dataFolder"/> (kept when the player is disposed); no frame has run yet.</summary>
+    public static InProcessPlayer Open(bool window, string? serverUrl = null, string? dataFolder = null) => new(window, serverUrl, dataFolder);
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -55,6 +57,13 @@ public sealed class InProcessPlayer : IDisposable
 
     /// <summary>Every log line so far, one a line.</summary>
     public string LogText => string.Join('\n', _log.Entries.Select(e => e.Message));
+
+    /// <summary>The embedded platform, once the frames have found it started (it starts in the background).</summary>
+    public EmbeddedPlatform StartedPlatform()
+    {
+        StepUntil(() => Session.Platform != null, "the embedded platform started");
+        return Session.Platform!;
+    }
 
     /// <summary>Runs frames on the thread that opened the session: the window's drawing context belongs to it.</summary>
     public void Step(int frames = 1)

@@ -25,7 +25,7 @@ public class PlayerSessionTests
         Skip.IfNot(InProcessPlayer.HasDisplay, "no display");
         using var player = InProcessPlayer.Open(window: true);
         var package = new FileInfo(Path.Combine(player.Session.DataFolder, "cache", "content", "Zips", "hall.zip"));
-        player.Session.Platform!.Servers.Web.Faults.Slow(HallPackage, (int)(package.Length / 40) + 1, TimeSpan.FromMilliseconds(100));
+        player.StartedPlatform().Servers.Web.Faults.Slow(HallPackage, (int)(package.Length / 40) + 1, TimeSpan.FromMilliseconds(100));
         var bar = player.Loading.LoadedProgress!;
 
         player.StepUntil(() => player.Loading.progressType == LoadingProgressType.DownloadingZip && bar.Value is > 0.3f and < 0.7f, "the hall package half downloaded");
@@ -53,7 +53,7 @@ public class PlayerSessionTests
     public void The_guest_sign_in_reaches_the_hall_over_the_embedded_game_server_with_the_chat_link_active()
     {
         using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
-        var servers = player.Session.Platform!.Servers.Tcp;
+        var servers = player.StartedPlatform().Servers.Tcp;
 
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         var hall = player.Panel("Hall");
@@ -151,7 +151,7 @@ public class PlayerSessionTests
     public void Closing_during_the_hall_download_ends_the_download_and_leaves_no_part_of_the_package()
     {
         using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
-        player.Session.Platform!.Servers.Web.Faults.Slow(HallPackage, 1000, TimeSpan.FromMilliseconds(100));
+        player.StartedPlatform().Servers.Web.Faults.Slow(HallPackage, 1000, TimeSpan.FromMilliseconds(100));
         player.StepUntil(() => player.Loading.LoadedProgress!.Value > 0, "the hall package downloading");
         var download = (ContentDownload)player.Loading.zipDownloader!;
         var package = Path.Combine(player.Session.DataFolder, "zendrel", "hall.zip");

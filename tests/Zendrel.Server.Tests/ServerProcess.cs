@@ -85,6 +85,15 @@ sealed partial class ServerProcess : IAsyncDisposable
     /// <summary>Lines that contain text.</summary>
     public int Count(string text) => Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>The count of lines that contain text once it reaches <paramref name="expected"/>, or after
+    /// <paramref name="patience"/>: the server's output arrives a little after what it reports.</summary>
+    public async Task<int> CountWhenAsync(string text, int expected, TimeSpan patience)
+    {
+        var until = DateTime.UtcNow + patience;
+        while (Count(text) < expected && DateTime.UtcNow < until) await Task.Delay(50);
+        return Count(text);
+    }
+
     void Take(string? line)
     {
         if (line is null) return;

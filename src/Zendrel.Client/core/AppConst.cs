@@ -17,7 +17,7 @@ public static partial class AppConst
     public const int GameFrameRate = 30;
     public const string AppName = "Zendrel";
     public const string LuaTempDir = "Lua/";
-    public const string ExtName = ".unity3d";
+    public const string ExtName = Zendrel.Engine.Bundles.BundleFile.Ending;
     public const string AppPrefix = "Zendrel_";
     public const bool LuaDecryptMode = false;
 

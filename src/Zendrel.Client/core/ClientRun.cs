@@ -41,6 +41,10 @@ public sealed class ClientRun : IDisposable
         }
     }
 
+    /// <summary>While set, the loading screen waits before it reads the local configuration: the executable sets it
+    /// while what that configuration names (the update server) is still starting.</summary>
+    public bool ConfigurationHeld { get; set; }
+
     internal AppFacade? Facade;
     internal readonly Lock ControllerLock = new();
     internal volatile IController? Controller;

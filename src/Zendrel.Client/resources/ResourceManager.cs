@@ -16,7 +16,7 @@ namespace Zendrel;
 [LuaBind(Table = "Zendrel")]
 public partial class ResourceManager : Manager
 {
-    const string BundleEnding = ".unity3d";
+    const string BundleEnding = Zendrel.Engine.Bundles.BundleFile.Ending;
 
     readonly Dictionary<string, AssetBundle> mLoadedBundle = new();
     readonly Dictionary<string, object> mLoadedResDic = new();

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text;
 
 namespace Zendrel;
 
@@ -10,12 +9,5 @@ public static partial class Util
     /// Applying it twice with the same key restores the input; a missing or empty array or key leaves data as it is.
     /// </summary>
     [return: NotNullIfNotNull(nameof(data))]
-    public static byte[]? EncryptData(byte[]? data, string? key)
-    {
-        if (data is null || data.Length == 0 || string.IsNullOrEmpty(key)) return data;
-        var keyBytes = Encoding.UTF8.GetBytes(key);
-        for (var i = 0; i < data.Length; i++)
-            data[i] ^= keyBytes[i % keyBytes.Length];
-        return data;
-    }
+    public static byte[]? EncryptData(byte[]? data, string? key) => KeyXor.Apply(data, key);
 }

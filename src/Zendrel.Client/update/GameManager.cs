@@ -13,7 +13,7 @@ namespace Zendrel;
 [LuaBind(Table = "Zendrel")]
 public partial class GameManager : Manager
 {
-    public const int HallResID = 0;
+    public const int HallResID = ReleaseRecord.HallResID;
 
     /// <summary>True once the hall scripts have been started in this run.</summary>
     public static bool initialize

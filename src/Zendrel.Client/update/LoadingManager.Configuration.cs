@@ -23,6 +23,8 @@ public partial class LoadingManager
 
     IEnumerator LoadLocalHttpConfigRoutine()
     {
+        var run = ClientRun.Current;
+        if (run.ConfigurationHeld) yield return new WaitUntil(() => !run.ConfigurationHeld);
         var url = "file://" + Application.StreamingAssetsPath + "/" + LocalConfigFile;
         Log.Info(url);
         var request = WebRequest.Get(url);

@@ -1,4 +1,3 @@
-using ICSharpCode.SharpZipLib.Checksum;
 using ICSharpCode.SharpZipLib.Zip;
 using Zendrel.Engine;
 
@@ -7,8 +6,6 @@ namespace Zendrel;
 // Packing of content packages; used by content preparation, never by the client at run time.
 public static partial class ZipUtil
 {
-    const int AesKeyBits = 256;
-
     /// <summary>
     /// Packs <paramref name="DirectoryToZip"/> into <paramref name="ZipedPath"/>/<paramref name="ZipedFileName"/>.zip
     /// (the folder's own name when empty), every entry below <paramref name="folderName"/>. With
@@ -33,7 +30,7 @@ public static partial class ZipUtil
     {
         if (!strDirectory.EndsWith(Path.DirectorySeparatorChar))
             strDirectory += Path.DirectorySeparatorChar;
-        foreach (var path in SortedEntries(strDirectory))
+        foreach (var path in ContentZip.SortedEntries(strDirectory))
         {
             var name = Path.GetFileName(path);
             if (Directory.Exists(path))
@@ -43,7 +40,7 @@ public static partial class ZipUtil
             }
             var entryName = (folderName + "/" + parentPath + name).Replace('\\', '/');
             Log.Info("fileName:" + entryName);
-            WriteFileEntry(s, entryName, path, DateTime.Now);
+            ContentZip.WriteFileEntry(s, entryName, path, DateTime.Now);
         }
     }
 
@@ -56,36 +53,12 @@ public static partial class ZipUtil
     /// dated <paramref name="entryTime"/>, so the same files always give the same archive. An empty
     /// <paramref name="gameFolderName"/> puts the entries at the archive's root.
     /// </summary>
-    public static void CreateZip(string sourceFilePath, string destinationZipFilePath, string gameFolderName, DateTime entryTime)
-    {
-        if (!sourceFilePath.EndsWith(Path.DirectorySeparatorChar))
-            sourceFilePath += Path.DirectorySeparatorChar;
-        using var file = File.Create(destinationZipFilePath);
-        using var zipStream = new ZipOutputStream(file);
-        CreateZipFiles(sourceFilePath, sourceFilePath, zipStream, gameFolderName, entryTime);
-        zipStream.Finish();
-    }
+    public static void CreateZip(string sourceFilePath, string destinationZipFilePath, string gameFolderName, DateTime entryTime) =>
+        ContentZip.Create(sourceFilePath, destinationZipFilePath, gameFolderName, entryTime, Log.Info);
 
     /// <summary>Writes every file below <paramref name="sourceFilePath"/> as gameFolderName/its relative path.</summary>
     public static void CreateZipFiles(string sourceFilePath, ZipOutputStream zipStream, string gameFolderName) =>
-        CreateZipFiles(sourceFilePath, sourceFilePath, zipStream, gameFolderName, DateTime.Now);
-
-    static void CreateZipFiles(string root, string folder, ZipOutputStream zipStream, string gameFolderName, DateTime entryTime)
-    {
-        foreach (var path in SortedEntries(folder))
-        {
-            if (Directory.Exists(path))
-            {
-                Log.Info("文件夹 file=" + path);
-                CreateZipFiles(root, path, zipStream, gameFolderName, entryTime);
-                continue;
-            }
-            var relative = Path.GetRelativePath(root, path);
-            var entryName = (gameFolderName.Length == 0 ? relative : gameFolderName + "/" + relative).Replace('\\', '/');
-            Log.Info("file path:" + entryName);
-            WriteFileEntry(zipStream, entryName, path, entryTime);
-        }
-    }
+        ContentZip.WriteFolder(sourceFilePath, sourceFilePath, zipStream, gameFolderName, DateTime.Now, Log.Info);
 
     /// <summary>Packs a folder with the library's folder packer, taking file names that match <paramref name="fileFilter"/>.</summary>
     public static void CreateZip(string zipFileName, string sourceDirectory, bool recurse, string fileFilter)
@@ -119,25 +92,5 @@ public static partial class ZipUtil
         result.AddRange(di.GetFiles());
         foreach (var sub in di.GetDirectories())
             GetFiles(sub, ref result);
-    }
-
-    static IEnumerable<string> SortedEntries(string folder) =>
-        Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal);
-
-    static void WriteFileEntry(ZipOutputStream zip, string entryName, string path, DateTime entryTime)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var crc = new Crc32();
-        crc.Update(bytes);
-        var entry = new ZipEntry(entryName)
-        {
-            DateTime = entryTime,
-            Size = bytes.Length,
-            Crc = crc.Value,
-            IsUnicodeText = true,
-        };
-        if (zip.Password != null) entry.AESKeySize = AesKeyBits;
-        zip.PutNextEntry(entry);
-        zip.Write(bytes, 0, bytes.Length);
     }
 }

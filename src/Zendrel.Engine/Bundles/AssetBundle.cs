@@ -59,7 +59,7 @@ public sealed class AssetBundle
     {
         ArgumentNullException.ThrowIfNull(data);
         using var reader = new BundleReader(data, source);
-        return new AssetBundle(reader.Finish());
+        return new AssetBundle(BundleContent.Read(reader));
     }
 
     /// <summary>Loads plain bundle bytes over the next frames; the request reports progress and, when done, the bundle or an error.</summary>

@@ -82,7 +82,7 @@ public sealed class AssetBundleCreateRequest : IYieldInstruction
         var reader = _reader!;
         try
         {
-            AssetBundle = new AssetBundle(reader.Finish());
+            AssetBundle = new AssetBundle(BundleContent.Read(reader));
         }
         catch (BundleException e)
         {

@@ -1,4 +1,5 @@
 using System.Text;
+using Zendrel.Engine.Animation;
 using Zendrel.Engine.Audio;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
@@ -14,6 +15,9 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
     readonly Dictionary<string, BundleAssetEntry> _entries = manifest.Assets.ToDictionary(a => a.Name, StringComparer.Ordinal);
     readonly Dictionary<string, object> _decoded = new(StringComparer.Ordinal);
     bool _released;
+
+    /// <summary>The rest of <paramref name="reader"/>'s files, ready to decode.</summary>
+    public static BundleContent Read(BundleReader reader) => new(reader.Source, reader.Manifest, reader.Finish());
 
     public string Source { get; } = source;
     public BundleManifest Manifest { get; } = manifest;
@@ -67,6 +71,30 @@ internal sealed class BundleContent(string source, BundleManifest manifest, Dict
         _decoded.Clear();
         files.Clear();
     }
+
+    /// <summary>Whether an asset of <paramref name="kind"/> loads as a member of <paramref name="type"/> (see <see cref="Load"/>).</summary>
+    public static bool LoadsAs(AssetKind kind, Type type) =>
+        type.IsAssignableFrom(NaturalType(kind))
+        || kind == AssetKind.Texture && type == typeof(Image)
+        || kind == AssetKind.Text && (type == typeof(string) || type == typeof(byte[]))
+        || kind == AssetKind.Shader && type == typeof(Shader);
+
+    /// <summary>What <see cref="Natural"/> decodes an asset of <paramref name="kind"/> to.</summary>
+    static Type NaturalType(AssetKind kind) => kind switch
+    {
+        AssetKind.Template => typeof(Template),
+        AssetKind.Texture => typeof(Texture2D),
+        AssetKind.Atlas => typeof(Atlas),
+        AssetKind.Font => typeof(Font),
+        AssetKind.Audio => typeof(AudioClip),
+        AssetKind.Text => typeof(TextAsset),
+        AssetKind.Material => typeof(Material),
+        AssetKind.Mesh => typeof(Mesh),
+        AssetKind.Clip => typeof(AnimationClip),
+        AssetKind.Video => typeof(VideoClip),
+        AssetKind.Shader => typeof(ShaderSource),
+        _ => typeof(void),
+    };
 
     object Natural(BundleAssetEntry entry)
     {

@@ -13,6 +13,9 @@ public static class ComponentTypes
 
     public static Type? Find(string name) => Cache.GetOrAdd(name, Search);
 
+    /// <summary>The component classes <paramref name="assembly"/> defines.</summary>
+    public static IReadOnlyList<Type> In(Assembly assembly) => ComponentsOf.GetOrAdd(assembly, ComponentClasses);
+
     static Type? Search(string name)
     {
         var candidates = AppDomain.CurrentDomain.GetAssemblies()

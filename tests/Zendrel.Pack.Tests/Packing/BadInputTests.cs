@@ -50,6 +50,20 @@ public sealed class BadInputTests : IDisposable
                 s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UITexture\", \"mainTexture\": \"notes\" } ] }");
             },
             s => ["Broken.template.json", "'notes'", "Texture2D"]),
+        ["atlas whose picture is no picture"] = (
+            s =>
+            {
+                s.Write("hall/assets/cards_sheet.png", "not a png");
+                s.Write("hall/assets/cards.atlas.json", "{ \"image\": \"cards_sheet.png\", \"frames\": [] }");
+                s.Write("hall/Prefabs/Broken.template.json", "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"UISprite\", \"atlas\": \"cards\" } ] }");
+            },
+            s => ["Broken.template.json", Path.Combine(s.Source, "hall/assets/cards.atlas.json"), "Atlas"]),
+        ["picture in a list of materials"] = (
+            s => s.Write("hall/Prefabs/Broken.template.json", """
+                { "name": "Broken",
+                  "components": [ { "type": "MeshRenderer", "materials": [ "hall_bg" ] } ] }
+                """),
+            s => ["Broken.template.json: line 2:", "member 'materials'", "'hall_bg'", "Material"]),
         ["atlas whose image lies outside the asset folder"] = (
             s =>
             {

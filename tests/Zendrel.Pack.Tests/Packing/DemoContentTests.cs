@@ -5,8 +5,7 @@ public sealed class DemoContentTests
     [Fact]
     public void RepositoryContentBuildsWithTheDemoDeployment()
     {
-        var repository = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(repository.FullName, "Zendrel.sln"))) repository = repository.Parent!;
+        var repository = new DirectoryInfo(Repository.Root);
         var output = Directory.CreateTempSubdirectory("zendrel-pack-demo-").FullName;
         try
         {

@@ -36,7 +36,7 @@ public class ServerUnderLoadTests
         var grown = server.PeakMemoryBytes - before;
         Assert.All(sent, bytes => Assert.True(bytes < 64L * 1024 * 1024, $"{bytes} bytes went out before the server closed"));
         Assert.True(grown < 128L * 1024 * 1024, $"the server's peak memory grew by {grown / (1024 * 1024)} MiB");
-        Assert.Equal(300, server.Count("not reading: more than 262144 bytes waiting to be sent"));
+        Assert.Equal(300, await server.CountWhenAsync("not reading: more than 262144 bytes waiting to be sent", 300, Patience));
         await using var after = await TestClient.ConnectAsync(server.GamePort, RunningServers.Net.GameValidateKey);
         Assert.Empty(await after.SyncAsync());
     }

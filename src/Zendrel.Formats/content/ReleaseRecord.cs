@@ -14,6 +14,9 @@ public sealed record ReleaseRecord(int Release, int? HallVersion, IReadOnlyDicti
 {
     public const string FileName = "release.json";
 
+    /// <summary>The resource id of the hall; each game has its own.</summary>
+    public const int HallResID = 0;
+
     /// <summary>Lower-case hex SHA-256, as the record holds digests.</summary>
     public static string Digest(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
 
@@ -22,7 +25,7 @@ public sealed record ReleaseRecord(int Release, int? HallVersion, IReadOnlyDicti
         Digests.TryGetValue(path, out var digest) && string.Equals(digest, sha256, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The version the record names for a resource id (0 the hall); null for a game it does not name.</summary>
-    public int? VersionOf(int resID) => resID == GameManager.HallResID ? HallVersion : GameVersions.TryGetValue(resID, out var v) ? v : null;
+    public int? VersionOf(int resID) => resID == HallResID ? HallVersion : GameVersions.TryGetValue(resID, out var v) ? v : null;
 
     /// <summary>The record's bytes: indented JSON, keys in ordinal order, line feeds, a final line feed.</summary>
     public byte[] ToJson()

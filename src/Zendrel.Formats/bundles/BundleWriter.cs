@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using Zendrel.Engine.Rendering;
 
 namespace Zendrel.Engine.Bundles;
 
@@ -40,8 +39,6 @@ public sealed class BundleWriter(string main)
         _files[file] = data;
         return this;
     }
-
-    public BundleWriter AddTexture(string name, Image image) => Add(name, AssetKind.Texture, name + ".png", image.EncodePng());
 
     /// <summary>The plain bundle bytes (no head transform).</summary>
     public byte[] ToArray()

@@ -6,7 +6,7 @@ namespace Zendrel.Engine.Bundles;
 /// Reads plain bundle bytes step by step: the archive and manifest first, then the files, inflating about
 /// <see cref="BytesPerStep"/> bytes a step, so an asynchronous load spreads over frames.
 /// </summary>
-internal sealed class BundleReader : IDisposable
+public sealed class BundleReader : IDisposable
 {
     public const int BytesPerStep = 1 << 20;
     /// <summary>Largest file a bundle may hold.</summary>
@@ -45,6 +45,9 @@ internal sealed class BundleReader : IDisposable
         }
     }
 
+    public string Source => _source;
+    public BundleManifest Manifest => _manifest;
+
     public bool IsDone => _pending.Count == 0;
 
     /// <summary>Fraction of the files inflated so far.</summary>
@@ -64,10 +67,11 @@ internal sealed class BundleReader : IDisposable
         }
     }
 
-    public BundleContent Finish()
+    /// <summary>Every file of the bundle by archive name, inflating what is left.</summary>
+    public Dictionary<string, byte[]> Finish()
     {
         while (!IsDone) Step();
-        return new BundleContent(_source, _manifest, _files);
+        return _files;
     }
 
     public void Dispose() => _zip.Dispose();
