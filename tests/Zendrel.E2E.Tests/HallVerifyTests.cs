@@ -14,7 +14,7 @@ public class HallVerifyTests
         var bundle = Path.Combine(data, "Prefabs", "HallPanel.unity3d");
         var installed = File.ReadAllBytes(bundle);
         File.WriteAllBytes(bundle, installed[..(installed.Length / 2)]);
-        player.Session.Platform!.Servers.Web.Faults.Slow("/Android/Prefabs/HallPanel.unity3d", installed.Length / 20 + 1, TimeSpan.FromMilliseconds(100));
+        player.StartedPlatform().Servers.Web.Faults.Slow("/Android/Prefabs/HallPanel.unity3d", installed.Length / 20 + 1, TimeSpan.FromMilliseconds(100));
 
         var authored = player.Loading.GameLoadedLabel!.Text;
         player.Click(hall, "TopBar/Button_Settings");

@@ -10,7 +10,7 @@ public class StartupDeadlineTests
     public void A_dripping_hall_package_ends_at_the_deadline_with_a_box_naming_the_stage_and_the_retry_installs_the_hall()
     {
         using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
-        var faults = player.Session.Platform!.Servers.Web.Faults;
+        var faults = player.StartedPlatform().Servers.Web.Faults;
         faults.Slow(HallPackage, 1, TimeSpan.FromSeconds(10));
         player.Loading.StageDeadlineSeconds = 3;
 
