@@ -28,7 +28,9 @@ public static class PlayerCommandLine
                 result.AddError("--server must be an http:// or https:// address");
         });
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server };
+        var watch = new Option<bool>("--watch") { Description = "Content development: repack and reload the running hall on every change in the content folder; script errors in full on screen" };
+
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -41,6 +43,7 @@ public static class PlayerCommandLine
             ScreenshotFile = result.GetValue(screenshot),
             ContentFolder = result.GetValue(content),
             ServerUrl = result.GetValue(server)?.TrimEnd('/'),
+            Watch = result.GetValue(watch),
         }));
         return root;
     }

@@ -18,4 +18,7 @@ public sealed record PlayerOptions
     public string? ContentFolder { get; init; }
     /// <summary>An external update server; null starts the embedded platform.</summary>
     public string? ServerUrl { get; init; }
+    /// <summary>Content development: watch the content folder, apply every change to the running player, show
+    /// script errors in full.</summary>
+    public bool Watch { get; init; }
 }

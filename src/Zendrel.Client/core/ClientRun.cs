@@ -52,6 +52,7 @@ public sealed class ClientRun : IDisposable
     internal readonly Dictionary<string, object> Managers = [];
     internal NotifacitionCenter? Notifications;
     internal readonly Dictionary<Type, Behaviour> Singletons = [];
+    internal LeanTweenManager? LeanTweens;
 
     // Bundles fetched by address: the bundle, whether its fetch finished, and the addresses fetched.
     internal Dictionary<string, AssetBundle> Bundles = [];
@@ -97,6 +98,7 @@ public sealed class ClientRun : IDisposable
             Managers.Clear();
             Notifications = null;
             Singletons.Clear();
+            LeanTweens = null;
             Bundles = [];
             BundlesDownloaded = [];
             BundleDownloads = [];
