@@ -1043,6 +1043,9 @@ function LeanTweenManager:value(obj, callOnUpdate, from, to, time) end
 ---@field LoadingUI SceneObject?
 ---@field ReLoaderTipsUI SceneObject?
 ---@field RyFont any
+---@field StageDeadlineSeconds number How long a stage may go without its loading bar advancing by StageProgressStep; a stage without a bar has this long in all.
+---@field StageName string? The stage running, null between stages.
+---@field StagePassedText string? What the screen says when the stage running has passed its deadline; null when it has not.
 ---@field SystemBoxUI SceneObject?
 ---@field SystemBoxUIInput SceneObject?
 ---@field SystemBoxYesNo SceneObject?
@@ -1053,6 +1056,14 @@ function LeanTweenManager:value(obj, callOnUpdate, from, to, time) end
 ---@field zipDownloader any
 ---@field zipDownloading boolean
 LoadingManager = {}
+
+---Ends the stage running, if any; its token stays as it was.
+function LoadingManager:EndStage() end
+
+---The text of a failure box: the passed deadline when that was the cause, else usual.
+---@param usual string
+---@return string
+function LoadingManager:FailureText(usual) end
 
 function LoadingManager:HideReLoadTips() end
 
@@ -1159,6 +1170,7 @@ function LoadingManager:ShowSystemBoxYesNo(show) end
 LoadingProgressType = {}
 
 ---@class Log
+---@field MaxMessageLength integer
 ---@field RelayingOtherThread boolean
 ---@field Sinks any
 ---@field EntryReceived LuaEvent
@@ -1167,6 +1179,10 @@ Log = {}
 
 ---@param sink any
 function Log.AddSink(sink) end
+
+---@param message string
+---@return string
+function Log.Bounded(message) end
 
 ---@param message string
 ---@overload fun(exception: any)
@@ -4862,8 +4878,9 @@ function WXuserInfo.New() end
 WebRequest = {}
 
 ---@param url string
+---@param cancel? any
 ---@return WebRequest
-function WebRequest.Get(url) end
+function WebRequest.Get(url, cancel) end
 
 ---@param url string
 ---@param form any
@@ -5295,6 +5312,10 @@ function Zendrel.GameManager:SaveLocalFiles(resID, filesText) end
 ---@param resID integer
 ---@param code integer
 function Zendrel.GameManager:SaveLocalResVersion(resID, code) end
+
+---Checks the installed files of the hall and the games against their lists and fetches again those that differ, showing the progress on the game-loading screen over the hall; then calls done with (checked, repaired, failed). A check already running is not started twice.
+---@param done function?
+function Zendrel.GameManager:VerifyInstalledFiles(done) end
 
 ---Forwards an object's life, frames and UI events to the scripts: by name (module = the object's name) and to the object's script table. Holds the scripts' click, press and drag handlers of other objects, keyed by id.
 ---@class Zendrel.LuaBehaviour : Base
@@ -5771,7 +5792,7 @@ function Zendrel.ResourceManager:DeleteABFullPath(resPath) end
 ---Closes every open bundle with its assets and drops their cached assets; assets of closed bundles stay.
 function Zendrel.ResourceManager:DeleteAllAB() end
 
----Reads one bundle file by full path, undoes its head transform and loads it; the callback gets the bundle, or none when the file cannot be read or is not a bundle. Posts the pending load under resPath.
+---Reads one bundle file by full path, undoes its head transform and loads it; the callback gets the bundle, or none when the file cannot be read or is not a bundle. A file that fails is fetched again by its list entry when it differs from the listed digest, and loaded once more. Posts the pending load under resPath.
 ---@param resPath string
 ---@param onLoadAB (fun(obj: AssetBundle?))?
 ---@return any

@@ -50,8 +50,11 @@ public sealed class PlayerSession : IDisposable
 
     static void RunOrThrow(PlayerOptions options)
     {
+        using var signals = StopSignals.Listen();
         using var session = Open(options);
         var host = session.Host;
+        signals.OnStop(() => MainThread.Post(host.Quit));
+        if (signals.StopRequested) return;
 
         if (options.Frames is { } frames) host.Run(frames);
         else host.Run();
@@ -96,6 +99,7 @@ public sealed class PlayerSession : IDisposable
             session.Start(streamingAssets, options.Headless, clock, input);
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
+            GameManager.VerifyOnStart = options.Verify;
             run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, ActivityMessages.Post);
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);

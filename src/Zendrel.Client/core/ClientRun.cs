@@ -5,7 +5,7 @@ namespace Zendrel;
 
 /// <summary>
 /// The state of one run of the client: the facade with its controller and managers, the notification centre,
-/// the component singletons and managers found in the scene, the bundle cache, the game manager's flag and platform, and the log switches
+/// the component singletons and managers found in the scene, the bundle cache, the game manager's flags and platform, and the log switches
 /// and address. The start-up creates it (<see cref="Begin"/>) and the end of the run disposes it; the static names
 /// the scripts use (<see cref="AppFacade.Instance"/>, <see cref="NotifacitionCenter.getInstance"/>,
 /// <see cref="Singleton{T}.Instance"/>, <see cref="AssetBundleManager"/>, <see cref="GameManager.Instance"/>)
@@ -62,6 +62,7 @@ public sealed class ClientRun : IDisposable
     readonly Dictionary<Type, Behaviour> found = [];
 
     internal bool GameInitialized;
+    internal bool VerifyOnStart;
     internal IAppPlatform AppPlatform = new DesktopAppPlatform();
 
     /// <summary>The app's native side that the bridge (<see cref="JavaManager"/>) calls; none until the player gives one.</summary>

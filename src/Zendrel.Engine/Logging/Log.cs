@@ -53,9 +53,18 @@ public static class Log
         while (host.PendingLog.TryDequeue(out var entry)) Raise(entry, relayed: true);
     }
 
+    /// <summary>Longest message a line carries; the rest of a longer one (an outside text, say) is cut.</summary>
+    public const int MaxMessageLength = 16 * 1024;
+
+    /// <summary>The message as a line carries it: cut after <see cref="MaxMessageLength"/> characters, saying how many were left out.</summary>
+    public static string Bounded(string message) =>
+        message.Length <= MaxMessageLength
+            ? message
+            : string.Concat(message.AsSpan(0, MaxMessageLength), " ... (", (message.Length - MaxMessageLength).ToString(System.Globalization.CultureInfo.InvariantCulture), " more characters cut)");
+
     private static void Write(LogKind kind, string message, string stackTrace, Exception? exception = null)
     {
-        var entry = new LogEntry(kind, message, stackTrace, DateTime.UtcNow, exception);
+        var entry = new LogEntry(kind, Bounded(message), stackTrace, DateTime.UtcNow, exception);
         foreach (var sink in _sinks)
         {
             try { sink.Write(entry); }
