@@ -308,6 +308,20 @@ function Camera:ScreenToWorldPoint(screenPoint) end
 ---@return Vector3
 function Camera:WorldToScreenPoint(worldPoint) end
 
+---Saves pictures into the desktop's gallery and reports the saved file's path, or why it failed, as text.
+---@class CaptureAndSave : Behaviour
+---@field OnError LuaEvent
+---@field OnSuccess LuaEvent
+---@overload fun(): CaptureAndSave
+CaptureAndSave = {}
+
+---@return CaptureAndSave
+function CaptureAndSave.New() end
+
+---Writes tex as a JPEG into the gallery.
+---@param tex Texture2D
+function CaptureAndSave:SaveTextureToGallery(tex) end
+
 ---@class Collider : Behaviour
 ---@field AttachedRigidbody any
 ---@field IsTrigger boolean
@@ -605,6 +619,166 @@ function HeadManager:StopCoroutines() end
 
 function HeadManager:UnLoad() end
 
+---The iOS bridge as a build for another platform has it: the operations keep their names, do nothing (a few log a line) and the queries give fixed answers. Its inbound messages are handled as on iOS.
+---@class IOSManager : Behaviour
+---@field Instance IOSManager?
+---@field audioPath string
+---@field latitude number
+---@field lbsAddress string
+---@field longitude number
+---@field msgFromWeb string The last message of the web that opened the app.
+IOSManager = {}
+
+function IOSManager:ActiveInitializeUI() end
+
+---@return boolean
+function IOSManager:AudioIsPlaying() end
+
+function IOSManager:AudioRecordCancel() end
+
+function IOSManager:AudioRecordInit() end
+
+---@return boolean
+function IOSManager:AudioRecordPerssionCheck() end
+
+---@param audioName string
+function IOSManager:AudioRecordPlay(audioName) end
+
+---Writes the voice message to audioPath + "/audio" + audioID + ".amr", replacing the file.
+---@param audioData string
+---@param audioID integer
+function IOSManager:AudioRecordSave(audioData, audioID) end
+
+function IOSManager:AudioRecordStart() end
+
+function IOSManager:AudioRecordStop() end
+
+---@param phoneNumber string
+function IOSManager:CallPhone(phoneNumber) end
+
+---@param address string
+function IOSManager:GPSAddress(address) end
+
+---@param s string
+function IOSManager:GPSLocation(s) end
+
+---@param error string
+function IOSManager:GPSLocationError(error) end
+
+---@return integer
+function IOSManager:GetAppVersion() end
+
+---@return string
+function IOSManager:GetClipData() end
+
+---@return number
+function IOSManager:GetLatitude() end
+
+---@return string
+function IOSManager:GetLaunchData() end
+
+---@return string
+function IOSManager:GetLbsAddress() end
+
+---@return number
+function IOSManager:GetLongitude() end
+
+---@return integer
+function IOSManager:GetbatteryLevel() end
+
+---Keeps a message of the web that opened the app; WeChat's own ("wx") are ignored.
+---@param msg string
+function IOSManager:IOSAppMsg(msg) end
+
+---@param text string
+function IOSManager:IOSClipDataToClipboard(text) end
+
+---@param imgpath string
+function IOSManager:IOSSelectImgResult(imgpath) end
+
+function IOSManager:IosOnResume() end
+
+---@param scheme string
+function IOSManager:OpenAppClient(scheme) end
+
+---@param userId string
+---@param strProductId string
+---@param url_Notify string
+function IOSManager:Purchase(userId, strProductId, url_Notify) end
+
+---@param code string
+function IOSManager:ReceiveWechatLoginCode(code) end
+
+---@param appID string
+---@param appSecret string
+function IOSManager:RegisterWeiXin(appID, appSecret) end
+
+function IOSManager:StartLocation() end
+
+function IOSManager:StartWeiXin() end
+
+---@param image string
+---@param scene integer
+function IOSManager:WXShareImage(image, scene) end
+
+---@param text string
+---@param scene integer
+function IOSManager:WXShareText(text, scene) end
+
+---@param title string
+---@param desc string
+---@param url string
+---@param image string
+---@param scene integer
+function IOSManager:WXShareWebPage(title, desc, url, image, scene) end
+
+function IOSManager:configVerifyCode() end
+
+function IOSManager:configWatchMan() end
+
+function IOSManager:getWatchManToken() end
+
+function IOSManager:initLocation() end
+
+---@param param string
+function IOSManager:ios_getGuardianToken(param) end
+
+---@param param string
+function IOSManager:ios_getGuardianTokenError(param) end
+
+---@param param string
+function IOSManager:ios_initGuardian(param) end
+
+---@param param string
+function IOSManager:ios_verifyCodeCloseWindow(param) end
+
+---@param param string
+function IOSManager:ios_verifyCodeInitFailed(param) end
+
+---@param param string
+function IOSManager:ios_verifyCodeInitFinish(param) end
+
+---@param param string
+function IOSManager:ios_verifyCodeNetError(param) end
+
+---@param param string
+function IOSManager:ios_verifyCodeValidateFinish(param) end
+
+---@param scheme string
+---@return boolean
+function IOSManager:isAppInstalled(scheme) end
+
+---@return boolean
+function IOSManager:isWXAppInstalled() end
+
+function IOSManager:showVerifyCode() end
+
+function IOSManager:startReview() end
+
+function IOSManager:startSelectImg() end
+
+function IOSManager:unregisterWXApp() end
+
 ---Shows the amount typed into the coin input on this object in Chinese numerals below it.
 ---@class InputValueToChinese : Behaviour
 ---@field LabelTips Label?
@@ -616,6 +790,181 @@ InputValueToChinese = {}
 function InputValueToChinese.New() end
 
 function InputValueToChinese:InputCoinValueChange() end
+
+---The bridge to the app's native activity: each operation calls the activity method of its name with its arguments; the activity's messages come back by method name with one text (JavaManager.Messages.cs). A failing call raises to the caller of the operation. Main thread only.
+---@class JavaManager : Behaviour
+---@field IMGSAVE_PATH string "file://" + the persistent data folder, for the scripts.
+---@field Instance JavaManager?
+---@field audioPath string
+---@field latitude number
+---@field lbsAddress string
+---@field longitude number
+JavaManager = {}
+
+function JavaManager:AddPushReceiver() end
+
+---1 while a voice message plays.
+---@return integer
+function JavaManager:AudioIsPlaying() end
+
+function JavaManager:AudioRecordCancel() end
+
+---@return boolean
+function JavaManager:AudioRecordPerssionCheck() end
+
+---@param audioName string
+function JavaManager:AudioRecordPlay(audioName) end
+
+---@param audioData string
+---@param audioID integer
+function JavaManager:AudioRecordSave(audioData, audioID) end
+
+function JavaManager:AudioRecordStart() end
+
+function JavaManager:AudioRecordStop() end
+
+---The battery's charge, 0..1: the activity's percentage divided by 100.
+---@return number
+function JavaManager:BatteryLevel() end
+
+---@return integer
+function JavaManager:BatteryState() end
+
+---@param phoneNumber string
+function JavaManager:CallPhone(phoneNumber) end
+
+---@param param string
+function JavaManager:Captcha_onClose(param) end
+
+---@param param string
+function JavaManager:Captcha_onError(param) end
+
+---@param param string
+function JavaManager:Captcha_onReady(param) end
+
+---@param param string
+function JavaManager:Captcha_onValidate(param) end
+
+---@param param string
+function JavaManager:Captcha_onValidate_false(param) end
+
+---@param texts string
+function JavaManager:ClipDataToClipboard(texts) end
+
+---Copies the signed-in player's game id.
+function JavaManager:ClipUserIDToClipboard() end
+
+---Stores the address and tells the hall, with the last position reported (0 when none).
+---@param address string
+function JavaManager:GPSAddress(address) end
+
+---"longitude|latitude"; a text of 10 characters or fewer, with one part or with a part that is no number changes nothing.
+---@param s string
+function JavaManager:GPSLocation(s) end
+
+---@return string
+function JavaManager:GetGalleryPath() end
+
+---The version text of the app's own package, cut at the first "|", read as an integer.
+---@return integer
+function JavaManager:GetIntVersion() end
+
+---@return number
+function JavaManager:GetLatitude() end
+
+---@return string
+function JavaManager:GetLaunchData() end
+
+---@return string
+function JavaManager:GetLbsAddress() end
+
+---@return number
+function JavaManager:GetLongitude() end
+
+---@param dataName string
+---@return string
+function JavaManager:GetMetaData(dataName) end
+
+---@return string
+function JavaManager:GetPackagerName() end
+
+---@return string
+function JavaManager:GetPhoneIMEI() end
+
+---@return string
+function JavaManager:GetTextFromClipboard() end
+
+---@param packageName string
+---@return string
+function JavaManager:GetVersionInfo(packageName) end
+
+---1 when on Wi-Fi.
+---@return integer
+function JavaManager:GetWiFiConnect() end
+
+---@param scheme string
+function JavaManager:OpenAppClient(scheme) end
+
+function JavaManager:OpenReview() end
+
+---@param filePath string
+function JavaManager:RefreshGallery(filePath) end
+
+---@param appID string
+---@param appSecret string
+function JavaManager:RegisterWeiXin(appID, appSecret) end
+
+---Starts the WeChat sign-in; the code comes back as the message ReceiveWechatLoginCode.
+function JavaManager:StartWeiXin() end
+
+---@param image string
+---@param scene integer
+function JavaManager:WXShareImage(image, scene) end
+
+---Scene 0 shares to a chat, 1 to the friends' timeline.
+---@param text string
+---@param scene integer
+function JavaManager:WXShareText(text, scene) end
+
+---@param title string
+---@param desc string
+---@param url string
+---@param image string
+---@param scene integer
+function JavaManager:WXShareWebPage(title, desc, url, image, scene) end
+
+---The token is a secret of the risk service: logged as arrived, never its value.
+---@param param string
+function JavaManager:WatchMan_GetToken(param) end
+
+---@param param string
+function JavaManager:WatchMan_GetTokenError(param) end
+
+---"1" is a network; any other text is none.
+---@param isConnect string
+function JavaManager:WiFiChange(isConnect) end
+
+function JavaManager:configWatchMan() end
+
+function JavaManager:getWatchManToken() end
+
+function JavaManager:initLocation() end
+
+---@param scheme string
+---@return boolean
+function JavaManager:isAppInstalled(scheme) end
+
+---@return boolean
+function JavaManager:isWXAppInstalled() end
+
+function JavaManager:showVerifyCode() end
+
+---The store's in-app review; the desktop has no store, so the request fails with its code.
+function JavaManager:startReview() end
+
+function JavaManager:startSelectImg() end
+
+function JavaManager:unregisterWXApp() end
 
 ---@class Label : UIWidget
 ---@field Alignment integer
@@ -1459,13 +1808,47 @@ function Matrix4x4:WithElement(row, column, value) end
 ---@return Matrix4x4
 function Matrix4x4:WithRow(index, value) end
 
----The signed-in player's ids; the scripts set them at sign-in.
+---The signed-in player's record: the ids the scripts set at sign-in, the WeChat profile and the device's identities.
 ---@class MyUserInfo : Behaviour
 ---@field Instance MyUserInfo?
 ---@field dwGameID integer The id the player is shown and known by in the games.
 ---@field dwUserID integer
+---@field editorUdid string The device identifier used where the editor stands in for a device.
 ---@field sdkInfo_HeadTexture Texture2D? The player's picture from an outside sign-in service, once it arrived.
+---@field sdkInfo_city string
+---@field sdkInfo_country string
+---@field sdkInfo_headimgurl string
+---@field sdkInfo_language string
+---@field sdkInfo_nickname string
+---@field sdkInfo_openID string
+---@field sdkInfo_openid string
+---@field sdkInfo_province string
+---@field sdkInfo_refresh_token string
+---@field sdkInfo_sex string
+---@field sdkInfo_token string
+---@field sdkInfo_unionid string
+---@field sdkInfo_userID string
 MyUserInfo = {}
+
+function MyUserInfo:ApplicationQuit() end
+
+---Forgets the signed-in player: ids 0, no picture, every profile text empty.
+function MyUserInfo:DataClear() end
+
+---@return string
+function MyUserInfo:GetEditorUdid() end
+
+---The physical address of the first network interface named "en0" or having one; empty when none has.
+---@return string
+function MyUserInfo:GetMacAddress() end
+
+---The device's identifier, stable for this data folder.
+---@return string
+function MyUserInfo:GetSysemUdid() end
+
+---Copies the WeChat profile; its privilege list lands in sdkInfo_language.
+---@param wxInfo WXuserInfo
+function MyUserInfo:SetSDKInfo(wxInfo) end
 
 ---The link to the chat server. Packets with main command 0 or sub command 1 reach no script; the others go to NetFServer.HandleData. Loss detection and the 23-second heartbeat watch run once the scripts report their chat login (LoginComplete) or set IsActiveSocket.
 ---@class NetFServer : Behaviour
@@ -1807,6 +2190,46 @@ function PlayerPrefsX.SetStringArray(key, stringArray) end
 ---@param vector Vector3
 function PlayerPrefsX.SetVector3(key, vector) end
 
+---Encodes a text as a QR code image: black modules on white with the standard quiet zone.
+---@class QRCodeEncoder : Behaviour
+---@field pixelsPerModule integer Pixels along one side of a module.
+---@field onQREncodeFinished LuaEvent Raised with the image once a text is encoded.
+---@overload fun(): QRCodeEncoder
+QRCodeEncoder = {}
+
+---@return QRCodeEncoder
+function QRCodeEncoder.New() end
+
+---Encodes the text and reports the image.
+---@param text string
+function QRCodeEncoder:Encode(text) end
+
+---The QR code of text (UTF-8 where it is not Latin-1), error correction level M.
+---@param text string
+---@param pixelsPerModule integer
+---@return any
+function QRCodeEncoder.Render(text, pixelsPerModule) end
+
+---QR codes for the scripts: encodes a text once (the image is cached until ClearCode), shows it on a target's UI texture, writes it for sharing as "share_wechat.jpg" in the data folder and saves it to the gallery.
+---@class QREncodeManager : Behaviour
+---@field Instance QREncodeManager?
+---@field ShareFileName string
+---@field e_qrController QRCodeEncoder? The encoder; one of the same object is taken (or added) when none is set.
+---@field qrCodeImage Texture2D? The last image encoded.
+QREncodeManager = {}
+
+---Drops the cached image: the next Encode encodes its text.
+function QREncodeManager:ClearCode() end
+
+---Shows the QR code of encodeText on target's UI texture; the cached image when there is one.
+---@param target SceneObject
+---@param encodeText string
+function QREncodeManager:Encode(target, encodeText) end
+
+---Saves tex, when it is an image, to the gallery.
+---@param tex any
+function QREncodeManager:SaveTextureToGallery(tex) end
+
 ---@class Quaternion
 ---@field Identity Quaternion
 ---@field IsIdentity boolean
@@ -1929,6 +2352,116 @@ function Quaternion:ToString() end
 ---@field Texture integer
 ---@field VideoClip integer
 ResType = {}
+
+---The platform-independent facade for sign-in, clipboard, gallery, location, captcha, WatchMan, review and image picking; it forwards to the native bridge (JavaManager). The WeChat app id and secret come from the deployment settings; the secret is never logged.
+---@class SDKLoginManager : Behaviour
+---@field Instance SDKLoginManager?
+---@field WXAppID string
+---@field WXAppSecret string
+---@field getGuardianToken (fun(obj: string))?
+---@field getGuardianTokenError (fun(obj: string))?
+---@field initGuardian (fun(obj: string))?
+---@field mWeChatLoginFunc function? Called once the WeChat profile has arrived.
+---@field verifyCodeCloseWindow (fun(obj: string))?
+---@field verifyCodeInitFailed (fun(obj: string))?
+---@field verifyCodeInitFinish (fun(obj: string))?
+---@field verifyCodeNetError (fun(obj: string))?
+---@field verifyCodeValidateFinish (fun(obj: string))?
+SDKLoginManager = {}
+
+---@return integer
+function SDKLoginManager:AudioIsPlaying() end
+
+function SDKLoginManager:CancelWeChatAuthorized() end
+
+---@param text string
+function SDKLoginManager:ClipDataToClipboard(text) end
+
+---@return integer
+function SDKLoginManager:GetAppVersion() end
+
+---@return string
+function SDKLoginManager:GetClipboardData() end
+
+---@return number
+function SDKLoginManager:GetLatitude() end
+
+---@return string
+function SDKLoginManager:GetLaunchData() end
+
+---@return string
+function SDKLoginManager:GetLbsAddress() end
+
+---@return number
+function SDKLoginManager:GetLongitude() end
+
+---The screen's width and height in pixels.
+---@return integer
+---@return integer
+function SDKLoginManager:GetScreenSize() end
+
+---@param func function
+function SDKLoginManager:GetWeChatUserInfo(func) end
+
+---@param scheme string
+---@return boolean
+function SDKLoginManager:IsAppClientValid(scheme) end
+
+---@return boolean
+function SDKLoginManager:IsWeChatAuthorized() end
+
+---@return boolean
+function SDKLoginManager:IsWeChatClientValid() end
+
+---@param scheme string
+function SDKLoginManager:OpenAppClient(scheme) end
+
+---@param filePath string
+function SDKLoginManager:RefreshGallery(filePath) end
+
+---@param appID string
+---@param channelID string
+function SDKLoginManager:RegisterUmeng(appID, channelID) end
+
+---@param appID string
+---@param appSecret string
+function SDKLoginManager:RegisterWeiXin(appID, appSecret) end
+
+---Saves tex to the gallery as a JPEG, then refreshes the gallery with the saved file.
+---@param tex any
+function SDKLoginManager:SaveTextureToGallery(tex) end
+
+---@param func function
+function SDKLoginManager:WechatLogin(func) end
+
+---@param InitFinish (fun(obj: string))?
+---@param InitFailed (fun(obj: string))?
+function SDKLoginManager:configVerifyCode(InitFinish, InitFailed) end
+
+---@param initGuardianHandler (fun(obj: string))?
+function SDKLoginManager:configWatchMan(initGuardianHandler) end
+
+function SDKLoginManager:enableOtherPush() end
+
+---@param getGuardianTokenHandler (fun(obj: string))?
+---@param getGuardianTokenErrorHandler (fun(obj: string))?
+function SDKLoginManager:getWatchManToken(getGuardianTokenHandler, getGuardianTokenErrorHandler) end
+
+function SDKLoginManager:initLocation() end
+
+function SDKLoginManager:initPushSdk() end
+
+---@param userName string
+function SDKLoginManager:setPushSdkUserId(userName) end
+
+---@param ValidateFinish (fun(obj: string))?
+---@param CloseWindow (fun(obj: string))?
+---@param NetError (fun(obj: string))?
+function SDKLoginManager:showVerifyCode(ValidateFinish, CloseWindow, NetError) end
+
+function SDKLoginManager:startReview() end
+
+function SDKLoginManager:startSelectImg() end
 
 ---The "Plinkar" game's save: one text file per player and server level below the persistent data folder, written whole by the scripts; relays focus and pause changes to the game's script table, and two desktop development operations that build the preset file from numbered saves. Main thread only.
 ---@class SaveManagerScript : Behaviour
@@ -4319,6 +4852,23 @@ VideoClip = {}
 ---@return VideoClip
 function VideoClip.New(name, bytes) end
 
+---A WeChat profile as the open platform's user-info answer gives it; a field it lacks stays empty.
+---@class WXuserInfo
+---@field city string
+---@field country string
+---@field headimgurl string
+---@field nickname string
+---@field openid string
+---@field privilege string
+---@field province string
+---@field sex string
+---@field unionid string
+---@overload fun(): WXuserInfo
+WXuserInfo = {}
+
+---@return WXuserInfo
+function WXuserInfo.New() end
+
 ---@class WebRequest
 ---@field Bytes string?
 ---@field Error string?
@@ -4996,6 +5546,12 @@ function Zendrel.LuaHelper.GetGameResManager() end
 ---@return HeadManager?
 function Zendrel.LuaHelper.GetHeadManager() end
 
+---@return IOSManager?
+function Zendrel.LuaHelper.GetIOSManager() end
+
+---@return JavaManager?
+function Zendrel.LuaHelper.GetJavaManager() end
+
 ---@return LeanTweenManager
 function Zendrel.LuaHelper.GetLeanTweenManager() end
 
@@ -5029,8 +5585,14 @@ function Zendrel.LuaHelper.GetNotifacitionCenter() end
 ---@return Zendrel.PanelManager?
 function Zendrel.LuaHelper.GetPanelManager() end
 
+---@return QREncodeManager?
+function Zendrel.LuaHelper.GetQREncodeManager() end
+
 ---@return Zendrel.ResourceManager?
 function Zendrel.LuaHelper.GetResManager() end
+
+---@return SDKLoginManager?
+function Zendrel.LuaHelper.GetSDKLoginManager() end
 
 ---@return TrumpetManager?
 function Zendrel.LuaHelper.GetTrumpetManager() end

@@ -29,8 +29,9 @@ public static class PlayerCommandLine
         });
 
         var watch = new Option<bool>("--watch") { Description = "Content development: repack and reload the running hall on every change in the content folder; script errors in full on screen" };
+        var launchData = new Option<string?>("--launch-data") { Description = "The text the player is launched with, as a phone app gets it from the link that opened it" };
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch };
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch, launchData };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -44,6 +45,7 @@ public static class PlayerCommandLine
             ContentFolder = result.GetValue(content),
             ServerUrl = result.GetValue(server)?.TrimEnd('/'),
             Watch = result.GetValue(watch),
+            LaunchData = result.GetValue(launchData) ?? "",
         }));
         return root;
     }

@@ -21,4 +21,8 @@ public sealed record PlayerOptions
     /// <summary>Content development: watch the content folder, apply every change to the running player, show
     /// script errors in full.</summary>
     public bool Watch { get; init; }
+    /// <summary>The text the player was launched with, as a phone app gets it from the link that opened it.</summary>
+    public string LaunchData { get; init; } = "";
+    /// <summary>Opens the addresses of the desktop activity; null is the system's opener.</summary>
+    public IAddressOpener? Opener { get; init; }
 }

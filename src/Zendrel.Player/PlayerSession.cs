@@ -100,6 +100,7 @@ public sealed class PlayerSession : IDisposable
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
+            run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, ActivityMessages.Post);
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();

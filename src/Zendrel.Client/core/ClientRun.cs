@@ -65,6 +65,9 @@ public sealed class ClientRun : IDisposable
     internal bool VerifyOnStart;
     internal IAppPlatform AppPlatform = new DesktopAppPlatform();
 
+    /// <summary>The app's native side that the bridge (<see cref="JavaManager"/>) calls; none until the player gives one.</summary>
+    public INativeActivity? Activity { get; set; }
+
     internal string LogUrl = "";
     internal bool IsOpenWriteLog = true;
     internal bool IsOpenUploadLog = true;
@@ -98,6 +101,7 @@ public sealed class ClientRun : IDisposable
             Managers.Clear();
             Notifications = null;
             Singletons.Clear();
+            Activity = null;
             LeanTweens = null;
             Bundles = [];
             BundlesDownloaded = [];

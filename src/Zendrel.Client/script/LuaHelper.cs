@@ -34,6 +34,14 @@ public static class LuaHelper
 
     public static LogManager? GetLogManager() => LogManager.Instance;
 
+    public static SDKLoginManager? GetSDKLoginManager() => SDKLoginManager.Instance;
+
+    public static QREncodeManager? GetQREncodeManager() => QREncodeManager.Instance;
+
+    public static JavaManager? GetJavaManager() => JavaManager.Instance;
+
+    public static IOSManager? GetIOSManager() => IOSManager.Instance;
+
     public static AccountManager? GetAccountManager() => AccountManager.Instance;
 
     public static HeadManager? GetHeadManager()

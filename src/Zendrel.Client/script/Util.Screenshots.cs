@@ -10,7 +10,6 @@ public static partial class Util
 {
     const string ScreenshotLog = "截屏了一张图片: {0}";
     const string SavedPictureLog = "保存了一张图片: {0}";
-    const string GalleryPictureFolder = "Pictures";
 
     /// <summary>
     /// At the end of this frame writes the screen as a JPEG to the persistent data folder + "/" + fileName,
@@ -32,7 +31,7 @@ public static partial class Util
     {
         if (tex is null) yield break;
         var name = "gl_Tex_" + DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture) + ".jpg";
-        var path = Path.Combine(DesktopGallery.Folder, GalleryPictureFolder, name);
+        var path = Path.Combine(DesktopGallery.Pictures, name);
         AtomicFile.WriteAllBytes(path, ScreenCapture.ReadPixels(tex).EncodeJpeg());
         Log(string.Format(CultureInfo.InvariantCulture, SavedPictureLog, path));
         CollectNativeGarbage();

@@ -44,7 +44,7 @@ public static class Application
     }
 }
 
-/// <summary>Hands web and mail addresses to the desktop's opener as a single argument, never through a shell.</summary>
+/// <summary>Hands web and mail addresses to the desktop's opener; other schemes are refused.</summary>
 internal static class DesktopUrlOpener
 {
     private static readonly string[] AllowedSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto];
@@ -56,9 +56,21 @@ internal static class DesktopUrlOpener
             Log.Warning("not opening address with unsupported scheme: " + (uri?.Scheme ?? "(not an absolute address)"));
             return false;
         }
+        return SystemOpener.Start(uri);
+    }
+}
+
+/// <summary>The desktop's own opener (xdg-open, open, or the Windows protocol handler), given the address as its one
+/// argument, never through a shell. Which addresses may be opened is the caller's to check.</summary>
+public static class SystemOpener
+{
+    /// <summary>Starts the opener; false when it could not be started.</summary>
+    public static bool Start(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
         var start = OperatingSystem.IsWindows()
-            ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", uri.AbsoluteUri } }
-            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { uri.AbsoluteUri } };
+            ? new ProcessStartInfo("rundll32") { ArgumentList = { "url.dll,FileProtocolHandler", address.AbsoluteUri } }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { address.AbsoluteUri } };
         start.UseShellExecute = false;
         using var process = Process.Start(start);
         return process != null;

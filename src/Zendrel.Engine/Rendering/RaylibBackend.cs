@@ -79,6 +79,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
             return false;
         }
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        UI.Clipboard.Reader = () => Rl.Raylib.GetClipboardText_() ?? "";
+        UI.Clipboard.Writer = text => Rl.Raylib.SetClipboardText(text);
         backend = new RaylibBackend();
         error = "";
         return true;
@@ -418,6 +420,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         _glyphPages.Clear();
         _programs.Dispose();
         if (_frame is not null) Rl.Raylib.UnloadRenderTexture(_frame.Handle);
+        UI.Clipboard.Reader = null;
+        UI.Clipboard.Writer = null;
         Rl.Raylib.CloseWindow();
     }
 

@@ -66,7 +66,7 @@ public static class ComponentSchema
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
         var names = type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0).Select(p => p.Name)
             .Concat(type.GetFields(flags).Select(f => f.Name));
-        return names.Distinct(StringComparer.OrdinalIgnoreCase)
+        return names.Distinct(StringComparer.Ordinal)
             .Select(name => TemplateBuilder.FindMember(type, name))
             .OfType<MemberInfo>()
             .DistinctBy(m => m.Name)

@@ -71,12 +71,18 @@ internal static class TemplateBuilder
 
     internal static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static key => LookUpMember(key.Item1, key.Item2));
 
+    /// <summary>Names match in any case; where two members differ only in case, the one of this exact name.</summary>
     static MemberInfo? LookUpMember(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase;
-        var property = type.GetProperty(name, flags);
+        const BindingFlags exact = BindingFlags.Public | BindingFlags.Instance;
+        const BindingFlags anyCase = exact | BindingFlags.IgnoreCase;
+        PropertyInfo? property;
+        try { property = type.GetProperty(name, anyCase); }
+        catch (AmbiguousMatchException) { property = type.GetProperty(name, exact); }
         if (property is { CanWrite: true } && property.SetMethod!.IsPublic) return property;
-        var field = type.GetField(name, flags);
+        FieldInfo? field;
+        try { field = type.GetField(name, anyCase); }
+        catch (AmbiguousMatchException) { field = type.GetField(name, exact); }
         return field is { IsInitOnly: false, IsLiteral: false } ? field : null;
     }
 }

@@ -18,6 +18,9 @@ public class WebInterfaceSettingsTests
         { "webInterface.mobileConfig is null", s => s.MobileConfig = null! },
         { "webInterface.weChatAppId must be ASCII letters and digits", s => s.WeChatAppId = "wx:1" },
         { "webInterface.weChatPartnerId must be ASCII letters and digits", s => s.WeChatPartnerId = "" },
+        { "webInterface.weChatAppSecret must be empty or 32 lower-case hexadecimal digits", s => s.WeChatAppSecret = new string('a', 31) },
+        { "webInterface.weChatAppSecret must be empty or 32 lower-case hexadecimal digits", s => s.WeChatAppSecret = new string('A', 32) },
+        { "webInterface.weChatAppSecret must be empty or 32 lower-case hexadecimal digits", s => s.WeChatAppSecret = null! },
         { "webInterface.weChatPayKey must be 32 ASCII letters and digits", s => s.WeChatPayKey = new string('k', 31) },
         { "webInterface.weChatPayKey must be 32 ASCII letters and digits", s => s.WeChatPayKey = new string('k', 31) + "," },
     };

@@ -28,7 +28,8 @@ public sealed class ScriptApiNamesTests : IDisposable
             "GetType", "GetGameManager", "GetPanelManager", "GetResManager", "GetLuaManager", "GetGameResManager",
             "GetNotifacitionCenter", "GetNotifacitionCente2r", "GetNetZManager", "GetNetFManager", "GetNetGManager",
             "GetUserInfoManager", "GetLoadingManager", "GetNetworkPing", "GetLogManager", "GetAccountManager", "GetHeadManager",
-            "GetLeanTweenManager", "GetTrumpetManager", "Action", "VoidDelegate", "OnCallLuaFunc", "OnJsonCallFunc",
+            "GetLeanTweenManager", "GetTrumpetManager", "GetSDKLoginManager", "GetQREncodeManager", "GetJavaManager", "GetIOSManager",
+            "Action", "VoidDelegate", "OnCallLuaFunc", "OnJsonCallFunc",
         ],
         ["Zendrel.LuaManager"] =
         [
@@ -115,16 +116,13 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AppsFlyerManager", "IOSManager", "JavaManager", "PayManager", "QREncodeManager", "RecordBtn", "SDKLoginManager",
-        "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
+        "AppsFlyerManager", "PayManager", "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
     static readonly Dictionary<string, string> LaterGetters = new()
     {
-        ["GetAppsFlyerManager"] = "AppsFlyerManager", ["GetSDKLoginManager"] = "SDKLoginManager",
-        ["GetQREncodeManager"] = "QREncodeManager", ["GetJavaManager"] = "JavaManager", ["GetIOSManager"] = "IOSManager",
-        ["GetPayManager"] = "PayManager", ["GetRecordBtn"] = "RecordBtn",
+        ["GetAppsFlyerManager"] = "AppsFlyerManager", ["GetPayManager"] = "PayManager", ["GetRecordBtn"] = "RecordBtn",
     };
 
     static string[] Families(params string[] kinds) =>
@@ -204,6 +202,7 @@ public sealed class ScriptApiNamesTests : IDisposable
         {
             "GetGameResManager", "GetNetZManager", "GetNetFManager", "GetNetGManager", "GetUserInfoManager",
             "GetLoadingManager", "GetNetworkPing", "GetLogManager", "GetAccountManager", "GetHeadManager",
+            "GetSDKLoginManager", "GetQREncodeManager", "GetJavaManager", "GetIOSManager",
         };
         var singletons = Promised.Where(p => Bound.ContainsKey(p.Key) && p.Value.Contains(Instance) && !ExpectedLater.Contains(p.Key))
             .Select(p => p.Key).ToList();

@@ -104,6 +104,26 @@ public sealed class TemplateTests : IDisposable
         public Mesh? Shape { get; set; }
     }
 
+    public sealed class Profile : Behaviour
+    {
+        public string openid = "";
+        public string openID = "";
+        public int Level;
+    }
+
+    [Fact]
+    public void Members_that_differ_only_in_case_are_each_set_by_their_exact_name_and_others_in_any_case()
+    {
+        var profile = Template.Parse("""
+            { "name": "P", "components": [ { "type": "Profile", "openid": "lower", "openID": "upper", "level": 3 } ] }
+            """, "P.json").Instantiate().GetComponent<Profile>()!;
+
+        Assert.Equal(("lower", "upper", 3), (profile.openid, profile.openID, profile.Level));
+        var schema = System.Text.Encoding.UTF8.GetString(ComponentSchema.Describe([typeof(Profile).Assembly]));
+        Assert.Contains("\"openID\"", schema);
+        Assert.Contains("\"openid\"", schema);
+    }
+
     [Fact]
     public void AssetReferencesAreFoundWithoutBuilding()
     {

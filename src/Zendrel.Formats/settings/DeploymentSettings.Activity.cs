@@ -1,0 +1,28 @@
+namespace Zendrel;
+
+public sealed partial class DeploymentSettings
+{
+    /// <summary>What the desktop activity reports where a phone asks its own services.</summary>
+    public ActivitySettings Activity { get; set; } = new();
+}
+
+public sealed class ActivitySettings : ISettingsSection
+{
+    /// <summary>The position reported as the device's, in degrees.</summary>
+    public double Longitude { get; set; }
+    public double Latitude { get; set; }
+    /// <summary>The address reported with the position.</summary>
+    public string Address { get; set; } = "";
+    /// <summary>The app's metadata by name, as a phone app's manifest carries it.</summary>
+    public Dictionary<string, string> MetaData { get; set; } = [];
+
+    public void Validate(string section, List<string> problems)
+    {
+        if (!double.IsFinite(Longitude) || Longitude is < -180 or > 180)
+            problems.Add($"{section}.longitude must be between -180 and 180");
+        if (!double.IsFinite(Latitude) || Latitude is < -90 or > 90)
+            problems.Add($"{section}.latitude must be between -90 and 90");
+        if (Address is null) problems.Add($"{section}.address is null");
+        if (MetaData is null || MetaData.Values.Any(v => v is null)) problems.Add($"{section}.metaData must map names to texts");
+    }
+}
