@@ -8,7 +8,8 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Zendrel.Lua.Generator;
 
 /// <summary>Generates the script bindings of every [LuaBind] class and every [assembly: LuaBindType] type,
-/// and a <c>LuaBindings.Register(LuaVm)</c> per assembly (in its root namespace) that binds them all.</summary>
+/// a <c>LuaBindings.Register(LuaVm)</c> per assembly (in its root namespace) that binds them all, and a
+/// <c>BoundScriptApi.Describe()</c> that describes them.</summary>
 [Generator]
 public sealed class LuaBindingGenerator : IIncrementalGenerator
 {
@@ -54,8 +55,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
 
         targets.Sort((a, b) => Depth(a.Type).CompareTo(Depth(b.Type)));
         var emitter = new BindingEmitter(seen);
-        var source = emitter.EmitAssembly(SafeNamespace(rootNamespace ?? compilation.AssemblyName ?? "Bindings"), targets);
-        output.AddSource("LuaBindings.g.cs", source);
+        var ns = SafeNamespace(rootNamespace ?? compilation.AssemblyName ?? "Bindings");
+        output.AddSource("LuaBindings.g.cs", emitter.EmitAssembly(ns, targets));
+        output.AddSource("BoundScriptApi.g.cs", ApiEmitter.Emit(ns, targets, seen));
     }
 
     static bool Bindable(INamedTypeSymbol type) =>

@@ -45,10 +45,15 @@ public class LuaFileLoader
     /// <summary>Turns the stored bytes of a ".luac" file into a chunk; the bytes as they are by default.</summary>
     protected virtual byte[] Decode(byte[] bytes, string path) => bytes;
 
+    /// <summary>Called once when a module's file is missing (<paramref name="paths"/>: every place searched) or does
+    /// not load (the file that failed): true when one of them was put right, so that the load is tried once more.
+    /// Nothing is put right by default.</summary>
+    protected virtual bool Repair(IReadOnlyList<string> paths) => false;
+
     public static string ChunkName(string moduleName) => LuaSourceText.ChunkName(moduleName);
 
     /// <summary>Resolves a DoFile name: a ".lua" or ".luac" suffix picks the file form, otherwise every pattern is tried.</summary>
-    internal (string ModuleName, byte[] Bytes) ReadModule(string name)
+    internal (string ModuleName, byte[] Bytes, string Path) ReadModule(string name, bool repairing = true)
     {
         string? extension = null;
         string moduleName = name;
@@ -58,17 +63,22 @@ public class LuaFileLoader
         moduleName = moduleName.Replace('.', '/');
 
         var found = Search(moduleName, extension);
+        if (found.Path == null && repairing && Repair(found.Searched)) found = Search(moduleName, extension);
         if (found.Path == null)
             throw new LuaScriptException($"cannot open {name}: No such file or directory" + Describe(found.Searched));
         try
         {
-            return (moduleName, Load(found.Path));
+            return (moduleName, Load(found.Path), found.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
+            if (repairing && Repair([found.Path])) return ReadModule(name, repairing: false);
             throw new LuaScriptException(LoadFailure(name, found.Path, e.Message));
         }
     }
+
+    /// <summary>Puts right a file that was read but does not compile; true when it should be read once more.</summary>
+    internal bool RepairUnloadable(string path) => Repair([path]);
 
     internal void Attach(LuaVm vm)
     {
@@ -113,6 +123,23 @@ public class LuaFileLoader
         return new LuaFileSearch(null, searched);
     }
 
+    /// <summary>Pushes the compiled chunk of the file; null, with nothing pushed, or what failed.</summary>
+    static string? LoadChunk(KLua l, LuaFileLoader loader, string path, string moduleName)
+    {
+        try
+        {
+            var bytes = loader.Load(path);
+            if (l.LoadBuffer(bytes, ChunkName(moduleName)) == LuaStatus.OK) return null;
+            var failure = LuaMarshal.DescribeError(l, -1);
+            l.Pop(1);
+            return failure;
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
     static string LoadFailure(string name, string path, string failure) =>
         $"error loading module '{name}' from file '{path}':\n\t{failure}";
 
@@ -142,25 +169,14 @@ public class LuaFileLoader
             var name = l.ToString(1, false) ?? "";
             var moduleName = name.Replace('.', '/');
             var found = loader.FindFile(moduleName);
+            if (found.Path == null && loader.Repair(found.Searched)) found = loader.FindFile(moduleName);
             if (found.Path == null)
             {
                 l.PushString(Describe(found.Searched).TrimStart('\n', '\t'));
                 return 1;
             }
-            string? failure = null;
-            try
-            {
-                var bytes = loader.Load(found.Path);
-                if (l.LoadBuffer(bytes, ChunkName(moduleName)) != LuaStatus.OK)
-                {
-                    failure = LuaMarshal.DescribeError(l, -1);
-                    l.Pop(1);
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e.Message;
-            }
+            var failure = LoadChunk(l, loader, found.Path, moduleName);
+            if (failure != null && loader.Repair([found.Path])) failure = LoadChunk(l, loader, found.Path, moduleName);
             if (failure != null)
             {
                 vm.PushKernel(l, "raiser");

@@ -99,9 +99,15 @@ public sealed partial class LuaVm : IDisposable
     public object?[]? DoFile(string name)
     {
         var l = EnterCall();
-        var (moduleName, bytes) = Loader.ReadModule(name);
+        var (moduleName, bytes, path) = Loader.ReadModule(name);
         int top = l.GetTop();
         var status = l.LoadBuffer(bytes, LuaFileLoader.ChunkName(moduleName));
+        if (status != LuaStatus.OK && Loader.RepairUnloadable(path))
+        {
+            l.SetTop(top);
+            (moduleName, bytes, _) = Loader.ReadModule(name, repairing: false);
+            status = l.LoadBuffer(bytes, LuaFileLoader.ChunkName(moduleName));
+        }
         return RunLoaded(l, top, status);
     }
 

@@ -29,12 +29,13 @@ public static class DemoContent
         throw new StartFailure($"no {FolderName} folder found above {AppContext.BaseDirectory}; name one with --content DIR or use --server URL");
     }
 
-    /// <summary>Packs <paramref name="source"/> into <paramref name="output"/> unless neither it nor the two settings changed since the last build.</summary>
-    public static void Build(string source, string output, DeploymentSettings settings, PackingSettings packing)
+    /// <summary>Packs <paramref name="source"/> into <paramref name="output"/> unless neither it nor the two settings changed
+    /// since the last build; what the build changed, or null when it was up to date.</summary>
+    public static PackReport? Build(string source, string output, DeploymentSettings settings, PackingSettings packing)
     {
         try
         {
-            BuildOrThrow(source, output, settings, packing);
+            return BuildOrThrow(source, output, settings, packing);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,14 +43,14 @@ public static class DemoContent
         }
     }
 
-    static void BuildOrThrow(string source, string output, DeploymentSettings settings, PackingSettings packing)
+    static PackReport? BuildOrThrow(string source, string output, DeploymentSettings settings, PackingSettings packing)
     {
         var stampPath = Path.Combine(Path.GetDirectoryName(output)!, StampFile);
         var stamp = Stamp(source, settings, packing);
         if (Directory.Exists(output) && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp)
         {
             Log.Info("content up to date");
-            return;
+            return null;
         }
         Log.Info("building the content");
         PackReport report;
@@ -64,6 +65,7 @@ public static class DemoContent
         foreach (var root in report.Roots)
             Log.Info($"content {root.Name}: version {root.Version}, {root.Files} files, {root.Changed.Count} changed");
         File.WriteAllText(stampPath, stamp);
+        return report;
     }
 
     /// <summary>A digest of every source file's path, size and time, and of the settings the packer writes from.</summary>

@@ -9,6 +9,7 @@ public static class PlayerCommandLine
     {
         var data = new Option<string?>("--data") { Description = "The persistent data folder (default: the per-user data folder)" };
         var fresh = new Option<bool>("--fresh") { Description = "Wipe the data folder before starting" };
+        var verify = new Option<bool>("--verify") { Description = "Check every installed file against its list and fetch again what differs" };
         var settings = new Option<string?>("--settings") { Description = "The deployment settings file (default: " + DeploymentSettings.DefaultFileName + " next to the player)" };
         var packing = new Option<string?>("--packing") { Description = "The packing settings of the default run (default: " + PackingSettings.DefaultFileName + " next to the player)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
@@ -27,11 +28,14 @@ public static class PlayerCommandLine
                 result.AddError("--server must be an http:// or https:// address");
         });
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, settings, packing, headless, frames, screenshot, content, server };
+        var watch = new Option<bool>("--watch") { Description = "Content development: repack and reload the running hall on every change in the content folder; script errors in full on screen" };
+
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
             Fresh = result.GetValue(fresh),
+            Verify = result.GetValue(verify),
             SettingsFile = result.GetValue(settings),
             PackingFile = result.GetValue(packing),
             Headless = result.GetValue(headless),
@@ -39,6 +43,7 @@ public static class PlayerCommandLine
             ScreenshotFile = result.GetValue(screenshot),
             ContentFolder = result.GetValue(content),
             ServerUrl = result.GetValue(server)?.TrimEnd('/'),
+            Watch = result.GetValue(watch),
         }));
         return root;
     }

@@ -5,6 +5,8 @@ public sealed record PlayerOptions
 {
     public string? DataFolder { get; init; }
     public bool Fresh { get; init; }
+    /// <summary>Check every installed file against its list at start, fetching again what differs.</summary>
+    public bool Verify { get; init; }
     public string? SettingsFile { get; init; }
     /// <summary>The packing settings of the default run, which packs the content itself; unused with an external server.</summary>
     public string? PackingFile { get; init; }
@@ -16,4 +18,7 @@ public sealed record PlayerOptions
     public string? ContentFolder { get; init; }
     /// <summary>An external update server; null starts the embedded platform.</summary>
     public string? ServerUrl { get; init; }
+    /// <summary>Content development: watch the content folder, apply every change to the running player, show
+    /// script errors in full.</summary>
+    public bool Watch { get; init; }
 }

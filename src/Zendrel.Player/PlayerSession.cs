@@ -50,8 +50,11 @@ public sealed class PlayerSession : IDisposable
 
     static void RunOrThrow(PlayerOptions options)
     {
+        using var signals = StopSignals.Listen();
         using var session = Open(options);
         var host = session.Host;
+        signals.OnStop(() => MainThread.Post(host.Quit));
+        if (signals.StopRequested) return;
 
         if (options.Frames is { } frames) host.Run(frames);
         else host.Run();
@@ -70,6 +73,8 @@ public sealed class PlayerSession : IDisposable
     {
         if (options.ServerUrl != null && options.ContentFolder != null)
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
+        if (options.ServerUrl != null && options.Watch)
+            throw new StartFailure("--watch and --server exclude each other: the player watches the content it packs itself");
         var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
         var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -94,9 +99,16 @@ public sealed class PlayerSession : IDisposable
             session.Start(streamingAssets, options.Headless, clock, input);
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
+            GameManager.VerifyOnStart = options.Verify;
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();
+            var errors = ScriptErrorScreen.Attach(detailed: options.Watch);
+            if (options.Watch)
+            {
+                var packed = RunServices.PackedContent(dataFolder);
+                LiveReload.Attach(content!, packed, () => DemoContent.Build(content!, packed, settings, packing!), errors);
+            }
             return session;
         }
         catch

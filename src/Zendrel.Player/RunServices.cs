@@ -14,7 +14,7 @@ public sealed record RunServices(EmbeddedPlatform? Platform, RuntimeStreamingAss
         EmbeddedPlatform? platform = null;
         if (start.Content is { } content)
         {
-            var packed = Path.Combine(start.DataFolder, "cache", "content");
+            var packed = PackedContent(start.DataFolder);
             DemoContent.Build(content, packed, start.Settings, start.Packing!);
             platform = await EmbeddedPlatform.StartAsync(start.Settings, start.Packing!, packed, Path.Combine(start.DataFolder, "platform"));
         }
@@ -31,6 +31,9 @@ public sealed record RunServices(EmbeddedPlatform? Platform, RuntimeStreamingAss
             throw;
         }
     });
+
+    /// <summary>Where the run packs its content: the cache below the data folder.</summary>
+    public static string PackedContent(string dataFolder) => Path.Combine(dataFolder, "cache", "content");
 
     /// <summary>Points the client at the platform's servers: the settings as it serves them and its game server.</summary>
     public void Apply()

@@ -71,12 +71,15 @@ public sealed class RuntimeStreamingAssets : IDisposable
         return ConfigFiles.PlayerConfig(copy, encipher: false);
     }
 
+    /// <summary>Removes the folder, and the folder holding it when nothing else is left there.</summary>
     public void Dispose()
     {
         try
         {
-            Directory.Delete(Folder, recursive: true);
+            if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+            var parent = Path.GetDirectoryName(Folder);
+            if (parent != null && Directory.Exists(parent) && !Directory.EnumerateFileSystemEntries(parent).Any()) Directory.Delete(parent);
         }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -133,6 +133,7 @@ public class DefaultRunTests
     [InlineData(new[] { "--content", "/nonexistent/zendrel-content" }, 2, "not a content folder")]
     [InlineData(new[] { "--server", "ftp://127.0.0.1/" }, 1, "--server must be an http:// or https:// address")]
     [InlineData(new[] { "--server", "http://127.0.0.1:9", "--content", "." }, 2, "--content and --server exclude each other")]
+    [InlineData(new[] { "--server", "http://127.0.0.1:9", "--watch" }, 2, "--watch and --server exclude each other")]
     public void A_bad_content_or_server_option_ends_with_one_line(string[] arguments, int exitCode, string problem)
     {
         using var temp = new TempFolder();

@@ -11,7 +11,7 @@ public class FirstRunTests
     public void Headless_run_starts_up_in_order_and_writes_the_last_frame()
     {
         using var temp = new TempFolder();
-        var run = PlayerRun.Start(["--headless", "--frames", "10", "--data", temp.File("data"), "--screenshot", temp.File("shot.png")]);
+        var run = PlayerRun.Start(["--headless", "--frames", "300", "--data", temp.File("data"), "--screenshot", temp.File("shot.png")]);
 
         Assert.True(run.ExitCode == 0, run.Error);
         var lines = run.Output.Split('\n');

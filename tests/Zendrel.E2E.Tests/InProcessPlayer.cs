@@ -28,12 +28,15 @@ public sealed class InProcessPlayer : IDisposable
     readonly TempFolder _temp = new();
     readonly MemoryLogSink _log = new();
 
-    InProcessPlayer(bool window, string? serverUrl, string? dataFolder)
+    InProcessPlayer(bool window, string? serverUrl, string? dataFolder, string? contentFolder, bool watch)
     {
         Log.AddSink(_log);
         try
         {
-            var options = new PlayerOptions { DataFolder = dataFolder ?? _temp.File("data"), Headless = !window, ServerUrl = serverUrl };
+            var options = new PlayerOptions
+            {
+                DataFolder = dataFolder ?? _temp.File("data"), Headless = !window, ServerUrl = serverUrl, ContentFolder = contentFolder, Watch = watch,
+            };
             Session = PlayerSession.Open(options, Clock, Input);
         }
         catch
@@ -43,9 +46,11 @@ public sealed class InProcessPlayer : IDisposable
         }
     }
 
-    /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform, on a data
-    /// folder of its own or <paramref name="dataFolder"/> (kept when the player is disposed); no frame has run yet.</summary>
-    public static InProcessPlayer Open(bool window, string? serverUrl = null, string? dataFolder = null) => new(window, serverUrl, dataFolder);
+    /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform (serving
+    /// <paramref name="contentFolder"/>, watched with <paramref name="watch"/>), on a data folder of its own or
+    /// <paramref name="dataFolder"/> (kept when the player is disposed); no frame has run yet.</summary>
+    public static InProcessPlayer Open(bool window, string? serverUrl = null, string? dataFolder = null, string? contentFolder = null, bool watch = false) =>
+        new(window, serverUrl, dataFolder, contentFolder, watch);
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

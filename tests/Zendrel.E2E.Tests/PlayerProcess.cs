@@ -15,6 +15,20 @@ public sealed record PlayerRun(int ExitCode, string Output, string Error)
 
     public static PlayerRun Start(IEnumerable<string> arguments, string? playerFolder = null, bool withDisplay = true)
     {
+        using var process = Process.Start(StartInfo(arguments, playerFolder, withDisplay))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the player did not exit within " + Limit);
+        }
+        return new PlayerRun(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The player with <paramref name="arguments"/>, its output redirected; without a display when asked.</summary>
+    internal static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? playerFolder = null, bool withDisplay = true)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -28,15 +42,7 @@ public sealed record PlayerRun(int ExitCode, string Output, string Error)
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the player did not exit within " + Limit);
-        }
-        return new PlayerRun(process.ExitCode, output.Result, error.Result);
+        return info;
     }
 
     static string FindPlayerFolder()

@@ -22,14 +22,14 @@ function FindChild(go, path)
     return Util.Child(go, path)
 end
 
--- The component of class kind ("Label", "UIInput", ...) on the object at path below go, or nil.
+-- The component of class kind ("Label", "UIInput", ...) on the object at path below go, or nil (logged).
 function GetWidget(go, path, kind)
     local child = FindChild(go, path)
-    if child == nil then
-        Util.LogError('missing ' .. go.Name .. '/' .. path)
-        return nil
+    local widget = child and Util.GetComponent(child, kind)
+    if widget == nil then
+        Util.LogError('missing ' .. kind .. ' ' .. go.Name .. '/' .. (path or ''))
     end
-    return Util.AddComponent(child, kind)
+    return widget
 end
 
 function SetText(go, path, text)

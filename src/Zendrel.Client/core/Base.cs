@@ -4,7 +4,7 @@ using Zendrel.Lua;
 namespace Zendrel;
 
 /// <summary>A component with cached access to the facade and its managers.</summary>
-[LuaBind(Table = "Zendrel")]
+[LuaBind]
 public class Base : Behaviour
 {
     AppFacade? m_Facade;

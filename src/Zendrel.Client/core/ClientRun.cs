@@ -5,7 +5,7 @@ namespace Zendrel;
 
 /// <summary>
 /// The state of one run of the client: the facade with its controller and managers, the notification centre,
-/// the component singletons and managers found in the scene, the bundle cache, the game manager's flag and platform, and the log switches
+/// the component singletons and managers found in the scene, the bundle cache, the game manager's flags and platform, and the log switches
 /// and address. The start-up creates it (<see cref="Begin"/>) and the end of the run disposes it; the static names
 /// the scripts use (<see cref="AppFacade.Instance"/>, <see cref="NotifacitionCenter.getInstance"/>,
 /// <see cref="Singleton{T}.Instance"/>, <see cref="AssetBundleManager"/>, <see cref="GameManager.Instance"/>)
@@ -52,6 +52,7 @@ public sealed class ClientRun : IDisposable
     internal readonly Dictionary<string, object> Managers = [];
     internal NotifacitionCenter? Notifications;
     internal readonly Dictionary<Type, Behaviour> Singletons = [];
+    internal LeanTweenManager? LeanTweens;
 
     // Bundles fetched by address: the bundle, whether its fetch finished, and the addresses fetched.
     internal Dictionary<string, AssetBundle> Bundles = [];
@@ -61,6 +62,7 @@ public sealed class ClientRun : IDisposable
     readonly Dictionary<Type, Behaviour> found = [];
 
     internal bool GameInitialized;
+    internal bool VerifyOnStart;
     internal IAppPlatform AppPlatform = new DesktopAppPlatform();
 
     internal string LogUrl = "";
@@ -96,6 +98,7 @@ public sealed class ClientRun : IDisposable
             Managers.Clear();
             Notifications = null;
             Singletons.Clear();
+            LeanTweens = null;
             Bundles = [];
             BundlesDownloaded = [];
             BundleDownloads = [];

@@ -3,7 +3,7 @@ using Zendrel.Lua;
 namespace Zendrel;
 
 /// <summary>Base of the managers registered with the facade.</summary>
-[LuaBind(Table = "Zendrel")]
+[LuaBind]
 public class Manager : Base, IManager
 {
     [LuaHide]

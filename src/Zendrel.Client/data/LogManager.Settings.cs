@@ -3,7 +3,7 @@ using Zendrel.Lua;
 namespace Zendrel;
 
 // The log switches and the upload address that the remote game configuration sets, for the current run.
-[LuaBind(Table = "Zendrel")]
+[LuaBind]
 public partial class LogManager
 {
     /// <summary>Base address of the log upload in this run.</summary>

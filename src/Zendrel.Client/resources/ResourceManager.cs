@@ -140,8 +140,31 @@ public partial class ResourceManager : Manager
     }
 
     /// <summary>Reads one bundle file by full path, undoes its head transform and loads it; the callback gets the
-    /// bundle, or none when the file cannot be read or is not a bundle. Posts the pending load under resPath.</summary>
+    /// bundle, or none when the file cannot be read or is not a bundle. A file that fails is fetched again by its
+    /// list entry when it differs from the listed digest, and loaded once more. Posts the pending load under resPath.</summary>
     public IEnumerator EncryptAB(string resPath, Action<AssetBundle?>? onLoadAB)
+    {
+        var load = new BundleLoad();
+        yield return ReadBundle(resPath, load);
+        if (load.Bundle == null && AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)?.RepairFile(resPath) is { } download)
+        {
+            yield return download;
+            if (download.Error != null) Log.Error("bundle '" + resPath + "' could not be fetched again: " + download.Error);
+            else
+            {
+                Log.Info("bundle '" + resPath + "' fetched again from its list");
+                yield return ReadBundle(resPath, load);
+            }
+        }
+        onLoadAB?.Invoke(load.Bundle);
+    }
+
+    sealed class BundleLoad
+    {
+        public AssetBundle? Bundle;
+    }
+
+    IEnumerator ReadBundle(string resPath, BundleLoad load)
     {
         byte[] data;
         try
@@ -151,13 +174,12 @@ public partial class ResourceManager : Manager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error("bundle '" + resPath + "' cannot be read: " + e.Message);
-            onLoadAB?.Invoke(null);
             yield break;
         }
         var request = AssetBundle.LoadFromMemoryAsync(Mp3.ABWav(data)!, resPath);
         NotifacitionCenter.getInstance().postNotification(resPath, request);
         yield return request;
-        onLoadAB?.Invoke(request.AssetBundle);
+        load.Bundle = request.AssetBundle;
     }
 
     public AssetBundle? GetAssetBundle(string keyPath) => mLoadedBundle.GetValueOrDefault(keyPath);

@@ -18,7 +18,19 @@ public static class LuaHelper
 
     public static LuaManager? GetLuaManager() => LuaManager.Instance;
 
+    public static GameResManager? GetGameResManager() => GameResManager.Instance;
+
+    public static NetZServer? GetNetZManager() => NetZServer.Instance;
+
+    public static NetFServer? GetNetFManager() => NetFServer.Instance;
+
+    public static NetGServer? GetNetGManager() => NetGServer.Instance;
+
     public static MyUserInfo? GetUserInfoManager() => MyUserInfo.Instance;
+
+    public static LoadingManager? GetLoadingManager() => LoadingManager.Instance;
+
+    public static NetworkPing? GetNetworkPing() => NetworkPing.Instance;
 
     public static LogManager? GetLogManager() => LogManager.Instance;
 
@@ -31,6 +43,10 @@ public static class LuaHelper
         Log.Info("GetHeadManager " + (manager != null ? "found" : "none in the scene"));
         return manager;
     }
+
+    public static LeanTweenManager GetLeanTweenManager() => LeanTweenManager.GetInstance();
+
+    public static TrumpetManager? GetTrumpetManager() => TrumpetManager.Instance;
 
     public static NotifacitionCenter GetNotifacitionCenter() => NotifacitionCenter.getInstance();
 

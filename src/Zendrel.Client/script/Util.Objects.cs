@@ -47,10 +47,18 @@ public static partial class Util
     /// <exception cref="ArgumentException">No component class has that name.</exception>
     public static Component AddComponent(SceneObject go, string classname)
     {
-        var type = FindComponentType(typeof(Util).Assembly, classname) ?? ComponentTypes.Find(classname)
-            ?? throw new ArgumentException($"no component class is named '{classname}'", nameof(classname));
+        var type = ComponentType(classname);
         return Required(go).GetComponent(type) ?? go.AddComponent(type);
     }
+
+    static Type ComponentType(string classname) =>
+        FindComponentType(typeof(Util).Assembly, classname) ?? ComponentTypes.Find(classname)
+        ?? throw new ArgumentException($"no component class is named '{classname}'", nameof(classname));
+
+    /// <summary>go's component of the class named classname (the app's own code first), or null when go has none;
+    /// nothing is added.</summary>
+    /// <exception cref="ArgumentException">No component class has that name.</exception>
+    public static Component? GetComponent(SceneObject go, string classname) => Required(go).GetComponent(ComponentType(classname));
 
     /// <summary>Adds a component of the class assembly + "." + classname from the loaded code library named assembly.</summary>
     /// <exception cref="ArgumentException">No such library is loaded, or it has no such component class.</exception>

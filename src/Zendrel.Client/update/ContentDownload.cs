@@ -17,20 +17,24 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
     string? error;
 
     readonly FileDownload.Sha256Check? checkSha256;
+    readonly string? expectedMd5;
 
-    ContentDownload(string url, string path, FileDownload.Sha256Check? checkSha256)
+    ContentDownload(string url, string path, FileDownload.Sha256Check? checkSha256, string? expectedMd5)
     {
         Url = url;
         FilePath = path;
         this.checkSha256 = checkSha256;
+        this.expectedMd5 = expectedMd5;
     }
 
     /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> (its folder is created); a body
-    /// whose SHA-256 <paramref name="checkSha256"/> refuses is never placed; <paramref name="cancel"/> ends it as failed.</summary>
+    /// whose SHA-256 <paramref name="checkSha256"/> refuses, or whose MD5 is not <paramref name="expectedMd5"/>, is never
+    /// placed; <paramref name="cancel"/> ends it as failed.</summary>
     [LuaHide]
-    public static ContentDownload Start(string url, string path, FileDownload.Sha256Check? checkSha256 = null, CancellationToken cancel = default)
+    public static ContentDownload Start(string url, string path, FileDownload.Sha256Check? checkSha256 = null, CancellationToken cancel = default,
+        string? expectedMd5 = null)
     {
-        var download = new ContentDownload(url, path, checkSha256);
+        var download = new ContentDownload(url, path, checkSha256, expectedMd5);
         // On the pool, so that no caller's context is captured: the main thread may wait for it.
         download.Running = Task.Run(() => download.RunAsync(cancel));
         return download;
@@ -70,7 +74,7 @@ public sealed class ContentDownload : IYieldInstruction, IDownloadProgress
             {
                 Interlocked.Exchange(ref expected, total);
                 Interlocked.Exchange(ref received, got);
-            }, checkSha256: checkSha256);
+            }, expectedMd5, checkSha256);
             await download.RunAsync(cancel).ConfigureAwait(false);
         }
         catch (Exception e)

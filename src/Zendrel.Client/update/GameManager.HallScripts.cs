@@ -18,13 +18,24 @@ public partial class GameManager
     internal void InitializeHallResources()
     {
         var resources = ResManager ?? throw new InvalidOperationException("no \"ResourceManager\" is registered");
-        resources.Initialize(OnResourceInited);
+        if (VerifyOnStart && !verifiedAtStart)
+        {
+            verifiedAtStart = true;
+            BeginHallStage(VerifyStage);
+            StartCoroutine(VerifyThenInitialize(resources));
+        }
+        else
+        {
+            BeginHallStage(ResourcesStage);
+            resources.Initialize(OnResourceInited);
+        }
     }
 
     /// <summary>Starts the hall scripts: the script host, the ten hall modules, then "HallManager"."OnInitOK".</summary>
     public void OnResourceInited()
     {
         hallFlow.Remove();
+        EndHallStages();
         Log.Info("资源初始化结束");
         var host = LuaManager ?? throw new InvalidOperationException("no \"LuaScriptMgr\" is registered");
         host.InitStart();

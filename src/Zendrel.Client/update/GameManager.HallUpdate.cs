@@ -13,8 +13,17 @@ public partial class GameManager
     /// <summary>Updates the installed hall, or downloads its package when it is not installed.</summary>
     public void OnUpdateHallAction()
     {
-        if (CheckResIsInstall(HallResID)) OnUpdateRes(HallResID);
-        else OnDownloadZIPRes(HallResID, null);
+        if (CheckResIsInstall(HallResID))
+        {
+            RemoveLeftoverPackage(HallResID);
+            BeginHallStage(FileUpdateStage);
+            OnUpdateRes(HallResID);
+        }
+        else
+        {
+            BeginHallStage(PackageStage);
+            OnDownloadZIPRes(HallResID, null);
+        }
     }
 
     /// <summary>Downloads the package of <paramref name="resID"/> into the data folder and starts its extraction;

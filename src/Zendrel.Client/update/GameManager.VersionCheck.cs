@@ -31,12 +31,12 @@ public partial class GameManager
 
         var url = AppConst.HTTP_URL + "/WS/NewMoblieInterface.ashx?action=GetMobileLoginData&" + Util.urlUnLoginSignParam() + "&platformtype=2";
         Log.Info("url => " + url);
-        var request = WebRequest.Get(url);
+        var request = WebRequest.Get(url, LoadingManager.Instance?.BeginStage(VersionCheckStage) ?? default);
         yield return request;
         if (request.Error != null)
         {
             Log.Info("www 加载错误 url=>" + url + " www.error=>" + request.Error);
-            LoadingManager.Instance?.ShowMsgTips("Connection Error! Retrying now...");
+            LoadingManager.Instance?.ShowMsgTips(LoadingManager.Instance.StagePassedText ?? "Connection Error! Retrying now...");
             yield return new WaitForSeconds(2);
             CheckAppUpdate();
             yield break;

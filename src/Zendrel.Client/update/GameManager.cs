@@ -67,7 +67,8 @@ public partial class GameManager : Manager
 
     protected override void Update()
     {
-        if (Engine.Input.Input.GetKeyDown(Key.Escape)) Util.CallMethod("HallManager", "EscapeAction");
+        if (Engine.Input.Input.GetKeyDown(Key.Escape) && ClientRun.Current.Found<ScriptErrorScreen>() is not { HoldsBackKey: true })
+            Util.CallMethod("HallManager", "EscapeAction");
         if (extractFiles.TryDequeue(out var resID))
             NotifacitionCenter.getInstance().postNotification(NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, resID);
     }

@@ -82,7 +82,11 @@ sealed class HallUpdateFlow(GameManager game)
         Log.Info("DownloadFail " + HallResID);
         var loading = Loading;
         loading.zipDownloading = false;
-        loading.ShowSystemBox("Download error! Retry now?", () => game.OnDownloadZIPRes(HallResID, null), Application.Quit);
+        loading.ShowSystemBox(loading.FailureText("Download error! Retry now?"), () =>
+        {
+            game.BeginHallStage(GameManager.PackageStage);
+            game.OnDownloadZIPRes(HallResID, null);
+        }, Application.Quit);
     }
 
     void DownloadComplete(List<object?> args)
@@ -92,11 +96,13 @@ sealed class HallUpdateFlow(GameManager game)
         loading.zipDownloading = false;
         loading.ShowLoading(false, LoadingProgressType.None, true);
         loading.ShowLoading(true, LoadingProgressType.Extract, true);
+        game.BeginHallStage(GameManager.ExtractionStage);
     }
 
     void ExtractCompleted(List<object?> args)
     {
         Log.Info("ExtractCompleted " + HallResID);
+        game.BeginHallStage(GameManager.FileUpdateStage);
         game.OnUpdateRes(HallResID);
     }
 
@@ -118,7 +124,11 @@ sealed class HallUpdateFlow(GameManager game)
     void UpdateFailed(List<object?> args)
     {
         Log.Info("UpdateFailed " + HallResID);
-        Loading.ShowSystemBox("Connection error! Retry now?", () => game.OnUpdateRes(HallResID), Application.Quit);
+        Loading.ShowSystemBox(Loading.FailureText("Connection error! Retry now?"), () =>
+        {
+            game.BeginHallStage(GameManager.FileUpdateStage);
+            game.OnUpdateRes(HallResID);
+        }, Application.Quit);
     }
 
     void OnUpdateCompleted(List<object?> args)

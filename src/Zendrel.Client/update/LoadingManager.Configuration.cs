@@ -83,7 +83,7 @@ public partial class LoadingManager
     {
         var url = AppConst.WebUrl + GameConfigFile + "?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
         Log.Warning("加载游戏配置! url=>" + url);
-        var request = WebRequest.Get(url);
+        var request = WebRequest.Get(url, BeginStage("the game configuration"));
         // A signed deployment's release record comes in beside it and says which configuration to trust.
         var release = GameManager.Instance?.Release;
         if (release != null) yield return release.Refresh(AppConst.WebUrl);
@@ -92,7 +92,7 @@ public partial class LoadingManager
         if (text == null)
         {
             Log.Error("游戏配置加载失败! " + (request.Error ?? "refused by the release record"));
-            ShowMsgTips("Loading now... Kindly wait...");
+            ShowMsgTips(StagePassedText ?? "Loading now... Kindly wait...");
             yield return new WaitForSeconds(ConfigRetrySeconds);
             mRetryCount++;
             if (mRetryCount < ConfigAttempts) LoadGameConfig();
@@ -108,10 +108,20 @@ public partial class LoadingManager
         catch (Exception e) when (e is System.Xml.XmlException or FormatException or OverflowException or InvalidDataException)
         {
             Log.Error("游戏配置加载失败 Error" + e.Message);
+            OfferConfigRetry(e.Message);
             yield break;
         }
         var game = GameManager.Instance ?? throw new InvalidOperationException("the version check needs the GameManager");
         StartCoroutine(game.CheckAppUpdateRoutine());
+    }
+
+    /// <summary>A game configuration that cannot be applied: the box naming the file, whose confirm loads it again
+    /// and whose close quits, as after a failed download.</summary>
+    void OfferConfigRetry(string problem)
+    {
+        const int MaxProblemLength = 160;
+        if (problem.Length > MaxProblemLength) problem = problem[..MaxProblemLength] + "...";
+        ShowSystemBox(GameConfigFile + " cannot be read (" + problem + "). Retry now?", LoadGameConfig, Application.Quit);
     }
 
     /// <summary>Stored preference: the last game configuration a signed release named, applied when a later one is refused.</summary>

@@ -103,6 +103,7 @@ public partial class LoadingManager : Singleton<LoadingManager>
                 if (GameLoadedProgress != null) GameLoadedProgress.Value = PanelProgress;
                 break;
         }
+        StepStageDeadline();
         if (mTipsShowing && Time.TimeSinceStart - mTipsRecordTime >= mTipsDelayTime)
         {
             mTipsShowing = false;

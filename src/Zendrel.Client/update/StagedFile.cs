@@ -32,10 +32,12 @@ public sealed class StagedFile : IDisposable
         return Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + ".part");
     }
 
-    /// <summary>Closes the content and moves it over the final name, replacing any file there.</summary>
+    /// <summary>Flushes the content to the disk, closes it and moves it over the final name, replacing any file
+    /// there: after a power loss the final name holds the old file or the whole new one.</summary>
     public void Commit()
     {
         ObjectDisposedException.ThrowIf(committed, this);
+        stream.Flush(flushToDisk: true);
         stream.Dispose();
         File.Move(TempPath, FinalPath, overwrite: true);
         committed = true;

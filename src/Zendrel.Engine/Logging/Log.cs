@@ -15,6 +15,9 @@ public static class Log
 
     public static event LogMessageHandler? MessageReceived;
 
+    /// <summary>Every line as a whole (with the failure it reports), raised on the main thread with <see cref="MessageReceived"/>.</summary>
+    public static event Action<LogEntry>? EntryReceived;
+
     [ThreadStatic] private static bool t_relaying;
 
     /// <summary>True while <see cref="MessageReceived"/> is raised for a line that another thread wrote.</summary>
@@ -29,7 +32,7 @@ public static class Log
     public static void Error(Exception exception) => Error(exception.GetType().Name + ": " + exception.Message, exception);
 
     public static void Error(string message, Exception exception) =>
-        Write(LogKind.Error, message, exception.ToString());
+        Write(LogKind.Error, message, exception.ToString(), exception);
 
     /// <summary>The sinks in place (the console sink from the start).</summary>
     public static IReadOnlyList<ILogSink> Sinks => _sinks;
@@ -50,9 +53,18 @@ public static class Log
         while (host.PendingLog.TryDequeue(out var entry)) Raise(entry, relayed: true);
     }
 
-    private static void Write(LogKind kind, string message, string stackTrace)
+    /// <summary>Longest message a line carries; the rest of a longer one (an outside text, say) is cut.</summary>
+    public const int MaxMessageLength = 16 * 1024;
+
+    /// <summary>The message as a line carries it: cut after <see cref="MaxMessageLength"/> characters, saying how many were left out.</summary>
+    public static string Bounded(string message) =>
+        message.Length <= MaxMessageLength
+            ? message
+            : string.Concat(message.AsSpan(0, MaxMessageLength), " ... (", (message.Length - MaxMessageLength).ToString(System.Globalization.CultureInfo.InvariantCulture), " more characters cut)");
+
+    private static void Write(LogKind kind, string message, string stackTrace, Exception? exception = null)
     {
-        var entry = new LogEntry(kind, message, stackTrace, DateTime.UtcNow);
+        var entry = new LogEntry(kind, Bounded(message), stackTrace, DateTime.UtcNow, exception);
         foreach (var sink in _sinks)
         {
             try { sink.Write(entry); }
@@ -67,7 +79,11 @@ public static class Log
     {
         var outer = t_relaying;
         t_relaying = relayed;
-        try { MessageReceived?.Invoke(entry.Message, entry.StackTrace, entry.Kind); }
+        try
+        {
+            MessageReceived?.Invoke(entry.Message, entry.StackTrace, entry.Kind);
+            EntryReceived?.Invoke(entry);
+        }
         catch (Exception e) { Console.Error.WriteLine("log listener failed: " + e); }
         finally { t_relaying = outer; }
     }

@@ -38,7 +38,8 @@ public class UIScrollView : Behaviour, IPointerHandler
 
     private UIPanel Panel => GetComponent<UIPanel>() ?? throw new InvalidOperationException($"scroll view '{SceneObject.Name}' needs a panel");
 
-    private Transform? ResolvedContent => Content ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null);
+    /// <summary>What the view moves: <see cref="Content"/>, else the first child.</summary>
+    public Transform? ResolvedContent => Content ?? (Transform.ChildCount > 0 ? Transform.GetChild(0) : null);
 
     void IPointerHandler.OnPress(bool isPressed) => Press(isPressed);
     void IPointerHandler.OnDragStart() => DragStart();

@@ -15,8 +15,8 @@ public sealed class WebRequest : IYieldInstruction
 
     WebRequest(string url) => Url = url;
 
-    /// <summary>Starts a GET of an http, https or file address.</summary>
-    public static WebRequest Get(string url)
+    /// <summary>Starts a GET of an http, https or file address; <paramref name="cancel"/> ends an http one as failed.</summary>
+    public static WebRequest Get(string url, CancellationToken cancel = default)
     {
         var request = new WebRequest(url);
         if (url.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase))
@@ -24,7 +24,7 @@ public sealed class WebRequest : IYieldInstruction
         else if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
             request.Finish(null, "not an http, https or file address: " + url);
         else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
-            _ = request.Fetch(() => s_client.GetAsync(address));
+            _ = request.Fetch(() => s_client.GetAsync(address, cancel), cancel);
         else
             request.Finish(null, "not an http, https or file address: " + url);
         return request;
@@ -74,12 +74,12 @@ public sealed class WebRequest : IYieldInstruction
 
     bool IYieldInstruction.KeepWaiting => !_isDone;
 
-    async Task Fetch(Func<Task<HttpResponseMessage>> send)
+    async Task Fetch(Func<Task<HttpResponseMessage>> send, CancellationToken cancel = default)
     {
         try
         {
             using var response = await send().ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
             Finish(body, response.IsSuccessStatusCode ? null : "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase);
         }
         catch (Exception e)

@@ -2,11 +2,20 @@ using Microsoft.Extensions.Logging;
 
 namespace Zendrel.Server;
 
-/// <summary>The demo game server: login, echo, sitting at a table and voice relay to the others at that table.</summary>
+/// <summary>
+/// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
+/// against computer players.
+/// </summary>
 public sealed class GameServer(LinkServerOptions options, ILogger? logger = null) : LinkServer(options, logger)
 {
+    readonly LandlordLink _landlord = new();
+
+    /// <summary>斗地主 games running now, one a connection.</summary>
+    public int LandlordGames => _landlord.Games;
+
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
+        if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, packet);
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):

@@ -132,6 +132,32 @@ public class DemoHallTests
     }
 
     [Fact]
+    public void The_settings_box_checks_the_installed_files_and_fetches_again_a_changed_one()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
+        var main = hall.Panel("Hall");
+        var script = Util.DataPath + "lua/Logic/GameTile.lua";
+        var original = File.ReadAllText(script);
+        File.WriteAllText(script, "-- changed\n" + original);
+
+        hall.Click(main, "TopBar/Button_Settings");
+        hall.Click(main, "SettingsBox/Button_Verify");
+        var loading = LoadingManager.Instance!;
+        var shownWhileChecking = loading.LoadingGameUI!.ActiveSelf;
+        hall.Host.StepUntil(() => loading.SystemBoxUI!.ActiveSelf);
+        hall.Host.Step(2);
+        hall.Screenshot("demo-hall-verified");
+
+        Assert.True(shownWhileChecking, "the check shows its progress on the game-loading screen");
+        Assert.False(loading.LoadingGameUI.ActiveSelf);
+        Assert.False(UiProbe.Child(main, "SettingsBox").ActiveSelf);
+        Assert.Matches("^已检查 [0-9]+ 个文件，修复 1 个$", UiProbe.Text(loading.SystemBoxUI!, "Label_System"));
+        Assert.Equal(original, File.ReadAllText(script));
+    }
+
+    [Fact]
     public void The_settings_box_uploads_this_runs_log_to_the_platform_under_the_signed_in_players_id()
     {
         using var hall = new DemoHall();

@@ -28,13 +28,13 @@ public sealed class LogScriptApiTests : IDisposable
         _host.WriteOldLog("2026-01-05 10-00-00.log", "that day");
 
         var same = Run($$"""
-            Zendrel.LogManager.LOG_URL = '{{server.Url("")}}'
-            Zendrel.LogManager.IsOpenUploadLog = true
-            Zendrel.LogManager.IsOpenWriteLog = true
+            LogManager.LOG_URL = '{{server.Url("")}}'
+            LogManager.IsOpenUploadLog = true
+            LogManager.IsOpenWriteLog = true
             Zendrel.LuaHelper.GetUserInfoManager().dwGameID = 99
             local log = Zendrel.LuaHelper.GetLogManager()
             log:UploadDayLog('2026-01-05')
-            return log == Zendrel.LogManager.Instance and MyUserInfo.Instance.dwGameID
+            return log == LogManager.Instance and MyUserInfo.Instance.dwGameID
             """)[0];
         _host.StepUntil(() => _host.Manager.mCurCal == 1, "the confirmed upload");
 
@@ -42,6 +42,6 @@ public sealed class LogScriptApiTests : IDisposable
         var body = Encoding.Latin1.GetString(Assert.Single(server.Received).Body);
         Assert.Contains("name=userid\r\n\r\n99\r\n", body);
         Assert.Contains("that day", body);
-        Assert.Equal(new object?[] { server.Url(""), true, true }, Run("return Zendrel.LogManager.LOG_URL, Zendrel.LogManager.IsOpenUploadLog, Zendrel.LogManager.IsOpenWriteLog"));
+        Assert.Equal(new object?[] { server.Url(""), true, true }, Run("return LogManager.LOG_URL, LogManager.IsOpenUploadLog, LogManager.IsOpenWriteLog"));
     }
 }

@@ -64,6 +64,21 @@ public sealed class ScriptBindingTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_look_up_a_widget_without_adding_one()
+    {
+        var results = Run("""
+            local go = SceneObject('Title')
+            local added = Zendrel.Util.AddComponent(go, 'Label')
+            local found = Zendrel.Util.GetComponent(go, 'Label')
+            local missing = Zendrel.Util.GetComponent(go, 'UIInput')
+            local ok, e = pcall(Zendrel.Util.GetComponent, go, 'NoSuchWidget')
+            return found == added, missing == nil, Zendrel.Util.GetComponent(go, 'UIInput') == nil, ok, e:find('NoSuchWidget') ~= nil
+            """);
+
+        Assert.Equal(new object?[] { true, true, true, false, true }, results);
+    }
+
+    [Fact]
     public void Scripts_log_through_the_engine_log_and_read_the_clock()
     {
         _host.Step(3);

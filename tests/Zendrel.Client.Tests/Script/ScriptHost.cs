@@ -46,6 +46,13 @@ public sealed class ScriptHost : IDisposable
         Lua.InitStart();
     }
 
+    /// <summary>Sets a global of the scripts.</summary>
+    public void SetGlobal(string name, object? value)
+    {
+        using var globals = (Zendrel.Lua.LuaTable)Lua.getLuaState()!.DoString("return _G")![0]!;
+        globals.Set(name, value);
+    }
+
     public IEnumerable<string> Lines(LogKind kind) => Log.Entries.Where(e => e.Kind == kind).Select(e => e.Message);
 
     public void Step(int frames = 1, float dt = 1f / 30) => Client.Step(frames, dt);

@@ -142,6 +142,21 @@ public class ObjectHelpersTests
     }
 
     [Fact]
+    public void Get_component_by_name_only_reads()
+    {
+        using var test = new TestHost();
+        var obj = new SceneObject("o");
+        var marker = obj.AddComponent<Marker>();
+
+        Assert.Same(marker, Util.GetComponent(obj, "Marker"));
+        Assert.Same(marker, Util.GetComponent(obj, "Zendrel.Client.Tests.Marker"));
+        Assert.Same(obj.Transform, Util.GetComponent(obj, "Transform"));
+        Assert.Null(Util.GetComponent(obj, "MessageRecorder"));
+        Assert.Empty(obj.GetComponents<MessageRecorder>());
+        Assert.Throws<ArgumentException>(() => Util.GetComponent(obj, "NoSuchComponent"));
+    }
+
+    [Fact]
     public void Add_component_from_a_library_takes_only_loaded_libraries()
     {
         using var test = new TestHost();

@@ -35,6 +35,23 @@ public class LogTests
         }
     }
 
+    [Theory]
+    [InlineData(10, 10)]
+    [InlineData(Log.MaxMessageLength, Log.MaxMessageLength)]
+    [InlineData(Log.MaxMessageLength + 1, -1)]
+    [InlineData(50 * 1024 * 1024, -50 * 1024 * 1024 + Log.MaxMessageLength)]
+    public void A_line_longer_than_the_limit_is_cut_saying_how_much_was_left_out(int length, int kept)
+    {
+        using var test = new TestHost();
+        var message = new string('x', length);
+
+        Log.Warning(message);
+
+        var line = test.LogSink.Entries.Single(e => e.Kind == LogKind.Warning).Message;
+        if (kept > 0) Assert.Equal(message, line);
+        else Assert.Equal(new string('x', Log.MaxMessageLength) + " ... (" + (-kept) + " more characters cut)", line);
+    }
+
     [Fact]
     public void A_warning_or_error_stack_begins_at_its_caller()
     {

@@ -114,6 +114,29 @@ public sealed class WebRequestTests
         Assert.Null(request.Bytes);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_cancelled_request_that_stalls_before_or_during_its_body_ends_as_an_error(int stallAfter)
+    {
+        using var host = new TestHost();
+        using var gate = new ManualResetEventSlim();
+        using var server = new LoopbackHttpServer();
+        server.Serve("/Android/Config/gameconfig.xml", new Reply { Body = new byte[100], Gate = gate, StallAfter = stallAfter });
+        using var cancel = new CancellationTokenSource();
+        var request = WebRequest.Get(server.Url("/Android/Config/gameconfig.xml"), cancel.Token);
+        host.Step();
+        Thread.Sleep(50);
+        Assert.False(request.IsDone);
+
+        cancel.Cancel();
+        StepUntilDone(host, request);
+        gate.Set();
+
+        Assert.NotNull(request.Error);
+        Assert.Null(request.Bytes);
+    }
+
     [Fact]
     public void A_refused_connection_is_an_error_with_no_body()
     {

@@ -41,8 +41,22 @@ public sealed class RuntimeStreamingAssetsTests : IDisposable
         }
 
         Assert.False(Directory.Exists(folder));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(folder)), "the emptied run folder is removed too");
+        Assert.True(Directory.Exists(Path.Combine(root, "data")));
         Assert.Equal("<config>installed</config>", File.ReadAllText(Path.Combine(installed, "Config", "config.xml")));
         Assert.Equal("glyphs", File.ReadAllText(Path.Combine(installed, "fonts", "font.ttf")));
+    }
+
+    [Fact]
+    public void A_run_folder_holding_something_else_is_kept_at_the_end()
+    {
+        var other = Path.Combine(root, "data", "run", "other.txt");
+        Write(other, "not this run's");
+
+        RuntimeStreamingAssets.Create(installed, folder, Encoding.UTF8.GetBytes("<config/>")).Dispose();
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal("not this run's", File.ReadAllText(other));
     }
 
     [Fact]

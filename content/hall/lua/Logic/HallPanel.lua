@@ -1,4 +1,4 @@
--- The hall: the player's name and coins, the notice line, the games and the settings box (log upload, quit).
+-- The hall: the player's name and coins, the notice line, the games and the settings box (log upload, file check, quit).
 HallPanel = {}
 
 local Notice = '欢迎来到星河棋牌！新玩家登录即送 10,000 金币，祝您游戏愉快。'
@@ -72,7 +72,17 @@ function HallPanel.Awake(go)
     TouchListener.OnChildClick(go, 'TopBar/Button_Settings', openSettings)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_Close', HallPanel.CloseSettings)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_UploadLog', function()
-        Zendrel.LogManager.Instance:UploadCurLog()
+        LogManager.Instance:UploadCurLog()
+    end)
+    TouchListener.OnChildClick(go, 'SettingsBox/Button_Verify', function()
+        HallPanel.CloseSettings()
+        LuaHelper.GetGameManager():VerifyInstalledFiles(function(checked, repaired, failed)
+            local text = '已检查 ' .. checked .. ' 个文件'
+            if repaired > 0 then text = text .. '，修复 ' .. repaired .. ' 个' end
+            if failed > 0 then text = text .. '，' .. failed .. ' 个未能修复，请检查网络后重试' end
+            if repaired == 0 and failed == 0 then text = text .. '，全部完好' end
+            SystemBox.Show(text, nil, nil)
+        end)
     end)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_Quit', function()
         SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)

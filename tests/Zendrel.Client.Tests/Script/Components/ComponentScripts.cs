@@ -35,11 +35,7 @@ public sealed class ComponentScripts : IDisposable
 
     public void ClearCalls() => Vm.DoString("calls = {}");
 
-    public void SetGlobal(string name, object? value)
-    {
-        using var globals = (LuaTable)Vm.DoString("return _G")![0]!;
-        globals.Set(name, value);
-    }
+    public void SetGlobal(string name, object? value) => Host.Scripts.SetGlobal(name, value);
 
     public LuaTable Table(string expression) => (LuaTable)Vm.DoString("return " + expression)![0]!;
 

@@ -175,7 +175,7 @@ public sealed class ConfigurationTests : IDisposable
     [InlineData("""<Invite/>""")]
     [InlineData("""<FServer ip="x" port="70a"/>""")]
     [InlineData("""<LogUrl url="u" IsOpenWriteLog="true"/>""")]
-    public void A_missing_required_attribute_or_a_bad_port_stops_at_that_element_without_a_retry(string bad)
+    public void A_missing_required_attribute_or_a_bad_port_stops_at_that_element_and_offers_a_retry(string bad)
     {
         server.Put("Config/gameconfig.xml", $"""<C><ZServer port="9100"/>{bad}<ResUrl url="http://after.example"/></C>""");
         AppConst.RES_URL = "before";
@@ -188,6 +188,41 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Equal("before", AppConst.RES_URL);
         Assert.Equal(0, client.Loading.mRetryCount);
         Assert.False(VersionCheckStarted);
+        Assert.True(client.Box.ActiveSelf);
+        Assert.StartsWith("Config/gameconfig.xml cannot be read (", client.BoxText);
+    }
+
+    [Theory]
+    [InlineData("<GameConfig><ZServer port=\"7001\"")]
+    [InlineData("")]
+    [InlineData("not xml at all")]
+    public void A_game_configuration_that_does_not_parse_shows_the_box_naming_the_file_whose_confirm_loads_it_again(string body)
+    {
+        server.Put("Config/gameconfig.xml", body);
+
+        client.Loading.LoadConfig(LocalConfig());
+        client.StepUntil(() => client.Box.ActiveSelf, "the box");
+
+        Assert.StartsWith("Config/gameconfig.xml cannot be read (", client.BoxText);
+        Assert.EndsWith("). Retry now?", client.BoxText);
+        Assert.False(VersionCheckStarted);
+
+        server.Put("Config/gameconfig.xml", GameConfig());
+        client.Scene.Click("SystemBox/Button_OK");
+        client.StepUntil(() => VersionCheckStarted, "the version check after the retry");
         Assert.False(client.Box.ActiveSelf);
+        Assert.Equal(7001, AppConst.ZSocketPort);
+    }
+
+    [Fact]
+    public void Closing_the_box_of_a_configuration_that_does_not_parse_quits()
+    {
+        server.Put("Config/gameconfig.xml", "<broken");
+
+        client.Loading.LoadConfig(LocalConfig());
+        client.StepUntil(() => client.Box.ActiveSelf, "the box");
+        client.Scene.Click("SystemBox/Button_Close");
+
+        Assert.True(client.Scene.Scene.Client.Engine.Host.QuitRequested);
     }
 }

@@ -40,4 +40,28 @@ public sealed class UnsignedContentTests : IDisposable
         foreach (var (path, data) in files) Assert.Equal(data, File.ReadAllBytes(client.DataPath + path));
         Assert.Single(client.Lines(LogKind.Warning), l => l.Contains("not verified", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("|0123456789abcdef0123456789abcdef|1\n", 1)]
+    [InlineData("|0123456789abcdef0123456789abcdef|1\n", 2)]
+    [InlineData("\n", 2)]
+    public void A_huge_path_in_an_unsigned_list_fails_the_update_with_a_retry_box_and_log_lines_cut_short(string rest, int times)
+    {
+        server.Publish("", "hall.zip", HallContent.Files());
+        var huge = new string('A', 2 * 1024 * 1024);
+        server.PutUnsigned("files.txt", UpdateServer.Bytes(string.Concat(Enumerable.Repeat(huge + rest, times))));
+        foreach (var signature in Directory.GetFiles(server.Content, "*" + ContentSignature.Ending, SearchOption.AllDirectories))
+            File.Delete(signature);
+        client.WriteLocal("files.txt", "");
+        client.WriteLocal("lua/.keep", "");
+        AppConst.HallResVersionCode = 1;
+
+        client.Game.OnUpdateHallAction();
+        client.StepUntilPosted(NotiConst.RES_UPDATE_FAIL, GameManager.HallResID);
+        client.Step();
+
+        Assert.True(client.Box.ActiveSelf);
+        Assert.All(client.Scene.Scene.Lines(LogKind.Info).Concat(client.Lines(LogKind.Warning)).Concat(client.Lines(LogKind.Error)),
+            line => Assert.True(line.Length < Log.MaxMessageLength + 100, "a log line of " + line.Length + " characters"));
+    }
 }

@@ -20,6 +20,8 @@ public sealed class UpdateClient : IDisposable
     public UpdateClient(UpdateServer server, IAppPlatform? platform = null, DeploymentSettings? settings = null)
     {
         Scene = new LoadingScene();
+        // The stepped clock runs many times faster than the real transfers: start-up deadlines only where a test sets them.
+        Scene.Manager.StageDeadlineSeconds = 3600;
         GameManager.AppPlatform = platform ?? new DesktopAppPlatform();
         DeploymentSettings.Current = settings ?? ClientHost.DemoSettings;
         foreach (var name in ResNotifications)
@@ -41,12 +43,27 @@ public sealed class UpdateClient : IDisposable
 
     public LoadingScene Scene { get; }
     public LoadingManager Loading => Scene.Manager;
-    public GameManager Game { get; }
-    public LuaManager Lua { get; }
+    public GameManager Game { get; private set; }
+    public LuaManager Lua { get; private set; }
     public string DataPath => Util.DataPath;
 
     /// <summary>Every RES_* notification in order: its name and arguments.</summary>
     public List<(string Name, object?[] Args)> Posted { get; } = [];
+
+    /// <summary>As at the next start of the client on the same data folder: a fresh game manager and script host.</summary>
+    public void Restart()
+    {
+        var facade = AppFacade.Instance;
+        facade.RemoveManager(ManagerName.Game);
+        facade.RemoveManager(ManagerName.Lua);
+        Step();
+        GameManager.initialize = false;
+        facade.AddManager<LuaManager>(ManagerName.Lua);
+        facade.AddManager<GameManager>(ManagerName.Game);
+        Game = facade.GetManager<GameManager>(ManagerName.Game)!;
+        Lua = facade.GetManager<LuaManager>(ManagerName.Lua)!;
+        Step();
+    }
 
     public IEnumerable<string> Names(int resID) => Posted.Where(p => Equals(p.Args.FirstOrDefault(), resID)).Select(p => p.Name);
 

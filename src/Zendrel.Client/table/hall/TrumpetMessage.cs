@@ -1,0 +1,4 @@
+namespace Zendrel;
+
+/// <summary>One announcement of the banner; a <paramref name="self"/> message is shown once, then dropped.</summary>
+public sealed record TrumpetMessage(bool sex, bool self, string nickname, string msg);

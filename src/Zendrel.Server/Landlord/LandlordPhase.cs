@@ -1,0 +1,8 @@
+namespace Zendrel.Server.Landlord;
+
+public enum LandlordPhase : byte
+{
+    Bidding,
+    Playing,
+    Finished,
+}

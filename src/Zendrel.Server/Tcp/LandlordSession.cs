@@ -1,0 +1,188 @@
+using Zendrel.Server.Landlord;
+
+namespace Zendrel.Server;
+
+/// <summary>
+/// One connection's game of 斗地主: the player at seat 0 against two computer players. Each move the player sends
+/// is checked by the table; a refused one is answered with its reason and changes nothing. An accepted one is
+/// reported, then the computer players' moves up to the player's next turn or the end.
+/// </summary>
+sealed class LandlordSession
+{
+    readonly LandlordTable _table;
+    readonly LandlordBot _bot = new();
+    readonly LandlordHint _hint = new();
+    readonly Action<ushort, PacketBody> _send;
+
+    public LandlordSession(Random random, Action<ushort, PacketBody> send)
+    {
+        _send = send;
+        _table = new LandlordTable(random, firstBidder: random.Next(LandlordTable.Seats));
+        SendDeal();
+        RunComputers();
+    }
+
+    public void Bid(bool take)
+    {
+        var robbing = _table.Bidding.IsRobbing;
+        var deals = _table.Deals;
+        if (Refused(LandlordCommands.SubBid, _table.Bid(LandlordCommands.PlayerSeat, take))) return;
+        ReportBid(LandlordCommands.PlayerSeat, take, robbing, deals);
+        RunComputers();
+    }
+
+    public void Play(byte[] cards, LandlordKind? kind)
+    {
+        var played = _table.PlayedCards.Count;
+        if (Refused(LandlordCommands.SubPlay, _table.Play(LandlordCommands.PlayerSeat, cards, kind))) return;
+        ReportPlay(LandlordCommands.PlayerSeat, played);
+        RunComputers();
+    }
+
+    public void Pass()
+    {
+        var played = _table.PlayedCards.Count;
+        if (Refused(LandlordCommands.SubPass, _table.Pass(LandlordCommands.PlayerSeat))) return;
+        ReportPlay(LandlordCommands.PlayerSeat, played);
+        RunComputers();
+    }
+
+    /// <summary>Answers with the <paramref name="index"/>-th legal play (cycling), or none when nothing beats.</summary>
+    public void Hint(int index)
+    {
+        var body = new PacketBody();
+        var count = _table.Phase == LandlordPhase.Playing && _table.Turn == LandlordCommands.PlayerSeat
+            ? _hint.Suggest(_table.HandCounts(LandlordCommands.PlayerSeat), _table.LastPlay?.Move) : 0;
+        if (count == 0)
+        {
+            body.WriteByte(LandlordCommands.None);
+            WriteCards(body, []);
+        }
+        else
+        {
+            var move = _hint.Moves[index % count];
+            Span<byte> cards = stackalloc byte[LandlordTable.HandSize + LandlordTable.BottomSize];
+            LandlordCards.TryTake(_table.Hand(LandlordCommands.PlayerSeat), move.Cards, cards, out var taken);
+            body.WriteByte((byte)move.Kind);
+            WriteCards(body, cards[..taken]);
+        }
+        _send(LandlordCommands.SubHinted, body);
+    }
+
+    bool Refused(ushort sub, LandlordOutcome outcome)
+    {
+        if (outcome.Accepted) return false;
+        _send(LandlordCommands.SubRefused, RefusalOf(sub, outcome));
+        return true;
+    }
+
+    /// <summary>The answer to a refused command: which command, the refusal's code and its text.</summary>
+    public static PacketBody RefusalOf(ushort sub, LandlordOutcome outcome)
+    {
+        var refused = new PacketBody();
+        refused.WriteByte((byte)sub);
+        refused.WriteByte((byte)outcome.Refusal);
+        refused.WriteString(outcome.Reason);
+        return refused;
+    }
+
+    /// <summary>The computer players' moves, up to the player's turn or the end.</summary>
+    void RunComputers()
+    {
+        while (_table.Phase != LandlordPhase.Finished && _table.Turn != LandlordCommands.PlayerSeat)
+        {
+            var seat = _table.Turn;
+            var robbing = _table.Bidding.IsRobbing;
+            var deals = _table.Deals;
+            var played = _table.PlayedCards.Count;
+            var bidding = _table.Phase == LandlordPhase.Bidding;
+            var take = bidding && LandlordBot.WantsToBid(_table.HandCounts(seat), robbing);
+            var outcome = bidding ? _table.Bid(seat, take) : _bot.Act(_table, seat);
+            if (!outcome.Accepted) throw new InvalidOperationException($"computer seat {seat} was refused: {outcome.Reason}");
+            if (bidding) ReportBid(seat, take, robbing, deals);
+            else ReportPlay(seat, played);
+        }
+    }
+
+    void ReportBid(int seat, bool take, bool robbing, int dealsBefore)
+    {
+        var bid = new PacketBody();
+        bid.WriteByte((byte)seat);
+        bid.WriteByte(robbing
+            ? take ? LandlordCommands.BidRob : LandlordCommands.BidDeclineRob
+            : take ? LandlordCommands.BidCall : LandlordCommands.BidDeclineCall);
+        bid.WriteByte(SeatOrNone(_table.Phase == LandlordPhase.Bidding && _table.Deals == dealsBefore ? _table.Turn : -1));
+        bid.WriteUInt16((ushort)_table.Multiplier);
+        _send(LandlordCommands.SubBidMade, bid);
+        if (_table.Deals != dealsBefore) SendDeal();
+        else if (_table.Phase == LandlordPhase.Playing) SendLandlord();
+    }
+
+    /// <summary>A play (the table's played cards grew since <paramref name="playedBefore"/>) or a pass, and the end.</summary>
+    void ReportPlay(int seat, int playedBefore)
+    {
+        if (_table.PlayedCards.Count != playedBefore)
+        {
+            var last = _table.LastPlay!;
+            var played = new PacketBody();
+            played.WriteByte((byte)seat);
+            played.WriteByte((byte)last.Move.Kind);
+            WriteCards(played, [.. last.Cards]);
+            played.WriteByte((byte)_table.Hand(seat).Count);
+            played.WriteByte(SeatOrNone(_table.Turn));
+            played.WriteUInt16((ushort)_table.Multiplier);
+            _send(LandlordCommands.SubPlayed, played);
+        }
+        else
+        {
+            var passed = new PacketBody();
+            passed.WriteByte((byte)seat);
+            passed.WriteByte(SeatOrNone(_table.Turn));
+            passed.WriteBool(_table.LastPlay is null);
+            _send(LandlordCommands.SubPassed, passed);
+        }
+        if (_table.Phase == LandlordPhase.Finished) SendResult();
+    }
+
+    void SendDeal()
+    {
+        var body = new PacketBody();
+        body.WriteByte(LandlordCommands.PlayerSeat);
+        body.WriteByte((byte)_table.Deals);
+        body.WriteByte((byte)_table.Turn);
+        WriteCards(body, [.. _table.Hand(LandlordCommands.PlayerSeat)]);
+        _send(LandlordCommands.SubDealt, body);
+    }
+
+    void SendLandlord()
+    {
+        var body = new PacketBody();
+        body.WriteByte((byte)_table.Landlord);
+        WriteCards(body, [.. _table.BottomCards]);
+        body.WriteUInt16((ushort)_table.Multiplier);
+        _send(LandlordCommands.SubLandlord, body);
+    }
+
+    void SendResult()
+    {
+        var result = _table.Result!;
+        var body = new PacketBody();
+        body.WriteByte((byte)result.Winner);
+        body.WriteByte((byte)result.Landlord);
+        body.WriteByte((byte)((result.Spring ? LandlordCommands.ResultSpring : 0) | (result.ReverseSpring ? LandlordCommands.ResultReverseSpring : 0)));
+        body.WriteByte((byte)result.Robs);
+        body.WriteByte((byte)result.Bombs);
+        body.WriteUInt16((ushort)result.Multiplier);
+        foreach (var score in result.Scores) body.WriteInt32(score);
+        for (var seat = 0; seat < LandlordTable.Seats; seat++) WriteCards(body, [.. _table.Hand(seat)]);
+        _send(LandlordCommands.SubResult, body);
+    }
+
+    static byte SeatOrNone(int seat) => seat < 0 ? LandlordCommands.None : (byte)seat;
+
+    static void WriteCards(PacketBody body, ReadOnlySpan<byte> cards)
+    {
+        body.WriteByte((byte)cards.Length);
+        body.WriteBytes(cards.ToArray());
+    }
+}
