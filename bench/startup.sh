@@ -4,8 +4,11 @@
 #   cold incl. packing  an empty data folder: the content is packed, then everything downloaded
 #   cold download       a data folder holding only the packed content cache: everything downloaded
 #   warm                the data folder of an earlier run: nothing to download
-# In a window on $DISPLAY, else under xvfb-run when it exists, else headless. With --published, the player
-# measured is the published one (dotnet publish -r linux-x64), and its size on disk is printed.
+# Beside them, in the same run, the floor: bench/BareWindow, a program on the same window library that opens a
+# 1280x720 window and draws (time to its first frame, peak memory, over as many frames), and the ratios to it.
+# In a window on $DISPLAY, else under xvfb-run when it exists, else headless (no bare window then). With
+# --published, the player and the bare window measured are the published ones (dotnet publish -r linux-x64),
+# and their sizes on disk are printed.
 #
 # usage: bench/startup.sh [--runs N] [--frames N] [--headless] [--published]
 set -euo pipefail
@@ -45,24 +48,28 @@ work="$(mktemp -d "${TMPDIR:-/tmp}/zendrel-startup.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
 
 if [ "$published" = 1 ]; then
-    echo "publishing the player (Release, linux-x64)"
+    echo "publishing the player and the bare window (Release, linux-x64)"
     dotnet publish -c Release -r linux-x64 -nologo -v q -o "$work/published" "$root/src/Zendrel.Player" >/dev/null
+    dotnet publish -c Release -r linux-x64 -nologo -v q -o "$work/bare-published" "$root/bench/BareWindow" >/dev/null
     player="$work/published/zendrel"
+    bare="$work/bare-published/bare-window"
 else
-    echo "building the player (Release)"
+    echo "building the player and the bare window (Release)"
     dotnet build -c Release -nologo -v q "$root/src/Zendrel.Player" >/dev/null
+    dotnet build -c Release -nologo -v q "$root/bench/BareWindow" >/dev/null
     player="$root/src/Zendrel.Player/bin/Release/net10.0/zendrel"
+    bare="$root/bench/BareWindow/bin/Release/net10.0/bare-window"
 fi
 
-# Peak memory in kB into $work/peak: /usr/bin/time where present, else the last VmHWM read while it runs.
-run_player() {
-    local data="$1" log="$2"
-    local args=(--frames "$frames" --data "$data")
-    [ "$headless" = 1 ] && args+=(--headless)
+# Runs a program with its output in $1; its peak memory in kB into $work/peak: /usr/bin/time where present,
+# else the last VmHWM read while it runs.
+run_measured() {
+    local log="$1"
+    shift
     if [ -x /usr/bin/time ]; then
-        /usr/bin/time -f %M -o "$work/peak" "$player" "${args[@]}" >"$log" 2>&1
+        /usr/bin/time -f %M -o "$work/peak" "$@" >"$log" 2>&1
     else
-        "$player" "${args[@]}" >"$log" 2>&1 &
+        "$@" >"$log" 2>&1 &
         local pid=$! hwm=0 line
         while kill -0 "$pid" 2>/dev/null; do
             line="$(grep VmHWM "/proc/$pid/status" 2>/dev/null || true)"
@@ -74,6 +81,22 @@ run_player() {
         echo "$hwm" >"$work/peak"
         return "$status"
     fi
+}
+
+run_player() {
+    local data="$1" log="$2"
+    local args=(--frames "$frames" --data "$data")
+    [ "$headless" = 1 ] && args+=(--headless)
+    run_measured "$log" "$player" "${args[@]}"
+}
+
+# One run of the bare window: "<ms> <kB>" on standard output.
+measure_bare() {
+    local log="$work/bare.log" ms
+    run_measured "$log" "$bare" --frames "$frames" || { echo "bare window: failed; its output:" >&2; cat "$log" >&2; exit 1; }
+    ms="$(sed -n 's/^first frame \([0-9]*\) ms after start$/\1/p' "$log" | head -1)"
+    [ -n "$ms" ] || { echo "bare window: no first frame reported" >&2; cat "$log" >&2; exit 1; }
+    echo "$ms $(cat "$work/peak")"
 }
 
 # One measured run: "<ms> <kB>" on standard output; stops the script when the run did not do what its kind means.
@@ -122,17 +145,37 @@ for i in $(seq "$runs"); do
     cp -r "$work/pack-1/cache" "$work/cold-$i/cache"
     measure cold "$work/cold-$i" >>"$work/cold"
 done
+# The bare window's runs alternate with the warm ones, so that both see the same load on a shared machine.
 for i in $(seq "$runs"); do
+    if [ "$headless" = 0 ]; then
+        echo "bare window $i/$runs"
+        measure_bare >>"$work/bare"
+    fi
     echo "warm $i/$runs"
     measure warm "$work/pack-1" >>"$work/warm"
 done
 
 echo
-[ "$published" = 1 ] && echo "published player: $(du -sh "$work/published" | cut -f1) on disk, the executable $(du -sh "$player" | cut -f1)"
+if [ "$published" = 1 ]; then
+    echo "published player: $(du -sh "$work/published" | cut -f1) on disk, the executable $(du -sh "$player" | cut -f1)"
+    echo "published bare window: $(du -sh "$work/bare-published" | cut -f1) on disk"
+fi
 echo "machine: $(nproc) CPUs, $(sed -n 's/^model name[[:space:]]*: //p' /proc/cpuinfo | head -1); $display; $runs runs of $frames frames each"
 echo
 echo "| start              | median time | median peak | max peak  | times (ms) | peaks (MiB) |"
 echo "|--------------------|-------------|-------------|-----------|------------|-------------|"
+[ "$headless" = 0 ] && series "bare window" "$work/bare"
 series "cold incl. packing" "$work/pack"
 series "cold download" "$work/cold"
 series "warm" "$work/warm"
+
+if [ "$headless" = 0 ]; then
+    # Ratios of the medians to the bare window's.
+    ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2fx", a / b }'; }
+    bare_ms="$(cut -d' ' -f1 "$work/bare" | median)"
+    bare_kb="$(cut -d' ' -f2 "$work/bare" | median)"
+    echo
+    echo "against the bare window: warm $(ratio "$(cut -d' ' -f1 "$work/warm" | median)" "$bare_ms")," \
+        "cold download $(ratio "$(cut -d' ' -f1 "$work/cold" | median)" "$bare_ms")," \
+        "peak at the hall (warm) $(ratio "$(cut -d' ' -f2 "$work/warm" | median)" "$bare_kb")"
+fi

@@ -167,6 +167,22 @@ public sealed partial class LuaVm : IDisposable
         return true;
     }
 
+    /// <summary>A typed named call with four arguments and no result, without boxing; false when
+    /// <paramref name="dottedName"/> is no function (nothing is called).</summary>
+    public bool TryInvoke<T1, T2, T3, T4>(string dottedName, T1 a, T2 b, T3 c, T4 d)
+    {
+        var l = EnterCall();
+        int top = l.GetTop();
+        if (!PushFunction(l, top, dottedName)) return false;
+        LuaMarshal.Push(l, a);
+        LuaMarshal.Push(l, b);
+        LuaMarshal.Push(l, c);
+        LuaMarshal.Push(l, d);
+        CallProtected(l, top, 4, 0);
+        l.SetTop(top);
+        return true;
+    }
+
     public object?[]? Call(LuaFunction function, params object?[]? args)
     {
         var l = EnterCall();

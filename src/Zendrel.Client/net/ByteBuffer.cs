@@ -12,92 +12,96 @@ namespace Zendrel;
 [LuaBind(Table = "Zendrel")]
 public sealed class ByteBuffer
 {
-    readonly PacketBody body;
+    // Reading: the bytes read in place. Writing: the body, made on the first write, so that an unused buffer is one object.
+    PacketReader reader;
+    PacketBody? writer;
+    readonly bool reading;
+    bool closed;
     int m_nLength;
     int m_nCurReadLength;
 
-    public ByteBuffer() => body = new PacketBody();
+    public ByteBuffer() { }
 
-    public ByteBuffer(byte[]? data)
+    public ByteBuffer(byte[]? data) : this(data, 0) { }
+
+    /// <summary>A reading buffer over data from start to its end, without copying it.</summary>
+    internal ByteBuffer(byte[]? data, int start)
     {
-        if (data is null)
-        {
-            body = new PacketBody();
-            return;
-        }
-        body = new PacketBody(data);
-        m_nLength = data.Length;
+        if (data is null) return;
+        reader = new PacketReader(data, start);
+        reading = true;
+        m_nLength = reader.Length;
     }
 
     [LuaHide]
-    public bool IsReading => body.IsReading;
+    public bool IsReading => reading;
 
-    public void WriteByte(byte v) { body.WriteByte(v); m_nLength += 1; }
-    public void WriteBool(bool v) { body.WriteBool(v); m_nLength += 1; }
-    public void WriteUInt16(ushort v) { body.WriteUInt16(v); m_nLength += 2; }
+    public void WriteByte(byte v) { Writer.WriteByte(v); m_nLength += 1; }
+    public void WriteBool(bool v) { Writer.WriteBool(v); m_nLength += 1; }
+    public void WriteUInt16(ushort v) { Writer.WriteUInt16(v); m_nLength += 2; }
     public void WriteShort(ushort v) => WriteUInt16(v);
-    public void WriteInt16(short v) { body.WriteInt16(v); m_nLength += 2; }
-    public void WriteUInt32(uint v) { body.WriteUInt32(v); m_nLength += 4; }
-    public void WriteInt32(int v) { body.WriteInt32(v); m_nLength += 4; }
+    public void WriteInt16(short v) { Writer.WriteInt16(v); m_nLength += 2; }
+    public void WriteUInt32(uint v) { Writer.WriteUInt32(v); m_nLength += 4; }
+    public void WriteInt32(int v) { Writer.WriteInt32(v); m_nLength += 4; }
     public void WriteInt(int v) => WriteInt32(v);
-    public void WriteInt64(long v) { body.WriteInt64(v); m_nLength += 8; }
+    public void WriteInt64(long v) { Writer.WriteInt64(v); m_nLength += 8; }
     public void WriteLong(long v) => WriteInt64(v);
-    public void WriteSingle(float v) { body.WriteSingle(v); m_nLength += 4; }
+    public void WriteSingle(float v) { Writer.WriteSingle(v); m_nLength += 4; }
     public void WriteFloat(float v) => WriteSingle(v);
-    public void WriteDouble(double v) { body.WriteDouble(v); m_nLength += 8; }
+    public void WriteDouble(double v) { Writer.WriteDouble(v); m_nLength += 8; }
 
     /// <summary>A 2-byte count, then the text in UTF-8; only the text bytes count in the length.</summary>
-    public void WriteString(string v) => m_nLength += body.WriteString(v);
+    public void WriteString(string v) => m_nLength += Writer.WriteString(v);
 
     /// <summary>Exactly 2 × length bytes: the text in UTF-16 little-endian, cut or padded with zero bytes.</summary>
     public void WriteString(string v, int length)
     {
-        body.WriteString(v, length);
+        Writer.WriteString(v, length);
         m_nLength += 2 * length;
     }
 
     public void WriteBytes(byte[] v)
     {
-        body.WriteBytes(v);
+        Writer.WriteBytes(v);
         m_nLength += v.Length;
     }
 
     /// <summary>The bytes of a script byte string, no count.</summary>
     public void WriteBuffer(byte[] strBuffer) => WriteBytes(strBuffer);
 
-    public bool ReadBool() { var v = body.ReadBool(); m_nCurReadLength += 1; return v; }
-    public byte ReadByte() { var v = body.ReadByte(); m_nCurReadLength += 1; return v; }
-    public ushort ReadUInt16() { var v = body.ReadUInt16(); m_nCurReadLength += 2; return v; }
-    public short ReadInt16() { var v = body.ReadInt16(); m_nCurReadLength += 2; return v; }
+    public bool ReadBool() { var v = Reader.ReadBool(); m_nCurReadLength += 1; return v; }
+    public byte ReadByte() { var v = Reader.ReadByte(); m_nCurReadLength += 1; return v; }
+    public ushort ReadUInt16() { var v = Reader.ReadUInt16(); m_nCurReadLength += 2; return v; }
+    public short ReadInt16() { var v = Reader.ReadInt16(); m_nCurReadLength += 2; return v; }
     public short ReadShort() => ReadInt16();
-    public uint ReadUInt32() { var v = body.ReadUInt32(); m_nCurReadLength += 4; return v; }
-    public int ReadInt32() { var v = body.ReadInt32(); m_nCurReadLength += 4; return v; }
+    public uint ReadUInt32() { var v = Reader.ReadUInt32(); m_nCurReadLength += 4; return v; }
+    public int ReadInt32() { var v = Reader.ReadInt32(); m_nCurReadLength += 4; return v; }
     public int ReadInt() => ReadInt32();
 
     /// <summary>The signed 64-bit value as decimal text, so scripts keep all 64 bits.</summary>
     public string ReadInt64()
     {
-        var v = body.ReadInt64();
+        var v = Reader.ReadInt64();
         m_nCurReadLength += 8;
         return v.ToString(CultureInfo.InvariantCulture);
     }
 
     public long ReadLong()
     {
-        var v = body.ReadInt64();
+        var v = Reader.ReadInt64();
         m_nCurReadLength += 8;
         Log.Info(" l is " + v.ToString(CultureInfo.InvariantCulture));
         return v;
     }
 
-    public float ReadSingle() { var v = body.ReadSingle(); m_nCurReadLength += 4; return v; }
+    public float ReadSingle() { var v = Reader.ReadSingle(); m_nCurReadLength += 4; return v; }
     public float ReadFloat() => ReadSingle();
-    public double ReadDouble() { var v = body.ReadDouble(); m_nCurReadLength += 8; return v; }
+    public double ReadDouble() { var v = Reader.ReadDouble(); m_nCurReadLength += 8; return v; }
 
     /// <summary>length bytes as UTF-16 little-endian text, without NUL characters and white space at either end.</summary>
     public string ReadString(int length)
     {
-        var bytes = body.ReadBytes(length);
+        var bytes = Reader.ReadBytes(length);
         m_nCurReadLength += length;
         if (bytes.Length == 0)
         {
@@ -110,7 +114,7 @@ public sealed class ByteBuffer
     /// <summary>A 2-byte count n, then n bytes of UTF-8 text.</summary>
     public string ReadString()
     {
-        var text = body.ReadString(out var count);
+        var text = Reader.ReadString(out var count);
         m_nCurReadLength += 2 + count;
         return text;
     }
@@ -118,14 +122,14 @@ public sealed class ByteBuffer
     /// <summary>A 4-byte count n, then n bytes.</summary>
     public byte[] ReadBytes()
     {
-        var bytes = body.ReadCountedBytes(out var count);
+        var bytes = Reader.ReadCountedBytes(out var count);
         m_nCurReadLength += 4 + count;
         return bytes;
     }
 
     public byte[] ReadBytes(int length)
     {
-        var bytes = body.ReadBytes(length);
+        var bytes = Reader.ReadBytes(length);
         m_nCurReadLength += length;
         return bytes;
     }
@@ -134,11 +138,21 @@ public sealed class ByteBuffer
     public byte[] ReadBuffer() => ReadBytes();
 
     /// <summary>Every byte written so far (or the bytes read over).</summary>
-    public byte[] ToBytes() => body.ToBytes();
+    public byte[] ToBytes()
+    {
+        if (closed) throw PacketBody.Closed();
+        return reading ? reader.ToArray() : writer?.ToBytes() ?? [];
+    }
 
-    public void Flush() => body.Flush();
+    public void Flush() => writer?.Flush();
 
-    public void Close() => body.Close();
+    public void Close()
+    {
+        writer?.Close();
+        writer = null;
+        reader = default;
+        closed = true;
+    }
 
     /// <summary>A reading buffer over this buffer's bytes; this one is closed.</summary>
     public ByteBuffer SetNewReader()
@@ -154,6 +168,18 @@ public sealed class ByteBuffer
     public int getCurReadLength() => m_nCurReadLength;
     public int getcurlen() => m_nCurReadLength;
     public void setCurReadLength(int n) => m_nCurReadLength = n;
+
+    PacketBody Writer => closed ? throw PacketBody.Closed() : reading ? throw PacketBody.WrongMode(reading) : writer ??= new PacketBody();
+
+    ref PacketReader Reader
+    {
+        get
+        {
+            if (closed) throw PacketBody.Closed();
+            if (!reading) throw PacketBody.WrongMode(reading);
+            return ref reader;
+        }
+    }
 
     /// <summary>Sets each writable property of target from the field of origin with the same name.</summary>
     public static void CopyValue(object origin, object target)

@@ -22,11 +22,14 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     public readonly int MAX_SIZE = 0x4000;
 
     readonly PacketFramer _framer = new(WriteFramingLog);
-    // Guards replacing the socket against completions of a socket already replaced.
-    readonly Lock _connectionLock = new();
+    // The framer's lock also guards replacing the socket against completions of a socket already replaced,
+    // so that a receive completion checks its socket, frames and queues in one hold.
+    Lock _connectionLock => _framer.locker;
     volatile Socket? _socket;
     volatile bool _streamEnded;
     EventHandler<SocketEventArgs>? _receiveMessageCompleted;
+
+    string? _handleDataName;
 
     protected int _mainId;
     protected int _assistantID;
@@ -52,6 +55,9 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     /// <summary>The accumulation buffer of received bytes; emptied when a connection opens or closes.</summary>
     [LuaHide]
     public ByteArrays buffers => _framer.buffers;
+
+    /// <summary>The receive side: what the receive completions feed and the per-frame step drains.</summary>
+    internal PacketFramer Framer => _framer;
 
     /// <summary>Decoded packets waiting for the next frame.</summary>
     [LuaHide]
@@ -444,12 +450,16 @@ public abstract class ServerLink<T> : Singleton<T>, IServerLink where T : Server
     /// <summary>Handles one decoded packet on the main thread.</summary>
     protected abstract void HandleServerData(byte[] packet);
 
-    /// <summary>Calls the module's HandleData with the command and the body in a reading buffer.</summary>
+    /// <summary>Calls the module's HandleData with the command and the body in a reading buffer (an empty writing
+    /// buffer for a header-only packet); nothing happens while no script host is registered.</summary>
+    /// <remarks>The buffer reads the body in place: the framer gives every packet an array of its own.</remarks>
     protected void CallHandleData(ushort main, ushort sub, byte[] packet)
     {
-        var body = DataAnalyzer.ReadBody(packet);
-        var buffer = body is null ? new ByteBuffer() : new ByteBuffer(body);
-        CallMethod("HandleData", [main, sub, body is null, buffer]);
+        var host = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
+        if (host is null) return;
+        var empty = packet.Length <= TCP_Head.Size;
+        var buffer = empty ? new ByteBuffer() : new ByteBuffer(packet, TCP_Head.Size);
+        host.InvokeFunction(_handleDataName ??= ModuleName + ".HandleData", main, sub, empty, buffer);
     }
 
     /// <summary>The heartbeat and the server's other packets with main command 0 or sub command 1 reach no script.</summary>

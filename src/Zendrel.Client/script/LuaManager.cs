@@ -55,6 +55,12 @@ public class LuaManager : Manager
         return null;
     }
 
+    /// <summary>As <see cref="CallFunction"/> with four typed arguments and no results, without boxing them.</summary>
+    public void InvokeFunction<T1, T2, T3, T4>(string funcName, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (!RequireVm().TryInvoke(funcName, a, b, c, d)) Log.Warning(MissingFunction(funcName));
+    }
+
     public void LuaGC() => RequireVm().CollectGarbage();
 
     /// <summary>Removes the per-frame driver, stops the scripts' routines and disposes the VM; later calls fail.

@@ -8,13 +8,17 @@ public sealed class ByteArrays : IByteArrays
 {
     const string NotEnoughBytes = "length error: don't have so many bytes to read";
 
-    readonly Lock _locker = new();
+    readonly Lock _locker;
     byte[] _bytes;
     int _start;
     int _count;
 
-    public ByteArrays(int capacity = 0)
+    public ByteArrays(int capacity = 0) : this(new Lock(), capacity) { }
+
+    /// <summary>A buffer guarded by its owner's lock, so that the owner's work on it and on its other state is one hold.</summary>
+    public ByteArrays(Lock locker, int capacity = 0)
     {
+        _locker = locker ?? throw new ArgumentNullException(nameof(locker));
         _bytes = capacity > 0 ? new byte[capacity] : [];
     }
 
@@ -96,8 +100,25 @@ public sealed class ByteArrays : IByteArrays
         {
             CheckReadable(destination.Length);
             _bytes.AsSpan(_start, destination.Length).CopyTo(destination);
-            _start += destination.Length;
-            _count -= destination.Length;
+            Skip(destination.Length);
+        }
+    }
+
+    /// <summary>The bytes held, in place; only while the caller holds the lock, and until the next change.</summary>
+    internal ReadOnlySpan<byte> HeldWhileLocked()
+    {
+        if (!_locker.IsHeldByCurrentThread) throw new InvalidOperationException("the buffer's lock is not held");
+        return _bytes.AsSpan(_start, _count);
+    }
+
+    /// <summary>Removes the first length bytes without copying them out.</summary>
+    public void Skip(int length)
+    {
+        lock (_locker)
+        {
+            CheckReadable(length);
+            _start += length;
+            _count -= length;
             if (_count == 0) _start = 0;
         }
     }

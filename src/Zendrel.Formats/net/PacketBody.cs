@@ -10,7 +10,9 @@ public sealed class PacketBody
 {
     MemoryStream? stream;
     BinaryWriter? writer;
-    BinaryReader? reader;
+    PacketReader reader;
+    readonly bool reading;
+    bool closed;
 
     public PacketBody()
     {
@@ -20,12 +22,11 @@ public sealed class PacketBody
 
     public PacketBody(byte[] data)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        stream = new MemoryStream(data, writable: false);
-        reader = new BinaryReader(stream);
+        reader = new PacketReader(data);
+        reading = true;
     }
 
-    public bool IsReading => reader is not null;
+    public bool IsReading => reading;
 
     public void WriteByte(byte v) => Writer.Write(v);
     public void WriteBool(bool v) => Writer.Write((byte)(v ? 1 : 0));
@@ -79,25 +80,13 @@ public sealed class PacketBody
     public string ReadString() => ReadString(out _);
 
     /// <summary>As <see cref="ReadString()"/>, with the count the body gave.</summary>
-    public string ReadString(out int count)
-    {
-        count = Reader.ReadInt16();
-        return Encoding.UTF8.GetString(ReadCounted(count, "text"));
-    }
+    public string ReadString(out int count) => Reader.ReadString(out count);
 
     /// <summary>A 4-byte count n, then n bytes; count is the one the body gave.</summary>
-    public byte[] ReadCountedBytes(out int count)
-    {
-        count = Reader.ReadInt32();
-        return ReadCounted(count, "byte");
-    }
+    public byte[] ReadCountedBytes(out int count) => Reader.ReadCountedBytes(out count);
 
     /// <summary>Up to length bytes (fewer at the end of the body).</summary>
-    public byte[] ReadBytes(int length)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        return Reader.ReadBytes(length);
-    }
+    public byte[] ReadBytes(int length) => Reader.ReadBytes(length);
 
     /// <summary>Fixed-size UTF-16 little-endian text without NUL characters and white space at either end.</summary>
     public static string DecodeFixedText(byte[] bytes) => Encoding.Unicode.GetString(bytes, 0, bytes.Length & ~1).Trim('\0').Trim();
@@ -105,9 +94,10 @@ public sealed class PacketBody
     /// <summary>Every byte written so far (or the bytes read over).</summary>
     public byte[] ToBytes()
     {
-        var s = stream ?? throw Closed();
-        writer?.Flush();
-        return s.ToArray();
+        if (closed) throw Closed();
+        if (reading) return reader.ToArray();
+        writer!.Flush();
+        return stream!.ToArray();
     }
 
     public void Flush() => writer?.Flush();
@@ -115,20 +105,28 @@ public sealed class PacketBody
     public void Close()
     {
         writer?.Dispose();
-        reader?.Dispose();
         stream?.Dispose();
         writer = null;
-        reader = null;
         stream = null;
+        reader = default;
+        closed = true;
     }
 
-    byte[] ReadCounted(int count, string what)
+    BinaryWriter Writer => closed ? throw Closed() : writer ?? throw WrongMode(reading);
+
+    ref PacketReader Reader
     {
-        if (count < 0) throw new InvalidDataException($"{what} count {count} is negative");
-        return Reader.ReadBytes(count);
+        get
+        {
+            if (closed) throw Closed();
+            if (!reading) throw WrongMode(reading);
+            return ref reader;
+        }
     }
 
-    BinaryWriter Writer => writer ?? (stream is null ? throw Closed() : throw new InvalidOperationException("the buffer is in reading mode"));
-    BinaryReader Reader => reader ?? (stream is null ? throw Closed() : throw new InvalidOperationException("the buffer is in writing mode"));
-    static ObjectDisposedException Closed() => new("ByteBuffer", "the buffer is closed");
+    /// <summary>The error of a read from a writing body, or a write to a reading one.</summary>
+    public static InvalidOperationException WrongMode(bool reading) =>
+        new(reading ? "the buffer is in reading mode" : "the buffer is in writing mode");
+
+    public static ObjectDisposedException Closed() => new("ByteBuffer", "the buffer is closed");
 }

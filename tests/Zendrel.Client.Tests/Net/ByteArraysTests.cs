@@ -106,6 +106,46 @@ public class ByteArraysTests
     }
 
     [Fact]
+    public void Skip_drops_the_front_bytes_and_refuses_more_than_held()
+    {
+        var buffer = new ByteArrays();
+        buffer.Write([1, 2, 3, 4]);
+
+        buffer.Skip(3);
+        Assert.Equal(new byte[] { 4 }, buffer.GetBytes(1));
+        Assert.Throws<InvalidOperationException>(() => buffer.Skip(2));
+        Assert.Equal(1, buffer.Length);
+    }
+
+    [Fact]
+    public void Held_bytes_are_shown_in_place_only_under_the_shared_lock()
+    {
+        var locker = new Lock();
+        var buffer = new ByteArrays(locker);
+        buffer.Write([7, 8, 9]);
+        buffer.Skip(1);
+
+        Assert.Throws<InvalidOperationException>(() => buffer.HeldWhileLocked().Length);
+        lock (locker) Assert.Equal(new byte[] { 8, 9 }, buffer.HeldWhileLocked().ToArray());
+    }
+
+    [Fact]
+    public void A_shared_lock_held_by_its_owner_keeps_other_threads_out()
+    {
+        var locker = new Lock();
+        var buffer = new ByteArrays(locker);
+        var writer = new Thread(() => buffer.Write([1]));
+        lock (locker)
+        {
+            writer.Start();
+            Assert.False(writer.Join(TimeSpan.FromMilliseconds(100)));
+            Assert.Equal(0, buffer.Length);
+        }
+        Assert.True(writer.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, buffer.Length);
+    }
+
+    [Fact]
     public void Byte_data_returns_pushed_bytes_in_order()
     {
         var data = new ByteData(2);

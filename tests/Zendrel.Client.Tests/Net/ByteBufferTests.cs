@@ -58,6 +58,31 @@ public class ByteBufferTests
     }
 
     [Fact]
+    public void A_buffer_over_the_tail_of_an_array_reads_only_that_tail_in_place()
+    {
+        byte[] packet = [9, 9, 9, 0x34, 0x12, 0x61];
+        var buffer = new ByteBuffer(packet, 3);
+
+        Assert.True(buffer.IsReading);
+        Assert.Equal(3, buffer.getLength());
+        Assert.Equal(new byte[] { 0x34, 0x12, 0x61 }, buffer.ToBytes());
+        Assert.Equal((ushort)0x1234, buffer.ReadUInt16());
+        packet[5] = 0x62;
+        Assert.Equal((byte)0x62, buffer.ReadByte());
+        Assert.Throws<EndOfStreamException>(() => buffer.ReadByte());
+        Assert.Equal(new byte[] { 0x34, 0x12, 0x62 }, buffer.ToBytes());
+    }
+
+    [Fact]
+    public void A_number_read_cut_short_by_the_end_leaves_nothing_to_read()
+    {
+        var buffer = new ByteBuffer([1, 2, 3]);
+
+        Assert.Throws<EndOfStreamException>(() => buffer.ReadInt32());
+        Assert.Empty(buffer.ReadBytes(3));
+    }
+
+    [Fact]
     public void Reading_buffer_length_is_the_data_length_and_counters_are_settable()
     {
         var buffer = new ByteBuffer([1, 2, 3]);

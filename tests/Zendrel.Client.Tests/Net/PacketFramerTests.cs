@@ -113,6 +113,45 @@ public class PacketFramerTests
         Assert.Equal(Enumerable.Range(0, 65527).Select(i => (byte)(i * 7 + 4)), packet[8..]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Packets_taken_for_the_drain_are_dropped_by_a_clear_or_reset_in_between(bool reset)
+    {
+        Receive([.. Packet(1, 1, 3), .. Packet(2, 2, 3), .. Packet(3, 3, 3)]);
+        Assert.True(_framer.TryDequeue(out _));
+        Assert.Equal(2, _framer.Count);
+
+        if (reset) _framer.Reset();
+        else _framer.ClearEvents();
+        Receive(Packet(4, 4, 1));
+
+        Assert.Equal([(new TCP_Command(4, 4), 1)], Drain());
+    }
+
+    [Fact]
+    public void Packets_queued_while_draining_follow_those_already_taken()
+    {
+        Receive([.. Packet(1, 1, 0), .. Packet(2, 2, 0)]);
+        Assert.True(_framer.TryDequeue(out _));
+        Receive(Packet(3, 3, 0));
+
+        Assert.Equal([(new TCP_Command(2, 2), 0), (new TCP_Command(3, 3), 0)], Drain());
+    }
+
+    [Fact]
+    public void Cut_packets_arrive_still_mapped_and_decode_like_the_queued_ones()
+    {
+        var wire = Packet(6, 7, 20);
+        _framer.Append(wire[..10]);
+        Assert.False(_framer.TryCut(out _));
+        _framer.Append(wire[10..]);
+
+        Assert.True(_framer.TryCut(out var cut));
+        Assert.Equal(wire, cut);
+        Assert.Equal(0, _framer.buffers.Length);
+    }
+
     [Fact]
     public void Reset_forgets_partial_bytes_and_undrained_packets()
     {

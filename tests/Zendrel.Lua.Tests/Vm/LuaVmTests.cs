@@ -94,6 +94,19 @@ public sealed class LuaVmTests : IDisposable
     }
 
     [Fact]
+    public void TypedNamedCallOfFourArgumentsKeepsTheirValuesAndTheStack()
+    {
+        _vm.DoString("Link = { Handle = function(main, sub, empty, body) seen = { main, sub, empty, body } end }");
+        var top = _vm.State.GetTop();
+
+        Assert.True(_vm.TryInvoke("Link.Handle", (ushort)65535, (ushort)2, true, "body"));
+        Assert.Equal(new object?[] { 65535L, 2L, true, "body" }, _vm.DoString("return table.unpack(seen)"));
+        Assert.False(_vm.TryInvoke("Link.Missing", 1, 2, 3, 4));
+        Assert.Contains("boom", Assert.Throws<LuaScriptException>(() => _vm.TryInvoke("error", "boom", 0, 0, 0)).Message);
+        Assert.Equal(top, _vm.State.GetTop());
+    }
+
+    [Fact]
     public void TypedInvokeConvertsArgumentsAndResult()
     {
         _vm.DoString("function Add(a, b) return a + b end function Join(a, b, c) return a .. b .. tostring(c) end");

@@ -130,6 +130,54 @@ public class LinkReceiveTests : IDisposable
         Assert.Contains("bad packet", failure.Message);
     }
 
+    /// <summary>Bodies are read in place: a buffer kept by the script must still read its own packet after the
+    /// receive buffer and the accumulation buffer have carried many packets since.</summary>
+    [Fact]
+    public void A_buffer_kept_by_the_script_still_reads_its_packet_after_later_receives()
+    {
+        _host.Run("""
+            kept = {}
+            function NetGServer.HandleData(main, sub, empty, buffer)
+                if sub == 1 then kept[#kept + 1] = buffer end
+            end
+            """);
+        var connection = _host.ConnectSilently(LinkKind.Game);
+
+        connection.Send(4, 1, [.. "first body"u8]);
+        _host.StepUntil(() => (long)_host.Run("return #kept")[0]! == 1);
+        for (var i = 0; i < 50; i++) connection.Send(4, 2, Enumerable.Repeat((byte)0xEE, 2000).ToArray());
+        connection.Send(4, 1, [.. "second"u8]);
+        _host.StepUntil(() => (long)_host.Run("return #kept")[0]! == 2);
+
+        Assert.Equal(new object?[] { "first body", "second", 10L, 0L },
+            _host.Run("return kept[1]:ToBytes(), kept[2]:ToBytes(), kept[1]:getLength(), kept[1]:getCurReadLength()"));
+        Assert.Equal(new object?[] { (long)'f', (long)'s' }, _host.Run("return kept[1]:readbyte(), kept[2]:readbyte()"));
+    }
+
+    [Theory]
+    [InlineData(LinkKind.Game)]
+    [InlineData(LinkKind.Chat)]
+    [InlineData(LinkKind.Z)]
+    public void A_handler_closing_the_link_drops_the_packets_queued_behind_it(LinkKind kind)
+    {
+        var link = _host.LinkOf(kind);
+        _host.Run($$"""
+            local record = {{Module(kind)}}.HandleData
+            function {{Module(kind)}}.HandleData(main, sub, empty, buffer)
+                record(main, sub, empty, buffer)
+                if sub == 2 then {{Module(kind)}}.Instance:CloseServerSocket() end
+            end
+            """);
+        var connection = _host.ConnectSilently(kind);
+
+        for (ushort sub = 2; sub < 6; sub++) connection.Send(4, sub, []);
+        LinkHost.WaitUntil(() => link.PendingPacketCount == 4);
+        _host.Client.Step();
+
+        Assert.Equal([Module(kind) + ".HandleData 4 2 true "], _host.Handled(Module(kind)));
+        Assert.Equal(0, link.PendingPacketCount);
+    }
+
     [Fact]
     public void Closing_drops_undrained_packets()
     {
