@@ -40,7 +40,7 @@ end
 
 function LandlordHand:Count() return #self.cards end
 
-local function isUp(object) return object.Transform.LocalPosition.y > Raise / 2 end
+local function isUp(object) return object.Transform.LocalPosition.Y > Raise / 2 end
 
 -- The raised cards, as card numbers.
 function LandlordHand:Selected()
