@@ -4,18 +4,28 @@ namespace Zendrel.Server;
 
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
-/// against computer players.
+/// against computer players, 翻牌比大小 against the dealer.
 /// </summary>
-public sealed class GameServer(LinkServerOptions options, ILogger? logger = null) : LinkServer(options, logger)
+public sealed class GameServer : LinkServer
 {
     readonly LandlordLink _landlord = new();
+    readonly HighCardLink _highCard;
+
+    /// <summary>Every player's coins, settled by the games.</summary>
+    public PlayerCoins Coins { get; } = new();
+
+    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger) => _highCard = new HighCardLink(Coins);
 
     /// <summary>斗地主 games running now, one a connection.</summary>
     public int LandlordGames => _landlord.Games;
 
+    /// <summary>翻牌比大小 tables, one a connection that has played.</summary>
+    public int HighCardTables => _highCard.Tables;
+
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, packet);
+        if (packet.Main == HighCardCommands.Main) return _highCard.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):
