@@ -108,5 +108,21 @@ avatars.SetAction(parsed =>
     }
 });
 
-var root = new RootCommand("Zendrel content packer") { build, keygen, avatars };
+var cardFolder = new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_3/assets)" };
+var cards = new Command("cards", "Draw the playing cards: " + CardFaces.SheetPath + " and " + CardFaces.AtlasName + ".atlas.json") { cardFolder };
+cards.SetAction(parsed =>
+{
+    try
+    {
+        CardFaces.Write(parsed.GetValue(cardFolder)!);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("the cards could not be written: " + e.Message);
+        return 1;
+    }
+});
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards };
 return root.Parse(args).Invoke();

@@ -39,6 +39,9 @@ public sealed class HighCardTable(Random random)
         return HighCardRefusal.None;
     }
 
+    /// <summary>Closes the open round unplayed, when its stake could not be taken after all.</summary>
+    public void Withdraw() => Stake = 0;
+
     /// <summary>Turns both cards and closes the round; null when no round is open.</summary>
     public HighCardResult? Reveal()
     {

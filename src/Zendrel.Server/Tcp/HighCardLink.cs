@@ -5,7 +5,7 @@ namespace Zendrel.Server;
 
 /// <summary>The 翻牌比大小 commands of the game server: each logged-in connection has a table of its own against the
 /// dealer; the stake leaves the player's coins when the bet is accepted and the winnings come back once, at the reveal.</summary>
-sealed class HighCardLink(PlayerCoins coins)
+sealed class HighCardLink(CoinAccounts coins)
 {
     readonly ConcurrentDictionary<int, HighCardTable> _tables = new();
 
@@ -45,11 +45,18 @@ sealed class HighCardLink(PlayerCoins coins)
     void Bet(LinkConnection from, LinkUser user, uint amount)
     {
         var table = TableOf(from, user);
-        var (refusal, balance) = coins.Change(user.UserId, held =>
+        var refusal = table.Bet(amount, coins.Balance(user.UserId));
+        if (refusal == HighCardRefusal.None)
         {
-            var refused = table.Bet(amount, held);
-            return (refused, refused == HighCardRefusal.None ? -(long)amount : 0);
-        });
+            // Another connection of the player may have spent the coins meanwhile: then nothing is staked.
+            var taken = coins.Settle(user.UserId, -amount);
+            if (taken != -amount)
+            {
+                coins.Settle(user.UserId, -taken);
+                table.Withdraw();
+                refusal = HighCardRefusal.NotEnoughCoins;
+            }
+        }
         if (refusal != HighCardRefusal.None)
         {
             Refuse(from, HighCardCommands.SubBet, refusal);
@@ -58,7 +65,7 @@ sealed class HighCardLink(PlayerCoins coins)
         var body = new PacketBody();
         body.WriteUInt32(amount);
         body.WriteByte(table.PlayerCard);
-        body.WriteUInt32((uint)balance);
+        body.WriteUInt32((uint)coins.Balance(user.UserId));
         from.Send(HighCardCommands.Main, HighCardCommands.SubDealt, body);
     }
 
@@ -82,12 +89,9 @@ sealed class HighCardLink(PlayerCoins coins)
     /// <summary>Closes the open round and pays what it gives back; null when none is open.</summary>
     (HighCardResult Result, long Balance)? Settle(LinkUser user, HighCardTable table)
     {
-        var (result, balance) = coins.Change(user.UserId, _ =>
-        {
-            var settled = table.Reveal();
-            return (settled, settled?.PaidBack ?? 0);
-        });
-        return result is { } r ? (r, balance) : null;
+        if (table.Reveal() is not { } result) return null;
+        coins.Settle(user.UserId, result.PaidBack);
+        return (result, coins.Balance(user.UserId));
     }
 
     static void SendCoins(LinkConnection from, long balance)

@@ -22,7 +22,7 @@ public class HighCardLinkTests : IAsyncLifetime
         await _running.DisposeAsync();
     }
 
-    PlayerCoins Coins => _running.Servers.Game.Coins;
+    CoinAccounts Coins => _running.Servers.Game.Coins;
 
     async Task<PacketBody> Expect(ushort sub)
     {
@@ -88,7 +88,7 @@ public class HighCardLinkTests : IAsyncLifetime
         await ExpectRefusal(SubBet, HighCardRefusal.NotAChip);
         await Bet(0);
         await ExpectRefusal(SubBet, HighCardRefusal.NotAChip);
-        Coins.Change(Player, held => (0, 400 - held));
+        Coins.Settle(Player, 400 - Coins.Balance(Player));
         await Bet(500);
         await ExpectRefusal(SubBet, HighCardRefusal.NotEnoughCoins);
         Assert.Equal(400u, await Balance());
