@@ -124,5 +124,21 @@ cards.SetAction(parsed =>
     }
 });
 
-var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards };
+var pictureFolder = new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_2/assets)" };
+var cardPictures = new Command("card-pictures", "Draw the playing cards one picture each: " + CardPictures.Folder + "/card_N.png and card_back.png") { pictureFolder };
+cardPictures.SetAction(parsed =>
+{
+    try
+    {
+        CardPictures.Write(parsed.GetValue(pictureFolder)!);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("the card pictures could not be written: " + e.Message);
+        return 1;
+    }
+});
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards, cardPictures };
 return root.Parse(args).Invoke();

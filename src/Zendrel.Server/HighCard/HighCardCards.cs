@@ -1,14 +1,15 @@
 namespace Zendrel.Server.HighCard;
 
 /// <summary>
-/// The 52 cards of 翻牌比大小 as numbers 0 to 51: card / 4 is the rank from 2 (0) up to A (12), card % 4 the suit
-/// (♠ ♥ ♣ ♦). Suits do not rank.
+/// The 52 cards of 翻牌比大小 as numbers 0 to 51, numbered as in 斗地主: card / 4 from 3 (0) up to 2 (12), card % 4
+/// the suit (♠ ♥ ♣ ♦). Here 2 is the lowest rank and A the highest; suits do not rank.
 /// </summary>
 public static class HighCardCards
 {
     public const int Count = 52;
 
-    public static int Rank(byte card) => card / 4;
+    /// <summary>The card's rank from 2 (0) up to A (12).</summary>
+    public static int Rank(byte card) => (card / 4 + 1) % 13;
 
     public static bool IsCard(byte card) => card < Count;
 

@@ -4,14 +4,17 @@ namespace Zendrel.Server.Tests;
 
 public class HighCardTableTests
 {
-    // Cards: rank * 4 + suit, ranks 2 (0) to A (12).
-    const byte TwoOfSpades = 0, TwoOfDiamonds = 3, SevenOfHearts = 21, AceOfSpades = 48, AceOfClubs = 50, KingOfDiamonds = 47;
+    // Cards numbered as in 斗地主: (rank from 3 up to 2) * 4 + suit.
+    const byte TwoOfSpades = 48, TwoOfDiamonds = 51, ThreeOfClubs = 2, SevenOfHearts = 17, AceOfSpades = 44, AceOfClubs = 46, KingOfDiamonds = 43;
 
     [Theory]
     [InlineData(AceOfSpades, KingOfDiamonds, HighCardOutcome.Win)]
     [InlineData(KingOfDiamonds, AceOfSpades, HighCardOutcome.Lose)]
     [InlineData(SevenOfHearts, TwoOfSpades, HighCardOutcome.Win)]
     [InlineData(TwoOfSpades, SevenOfHearts, HighCardOutcome.Lose)]
+    // 2 is the lowest rank, below 3; A the highest.
+    [InlineData(TwoOfDiamonds, ThreeOfClubs, HighCardOutcome.Lose)]
+    [InlineData(ThreeOfClubs, TwoOfSpades, HighCardOutcome.Win)]
     // Suits do not rank: the same rank is a tie.
     [InlineData(AceOfSpades, AceOfClubs, HighCardOutcome.Tie)]
     [InlineData(TwoOfDiamonds, TwoOfSpades, HighCardOutcome.Tie)]

@@ -141,7 +141,7 @@ public partial class Book
     /// <summary>Starts peeling the right page from its bottom corner at <paramref name="point"/>; nothing past the last page.</summary>
     public void DragRightPageToPoint(Vector3 point)
     {
-        if (currentPage >= bookPages.Count) return;
+        if (currentPage >= bookPages.Length) return;
         StartRightDrag(FlipMode.RightToLeft, point, new Vector2(0, 0.12f), new Vector2(1, 0.35f));
         UpdateBookRTLToPoint(f);
     }
@@ -150,7 +150,7 @@ public partial class Book
     public void DragTopRightPageToPoint(Vector3 point)
     {
         Log.Info("DragTopRightPageToPoint " + point);
-        if (currentPage >= bookPages.Count) return;
+        if (currentPage >= bookPages.Length) return;
         StartRightDrag(FlipMode.RightTopToLeft, point, new Vector2(0, 0.88f), new Vector2(1, 0.85f));
         UpdateBookTOPRTLToPoint(f);
     }

@@ -25,7 +25,7 @@ public partial class Book : Behaviour
     /// <summary>Shown where no page exists.</summary>
     public Texture2D? background;
     /// <summary>The pages; page i lies open on the right when <see cref="currentPage"/> is i.</summary>
-    public List<Texture2D?> bookPages = [];
+    public Texture2D?[] bookPages = [];
     public bool interactable = true;
     public bool enableShadowEffect = true;
     /// <summary>The page lying open on the right; the left shows the one before.</summary>
@@ -69,7 +69,7 @@ public partial class Book : Behaviour
     public Book() { }
 
     /// <summary>The number of pages.</summary>
-    public int TotalPageCount => bookPages.Count;
+    public int TotalPageCount => bookPages.Length;
 
     public Vector3 EndBottomLeft => ebl;
 
@@ -185,11 +185,11 @@ public partial class Book : Behaviour
     /// <summary>Shows the open pages: the left one before <see cref="currentPage"/>, the right one at it, the background past either end.</summary>
     void UpdateSprites()
     {
-        Need(LeftNext).MainTexture = currentPage > 0 && currentPage <= bookPages.Count ? bookPages[currentPage - 1] : background;
-        Need(RightNext).MainTexture = currentPage >= 0 && currentPage < bookPages.Count ? bookPages[currentPage] : background;
+        Need(LeftNext).MainTexture = currentPage > 0 && currentPage <= bookPages.Length ? bookPages[currentPage - 1] : background;
+        Need(RightNext).MainTexture = currentPage >= 0 && currentPage < bookPages.Length ? bookPages[currentPage] : background;
     }
 
-    Texture2D? PageOrBackground(int index) => index >= 0 && index < bookPages.Count ? bookPages[index] : background;
+    Texture2D? PageOrBackground(int index) => index >= 0 && index < bookPages.Length ? bookPages[index] : background;
 
     static T Need<T>(T? element) where T : class => element ?? throw Missing(typeof(T).Name);
 

@@ -44,7 +44,7 @@ public sealed class BookScene : IDisposable
         (Book.BookPanel, Book.LeftNext, Book.RightNext, Book.Left, Book.Right) = (panel, leftNext, rightNext, left, right);
         (Book.ClippingPlane, Book.NextPageClip, Book.Shadow, Book.ShadowLTR) = (clip, nextClip, shadow, shadowLtr);
         Book.background = Background;
-        for (int i = 0; i < pages; i++) Book.bookPages.Add(Solid("page" + i));
+        Book.bookPages = [.. Enumerable.Range(0, pages).Select(i => Solid("page" + i))];
         Book.currentPage = currentPage;
         Ui.Step();
     }
