@@ -55,7 +55,7 @@ public class HighCardGameTests
         DragHeld(player, new Vector2(0, -180), new Vector2(0, -180 + 0.2f * 720));
         var half = player.Screenshot("highcard-rub-half");
 
-        Assert.InRange(rub.m_Material!.GetFloat("_PosZ"), 2.5f, 4.5f);
+        Assert.Equal(2, rub.m_Material!.GetFloat("_PosZ"), 2);
         Assert.False(rub.m_End);
         var changed = ScreenPixels.Differing(player.Root, flat, half, new Vector2(0, -150), new Vector2(180, 120));
         Assert.True(changed > 2000, $"the rubbed edge moves on screen ({changed} pixels changed)");

@@ -54,8 +54,8 @@ public class RubCard : Behaviour
     {
         var mesh = RubCardMesh.Build(CardWidth, CardHeight);
         (GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>()).Mesh = mesh;
-        var renderer = GetComponent<MeshRenderer>() ?? throw new InvalidOperationException("RubCard on '" + SceneObject.Name + "' has no mesh renderer");
-        m_Material = renderer.Material ?? throw new InvalidOperationException("RubCard on '" + SceneObject.Name + "' has no material");
+        if (GetComponent<MeshRenderer>() == null) throw new InvalidOperationException("RubCard on '" + SceneObject.Name + "' has no mesh renderer");
+        m_Material = Material;
         m_Material.SetFloat(Radius, radius);
         m_Material.SetFloat(PosHeight, height);
         foreach (var vertex in mesh.Vertices)
@@ -87,7 +87,9 @@ public class RubCard : Behaviour
         m_Material.SetFloat(Lerp, 0);
     }
 
-    Material Material => m_Material ?? throw new InvalidOperationException("RubCard on '" + SceneObject.Name + "' has no material");
+    /// <summary>The renderer's material, taken when first needed (the scripts may give textures before the card starts).</summary>
+    Material Material => m_Material ??= GetComponent<MeshRenderer>()?.Material
+        ?? throw new InvalidOperationException("RubCard on '" + SceneObject.Name + "' has no material");
 
     protected override void Update()
     {
