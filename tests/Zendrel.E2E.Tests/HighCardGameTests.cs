@@ -23,7 +23,7 @@ public class HighCardGameTests
     {
         player.Click(table, "Modes/" + mode);
         player.Click(table, "Chips/Chip_500");
-        player.StepUntil(() => UiProbe.Child(table, area).ActiveInHierarchy, "the card dealt into " + area);
+        player.StepUntil(() => table.Transform.Find(area) is { } dealt && dealt.SceneObject.ActiveInHierarchy, "the card dealt into " + area);
         player.Step(2);
     }
 
@@ -70,5 +70,68 @@ public class HighCardGameTests
         player.Screenshot("highcard-rub-result");
         Assert.True(UiProbe.Child(table, "PlayerCard").ActiveInHierarchy);
         Assert.False(UiProbe.Child(table, "RubArea").ActiveSelf);
+    }
+
+    [SkippableFact]
+    public void A_page_peeled_half_over_shows_the_flap_and_the_face_beneath_and_the_coins_settled_reach_the_hall()
+    {
+        Skip.IfNot(InProcessPlayer.HasDisplay, "no display");
+        using var player = InProcessPlayer.Open(window: true);
+        var table = OpenTable(player);
+        Deal(player, table, "Mode_Page", "PageAreaRound");
+        var book = UiProbe.Child(table, "PageAreaRound/BookPanel").GetComponent<Book>()!;
+        var before = player.Screenshot("highcard-page-flat");
+
+        // The bottom-right corner of the card dragged half way across it to the left.
+        DragHeld(player, new Vector2(80, -205), new Vector2(-20, -160), 10);
+        player.Step(20);
+        var half = player.Screenshot("highcard-page-half");
+
+        Assert.True(book.pageDragging);
+        Assert.Equal(FlipMode.RightToLeft, book.mode);
+        Assert.True(book.Right!.SceneObject.ActiveInHierarchy, "the flap shows");
+        var changed = ScreenPixels.Differing(player.Root, before, half, new Vector2(40, -150), new Vector2(100, 100));
+        Assert.True(changed > 2000, $"the peeled corner uncovers the face ({changed} pixels changed)");
+
+        // Let go past the middle: the page turns, the server settles, the result panel shows.
+        player.Input.MoveMouse(ScreenOf(player, new Vector2(-150, -190)));
+        player.Step(15);
+        player.Input.ReleaseMouse();
+        player.StepUntil(() => UiProbe.Child(table, "ResultPanel").ActiveInHierarchy, "the result panel");
+        player.Step(2);
+        player.Screenshot("highcard-page-result");
+        var coins = UiProbe.Text(table, "ResultPanel/Box/Label_Coins");
+
+        player.Click(table, "ResultPanel/Box/Button_Leave");
+        player.StepUntil(() => table.IsDestroyed, "the table closed");
+        player.Step(2);
+        var hall = player.Panel("Hall");
+        Assert.Equal("当前金币 " + UiProbe.Text(hall, "TopBar/Coins/Label_Coins"), coins);
+        Assert.Equal(GlobalUserItem(player), UiProbe.Text(hall, "TopBar/Coins/Label_Coins"));
+        player.Screenshot("highcard-hall-after");
+    }
+
+    static string GlobalUserItem(InProcessPlayer player)
+    {
+        var coins = Convert.ToInt64(LuaManager.Instance!.getLuaState()!.DoString("return GlobalUserItem.coins")![0]);
+        return coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [SkippableFact]
+    public void The_automatic_reveal_turns_the_card_by_itself_to_the_result()
+    {
+        Skip.IfNot(InProcessPlayer.HasDisplay, "no display");
+        using var player = InProcessPlayer.Open(window: true);
+        var table = OpenTable(player);
+        Deal(player, table, "Mode_Auto", "AutoAreaRound");
+        var book = UiProbe.Child(table, "AutoAreaRound/BookPanel").GetComponent<Book>()!;
+
+        player.StepUntil(() => book.pageDragging, "the page turning by itself");
+        player.Step(15);
+        player.Screenshot("highcard-auto-turning");
+        player.StepUntil(() => UiProbe.Child(table, "ResultPanel").ActiveInHierarchy, "the result panel");
+
+        Assert.Equal(3, book.currentPage);
+        Assert.Contains(UiProbe.Text(table, "ResultPanel/Box/Label_Title"), new[] { "你赢了！", "庄家赢了", "平局" });
     }
 }
