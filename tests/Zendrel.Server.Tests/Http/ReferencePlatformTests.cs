@@ -81,6 +81,7 @@ public class ReferencePlatformTests
     static WebServerOptions Options(string content, string data) => new()
     {
         Settings = RunningWebServer.Settings,
+        Platform = RunningWebServer.Platform,
         ContentFolder = content,
         DataFolder = data,
     };
