@@ -61,7 +61,7 @@ public sealed class WebServer : IAsyncDisposable
         loggers ??= NullLoggerFactory.Instance;
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.ContentFolder) });
-        builder.Services.AddSingleton(loggers);
+        builder.Services.AddSingleton(QuietRequestLog.Over(loggers));
         builder.Services.AddSingleton(typeof(ILogger<>), typeof(Logger<>));
         builder.Services.AddRoutingCore();
         var configured = options.Settings.ServerLimits.HttpConnections;
