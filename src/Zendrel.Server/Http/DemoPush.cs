@@ -28,11 +28,11 @@ public sealed class DemoPush
             await Refuse(context, "bad device id");
             return;
         }
-        var known = _devices.GetValueOrDefault(device) ?? new Device([], "");
+        Func<Device, Device> change;
         switch (form["action"].ToString())
         {
             case "register":
-                _devices[device] = known;
+                change = known => known;
                 break;
             case "tags":
                 var tags = form["tags"].ToString().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().ToList();
@@ -41,7 +41,7 @@ public sealed class DemoPush
                     await Refuse(context, "too many or too long tags");
                     return;
                 }
-                _devices[device] = known with { Tags = tags };
+                change = known => known with { Tags = tags };
                 break;
             case "alias":
                 var alias = form["alias"].ToString().Trim();
@@ -50,12 +50,13 @@ public sealed class DemoPush
                     await Refuse(context, "alias too long");
                     return;
                 }
-                _devices[device] = known with { Alias = alias };
+                change = known => known with { Alias = alias };
                 break;
             default:
                 await Refuse(context, "unknown action");
                 return;
         }
+        _devices.AddOrUpdate(device, _ => change(new Device([], "")), (_, known) => change(known));
         await JsonAnswer.WriteAsync(context, new JsonObject { ["code"] = 0 });
     }
 

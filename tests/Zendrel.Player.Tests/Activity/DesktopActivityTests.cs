@@ -74,7 +74,7 @@ public sealed class DesktopActivityTests : IDisposable
         { "GetMetaData", ["CHANNEL"], "desktop" },
         { "GetMetaData", ["UMENG_APPKEY"], "" },
         { "getLaunchData", [], "room=5&invite=9" },
-        { "isWXAppInstalled", [], false },
+        { "isWXAppInstalled", [], true },
         { "AudioRecordInit", ["/data"], null },
         { "RefreshGallery", ["/p.jpg"], null },
         { "AddPushReceiver", [], null },
