@@ -20,6 +20,9 @@ public sealed class DemoOpenPlatform(WebServerOptions options)
 
     sealed record Grant(string User, DateTimeOffset Until);
 
+    /// <summary>Codes and tokens kept at most: past it the expired ones go, and then all of them.</summary>
+    const int MaxGrants = 10_000;
+
     readonly ConcurrentDictionary<string, Grant> _codes = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Grant> _tokens = new(StringComparer.Ordinal);
 
@@ -46,6 +49,7 @@ public sealed class DemoOpenPlatform(WebServerOptions options)
             return;
         }
         var code = RandomNumberGenerator.GetHexString(32, lowercase: true);
+        Bound(_codes);
         _codes[code] = new Grant(user, Now + CodeLifetime);
         await JsonAnswer.WriteAsync(context, new JsonObject { ["code"] = code });
     }
@@ -58,6 +62,7 @@ public sealed class DemoOpenPlatform(WebServerOptions options)
             return Refuse(context, InvalidSecret, "invalid appsecret");
         if (!_codes.TryRemove(query["code"].ToString(), out var grant) || grant.Until < Now) return Refuse(context, InvalidCode, "invalid code");
         var token = RandomNumberGenerator.GetHexString(48, lowercase: true);
+        Bound(_tokens);
         _tokens[token] = new Grant(grant.User, Now + TokenLifetime);
         return JsonAnswer.WriteAsync(context, new JsonObject
         {
@@ -89,6 +94,14 @@ public sealed class DemoOpenPlatform(WebServerOptions options)
             ["privilege"] = new JsonArray(),
             ["unionid"] = UnionId(grant.User),
         });
+    }
+
+    void Bound(ConcurrentDictionary<string, Grant> grants)
+    {
+        if (grants.Count < MaxGrants) return;
+        foreach (var (key, grant) in grants)
+            if (grant.Until < Now) grants.TryRemove(key, out _);
+        if (grants.Count >= MaxGrants) grants.Clear();
     }
 
     /// <summary>The player's open id for this app: stable for the user name.</summary>

@@ -16,7 +16,9 @@ public sealed class PayOrders
 {
     /// <summary>Fixed package value of WeChat app payments.</summary>
     public const string WeChatPackage = "Sign=WXPay";
-    public const string UnknownProductMessage = "商品不存在";
+    public const string UnknownProductMessage = "商品不存在", BusyMessage = "订单过多，请稍后再试";
+    /// <summary>Orders the demo keeps at most (a demo restarts with none).</summary>
+    const int MaxOrders = 100_000;
 
     public sealed record Order(string OrderId, uint UserId, DemoShop.Product Product, string PayType)
     {
@@ -45,7 +47,11 @@ public sealed class PayOrders
         if (payType is not ("wx" or "zfb")) return Refusal(WebAnswers.BadRequestMessage);
         if (DemoShop.Find(configId) is not { } product) return Refusal(UnknownProductMessage);
         var order = new Order(NextOrderId(), buyer, product, payType);
-        lock (_orders) _orders.Add(order.OrderId, order);
+        lock (_orders)
+        {
+            if (_orders.Count >= MaxOrders) return Refusal(BusyMessage);
+            _orders.Add(order.OrderId, order);
+        }
         return payType == "wx"
             ? WeChatOrder(order.OrderId)
             : new JsonObject { ["valid"] = "true", ["msg"] = "", ["OrderID"] = order.OrderId };
