@@ -62,20 +62,9 @@ public sealed class ImagePicker(string? givenFile, Action<string, string> send)
 
     static string? Run(ProcessStartInfo start)
     {
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
         try
         {
-            using var process = Process.Start(start);
-            if (process == null) return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(ChooserTime))
-            {
-                process.Kill();
-                return null;
-            }
-            return process.ExitCode == 0 && output.Wait(ChooserTime) ? output.Result.Trim() : null;
+            return CommandOutput.Of(start, ChooserTime);
         }
         catch (System.ComponentModel.Win32Exception e)
         {
