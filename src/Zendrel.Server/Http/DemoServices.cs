@@ -3,7 +3,7 @@ namespace Zendrel.Server.Http;
 /// <summary>The demo services of the reference platform and what they hold, for the web server and for tests.</summary>
 public sealed class DemoServices(WebServerOptions options)
 {
-    public DemoWallet Wallet { get; } = new();
+    public DemoWallet Wallet { get; } = new(options.Coins);
     public DemoOpenPlatform WeChat { get; } = new(options);
     public DemoPush Push { get; } = new();
     public DemoAnalytics Analytics { get; } = new(options);

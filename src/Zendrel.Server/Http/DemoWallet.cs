@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
@@ -6,19 +5,17 @@ using Microsoft.AspNetCore.Http;
 namespace Zendrel.Server.Http;
 
 /// <summary>
-/// The demo players' coins: every player starts with <see cref="StartCoins"/>; paid orders add theirs.
-/// "/WS/DemoWallet.ashx?userid=U" answers {"userid":U,"coins":N}.
+/// The players' coins as the web interface shows them: the accounts the game server settles its games in, to
+/// which paid orders add theirs. "/WS/DemoWallet.ashx?userid=U" answers {"userid":U,"coins":N}.
 /// </summary>
-public sealed class DemoWallet
+public sealed class DemoWallet(CoinAccounts accounts)
 {
     public const string Path = "/WS/DemoWallet.ashx";
-    public const long StartCoins = 10_000;
+    public const long StartCoins = CoinAccounts.StartCoins;
 
-    readonly ConcurrentDictionary<uint, long> _coins = new();
+    public long Coins(uint userId) => accounts.Balance(userId);
 
-    public long Coins(uint userId) => _coins.GetValueOrDefault(userId, StartCoins);
-
-    public void Credit(uint userId, long coins) => _coins.AddOrUpdate(userId, StartCoins + coins, (_, had) => had + coins);
+    public void Credit(uint userId, long coins) => accounts.Settle(userId, coins);
 
     internal Task HandleAsync(HttpContext context)
     {

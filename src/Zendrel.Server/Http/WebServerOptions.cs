@@ -16,4 +16,6 @@ public sealed record WebServerOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
     /// <summary>Largest log file accepted by the log upload.</summary>
     public long MaxLogBytes { get; init; } = 8 * 1024 * 1024;
+    /// <summary>The players' coins that paid orders credit: the game server's when the whole platform runs.</summary>
+    public CoinAccounts Coins { get; init; } = new();
 }

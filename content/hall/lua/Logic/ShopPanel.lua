@@ -17,8 +17,7 @@ local polling = 0
 local function showCoins()
     local text = FormatCoins(GlobalUserItem.coins)
     if panel ~= nil then SetText(panel, 'Card/Label_Balance', '当前金币：' .. text) end
-    local hall = LuaHelper.GetPanelManager():GetPanel('Hall')
-    if hall ~= nil then SetText(hall, 'TopBar/Coins/Label_Coins', text) end
+    HallPanel.ShowCoins()
 end
 
 local function status(text)
