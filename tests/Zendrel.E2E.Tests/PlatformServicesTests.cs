@@ -15,10 +15,12 @@ public class PlatformServicesTests
 {
     static SceneObject Dialog => DesktopDialog.Find().SceneObject;
 
-    static void Confirm(InProcessPlayer player, string title)
+    /// <summary>Waits for the desktop's dialog of that title, takes its screenshot and presses its main button.</summary>
+    static void Confirm(InProcessPlayer player, string title, string screenshot)
     {
         player.StepUntil(() => DesktopDialog.Find().Title == title, "the dialog " + title);
         player.Step(2);
+        player.Screenshot(screenshot);
         player.Click(Dialog, "Dialog/Card/Button_1");
     }
 
@@ -32,10 +34,7 @@ public class PlatformServicesTests
             var signIn = player.Panel("SignIn");
             player.Screenshot("player-signin-wechat");
             player.Click(signIn, "Card/Button_WeChat");
-            player.StepUntil(() => DesktopDialog.Find().Title == DesktopWeChat.SignInTitle, "the WeChat dialog");
-            player.Step(2);
-            player.Screenshot("player-wechat-confirm");
-            player.Click(Dialog, "Dialog/Card/Button_1");
+            Confirm(player, DesktopWeChat.SignInTitle, "player-wechat-confirm");
 
             var hall = player.Panel("Hall");
             var nickname = DeploymentSettings.Current.Activity.WeChatUser;
@@ -48,10 +47,7 @@ public class PlatformServicesTests
             var shop = player.Panel("Shop");
             player.Screenshot("player-shop");
             player.Click(shop, "Card/Product_2/Button_WeChat");
-            player.StepUntil(() => DesktopDialog.Find().Title == DesktopPayApps.WeChatTitle, "the WeChat Pay dialog");
-            player.Step(2);
-            player.Screenshot("player-wechat-pay");
-            player.Click(Dialog, "Dialog/Card/Button_1");
+            Confirm(player, DesktopPayApps.WeChatTitle, "player-wechat-pay");
             player.StepUntil(() => UiProbe.Text(hall, "TopBar/Coins/Label_Coins") == "40,000", "the coins credited");
             player.StepUntil(() => UiProbe.Text(shop, "Card/Label_Status").StartsWith("购买成功", StringComparison.Ordinal), "the shop's success line");
             player.Screenshot("player-shop-paid");
