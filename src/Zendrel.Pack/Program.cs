@@ -92,53 +92,33 @@ keygen.SetAction(_ =>
     return 0;
 });
 
-var avatarFolder = new Argument<string>("OUT") { Description = "Folder for img_1.png to img_200.png (the player's Resources/Head)" };
-var avatars = new Command("avatars", "Draw the built-in default avatars") { avatarFolder };
-avatars.SetAction(parsed =>
+// A command that draws pictures into a folder: 0, or 1 with the reason when the files cannot be written.
+static Command DrawingCommand(string name, string description, string what, Argument<string> folder, Action<string> write)
 {
-    try
+    var command = new Command(name, description) { folder };
+    command.SetAction(parsed =>
     {
-        DefaultAvatars.Write(parsed.GetValue(avatarFolder)!);
-        return 0;
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine("the avatars could not be written: " + e.Message);
-        return 1;
-    }
-});
+        try
+        {
+            write(parsed.GetValue(folder)!);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("the " + what + " could not be written: " + e.Message);
+            return 1;
+        }
+    });
+    return command;
+}
 
-var cardFolder = new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_3/assets)" };
-var cards = new Command("cards", "Draw the playing cards: " + CardFaces.SheetPath + " and " + CardFaces.AtlasName + ".atlas.json") { cardFolder };
-cards.SetAction(parsed =>
-{
-    try
-    {
-        CardFaces.Write(parsed.GetValue(cardFolder)!);
-        return 0;
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine("the cards could not be written: " + e.Message);
-        return 1;
-    }
-});
+var avatars = DrawingCommand("avatars", "Draw the built-in default avatars", "avatars",
+    new Argument<string>("OUT") { Description = "Folder for img_1.png to img_200.png (the player's Resources/Head)" }, DefaultAvatars.Write);
+var cards = DrawingCommand("cards", "Draw the playing cards: " + CardFaces.SheetPath + " and " + CardFaces.AtlasName + ".atlas.json", "cards",
+    new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_3/assets)" }, CardFaces.Write);
 
-var pictureFolder = new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_2/assets)" };
-var cardPictures = new Command("card-pictures", "Draw the playing cards one picture each: " + CardPictures.Folder + "/card_N.png and card_back.png") { pictureFolder };
-cardPictures.SetAction(parsed =>
-{
-    try
-    {
-        CardPictures.Write(parsed.GetValue(pictureFolder)!);
-        return 0;
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine("the card pictures could not be written: " + e.Message);
-        return 1;
-    }
-});
+var cardPictures = DrawingCommand("card-pictures", "Draw the playing cards one picture each: " + CardPictures.Folder + "/card_N.png and card_back.png",
+    "card pictures", new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_2/assets)" }, CardPictures.Write);
 
 var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards, cardPictures };
 return root.Parse(args).Invoke();

@@ -129,7 +129,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AppsFlyerManager", "PayManager", "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "GameSelectItem", "RoomItem", "FootBallItem",
+        "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "GameSelectItem", "RoomItem", "FootBallItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
