@@ -51,18 +51,18 @@ public class HighCardGameTests
         var flat = player.Screenshot("highcard-rub-flat");
         var rub = UiProbe.Child(table, "RubArea/Card").GetComponent<RubCard>()!;
 
-        // Up from the card's lower part by a fifth of the screen: the bottom edge rolls up.
-        DragHeld(player, new Vector2(0, -180), new Vector2(0, -180 + 0.2f * 720));
+        // Up from the card's lower part by a third of the screen: the bottom edge rolls up over the card.
+        DragHeld(player, new Vector2(0, -180), new Vector2(0, -180 + 0.35f * 720));
         var half = player.Screenshot("highcard-rub-half");
 
-        Assert.Equal(2, rub.m_Material!.GetFloat("_PosZ"), 2);
+        Assert.Equal(3.5f, rub.m_Material!.GetFloat("_PosZ"), 2);
         Assert.False(rub.m_End);
         var changed = ScreenPixels.Differing(player.Root, flat, half, new Vector2(0, -150), new Vector2(180, 120));
         Assert.True(changed > 2000, $"the rubbed edge moves on screen ({changed} pixels changed)");
         Assert.DoesNotContain("does not compile", player.LogText);
 
         // On up to the limit: the face shows, then the round is settled and the result panel comes.
-        DragHeld(player, new Vector2(0, -180 + 0.2f * 720), new Vector2(0, 300), 8);
+        DragHeld(player, new Vector2(0, -180 + 0.35f * 720), new Vector2(0, 300), 8);
         Assert.True(rub.m_End);
         player.Input.ReleaseMouse();
         player.StepUntil(() => UiProbe.Child(table, "ResultPanel").ActiveInHierarchy, "the result panel");
