@@ -133,5 +133,13 @@ public class HighCardGameTests
 
         Assert.Equal(3, book.currentPage);
         Assert.Contains(UiProbe.Text(table, "ResultPanel/Box/Label_Title"), new[] { "你赢了！", "庄家赢了", "平局" });
+
+        // Another round deals a fresh card into a fresh book.
+        player.Click(table, "ResultPanel/Box/Button_Again");
+        Assert.False(UiProbe.Child(table, "ResultPanel").ActiveSelf || UiProbe.Child(table, "PlayerCard").ActiveSelf);
+        player.Step(2);
+        Assert.Null(table.Transform.Find("AutoAreaRound"));
+        Deal(player, table, "Mode_Auto", "AutoAreaRound");
+        player.StepUntil(() => UiProbe.Child(table, "ResultPanel").ActiveInHierarchy, "the second result panel");
     }
 }
