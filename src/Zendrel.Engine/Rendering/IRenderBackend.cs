@@ -55,6 +55,12 @@ public interface IRenderBackend : IDisposable
     void EndRenderTarget();
     void Release(RenderTarget target);
 
+    /// <summary>
+    /// Copies what the current target holds so far, the whole of it scaled (filtered) to the size of
+    /// <paramref name="destination"/>, into it; the clips and the material in force stay as they were.
+    /// </summary>
+    void CopyTarget(RenderTarget destination);
+
     Texture CreateTexture(Image image);
     /// <summary>Replaces the texture's pixels; the image must have the texture's size.</summary>
     void UpdateTexture(Texture texture, Image image);
