@@ -50,6 +50,7 @@ public interface IRenderBackend : IDisposable
     /// <summary>Draws a mesh; <paramref name="mainTexture"/>, when given, stands for the material's main texture.</summary>
     void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null);
 
+    /// <summary>A target to draw into; its texture samples smoothly between texels and clamps at its edges.</summary>
     RenderTarget CreateRenderTarget(int width, int height);
     void BeginRenderTarget(RenderTarget target);
     void EndRenderTarget();

@@ -320,7 +320,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        return new RaylibRenderTarget(Rl.Raylib.LoadRenderTexture(width, height));
+        var handle = Rl.Raylib.LoadRenderTexture(width, height);
+        Rl.Raylib.SetTextureFilter(handle.Texture, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureWrap(handle.Texture, Rl.TextureWrap.Clamp);
+        return new RaylibRenderTarget(handle);
     }
 
     public void BeginRenderTarget(RenderTarget target)
@@ -367,8 +370,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         BeginRenderTarget(own);
         Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 0));
         var texture = source.Handle.Texture;
-        Rl.Raylib.SetTextureFilter(own.Handle.Texture, Rl.TextureFilter.Bilinear);
-        Rl.Raylib.SetTextureWrap(own.Handle.Texture, Rl.TextureWrap.Clamp);
         Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Bilinear);
         // Both targets keep their rows bottom first, so the copy is drawn as the frame is shown.
         Rl.Raylib.DrawTexturePro(texture, new Rl.Rectangle(0, 0, texture.Width, -texture.Height),
