@@ -55,8 +55,8 @@ public static class BuiltInPrograms
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec2 at = (gl_FragCoord.xy - _WidgetRect.xy) / max(_WidgetRect.zw, vec2(1.0));
             float centre = fract(_UTime / 3.0) * 2.0 - 0.5;
-            float band = smoothstep(0.12, 0.0, abs(at.x + 0.25 * at.y - centre));
-            finalColor = vec4(mix(base.rgb, vec3(1.0), 0.8 * band), base.a);
+            float band = smoothstep(0.18, 0.0, abs(at.x + 0.25 * at.y - centre));
+            finalColor = vec4(mix(base.rgb, vec3(1.0), 0.7 * band), base.a);
         }
         """);
 

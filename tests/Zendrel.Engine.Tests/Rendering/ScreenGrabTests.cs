@@ -76,7 +76,7 @@ public sealed class ScreenGrabTests
         // The band's centre lies at x = 0.4·time·2 − 0.5 − 0.25·y across the widget (y = 0.5 on the middle row).
         Assert.InRange(early, 340 + 0.175f * 600 - 8, 340 + 0.175f * 600 + 8);
         Assert.InRange(later, 340 + 0.575f * 600 - 8, 340 + 0.575f * 600 + 8);
-        Assert.True(last.GetPixel(later, 360).R > 220, "the band is bright");
+        Assert.True(last.GetPixel(later, 360).R > 190, "the band is bright");
         Assert.InRange(last.GetPixel(400, 360).R, 97, 103);
     }
 
