@@ -8,7 +8,7 @@ namespace Zendrel.Engine.Rendering;
 /// </summary>
 public static class BuiltInPrograms
 {
-    /// <summary>Blurs what lies behind the widget: a 5 x 5 Gaussian over "_GrabTexture" with taps "_blurSizeXY" pixels apart, under the widget's tint by its alpha.</summary>
+    /// <summary>Blurs what lies behind the widget: a 3 x 3 binomial (Gaussian) kernel over "_GrabTexture" with taps "_blurSizeXY" pixels apart, under the widget's tint by its alpha.</summary>
     public const string UIGaussianBlur = "UI/GaussianBlur";
 
     /// <summary>The widget's texture and tint with a slanted band of light crossing it every three seconds of "_UTime".</summary>
@@ -27,17 +27,17 @@ public static class BuiltInPrograms
         uniform vec4 _TargetSize;
         uniform float _blurSizeXY;
         out vec4 finalColor;
-        const float weights[5] = float[](1.0, 4.0, 6.0, 4.0, 1.0);
+        const float weights[3] = float[](1.0, 2.0, 1.0);
         void main()
         {
             vec2 uv = gl_FragCoord.xy * _TargetSize.zw;
             vec2 step = _blurSizeXY * _TargetSize.zw;
             vec3 sum = vec3(0.0);
-            for (int j = 0; j < 5; j++)
-                for (int i = 0; i < 5; i++)
-                    sum += weights[i] * weights[j] * texture(_GrabTexture, uv + vec2(i - 2, j - 2) * step).rgb;
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                    sum += weights[i] * weights[j] * texture(_GrabTexture, uv + vec2(i - 1, j - 1) * step).rgb;
             vec4 tint = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(sum / 256.0, tint.rgb, tint.a), 1.0);
+            finalColor = vec4(mix(sum / 16.0, tint.rgb, tint.a), 1.0);
         }
         """);
 
