@@ -63,13 +63,7 @@ public class FootBallItem : Behaviour
     /// <summary>Spins the reel to the country of <paramref name="id"/> (0 to 13).</summary>
     public void StartRotate(int id)
     {
-        if ((uint)id >= Countries.Length)
-        {
-            Log.Error($"FootBallItem on '{SceneObject.Name}': no country {id}");
-            return;
-        }
-        _stopped = false;
-        _country = id;
+        if (!IsCountry(id)) return;
         if (_starting != null) StopCoroutine(_starting);
         _starting = StartCoroutine(StartRotateRoutine(id));
     }
@@ -95,6 +89,8 @@ public class FootBallItem : Behaviour
     /// <summary>The drop, the opening ticks and the start of the spin.</summary>
     public IEnumerator StartRotateRoutine(int id)
     {
+        if (!IsCountry(id)) yield break;
+        _stopped = false;
         _country = id;
         _phase = SpeedType.SPEEDUP;
         Tween.MoveLocal(SceneObject, WithY(DropY), DropTime).SetEase(Ease.InQuart);
@@ -177,6 +173,13 @@ public class FootBallItem : Behaviour
         {
             Log.Error($"FootBallItem on '{SceneObject.Name}': the last-ball callback failed: {e.Message}");
         }
+    }
+
+    bool IsCountry(int id)
+    {
+        if ((uint)id < Countries.Length) return true;
+        Log.Error($"FootBallItem on '{SceneObject.Name}': no country {id}");
+        return false;
     }
 
     /// <summary>Random sprites of <paramref name="names"/> (indices 1 to 11) on the whole reel.</summary>
