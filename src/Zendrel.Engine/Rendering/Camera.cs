@@ -21,6 +21,9 @@ public class Camera : Behaviour
     /// <summary>Draws after the UI roots, over the widgets (a model shown on a table panel).</summary>
     public bool OverUI;
 
+    /// <summary>The enabled image effects beside this camera, run after it draws.</summary>
+    internal List<ImageEffect> ImageEffects { get; } = [];
+
     public CameraView View => new()
     {
         Projection = Projection,
