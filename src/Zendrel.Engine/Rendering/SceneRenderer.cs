@@ -5,7 +5,7 @@ namespace Zendrel.Engine.Rendering;
 
 /// <summary>
 /// Draws the scene each frame: through the cameras in order of depth the renderers on their layers (by render
-/// queue, transparent ones back to front), then the UI roots on top. Renderers seen by no camera any more get
+/// queue, transparent ones back to front), then the UI roots, then the cameras drawn over the UI. Renderers seen by no camera any more get
 /// OnBecameInvisible, newly seen ones OnBecameVisible.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
@@ -41,16 +41,24 @@ public sealed class SceneRenderer : IFrameRenderer
 
         var clear = _cameras.FirstOrDefault(c => c.Clear == CameraClear.ColorAndDepth)?.BackgroundColor ?? Color.Black;
         _backend.BeginFrame(clear);
+        DrawCameras(overUI: false);
+        _ui.Draw();
+        DrawCameras(overUI: true);
+        _backend.EndFrame();
+        ReportVisibility();
+    }
+
+    void DrawCameras(bool overUI)
+    {
         foreach (var camera in _cameras)
         {
+            if (camera.OverUI != overUI) continue;
             var view = camera.View;
             _backend.BeginCamera(view);
             DrawRenderers(camera, view);
             _backend.EndCamera();
+            RunImageEffects(camera, view);
         }
-        _ui.Draw();
-        _backend.EndFrame();
-        ReportVisibility();
     }
 
     void DrawRenderers(Camera camera, CameraView view)
@@ -77,6 +85,21 @@ public sealed class SceneRenderer : IFrameRenderer
                 try { _backend.DrawMesh(mesh, material, world, material.MainTexture == null && material.MainTexture2D is { } image ? _textures.Get(image) : null); }
                 catch (InvalidOperationException e) { Log.Error($"'{renderer.SceneObject.Name}' cannot be drawn: {e.Message}"); }
             }
+    }
+
+    void RunImageEffects(Camera camera, CameraView view)
+    {
+        var effects = camera.ImageEffects;
+        if (effects.Count == 0) return;
+        var viewport = view.PixelViewport(_backend.Width, _backend.Height);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            try { effects[i].RenderImage(_backend, viewport); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"image effect on '{camera.SceneObject.Name}' failed: {e.Message}");
+            }
+        }
     }
 
     static int Queue(Renderer renderer) => renderer.DrawnMaterials is [var first, ..] ? first.RenderQueue : Material.GeometryQueue;

@@ -98,16 +98,29 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["AssetBundleManager"] = [],
         ["SaveManagerScript"] = [],
         ["MJAnimationLuaEvent"] = [],
-        ["Book"] = [],
-        ["RubCard"] = [],
+        ["Book"] =
+        [
+            "getIntFilpMode", "setIntFilpMode", "ReleaseEndHook", "SetLuaTable", "SetLuaEndFucntion", "SetLuaDragFucntion",
+            "transformPoint", "SetSprite", "UpdateBook", "UpdateBookRTLToPoint", "UpdateBookTOPRTLToPoint", "UpdateBookTOPRTLToPoint2",
+            "UpdateBookLTRToPoint", "UpdateBookTOPLTRToPoint", "DragRightPageToPoint", "DragTopRightPageToPoint", "DragLeftPageToPoint",
+            "DragTopLeftPageToPoint", "OnMouseDragRightPage", "OnMouseDragTopRightPage", "OnMouseDragLeftPage", "OnMouseDragtTopLeftPage",
+            "OnMouseRelease", "ReleasePage", "TweenForward", "TweenBack", "TweenTo", "canvas", "background", "bookPages", "interactable",
+            "enableShadowEffect", "currentPage", "LeftNext", "RightNext", "Left", "Right", "ClippingPlane", "NextPageClip", "Shadow",
+            "ShadowLTR", "OnFlip", "TotalPageCount", "EndBottomLeft", "EndBottomRight", "Height",
+        ],
+        ["RubCard"] =
+        [
+            "Begin", "SetRubingCardTexture", "SetLuaFunction", "CardWidth", "CardHeight", "radius", "height", "MaxDistanceX",
+            "MaxDistanceY", "CardShowTime", "FinallyCardTexure",
+        ],
         ["GameSelectItem"] = [],
         ["RoomItem"] = [],
-        ["FootBallItem"] = [],
-        ["ShakeCamera"] = [],
-        ["DelayAction"] = [],
-        ["FishUtil"] = [],
-        ["UVTextureMove"] = [],
-        ["LeanTweenManager"] = [],
+        ["FootBallItem"] = ["StartRotate", "StopRotate", "StartRotateRoutine", "StopRotateRoutine", "SetLastBallCallBackFunc", "IsAudio", "clip"],
+        ["ShakeCamera"] = ["Reset", "BindCamera", "SetShake", "SetShakeCamera", "cam", "isshakeCamera"],
+        ["DelayAction"] = ["SetDestoryAction", "SetEnabledAction", "CancelAction"],
+        ["FishUtil"] = ["Rotaion"],
+        ["UVTextureMove"] = ["SetOffsetTime", "GetOffsetTime", "uiTexture", "speedX", "speedY"],
+        ["LeanTweenManager"] = ["GetInstance", "moveLocal", "scale", "rotateLocal", "alpha", "value", "cancel"],
         ["Base"] = [],
         ["Manager"] = [],
     };
@@ -116,7 +129,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AppsFlyerManager", "PayManager", "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
+        "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "GameSelectItem", "RoomItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
