@@ -394,4 +394,22 @@ public class MJHandActionTests : IDisposable
         Near(MJHandManager.DiscardSlot(DeskDircetion.Right, 0), tile.Transform.Position);
         Assert.Equal(0, _manager.rightOutMjCount);
     }
+
+    [Fact]
+    public void A_script_picks_a_tiles_face_by_its_atlas_cell()
+    {
+        var tile = _table.TileTemplate.Instantiate();
+        _host.SetGlobal("tile", tile);
+
+        _host.Lua.getLuaState()!.DoString("""
+            local f = 22
+            local face = Zendrel.Util.GetMaterial(Zendrel.Util.GetComponent(Zendrel.Util.Child(tile, 'Face'), 'MeshRenderer'))
+            face.TextureOffset = Vector2((f % 9) / 9, math.floor(f / 9) / 4)
+            """);
+
+        var material = tile.Transform.Find("Face")!.SceneObject.GetComponent<Zendrel.Engine.Rendering.MeshRenderer>()!.Material!;
+        Near(new Vector3(4 / 9f, 2 / 4f, 0), new Vector3(material.TextureOffset, 0));
+        Near(new Vector3(1 / 9f, 1 / 4f, 0), new Vector3(material.TextureScale, 0));
+        Assert.Equal("mj_faces", material.MainTexture2D!.Name);
+    }
 }
