@@ -3,14 +3,12 @@ using System.Numerics;
 namespace Zendrel.Engine.Rendering;
 
 /// <summary>
-/// A triangle mesh; normals, UVs and colours are optional but, when given, one per vertex. The checks and the bounds
-/// are kept until an array is replaced, so a mesh is changed by giving it new arrays.
+/// A triangle mesh; normals, UVs and colours are optional but, when given, one per vertex. Its check is kept until
+/// an array is replaced (vertices moved in place keep a mesh valid).
 /// </summary>
 public sealed class Mesh
 {
     object[]? _validated;
-    Vector3[]? _boundsOf;
-    Vector3 _min, _max;
 
     public Vector3[] Vertices { get; set; } = [];
     public Vector3[] Normals { get; set; } = [];
@@ -21,18 +19,13 @@ public sealed class Mesh
     /// <summary>The box around the vertices in the mesh's own space; false for a mesh without vertices.</summary>
     public bool Bounds(out Vector3 min, out Vector3 max)
     {
-        if (!ReferenceEquals(_boundsOf, Vertices))
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        foreach (var v in Vertices)
         {
-            _min = new Vector3(float.MaxValue);
-            _max = new Vector3(float.MinValue);
-            foreach (var v in Vertices)
-            {
-                _min = Vector3.Min(_min, v);
-                _max = Vector3.Max(_max, v);
-            }
-            _boundsOf = Vertices;
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
         }
-        (min, max) = (_min, _max);
         return Vertices.Length > 0;
     }
 
@@ -56,6 +49,31 @@ public sealed class Mesh
         foreach (int i in Indices)
             if ((uint)i >= (uint)n) throw new InvalidOperationException($"mesh index {i} is outside {n} vertices");
     }
+
+    /// <summary>Sets each vertex's normal to the mean of the normals of the triangles it belongs to.</summary>
+    public void RecalculateNormals()
+    {
+        var normals = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(normals);
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            // Faces are wound as Quad's are: its normal comes out -Z.
+            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.Zero;
+        Normals = normals;
+    }
+
+    /// <summary>A copy with arrays of its own.</summary>
+    public Mesh Clone() => new()
+    {
+        Vertices = [.. Vertices], Normals = [.. Normals], Uvs = [.. Uvs], Colors = [.. Colors], Indices = [.. Indices],
+    };
 
     /// <summary>A quad in the XY plane centred on the origin, facing -Z, UV (0,0) at the top-left.</summary>
     public static Mesh Quad(float width = 1f, float height = 1f)

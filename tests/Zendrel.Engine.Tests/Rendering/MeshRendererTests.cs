@@ -121,20 +121,23 @@ public sealed class MeshRendererTests : IDisposable
     }
 
     [Fact]
-    public void A_mesh_given_new_vertices_is_seen_where_they_are()
+    public void A_mesh_whose_vertices_move_is_seen_where_they_are()
     {
         var card = Card("card", new Vector3(0, 0, 5), new Material(ShaderLibrary.UnlitColor) { Color = Color.Green });
         var mesh = card.GetComponent<MeshFilter>()!.Mesh!;
         Assert.Equal(Color.Green, Frame().GetPixel(32, 24));
 
-        // Moved far out of the view by new arrays: the cached box follows, the camera no longer sees it.
-        mesh.Vertices = [.. mesh.Vertices.Select(v => v + new Vector3(100, 0, 0))];
+        // Moved far out of the view in place (as trails and waves move theirs): the camera no longer sees it.
+        for (var i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] += new Vector3(100, 0, 0);
         var shot = Frame();
 
         Assert.Equal(Background, shot.GetPixel(32, 24));
         Assert.False(card.IsVisible);
         Assert.True(mesh.Bounds(out var min, out var max));
         Assert.Equal((new Vector3(99, -1, 0), new Vector3(101, 1, 0)), (min, max));
+
+        mesh.Vertices = [.. mesh.Vertices.Select(v => v - new Vector3(100, 0, 0))];
+        Assert.Equal(Color.Green, Frame().GetPixel(32, 24));
     }
 
     [Fact]
