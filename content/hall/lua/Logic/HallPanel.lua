@@ -93,6 +93,11 @@ function HallPanel.Awake(go)
     end
 end
 
+-- The coins as the games last settled them.
+function HallPanel.ShowCoins()
+    if panel ~= nil then SetText(panel, 'TopBar/Coins/Label_Coins', FormatCoins(GlobalUserItem.coins)) end
+end
+
 function HallPanel.ShowNotice(text)
     if panel ~= nil then SetText(panel, 'Notice/Label_Notice', text) end
 end

@@ -5,6 +5,10 @@ NetGServer = NetGServer or {}
 local AnswerTimeout = 8
 local pending = nil
 
+-- Games on the link by main command: HandleData(sub, bodyIsEmpty, buffer), and OnLost() that answers true when
+-- the game takes the loss over (it reconnects itself).
+NetGServer.Games = NetGServer.Games or {}
+
 function NetGServer.Login(onAnswer)
     pending = onAnswer
     NetGServer.Instance:ConnectAndSend(Cmd.Login[1], Cmd.Login[2], GlobalUserItem.LoginBuffer())
@@ -23,7 +27,10 @@ function NetGServer.Close()
 end
 
 function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
-    if main == Cmd.LoginResult[1] and sub == Cmd.LoginResult[2] then
+    local game = NetGServer.Games[main]
+    if game ~= nil then
+        game.HandleData(sub, bodyIsEmpty, buffer)
+    elseif main == Cmd.LoginResult[1] and sub == Cmd.LoginResult[2] then
         local code = buffer:ReadByte()
         buffer:ReadUInt32()
         local message = buffer:ReadString()
@@ -39,6 +46,9 @@ end
 
 function NetGServer.disconnect()
     Util.LogWarning('NetGServer.disconnect')
+    for _, game in pairs(NetGServer.Games) do
+        if game.OnLost ~= nil and game.OnLost() then return end
+    end
     SystemBox.Show('与游戏服务器的连接已断开，请重新登录', HallManager.SignOut, HallManager.SignOut)
 end
 
