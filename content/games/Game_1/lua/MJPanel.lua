@@ -3,6 +3,7 @@
 MJPanel = {}
 
 local panel = nil
+local glow = nil
 local tipHideAt = nil
 local TipSeconds = 2.5
 
@@ -16,11 +17,13 @@ local function show(path, shown) FindChild(panel, path):SetActive(shown) end
 -- handlers: back, auto, lacking(suit), peng, gang, hu, guo, again, touch.
 function MJPanel.Bind(go, handlers)
     panel = go
+    -- The lacking choice's badge: its content shader sweeps a sheen by the time it is given every frame.
+    glow = GetWidget(go, 'Lacking/Badge/Diamond/Glow', 'UITexture')
     TouchListener.OnChildClick(go, 'Button_Back', handlers.back)
     TouchListener.OnChildClick(go, 'Button_Auto', handlers.auto)
-    TouchListener.OnChildClick(go, 'Lacking/Button_Wan', function() handlers.lacking(0) end)
-    TouchListener.OnChildClick(go, 'Lacking/Button_Tiao', function() handlers.lacking(1) end)
-    TouchListener.OnChildClick(go, 'Lacking/Button_Tong', function() handlers.lacking(2) end)
+    TouchListener.OnChildClick(go, 'Lacking/Choices/Button_Wan', function() handlers.lacking(0) end)
+    TouchListener.OnChildClick(go, 'Lacking/Choices/Button_Tiao', function() handlers.lacking(1) end)
+    TouchListener.OnChildClick(go, 'Lacking/Choices/Button_Tong', function() handlers.lacking(2) end)
     TouchListener.OnChildClick(go, 'Actions/Button_Peng', handlers.peng)
     TouchListener.OnChildClick(go, 'Actions/Button_Gang', handlers.gang)
     TouchListener.OnChildClick(go, 'Actions/Button_Hu', handlers.hu)
@@ -33,6 +36,7 @@ end
 
 function MJPanel.Unbind()
     panel = nil
+    glow = nil
     tipHideAt = nil
 end
 
@@ -108,6 +112,7 @@ function MJPanel.ShowResult(title, detail, rows)
 end
 
 function MJPanel.Update()
+    if glow ~= nil then glow.Material:SetFloat('_UTime', Time.TimeSinceStart) end
     if panel ~= nil and tipHideAt ~= nil and Time.TimeSinceStart >= tipHideAt then
         tipHideAt = nil
         show('Tip', false)

@@ -45,8 +45,25 @@ local discards = {}
 local melds = {}
 local roots = {}
 local tiles = {}
+-- MJHandManager keeps one discard, one meld and one self-drawn tile in flight; a new one first lays the last down.
+local inFlight = {}
 
 local function mgr() return manager end
+
+local function finish(kind)
+    if not inFlight[kind] then return end
+    inFlight[kind] = false
+    if kind == 'discard' then manager:OutMjXieZai()
+    elseif kind == 'meld' then
+        manager:LanPaiGuaZai()
+        manager:LanPaiXieZai()
+    else manager:ZMXieZai() end
+end
+
+local function settle(kind)
+    finish(kind)
+    inFlight[kind] = true
+end
 
 function MJTable3D.Attach(tableObject)
     table3d = tableObject
@@ -98,6 +115,7 @@ end
 function MJTable3D.Clear()
     for _, entry in pairs(tiles) do EngineObject.Destroy(entry.object) end
     tiles = {}
+    inFlight = {}
     for _, view in ipairs(Views) do
         hands[view], discards[view], melds[view] = {}, {}, {}
     end
@@ -174,6 +192,7 @@ end
 function MJTable3D.Discard(view, id, lackingSuit)
     local tile = takeFromHand(view, id)
     table.insert(discards[view], tile)
+    settle('discard')
     local m = mgr()
     m[DiscardMethods[view]](m, tile)
     MJTable3D.LayHand(view, lackingSuit)
@@ -186,6 +205,7 @@ local function list(...)
 end
 
 local function takeDiscard(view)
+    finish('discard')
     local tile = table.remove(discards[view])
     mgr():subOutMjCount(view)
     return tile
@@ -195,6 +215,7 @@ end
 function MJTable3D.Meld(view, kind, id, fromView, lackingSuit, animate)
     local K = MJProtocol.MeldKind
     local m = mgr()
+    if animate then settle('meld') end
     if kind == K.AddedKong then
         local set = melds[view][id]
         local fourth = takeFromHand(view, id)
@@ -236,7 +257,10 @@ function MJTable3D.Win(view, event, fromView)
     table.sort(shown)
     for i, tile in ipairs(hand) do setId(tile, shown[i]) end
     local m = mgr()
-    if winTile ~= nil then m:showZiMoZaPai(view, list(winTile), 1) end
+    if winTile ~= nil then
+        settle('zimo')
+        m:showZiMoZaPai(view, list(winTile), 1)
+    end
     if #hand > 0 then m:showHupai(view, hand, #hand, false) end
 end
 
