@@ -39,6 +39,7 @@ end
 local function clearPrompt()
     prompt = nil
     MJPanel.ShowActions(nil)
+    MJPanel.ShowTurnHint(nil)
 end
 
 function MJGame.Start()
@@ -136,7 +137,13 @@ end
 
 Apply[S.YourTurn] = function(e)
     prompt = { turn = true, canWin = e.canWin, kongs = e.kongs }
-    MJPanel.ShowActions({ hu = e.canWin, gang = #e.kongs > 0 })
+    MJPanel.ShowActions({ hu = e.canWin, gang = #e.kongs > 0, guo = e.canWin or #e.kongs > 0 })
+    local lacking = lackingOf(state.mySeat)
+    local holdsLacking = false
+    for _, tile in ipairs(MJTable3D.HandOf(1)) do
+        if lacking ~= nil and MJTable3D.IdOf(tile) // 9 == lacking then holdsLacking = true end
+    end
+    MJPanel.ShowTurnHint(holdsLacking and ('轮到你出牌：请先打出缺门的' .. P.SuitNames[lacking]) or '轮到你出牌：点击一张手牌打出')
 end
 
 Apply[S.ClaimOffer] = function(e)

@@ -72,6 +72,12 @@ function MJPanel.ShowActions(which)
     show('Actions/Button_Guo', which.guo == true)
 end
 
+-- The hint that the player owes a discard: text, or nil to hide it.
+function MJPanel.ShowTurnHint(text)
+    show('TurnHint', text ~= nil)
+    if text ~= nil then SetText(panel, 'TurnHint/Label_TurnHint', text) end
+end
+
 function MJPanel.ActionsShown()
     for _, name in ipairs(ActionButtons) do
         if FindChild(panel, 'Actions/' .. name).ActiveSelf then return true end

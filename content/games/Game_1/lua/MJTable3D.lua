@@ -100,6 +100,8 @@ end
 
 local function idOf(tile) return tiles[tile.InstanceId].id end
 
+MJTable3D.IdOf = idOf
+
 local function setId(tile, id)
     tiles[tile.InstanceId].id = id
     tile.Name = 'MJ_' .. id
