@@ -17,6 +17,8 @@ local state = nil
 local queue = {}
 local busyUntil = 0
 local prompt = nil
+-- The last "your turn" or claim offer, asked again when the table refuses the answer.
+local asked = nil
 local reconnecting = false
 local open = false
 
@@ -136,6 +138,7 @@ Apply[S.Won] = function(e)
 end
 
 Apply[S.YourTurn] = function(e)
+    asked = e
     prompt = { turn = true, canWin = e.canWin, kongs = e.kongs }
     MJPanel.ShowActions({ hu = e.canWin, gang = #e.kongs > 0, guo = e.canWin or #e.kongs > 0 })
     local lacking = lackingOf(state.mySeat)
@@ -147,6 +150,7 @@ Apply[S.YourTurn] = function(e)
 end
 
 Apply[S.ClaimOffer] = function(e)
+    asked = e
     prompt = { claim = true, options = e.options, tile = e.tile }
     MJPanel.ShowActions({
         peng = P.Has(e.options, P.Option.Pung), gang = P.Has(e.options, P.Option.Kong), hu = P.Has(e.options, P.Option.Win), guo = true,
@@ -155,6 +159,10 @@ end
 
 Apply[S.Refused] = function(e)
     MJPanel.ShowTip(P.RefusalTexts[e.refusal] or e.reason)
+    if asked ~= nil and state ~= nil then
+        MJTable3D.LayHand(1, lackingOf(state.mySeat))
+        Apply[asked.sub](asked)
+    end
 end
 
 Apply[S.AutoPlay] = function(e)
@@ -188,6 +196,8 @@ Apply[S.Result] = function(e)
     Util.Log('MJGame result ' .. table.concat({ e.totals[0], e.totals[1], e.totals[2], e.totals[3] }, ','))
 end
 
+local Asks = { [S.YourTurn] = true, [S.ClaimOffer] = true, [S.Refused] = true, [S.AutoPlay] = true }
+
 -- Shows the next queued event once the one before has had its time.
 function MJGame.Update()
     MJPanel.Update()
@@ -195,6 +205,7 @@ function MJGame.Update()
     while #queue > 0 and Time.TimeSinceStart >= busyUntil do
         local event = table.remove(queue, 1)
         if state ~= nil or event.sub == S.Table then
+            if not Asks[event.sub] then asked = nil end
             Apply[event.sub](event)
             busyUntil = Time.TimeSinceStart + (Pace[event.sub] or 0)
         end
