@@ -302,8 +302,13 @@ function MJGame.OnLost()
             if code == LoginCode.Ok or code == LoginCode.AlreadyIn then
                 reconnecting = false
                 NetGServer.Instance.IsInGameScene = true
-                MJPanel.ShowReconnect(true, '已重新连接，正在恢复牌局…')
-                P.Sit()
+                if state ~= nil and state.phase == P.Phase.Ended then
+                    -- The settlement stays on the table; the next hand starts with "再来一局".
+                    MJPanel.ShowReconnect(false)
+                else
+                    MJPanel.ShowReconnect(true, '已重新连接，正在恢复牌局…')
+                    P.Sit()
+                end
                 return
             end
             Util.LogWarning('MJGame reconnect attempt ' .. attempt .. ' failed: ' .. tostring(code))
