@@ -87,7 +87,11 @@ end
 
 local Readers = {
     [Sub.Table] = readTable,
-    [Sub.LackingChosen] = function(b) return { suits = { [0] = b:ReadByte(), b:ReadByte(), b:ReadByte(), b:ReadByte() } } end,
+    [Sub.LackingChosen] = function(b)
+        local suits = {}
+        for seat = 0, 3 do suits[seat] = b:ReadByte() end
+        return { suits = suits }
+    end,
     [Sub.Drawn] = function(b) return { seat = b:ReadByte(), tile = b:ReadByte(), replacement = bool(b), wall = b:ReadByte() } end,
     [Sub.Discarded] = function(b) return { seat = b:ReadByte(), tile = b:ReadByte() } end,
     [Sub.Meld] = function(b) return { seat = b:ReadByte(), kind = b:ReadByte(), tile = b:ReadByte(), from = b:ReadByte() } end,
