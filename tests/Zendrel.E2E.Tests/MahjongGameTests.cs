@@ -27,7 +27,7 @@ public class MahjongGameTests
         }
     }
 
-    static Transform Hand(SceneObject table) => table.Transform.Find("Hand_1")!;
+    static Transform Hand(SceneObject table) => table.Transform.Find("MJHandManager/HandRows/SelfHandRow")!;
 
     static int IdOf(Transform tile) => int.Parse(tile.SceneObject.Name["MJ_".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
@@ -55,7 +55,7 @@ public class MahjongGameTests
         player.Click(hall, "Games/Game_1");
         var panel = player.Panel("MJGame");
         var table = SceneObject.Find("MJTable")!;
-        var camera = table.Transform.Find("Camera")!.SceneObject.GetComponent<Camera>()!;
+        var camera = table.Transform.Find("Camera3D")!.SceneObject.GetComponent<Camera>()!;
         var lacking = UiProbe.Child(panel, "Lacking");
         Until(player, () => lacking.ActiveInHierarchy, "the lacking suit asked for");
         player.Step(10);

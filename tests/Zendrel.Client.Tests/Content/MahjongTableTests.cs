@@ -23,13 +23,13 @@ public sealed class MahjongTableTests : IDisposable
         hall.Click(hall.Panel("Hall"), "Games/Game_1");
         panel = hall.Panel("MJGame");
         table = SceneObject.Find("MJTable")!;
-        camera = table.Transform.Find("Camera")!.SceneObject.GetComponent<Camera>()!;
+        camera = table.Transform.Find("Camera3D")!.SceneObject.GetComponent<Camera>()!;
         hall.Host.StepUntil(() => UiProbe.Child(panel, "Lacking").ActiveInHierarchy);
     }
 
     public void Dispose() => hall.Dispose();
 
-    Transform Hand => table.Transform.Find("Hand_1")!;
+    Transform Hand => table.Transform.Find("MJHandManager/HandRows/SelfHandRow")!;
 
     static int IdOf(Transform tile) => int.Parse(tile.SceneObject.Name["MJ_".Length..], CultureInfo.InvariantCulture);
 
@@ -74,9 +74,11 @@ public sealed class MahjongTableTests : IDisposable
         foreach (var parent in new[] { m.selfOutMjParent, m.rightOutMjParent, m.dmOutMjParent, m.leftOutMjParent, m.MyLanPaiParent, m.RightLanPaiParent, m.DmLanPaiParent, m.LeftLanPaiParent })
             lines.Add(parent!.SceneObject.Name + ": " + string.Join(", ", parent.Children.Select(t => t.SceneObject.Name + "@" + Place(t.Position))));
         for (var view = 1; view <= 4; view++)
-            lines.Add("Hand_" + view + ": " + string.Join(", ", table.Transform.Find("Hand_" + view)!.Children.Select(t => t.SceneObject.Name).Order()));
+            lines.Add(HandRows[view - 1] + ": " + string.Join(", ", table.Transform.Find("MJHandManager/HandRows/" + HandRows[view - 1])!.Children.Select(t => t.SceneObject.Name).Order()));
         return string.Join('\n', lines);
     }
+
+    static readonly string[] HandRows = ["SelfHandRow", "RightHandRow", "LeftHandRow", "DmHandRow"];
 
     static string Round(float v) => MathF.Round(v, 2).ToString("0.##", CultureInfo.InvariantCulture);
 

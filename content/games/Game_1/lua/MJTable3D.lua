@@ -5,19 +5,16 @@ MJTable3D = {}
 
 local Views = { 1, 2, 3, 4 }
 
--- Each seat's concealed hand stands along the local x axis of a node at the seat, turned to face that seat.
-local HandDistance = 19
-local HandStart = -14
+-- Each seat's concealed hand stands along the local x axis of its hand row, a node of the table turned to face
+-- that seat.
+local HandRows = { [1] = 'HandRows/SelfHandRow', [2] = 'HandRows/RightHandRow', [3] = 'HandRows/LeftHandRow', [4] = 'HandRows/DmHandRow' }
+local HandStart = 0
 local TileStep = 2
 local DrawnGap = 0.8
-local HandRoots = {
-    [1] = { position = Vector3(0, 0, -HandDistance), yaw = 0 },
-    [2] = { position = Vector3(HandDistance, 0, 0), yaw = 270 },
-    [3] = { position = Vector3(-HandDistance, 0, 0), yaw = 90 },
-    [4] = { position = Vector3(0, 0, HandDistance), yaw = 180 },
-}
 local Standing = Vector3(-90, 0, 0)
-local StandingHeight = 1.3
+-- A hand row stands at the height of a standing tile's centre; a tile lying flat has its centre on the table (y 0).
+local StandingHeight = 0
+local LyingHeight = -0.75
 local Flat = Vector3(0, 0, 0)
 local FaceDown = Vector3(0, 0, 180)
 
@@ -68,14 +65,9 @@ end
 function MJTable3D.Attach(tableObject)
     table3d = tableObject
     manager = MJHandManager.Instance
-    local cameraObject = FindChild(tableObject, 'Camera')
-    camera = cameraObject and Util.GetComponent(cameraObject, 'Camera')
+    camera = Util.GetComponent(FindChild(tableObject, 'Camera3D'), 'Camera')
     for _, view in ipairs(Views) do
-        local root = SceneObject('Hand_' .. view)
-        root.Transform:SetParent(tableObject.Transform, false)
-        root.Transform.LocalPosition = HandRoots[view].position
-        root.Transform.LocalEulerAngles = Vector3(0, HandRoots[view].yaw, 0)
-        roots[view] = root
+        roots[view] = FindChild(manager.SceneObject, HandRows[view])
         manager:InitUserHand(view, false)
     end
 end
@@ -272,13 +264,13 @@ local function layWon(view, winId)
     for i, tile in ipairs(hand) do
         tile.Transform:SetParent(roots[view].Transform, false)
         tile.Transform.LocalEulerAngles = Flat
-        tile.Transform.LocalPosition = Vector3(HandStart + TileStep * (i - 1), 0, 0)
+        tile.Transform.LocalPosition = Vector3(HandStart + TileStep * (i - 1), LyingHeight, 0)
     end
     if winId ~= MJProtocol.Hidden then
         local tile = newTile(winId)
         tile.Transform:SetParent(roots[view].Transform, false)
         tile.Transform.LocalEulerAngles = Flat
-        tile.Transform.LocalPosition = Vector3(HandStart + TileStep * #hand + DrawnGap, 0, 0)
+        tile.Transform.LocalPosition = Vector3(HandStart + TileStep * #hand + DrawnGap, LyingHeight, 0)
     end
 end
 
