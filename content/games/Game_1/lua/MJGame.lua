@@ -79,6 +79,7 @@ local Apply = {}
 
 Apply[S.Table] = function(e)
     state = e
+    GlobalUserItem.coins = e.seats[e.mySeat].coins
     MJPanel.HideResult()
     MJPanel.ShowReconnect(false)
     MJTable3D.Rebuild(e, viewOf)
