@@ -108,5 +108,21 @@ avatars.SetAction(parsed =>
     }
 });
 
-var root = new RootCommand("Zendrel content packer") { build, keygen, avatars };
+var gameFolder = new Argument<string>("GAME") { Description = "The game's source folder (content/games/Game_1)" };
+var mahjongArt = new Command("mahjong-art", "Draw the mahjong table's tiles, hands, dice and table into a game's source folder") { gameFolder };
+mahjongArt.SetAction(parsed =>
+{
+    try
+    {
+        MahjongArt.Write(parsed.GetValue(gameFolder)!);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("the mahjong art could not be written: " + e.Message);
+        return 1;
+    }
+});
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, mahjongArt };
 return root.Parse(args).Invoke();
