@@ -54,6 +54,7 @@ public class MahjongGameTests
         var hall = player.Panel("Hall");
         player.Click(hall, "Games/Game_1");
         var panel = player.Panel("MJGame");
+        Until(player, () => SceneObject.Find("MJTable") is not null, "the 3D table built");
         var table = SceneObject.Find("MJTable")!;
         var camera = table.Transform.Find("Camera3D")!.SceneObject.GetComponent<Camera>()!;
         var lacking = UiProbe.Child(panel, "Lacking");
@@ -69,8 +70,15 @@ public class MahjongGameTests
         var clicked = 0;
         for (var turn = 0; turn < 3; turn++)
         {
-            Until(player, () => OwnTurn(panel) || ResultShown(panel), "the player's turn");
+            Until(player, () => OwnTurn(panel) || Offered(panel) || ResultShown(panel), "the player's turn");
             if (ResultShown(panel)) break;
+            if (Offered(panel))
+            {
+                player.Click(panel, "Actions/Button_Guo");
+                Until(player, () => !Offered(panel), "the pass taken");
+                turn--;
+                continue;
+            }
             var hand = Hand(table).Children.ToList();
             var tile = hand.FirstOrDefault(t => IdOf(t) / 9 == suit) ?? hand[^1];
             var before = hand.Count;
@@ -103,4 +111,7 @@ public class MahjongGameTests
 
     // The hint over the hand shows while the player owes a discard.
     static bool OwnTurn(SceneObject panel) => UiProbe.Child(panel, "TurnHint").ActiveInHierarchy;
+
+    // A claim on another seat's discard is offered: the pass button shows without the turn's hint.
+    static bool Offered(SceneObject panel) => !OwnTurn(panel) && UiProbe.Child(panel, "Actions/Button_Guo").ActiveSelf;
 }

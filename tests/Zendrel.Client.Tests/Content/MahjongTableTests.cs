@@ -10,21 +10,36 @@ namespace Zendrel.Client.Tests;
 /// that drops mid-hand coming back with the table rebuilt as it stood.</summary>
 public sealed class MahjongTableTests : IDisposable
 {
-    readonly DemoHall hall = new();
+    readonly DemoHall hall = new(drawFrames: false);
     readonly SceneObject panel;
     readonly SceneObject table;
     readonly Camera camera;
 
     public MahjongTableTests()
     {
-        hall.Servers.Game.NewMahjongTable = () => new MahjongTable(Wall.Shuffled(new Random(5)), 1);
+        hall.Servers.Game.NewMahjongTable = () => new MahjongTable(Wall.Shuffled(new Random(7)), 1);
         hall.StartScripts();
         hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
+        // The stepped frames outrun the servers' real time: no heartbeat watch, a closed socket is still found.
+        NetGServer.Instance!.mIsOpenHeartCheck = false;
         hall.Click(hall.Panel("Hall"), "Games/Game_1");
-        panel = hall.Panel("MJGame");
+        Until(() => SceneObject.Find("MJTable") is not null, "the table open");
+        panel = hall.Host.Panels.GetPanel("MJGame")!;
         table = SceneObject.Find("MJTable")!;
         camera = table.Transform.Find("Camera3D")!.SceneObject.GetComponent<Camera>()!;
-        hall.Host.StepUntil(() => UiProbe.Child(panel, "Lacking").ActiveInHierarchy);
+        Until(() => UiProbe.Child(panel, "Lacking").ActiveInHierarchy, "the lacking suit asked for");
+    }
+
+    /// <summary>Steps until the condition holds (at most 1000 frames); a failure names what was awaited and the log's errors.</summary>
+    void Until(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 1000 && !done(); i++)
+        {
+            hall.Host.Step();
+            if (i >= 20) Thread.Sleep(2);
+        }
+        Assert.True(done(), what + " did not come within 1000 frames; the log's end:\n"
+            + string.Join('\n', hall.Host.Scripts.Log.Entries.TakeLast(25).Select(e => e.Kind + " " + e.Message)));
     }
 
     public void Dispose() => hall.Dispose();
@@ -38,9 +53,18 @@ public sealed class MahjongTableTests : IDisposable
     /// <summary>Steps until the player owes a discard, then long enough for every clip in play to end.</summary>
     void UntilOwnTurnAndStill()
     {
-        hall.Host.StepUntil(() => OwnTurn);
+        for (var offers = 0; offers < 10; offers++)
+        {
+            Until(() => OwnTurn || Offered, "the player's turn");
+            if (OwnTurn) break;
+            hall.Click(panel, "Actions/Button_Guo");
+            Until(() => !Offered, "the pass taken");
+        }
         hall.Host.Step(120);
     }
+
+    // A claim on another seat's discard is offered: the pass button shows without the turn's hint.
+    bool Offered => !OwnTurn && UiProbe.Child(panel, "Actions/Button_Guo").ActiveSelf;
 
     void ClickTile(Transform tile)
     {
@@ -59,7 +83,7 @@ public sealed class MahjongTableTests : IDisposable
         var tiles = Hand.Children.ToList();
         var before = tiles.Count;
         ClickTile(tiles.FirstOrDefault(t => IdOf(t) / 9 == lacking) ?? tiles[^1]);
-        hall.Host.StepUntil(() => Hand.ChildCount < before);
+        Until(() => Hand.ChildCount < before, "the discard");
     }
 
     /// <summary>What the table shows: the manager's counters and cursors, and per node the tiles under it with their places.</summary>
@@ -80,7 +104,7 @@ public sealed class MahjongTableTests : IDisposable
 
     static readonly string[] HandRows = ["SelfHandRow", "RightHandRow", "LeftHandRow", "DmHandRow"];
 
-    static string Round(float v) => MathF.Round(v, 2).ToString("0.##", CultureInfo.InvariantCulture);
+    static string Round(float v) => (MathF.Round(v, 2) + 0f).ToString("0.##", CultureInfo.InvariantCulture);
 
     static string Place(Vector3 p) => "(" + Round(p.X) + " " + Round(p.Y) + " " + Round(p.Z) + ")";
 
@@ -94,11 +118,13 @@ public sealed class MahjongTableTests : IDisposable
             DiscardByClick(0);
         }
         UntilOwnTurnAndStill();
+        // No hand pushed down yet: a winner's hand is laid again in its row when rebuilt, not where its clip left it.
+        Assert.All(new[] { "Self", "Right", "Left", "Opposite" }, seat => Assert.False(UiProbe.Child(panel, "Seats/Seat_" + seat + "/Won").ActiveSelf, seat));
         var before = Picture();
         var rebuilds = hall.Host.Lines(LogKind.Info).Count(l => l == "MJGame table rebuilt");
 
         hall.Servers.Game.Connections.Single(c => c.User is not null).Close();
-        hall.Host.StepUntil(() => hall.Host.Lines(LogKind.Info).Count(l => l == "MJGame table rebuilt") > rebuilds);
+        Until(() => hall.Host.Lines(LogKind.Info).Count(l => l == "MJGame table rebuilt") > rebuilds, "the table rebuilt");
         UntilOwnTurnAndStill();
         var after = Picture();
 
@@ -121,7 +147,7 @@ public sealed class MahjongTableTests : IDisposable
         Assert.NotNull(wrong);
 
         ClickTile(wrong);
-        hall.Host.StepUntil(() => UiProbe.Child(panel, "Tip").ActiveInHierarchy);
+        Until(() => UiProbe.Child(panel, "Tip").ActiveInHierarchy, "the refusal's tip");
 
         Assert.Equal("请先打出定缺花色的牌", UiProbe.Text(panel, "Tip/Label_Tip"));
         Assert.Equal(tiles.Count, Hand.ChildCount);

@@ -16,8 +16,10 @@ local hall = nil
 function Game_1.Open(onClosed)
     Game_1.onClosed = onClosed
     NetGServer.Games[MJProtocol.Main] = MJGame
-    LuaHelper.GetPanelManager():CreateGamePanel(GameId, true, function(go)
-        go.Transform:SetParent(SceneObject.FindWithTag('GuiOne').Transform, false)
+    -- The call back gets the last object built (the 3D table); the panel goes under the UI root.
+    LuaHelper.GetPanelManager():CreateGamePanel(GameId, true, function()
+        local panel = LuaHelper.GetPanelManager():GetPanel(PanelName)
+        panel.Transform:SetParent(SceneObject.FindWithTag('GuiOne').Transform, false)
     end, nil, Layout)
 end
 

@@ -22,6 +22,8 @@ local FaceDown = Vector3(0, 0, 180)
 local DiscardRowDepth = { 7.8, 10.6, 13.4 }
 local DiscardYaw = { [1] = 0, [2] = 270, [3] = 90, [4] = 180 }
 local DiscardMethods = { [1] = 'SelfUserOutMj', [2] = 'RightUserOutMj', [3] = 'LeftUserOutMj', [4] = 'DmUserOutMj' }
+local MeldParents = { [1] = 'MyLanPaiParent', [2] = 'RightLanPaiParent', [3] = 'LeftLanPaiParent', [4] = 'DmLanPaiParent' }
+local MeldCursors = { [1] = 'MyLanPaiLength', [2] = 'RightLanPaiLength', [3] = 'LeftLanPaiLength', [4] = 'DmLanPaiLength' }
 local DiscardParents = { [1] = 'selfOutMjParent', [2] = 'rightOutMjParent', [3] = 'leftOutMjParent', [4] = 'dmOutMjParent' }
 
 local function discardSlot(view, n)
@@ -266,11 +268,14 @@ local function layWon(view, winId)
         tile.Transform.LocalEulerAngles = Flat
         tile.Transform.LocalPosition = Vector3(HandStart + TileStep * (i - 1), LyingHeight, 0)
     end
+    -- The winning tile lies at the meld cursor, as the self-drawn tile's placement lays it.
     if winId ~= MJProtocol.Hidden then
         local tile = newTile(winId)
-        tile.Transform:SetParent(roots[view].Transform, false)
+        local m = mgr()
+        tile.Transform:SetParent(m[MeldParents[view]], false)
         tile.Transform.LocalEulerAngles = Flat
-        tile.Transform.LocalPosition = Vector3(HandStart + TileStep * #hand + DrawnGap, LyingHeight, 0)
+        tile.Transform.LocalPosition = Vector3(m[MeldCursors[view]], 0, 0)
+        m[MeldCursors[view]] = m[MeldCursors[view]] - TileStep
     end
 end
 

@@ -8,7 +8,7 @@ function MJTiles.ShowFace(tile, id)
     if face == nil then return end
     face:SetActive(id ~= MJProtocol.Hidden)
     if id == MJProtocol.Hidden then return end
-    local renderer = Util.GetComponent(face, 'MeshRenderer')
+    local material = Util.GetMaterialByIndex(Util.GetComponent(face, 'MeshRenderer'), 0)
     local column, row = id % 9, id // 9
-    renderer.Material:SetTextureOffset('_MainTex', Vector2(column / Columns, row / Rows))
+    material:SetTextureOffset('_MainTex', Vector2(column / Columns, row / Rows))
 end
