@@ -68,7 +68,7 @@ public class MahjongGameTests
         Until(player, () => !lacking.ActiveSelf && UiProbe.Text(panel, "Seats/Seat_Right/Lacking/Label_Lacking").StartsWith('缺'), "the lacking suits shown");
 
         var clicked = 0;
-        for (var turn = 0; turn < 3; turn++)
+        for (var turn = 0; turn < 5; turn++)
         {
             Until(player, () => OwnTurn(panel) || Offered(panel) || ResultShown(panel), "the player's turn");
             if (ResultShown(panel)) break;
@@ -85,7 +85,7 @@ public class MahjongGameTests
             ClickTile(player, camera, tile);
             Until(player, () => Hand(table).ChildCount < before, "the clicked tile discarded");
             clicked++;
-            if (turn == 1) player.Screenshot("mahjong-table-mid-hand");
+            if (turn == 4) player.Screenshot("mahjong-table-mid-hand");
         }
         Assert.True(clicked >= 2, "the player discarded by clicking");
 

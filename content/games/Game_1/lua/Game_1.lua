@@ -11,6 +11,15 @@ for _, name in ipairs({ 'MJProtocol', 'MJTiles', 'MJTable3D', 'MJPanel', 'MJGame
 end
 
 local hall = nil
+-- What the table hides while it is open, to show it again.
+local hidden = {}
+
+local function hideBelow(object)
+    if object ~= nil and object.ActiveSelf then
+        object:SetActive(false)
+        hidden[#hidden + 1] = object
+    end
+end
 
 -- The table hangs under the hall's UI root, the hall hidden behind it; onClosed runs when it is gone.
 function Game_1.Open(onClosed)
@@ -38,7 +47,12 @@ function MJGamePanel.Awake(go)
     table3d.Transform:SetParent(nil, false)
     MJGamePanel.table3d = table3d
     hall = LuaHelper.GetPanelManager():GetPanel('Hall')
-    if hall ~= nil then hall:SetActive(false) end
+    -- The 3D table shows through: the hall and what lies under it (the start-up's backdrop and loading screen) step
+    -- aside, and so does the start-up's camera, whose clear would wipe the table's.
+    hideBelow(hall)
+    hideBelow(LoadingManager.Instance.LoadingUI)
+    hideBelow(FindChild(SceneObject.FindWithTag('GuiOne'), 'Backdrop'))
+    hideBelow(SceneObject.Find('Main Camera'))
     MJTable3D.Attach(table3d)
     MJPanel.Bind(go, {
         back = Game_1.Close, auto = MJGame.ToggleAuto, lacking = MJGame.ChooseLacking, peng = MJGame.Peng, gang = MJGame.Gang,
@@ -56,10 +70,11 @@ function MJGamePanel.OnDestroy(go)
     if MJGamePanel.table3d ~= nil then EngineObject.Destroy(MJGamePanel.table3d) end
     MJGamePanel.table3d = nil
     NetGServer.Games[MJProtocol.Main] = nil
-    if hall ~= nil and hall.IsAlive then
-        hall:SetActive(true)
-        HallPanel.ShowCoins()
+    for _, object in ipairs(hidden) do
+        if object.IsAlive then object:SetActive(true) end
     end
+    hidden = {}
+    if hall ~= nil and hall.IsAlive then HallPanel.ShowCoins() end
     hall = nil
     local onClosed = Game_1.onClosed
     Game_1.onClosed = nil

@@ -135,6 +135,7 @@ Apply[S.Won] = function(e)
     local fans = {}
     for i, fan in ipairs(e.fans) do fans[i] = P.FanNames[fan] end
     local how = e.selfDrawn and '自摸' or ('胡 ' .. state.seats[e.from].name .. ' 的牌')
+    s.winText = (e.selfDrawn and '自摸 ' or '胡 ') .. table.concat(fans, ' ') .. ' ' .. e.fan .. ' 番'
     MJPanel.ShowTip(s.name .. ' ' .. how .. '：' .. table.concat(fans, ' ') .. ' ' .. e.fan .. ' 番')
 end
 
@@ -181,13 +182,18 @@ Apply[S.Result] = function(e)
         local s = state.seats[seat]
         s.coins = e.coins[seat]
         showSeat(seat)
-        local fans = {}
+        -- A winner's hand, else what the seat paid for (点炮, 查花猪, 查大叫), each once.
+        local paid, seen = {}, {}
         for _, payment in ipairs(e.payments) do
-            if payment.to == seat then fans[#fans + 1] = P.PaymentNames[payment.reason] .. ' ' .. payment.points end
+            local name = P.PaymentNames[payment.reason]
+            if payment.from == seat and payment.reason ~= 1 and not seen[name] then
+                seen[name] = true
+                paid[#paid + 1] = name
+            end
         end
         local total = e.totals[seat]
         rows[viewOf(seat)] = {
-            name = s.name, fans = #fans > 0 and table.concat(fans, '  ') or (s.won and '胡牌' or '—'),
+            name = s.name, fans = s.winText or (s.won and '胡牌') or (#paid > 0 and table.concat(paid, ' ') or '—'),
             points = (total > 0 and '+' or '') .. total .. ' 分', change = e.changes[seat],
         }
     end

@@ -11,7 +11,9 @@ local HandRows = { [1] = 'HandRows/SelfHandRow', [2] = 'HandRows/RightHandRow', 
 local HandStart = 0
 local TileStep = 2
 local DrawnGap = 0.8
+-- Other seats' tiles stand upright; the player's lean back to face the camera above the near side.
 local Standing = Vector3(-90, 0, 0)
+local FacingPlayer = Vector3(-50, 0, 0)
 -- A hand row stands at the height of a standing tile's centre; a tile lying flat has its centre on the table (y 0).
 local StandingHeight = 0
 local LyingHeight = -0.75
@@ -134,7 +136,7 @@ function MJTable3D.LayHand(view, lackingSuit, drawnApart)
         local x = HandStart + TileStep * (i - 1)
         if drawnApart ~= nil and tile == drawnApart then x = x + DrawnGap end
         tile.Transform:SetParent(roots[view].Transform, false)
-        tile.Transform.LocalEulerAngles = Standing
+        tile.Transform.LocalEulerAngles = view == 1 and FacingPlayer or Standing
         tile.Transform.LocalPosition = Vector3(x, StandingHeight, 0)
     end
 end
