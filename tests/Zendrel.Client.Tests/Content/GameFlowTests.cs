@@ -111,12 +111,14 @@ public sealed class GameFlowTests : IDisposable
         OpenGame();
         Back();
         var closed = Table == null;
+        var hallAfterBack = hall.Host.Panels.GetPanel("Hall");
         hall.Posted.Clear();
 
         OpenGame();
 
         Assert.True(closed);
-        Assert.Same(main, hall.Host.Panels.GetPanel("Hall"));
+        Assert.Same(main, hallAfterBack);
+        Assert.True(main.ActiveSelf == false && !main.IsDestroyed, "the hall waits, hidden, behind the table");
         Assert.Equal([NotiConst.RES_UPDATE_COMPLETE], hall.Names(Game));
         Assert.NotNull(Table);
     }
