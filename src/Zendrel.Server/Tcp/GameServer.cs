@@ -9,11 +9,14 @@ namespace Zendrel.Server;
 /// </summary>
 public sealed class GameServer : LinkServer
 {
-    readonly LandlordLink _landlord = new();
+    readonly LandlordLink _landlord;
     readonly MahjongLink _mahjong;
 
-    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger) =>
+    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
+    {
+        _landlord = new LandlordLink(Coins, logger);
         _mahjong = new MahjongLink(Coins, () => NewMahjongTable());
+    }
 
     /// <summary>斗地主 games running now, one a connection.</summary>
     public int LandlordGames => _landlord.Games;
@@ -30,7 +33,7 @@ public sealed class GameServer : LinkServer
 
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
-        if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, packet);
+        if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
         if (packet.Main == MahjongCommands.Main) return _mahjong.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {

@@ -24,7 +24,8 @@ end
 -- The table hangs under the hall's UI root, the hall hidden behind it; onClosed runs when it is gone.
 function Game_1.Open(onClosed)
     Game_1.onClosed = onClosed
-    NetGServer.Games[MJProtocol.Main] = MJGame
+    NetGServer.Handlers[MJProtocol.Main] = MJGame.HandleData
+    NetGServer.LossHandlers[MJProtocol.Main] = MJGame.OnLost
     -- The call back gets the last object built (the 3D table); the panel goes under the UI root.
     LuaHelper.GetPanelManager():CreateGamePanel(GameId, true, function()
         local panel = LuaHelper.GetPanelManager():GetPanel(PanelName)
@@ -69,7 +70,8 @@ function MJGamePanel.OnDestroy(go)
     MJTable3D.Detach()
     if MJGamePanel.table3d ~= nil then EngineObject.Destroy(MJGamePanel.table3d) end
     MJGamePanel.table3d = nil
-    NetGServer.Games[MJProtocol.Main] = nil
+    NetGServer.Handlers[MJProtocol.Main] = nil
+    NetGServer.LossHandlers[MJProtocol.Main] = nil
     for _, object in ipairs(hidden) do
         if object.IsAlive then object:SetActive(true) end
     end

@@ -61,7 +61,7 @@ end
 function MJGame.IsPlaying() return state ~= nil and state.phase ~= P.Phase.Ended end
 
 -- Packets of main command 20 from the game link.
-function MJGame.HandleData(sub, bodyIsEmpty, buffer)
+function MJGame.HandleData(sub, buffer)
     local event = P.Read(sub, buffer)
     if event == nil then
         Util.LogWarning('MJGame unknown event ' .. sub)

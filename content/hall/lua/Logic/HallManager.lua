@@ -7,9 +7,13 @@ local function loadModule(name)
     LuaHelper.GetLuaManager():DoFile(name)
 end
 
+loadModule('Common/BlurBackdrop')
 loadModule('Logic/GameTile')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
+loadModule('Logic/WeChatSignIn')
+loadModule('Logic/ShopPanel')
+loadModule('Logic/InvitePanel')
 
 function HallManager.OnInitOK()
     Util.Log('HallManager.OnInitOK')
@@ -43,7 +47,7 @@ end
 
 -- The back key: leave the game's table or close the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if GameTile.LeaveGame() or HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or ShopPanel.Close() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 

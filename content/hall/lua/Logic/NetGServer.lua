@@ -5,9 +5,11 @@ NetGServer = NetGServer or {}
 local AnswerTimeout = 8
 local pending = nil
 
--- Games on the link by main command: HandleData(sub, bodyIsEmpty, buffer), and OnLost() that answers true when
--- the game takes the loss over (it reconnects itself).
-NetGServer.Games = NetGServer.Games or {}
+-- A game at the table takes the packets of its main command: Handlers[main] = function(sub, buffer).
+NetGServer.Handlers = NetGServer.Handlers or {}
+-- A game that comes back by itself when the link drops: LossHandlers[main] = function() answering true when it takes
+-- the loss over.
+NetGServer.LossHandlers = NetGServer.LossHandlers or {}
 
 function NetGServer.Login(onAnswer)
     pending = onAnswer
@@ -27,9 +29,9 @@ function NetGServer.Close()
 end
 
 function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
-    local game = NetGServer.Games[main]
-    if game ~= nil then
-        game.HandleData(sub, bodyIsEmpty, buffer)
+    local handler = NetGServer.Handlers[main]
+    if handler ~= nil then
+        handler(sub, buffer)
     elseif main == Cmd.LoginResult[1] and sub == Cmd.LoginResult[2] then
         local code = buffer:ReadByte()
         buffer:ReadUInt32()
@@ -46,8 +48,8 @@ end
 
 function NetGServer.disconnect()
     Util.LogWarning('NetGServer.disconnect')
-    for _, game in pairs(NetGServer.Games) do
-        if game.OnLost ~= nil and game.OnLost() then return end
+    for _, handler in pairs(NetGServer.LossHandlers) do
+        if handler() then return end
     end
     SystemBox.Show('与游戏服务器的连接已断开，请重新登录', HallManager.SignOut, HallManager.SignOut)
 end
