@@ -112,7 +112,7 @@ public static class MahjongFaces
             Stick(canvas, Spot(cell, new(0.5f, 0.5f)), 2.6f, Green);
             return;
         }
-        var scale = n switch { <= 4 => 1.45f, <= 6 => 1.1f, 8 => 0.8f, _ => 0.9f };
+        var scale = n switch { <= 4 => 1.45f, 5 => 1.1f, 6 => 0.95f, 8 => 0.8f, _ => 0.9f };
         var layout = Layouts[n - 1];
         for (var i = 0; i < layout.Length; i++)
         {

@@ -42,14 +42,16 @@ public sealed class MahjongMesh
     }
 
     /// <summary>A box between two corners, each face coloured by <paramref name="color"/> shaded by <paramref name="shade"/>.</summary>
-    public void Box(Vector3 min, Vector3 max, Vector4 color, Func<Vector3, float> shade, Matrix4x4? turn = null) =>
-        Box(min, max, _ => color, shade, turn ?? Matrix4x4.Identity);
+    public void Box(Vector3 min, Vector3 max, Vector4 color, Func<Vector3, float> shade, Matrix4x4? turn = null, Func<Vector3, bool>? keep = null) =>
+        Box(min, max, _ => color, shade, turn ?? Matrix4x4.Identity, keep);
 
-    public void Box(Vector3 min, Vector3 max, Func<Vector3, Vector4> color, Func<Vector3, float> shade, Matrix4x4 turn)
+    /// <summary>As above, leaving out the faces <paramref name="keep"/> refuses (by their outward normal before the turn).</summary>
+    public void Box(Vector3 min, Vector3 max, Func<Vector3, Vector4> color, Func<Vector3, float> shade, Matrix4x4 turn, Func<Vector3, bool>? keep = null)
     {
         Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), turn);
         void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
         {
+            if (keep != null && !keep(normal)) return;
             var n = Vector3.TransformNormal(normal, turn);
             var tint = color(normal);
             Quad(a, b, c, d, new Vector4(new Vector3(tint.X, tint.Y, tint.Z) * shade(n), tint.W));

@@ -20,8 +20,9 @@ public static class MahjongModels
         var mesh = new MahjongMesh();
         float x = TileWidth / 2, y = TileThickness / 2, z = TileLength / 2;
         const float split = -0.12f;
-        mesh.Box(new Vector3(-x, split, -z), new Vector3(x, y, z), Bone, Even);
-        mesh.Box(new Vector3(-x + 0.01f, -y, -z + 0.01f), new Vector3(x - 0.01f, split, z - 0.01f), Jade, Even);
+        // The bone top and the jade back meet inside: the faces where they touch are left out.
+        mesh.Box(new Vector3(-x, split, -z), new Vector3(x, y, z), Bone, Even, keep: n => n.Y >= 0);
+        mesh.Box(new Vector3(-x + 0.01f, -y, -z + 0.01f), new Vector3(x - 0.01f, split, z - 0.01f), Jade, Even, keep: n => n.Y <= 0);
         return mesh;
     }
 
@@ -84,7 +85,7 @@ public static class MahjongModels
     public static MahjongMesh Felt()
     {
         var mesh = new MahjongMesh();
-        const int cells = 24;
+        const int cells = 12;
         var step = 2 * FeltHalf / cells;
         Vector4 Lit(float x, float z)
         {
