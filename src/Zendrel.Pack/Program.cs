@@ -119,5 +119,8 @@ var cards = DrawingCommand("cards", "Draw the playing cards: " + CardFaces.Sheet
 var mahjongArt = DrawingCommand("mahjong-art", "Draw the mahjong table's tiles, hands, dice and table into a game's source folder", "mahjong art",
     new Argument<string>("GAME") { Description = "The game's source folder (content/games/Game_1)" }, MahjongArt.Write);
 
-var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards, mahjongArt };
+var cardPictures = DrawingCommand("card-pictures", "Draw the playing cards one picture each: " + CardPictures.Folder + "/card_N.png and card_back.png",
+    "card pictures", new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_2/assets)" }, CardPictures.Write);
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards, cardPictures, mahjongArt };
 return root.Parse(args).Invoke();
