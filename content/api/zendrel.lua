@@ -1571,7 +1571,7 @@ function MJAnimationLuaEvent:SetLuaTable(table, viewId) end
 MJHandManager = {}
 
 ---@param viewId integer
----@param tiles table
+---@param tiles any
 function MJHandManager:CardPushGuaZai(viewId, tiles) end
 
 ---Destroys the seat's main hand, then its left hand; a seat without hands is left alone.
@@ -1584,9 +1584,9 @@ function MJHandManager:DicesAnimationPlay() end
 ---@param tile SceneObject
 function MJHandManager:DmUserOutMj(tile) end
 
----Pushes down the winning hand given as a table of tiles in hand order.
+---Pushes down the winning hand given in hand order: a table of tiles or one of the seats' tile lists.
 ---@param viewId integer
----@param tiles table
+---@param tiles any
 ---@param sex boolean
 function MJHandManager:HuPaiTuiPai(viewId, tiles, sex) end
 
@@ -1658,7 +1658,7 @@ function MJHandManager:RightUserOutMj(tile) end
 function MJHandManager:SelfUserOutMj(tile) end
 
 ---@param viewId integer
----@param tiles table
+---@param tiles any
 function MJHandManager:WinCardXieZai(viewId, tiles) end
 
 function MJHandManager:ZMMaoYan() end

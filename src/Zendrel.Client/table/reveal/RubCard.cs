@@ -116,7 +116,7 @@ public class RubCard : Behaviour
             InitValue();
             m_MouseStartMove = false;
             m_End = false;
-            Tween.CancelAll();
+            Tween.Cancel(SceneObject);
         }
     }
 
@@ -162,7 +162,7 @@ public class RubCard : Behaviour
         m_MouseStartMove = false;
         m_End = false;
         m_IsShowCard = false;
-        Tween.CancelAll();
+        Tween.Cancel(SceneObject);
         if (m_luaEndFuc == null) yield break;
         if (m_luaTable != null) m_luaEndFuc.Invoke(m_luaTable, SceneObject);
         else m_luaEndFuc.Invoke(SceneObject);
@@ -174,7 +174,7 @@ public class RubCard : Behaviour
         InitValue();
         m_MouseStartMove = false;
         m_End = false;
-        Tween.CancelAll();
+        Tween.Cancel(SceneObject);
         m_IsShowCard = false;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
+using Zendrel.Engine.Tweens;
 using Zendrel.Lua;
 
 namespace Zendrel.Client.Tests.Table.Reveal;
@@ -217,5 +218,23 @@ public sealed class RubCardTests : IDisposable
 
         Assert.False(_card.m_End || _card.m_IsShowCard || _card.m_MouseStartMove);
         Assert.Equal((0f, 0f), (Value("_PosX"), Value("_Lerp")));
+    }
+
+    [Fact]
+    public void A_release_and_Begin_stop_only_the_cards_own_tweens()
+    {
+        var chip = new SceneObject("Chip");
+        chip.Transform.SetParent(_ui.RootObject.Transform, false);
+        Tween.MoveLocal(chip, new Vector3(100, 0, 0), 5);
+        Press(0.2f, 0.5f);
+        MoveTo(0.9f, 0.5f);
+        Assert.True(Tween.IsTweening(_card.SceneObject));
+
+        _card.Begin();
+        Press(0.2f, 0.5f);
+        Release();
+
+        Assert.False(Tween.IsTweening(_card.SceneObject));
+        Assert.True(Tween.IsTweening(chip));
     }
 }
