@@ -9,7 +9,7 @@ namespace Zendrel.Player;
 /// <summary>
 /// The desktop in the place of the phone's app activity: answers the bridge's methods by name with desktop
 /// services (the window's clipboard, the battery, the location of the deployment settings, addresses through the
-/// system's opener, the launch data of the command line) and sends its answers back as messages. Main thread only.
+/// system's opener, the launch data of the command line, recording and voice playback) and sends its answers back as messages. Main thread only.
 /// </summary>
 public sealed class DesktopActivity : INativeActivity
 {
@@ -23,8 +23,7 @@ public sealed class DesktopActivity : INativeActivity
     /// <summary>Services of the phone this desktop does not play (yet): a call raises to the caller.</summary>
     static readonly string[] Unserved =
     [
-        "AudioRecordStart", "AudioRecordCancel", "AudioRecordStop", "AudioRecordPlay", "AudioRecordSave", "StartWeiXin",
-        "WeChatPay", "AliPay", "WXShareText", "WXShareImage", "WXShareWebPage", "showVerifyCode", "configWatchMan",
+        "StartWeiXin", "WeChatPay", "AliPay", "WXShareText", "WXShareImage", "WXShareWebPage", "showVerifyCode", "configWatchMan",
         "getWatchManToken", "TakePhoto",
     ];
 
@@ -36,7 +35,7 @@ public sealed class DesktopActivity : INativeActivity
     readonly Dictionary<string, Func<object?[], object?>> _methods;
 
     /// <param name="send">Where messages to the bridge go; <see cref="ActivityMessages.Post"/> in the player.</param>
-    public DesktopActivity(ActivitySettings settings, IAddressOpener opener, PowerSupply power, string launchData, Action<string, string> send)
+    public DesktopActivity(ActivitySettings settings, IAddressOpener opener, PowerSupply power, string launchData, Action<string, string> send, DesktopVoice voice)
     {
         _settings = settings;
         _opener = opener;
@@ -45,15 +44,12 @@ public sealed class DesktopActivity : INativeActivity
         _send = send;
         _methods = new(StringComparer.Ordinal)
         {
-            ["AudioRecordInit"] = a => None(Text(a, 0)),
             ["GetVersionInfo"] = a => Text(a, 0) == PackageName ? VersionCode.ToString(CultureInfo.InvariantCulture) + "|" + VersionName : "",
             ["GetPackagerName"] = _ => PackageName,
             ["initLocation"] = _ => ReportLocation(),
             ["GetLongitude"] = _ => _settings.Longitude,
             ["GetLatitude"] = _ => _settings.Latitude,
             ["GetLbsAddress"] = _ => _settings.Address,
-            ["isHaveRecordPermission"] = _ => true,
-            ["AudioIsPlaying"] = _ => 0,
             ["AddPushReceiver"] = _ => null,
             ["ClipDataToClipboard"] = a => None(Clipboard.Text = Text(a, 0)),
             ["GetTextFromClipboard"] = _ => Clipboard.Text,
@@ -72,6 +68,7 @@ public sealed class DesktopActivity : INativeActivity
             ["isAppInstalled"] = a => _opener.CanOpen(SchemeOf(Text(a, 0))),
             ["OpenAppClient"] = a => None(_opener.Open(AppAddress(Text(a, 0)))),
         };
+        foreach (var (method, answer) in voice.Methods) _methods.Add(method, answer);
     }
 
     static string VersionName =>

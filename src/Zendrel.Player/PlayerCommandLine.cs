@@ -31,7 +31,9 @@ public static class PlayerCommandLine
         var watch = new Option<bool>("--watch") { Description = "Content development: repack and reload the running hall on every change in the content folder; script errors in full on screen" };
         var launchData = new Option<string?>("--launch-data") { Description = "The text the player is launched with, as a phone app gets it from the link that opened it" };
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch, launchData };
+        var microphoneWav = new Option<string?>("--microphone-wav") { Description = "Take every voice recording from this WAV file instead of the microphone" };
+
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch, launchData, microphoneWav };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -46,6 +48,7 @@ public static class PlayerCommandLine
             ServerUrl = result.GetValue(server)?.TrimEnd('/'),
             Watch = result.GetValue(watch),
             LaunchData = result.GetValue(launchData) ?? "",
+            MicrophoneWav = result.GetValue(microphoneWav) is { } wav ? Path.GetFullPath(wav) : null,
         }));
         return root;
     }

@@ -23,6 +23,8 @@ public sealed record PlayerOptions
     public bool Watch { get; init; }
     /// <summary>The text the player was launched with, as a phone app gets it from the link that opened it.</summary>
     public string LaunchData { get; init; } = "";
+    /// <summary>A WAV file every voice recording takes its sound from instead of the microphone.</summary>
+    public string? MicrophoneWav { get; init; }
     /// <summary>Opens the addresses of the desktop activity; null is the system's opener.</summary>
     public IAddressOpener? Opener { get; init; }
 }

@@ -1,4 +1,5 @@
 using Zendrel.Engine;
+using Zendrel.Engine.Audio;
 using Zendrel.Engine.Input;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
@@ -19,6 +20,7 @@ public sealed class PlayerSession : IDisposable
     RunServices? _services;
     EngineHost? _host;
     ClientRun? _run;
+    DesktopVoice? _voice;
     Exception? _startFailure;
     bool _disposed;
 
@@ -100,7 +102,8 @@ public sealed class PlayerSession : IDisposable
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
-            run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, ActivityMessages.Post);
+            var voice = session._voice = new DesktopVoice(options.MicrophoneWav is { } wav ? new WavFileCapture(wav) : new AlsaCapture(), ActivityMessages.Post);
+            run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, ActivityMessages.Post, voice);
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();
@@ -165,6 +168,7 @@ public sealed class PlayerSession : IDisposable
         if (_disposed) return;
         _disposed = true;
         _host?.Dispose();
+        _voice?.Dispose();
         _run?.Dispose();
         // A start still under way is let finish, so that what it started is stopped.
         if (_starting != null)

@@ -42,6 +42,8 @@ public static class LuaHelper
 
     public static IOSManager? GetIOSManager() => IOSManager.Instance;
 
+    public static RecordBtn? GetRecordBtn() => RecordBtn.Instance;
+
     public static AccountManager? GetAccountManager() => AccountManager.Instance;
 
     public static HeadManager? GetHeadManager()

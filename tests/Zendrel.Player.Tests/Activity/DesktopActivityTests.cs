@@ -1,3 +1,4 @@
+using Zendrel.Engine.Audio;
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
 using Zendrel.Testing;
@@ -42,7 +43,7 @@ public sealed class DesktopActivityTests : IDisposable
     };
 
     public DesktopActivityTests() =>
-        _activity = new DesktopActivity(Settings, _opener, new PowerSupply(_power), "room=5&invite=9", (m, t) => _sent.Add((m, t)));
+        _activity = new DesktopActivity(Settings, _opener, new PowerSupply(_power), "room=5&invite=9", (m, t) => _sent.Add((m, t)), new DesktopVoice(new WavFileCapture("none.wav"), (m, t) => _sent.Add((m, t))));
 
     public void Dispose()
     {
@@ -176,7 +177,7 @@ public sealed class DesktopActivityTests : IDisposable
 
         Assert.Equal((DesktopActivity.NoBatteryLevel, PowerSupply.Unknown), (Call("BatteryLevel"), Call("BatteryState")));
         Assert.Equal((DesktopActivity.NoBatteryLevel, PowerSupply.Unknown),
-            (new DesktopActivity(Settings, _opener, new PowerSupply(Path.Combine(_power, "none")), "", (_, _) => { }).Call("BatteryLevel", []), Call("BatteryState")));
+            (new DesktopActivity(Settings, _opener, new PowerSupply(Path.Combine(_power, "none")), "", (_, _) => { }, new DesktopVoice(new WavFileCapture("none.wav"), (_, _) => { })).Call("BatteryLevel", []), Call("BatteryState")));
     }
 
     [Fact]
