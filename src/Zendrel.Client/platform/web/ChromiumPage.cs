@@ -52,6 +52,7 @@ public sealed class ChromiumPage : IWebPage
                 return;
             }
             await Send("Page.enable");
+            await Send("Runtime.enable");
             await Send("Runtime.addBinding", new JsonObject { ["name"] = Binding });
             await Send("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = Bridge });
             await SizeAsync();

@@ -38,6 +38,12 @@ public sealed class WebViewHost : IWebViewHost, IDisposable
         }
         if (_browser == null)
         {
+            if (!File.Exists(_chromium))
+            {
+                Log.Warning("web view: " + _chromium + " does not start (no such file); pages open in the system's browser");
+                _unavailable = true;
+                return null;
+            }
             try
             {
                 _started = ChromiumBrowser.Start(_chromium!, _profile);
