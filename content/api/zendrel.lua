@@ -497,6 +497,30 @@ function EngineObject.Instantiate(original) end
 ---@return string
 function EngineObject:ToString() end
 
+---Shows a web page (the redemption page or its record) in the web view of this object, over the UI rectangle between two corner objects of the template. The page's messages, and a page sent to the system's browser instead, are told to the script module LuaCodeName ("OnWebMessage"(text), "OnWebViewInBrowser"(url, opened)).
+---@class ExchangeWebView : Behaviour
+---@field LuaCodeName string The script module told about the page.
+---@field ShowDelayFrames integer End-of-frame waits before a requested page is shown.
+---@field WebView any The web view of this object.
+---@field bottomRight SceneObject?
+---@field isShow boolean
+---@field mask SceneObject?
+---@field show integer
+---@field topLeft SceneObject?
+ExchangeWebView = {}
+
+---@param url string
+function ExchangeWebView:ShowExURL(url) end
+
+---@param url string
+function ExchangeWebView:ShowRecordURL(url) end
+
+---Margins from the mask's screen point and box, less the inset at the top and the bottom.
+function ExchangeWebView:setWebViewPosition() end
+
+---Margins from the two corner objects' screen points.
+function ExchangeWebView:setWebViewPosition2() end
+
 ---@class FishUtil
 FishUtil = {}
 

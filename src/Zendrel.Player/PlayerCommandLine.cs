@@ -32,8 +32,9 @@ public static class PlayerCommandLine
         var launchData = new Option<string?>("--launch-data") { Description = "The text the player is launched with, as a phone app gets it from the link that opened it" };
 
         var microphoneWav = new Option<string?>("--microphone-wav") { Description = "Take every voice recording from this WAV file instead of the microphone" };
+        var chromium = new Option<string?>("--chromium") { Description = "The Chromium that draws web pages in the window (default: chromium on the PATH; \"none\": open them in the system's browser)" };
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch, launchData, microphoneWav };
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch, launchData, microphoneWav, chromium };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -49,6 +50,7 @@ public static class PlayerCommandLine
             Watch = result.GetValue(watch),
             LaunchData = result.GetValue(launchData) ?? "",
             MicrophoneWav = result.GetValue(microphoneWav) is { } wav ? Path.GetFullPath(wav) : null,
+            Chromium = result.GetValue(chromium) is { } browser && browser != PlayerOptions.NoChromium ? Path.GetFullPath(browser) : result.GetValue(chromium),
         }));
         return root;
     }

@@ -21,6 +21,7 @@ public sealed class PlayerSession : IDisposable
     EngineHost? _host;
     ClientRun? _run;
     DesktopVoice? _voice;
+    WebViewHost? _webViews;
     Exception? _startFailure;
     bool _disposed;
 
@@ -102,8 +103,12 @@ public sealed class PlayerSession : IDisposable
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
+            var opener = options.Opener ?? new AddressOpener();
             var voice = session._voice = new DesktopVoice(options.MicrophoneWav is { } wav ? new WavFileCapture(wav) : new AlsaCapture(), ActivityMessages.Post);
-            run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, ActivityMessages.Post, voice);
+            run.Activity = new DesktopActivity(settings.Activity, opener, new PowerSupply(), options.LaunchData, ActivityMessages.Post, voice);
+            run.WebViews = session._webViews = new WebViewHost(
+                options.Chromium == PlayerOptions.NoChromium ? null : options.Chromium ?? ChromiumBrowser.Find(),
+                Path.Combine(dataFolder, "run", "web-profile"), opener.Open);
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();
@@ -168,6 +173,7 @@ public sealed class PlayerSession : IDisposable
         if (_disposed) return;
         _disposed = true;
         _host?.Dispose();
+        _webViews?.Dispose();
         _voice?.Dispose();
         _run?.Dispose();
         // A start still under way is let finish, so that what it started is stopped.

@@ -10,6 +10,7 @@ end
 loadModule('Logic/GameTile')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
+loadModule('Logic/ActivityPanel')
 
 function HallManager.OnInitOK()
     Util.Log('HallManager.OnInitOK')
@@ -43,7 +44,7 @@ end
 
 -- The back key: leave the game's table or close the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if GameTile.LeaveGame() or HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or ActivityPanel.Close() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 
