@@ -4,18 +4,24 @@ namespace Zendrel.Server;
 
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
-/// against computer players.
+/// against computer players, settled in the players' coins.
 /// </summary>
-public sealed class GameServer(LinkServerOptions options, ILogger? logger = null) : LinkServer(options, logger)
+public sealed class GameServer : LinkServer
 {
-    readonly LandlordLink _landlord = new();
+    readonly LandlordLink _landlord;
+
+    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger) =>
+        _landlord = new LandlordLink(Coins, logger);
+
+    /// <summary>The players' coins, settled by the games.</summary>
+    public CoinAccounts Coins { get; } = new();
 
     /// <summary>斗地主 games running now, one a connection.</summary>
     public int LandlordGames => _landlord.Games;
 
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
-        if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, packet);
+        if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):

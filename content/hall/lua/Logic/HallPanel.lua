@@ -7,7 +7,7 @@ local Notice = '欢迎来到星河棋牌！新玩家登录即送 10,000 金币�
 local Games = {
     { tile = 'Games/Game_1', id = 1, package = true },
     { tile = 'Games/Game_2', id = 2, package = false },
-    { tile = 'Games/Game_3', id = 3, package = false },
+    { tile = 'Games/Game_3', id = 3, package = true },
 }
 
 local panel = nil
@@ -92,6 +92,11 @@ function HallPanel.Awake(go)
         if game.package then tiles[game.id] = GameTile.New(FindChild(go, game.tile), game.id) end
         TouchListener.OnChildClick(go, game.tile, function() openGame(game) end)
     end
+end
+
+-- The player's coins, as the last game settled them.
+function HallPanel.ShowCoins()
+    if panel ~= nil then SetText(panel, 'TopBar/Coins/Label_Coins', FormatCoins(GlobalUserItem.coins)) end
 end
 
 function HallPanel.ShowNotice(text)
