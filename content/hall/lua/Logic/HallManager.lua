@@ -11,6 +11,7 @@ loadModule('Logic/GameTile')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
 loadModule('Logic/ActivityPanel')
+loadModule('Logic/AudioManager')
 
 function HallManager.OnInitOK()
     Util.Log('HallManager.OnInitOK')
