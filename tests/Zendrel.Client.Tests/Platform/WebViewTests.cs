@@ -1,6 +1,7 @@
 using Zendrel.Engine;
 using Zendrel.Engine.Input;
 using Zendrel.Engine.Rendering;
+using Zendrel.Engine.UI;
 
 namespace Zendrel.Client.Tests;
 
@@ -128,6 +129,31 @@ public sealed class WebViewTests : IDisposable
 
         Assert.True(SpinWait.SpinUntil(() => ProcessesUsing(profile).Count == 0, TimeSpan.FromSeconds(10)), "every Chromium process has ended");
         Assert.False(Directory.Exists(profile));
+    }
+
+    [SkippableFact]
+    public void A_browser_that_dies_while_its_page_shows_sends_the_page_to_the_system_browser_and_the_next_page_starts_it_again()
+    {
+        var web = Open();
+        var before = ProcessesUsing(web.ProfileFolder);
+        var picture = SceneObject.Find("WebViewSurface")!.GetComponent<UITexture>()!;
+
+        foreach (var pid in before)
+        {
+            try { System.Diagnostics.Process.GetProcessById(pid).Kill(); }
+            catch (ArgumentException) { }
+        }
+        web.StepUntil(() => web.Browsed.Count > 0, "the page sent to the system's browser");
+
+        Assert.Equal([web.PageUrl], web.Browsed);
+        Assert.Equal(["browser " + web.PageUrl + " true"], web.Calls);
+        Assert.False(web.View.WebView.IsVisible);
+        Assert.Equal(4, picture.MainTexture!.Width);
+        web.View.ShowExURL(web.PageUrl);
+        web.StepUntil(() => web.Shown is { Width: WebViewFixture.Width } page && Red(page.GetPixel(5, 5)) && web.View.WebView.IsVisible, "the page drawn by a new browser");
+        var after = ProcessesUsing(web.ProfileFolder);
+        Assert.NotEmpty(after);
+        Assert.DoesNotContain(after, before.Contains);
     }
 
     /// <summary>Processes whose command line names the folder.</summary>

@@ -67,6 +67,8 @@ public class WebViewObject : Behaviour
         _page?.Dispose();
         _page = null;
         _surface?.SetActive(false);
+        // The next page starts blank, not with this one's last frame.
+        if (_frame is { Width: > Blank.Size } frame) frame.SetImage(Blank.Image());
     }
 
     void Open(string url)
@@ -91,18 +93,24 @@ public class WebViewObject : Behaviour
         _surface.Transform.SetParent(SceneObject.Transform, false);
         _picture = _surface.AddComponent<UITexture>();
         _picture.Depth = SurfaceDepth;
-        _frame = new Texture2D(Blank(), "WebView");
+        _frame = new Texture2D(Blank.Image(), "WebView");
         _picture.MainTexture = _frame;
         _surface.AddComponent<UICollider>();
         _surface.AddComponent<WebViewSurface>().Owner = this;
         return _surface;
     }
 
-    static Image Blank()
+    /// <summary>What shows until a page's first frame: white.</summary>
+    static class Blank
     {
-        var image = new Image(4, 4);
-        image.Fill(Color.White);
-        return image;
+        public const int Size = 4;
+
+        public static Image Image()
+        {
+            var image = new Image(Size, Size);
+            image.Fill(Color.White);
+            return image;
+        }
     }
 
     /// <summary>Lays the surface over the margins' rectangle, in the local units of this object.</summary>
