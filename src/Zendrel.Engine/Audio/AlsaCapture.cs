@@ -100,6 +100,7 @@ public sealed unsafe partial class AlsaCapture(string device = "default") : IAud
                 return;
             }
             for (int i = 0; i < read && _samples.Count < _maxSamples; i++) _samples.Add(chunk[i] / 32768f);
+            if (_samples.Count >= _maxSamples) return;
         }
     }
 

@@ -102,6 +102,25 @@ public sealed class VoiceCodecTests
         }
     }
 
+    /// <summary>ALSA's null device hands out silence as fast as it is read: the recording stops at its limit.</summary>
+    [SkippableFact]
+    public void The_alsa_null_device_records_silence_up_to_the_limit()
+    {
+        using var capture = new AlsaCapture("null");
+        Skip.IfNot(capture.Start(Rate, 2 * Rate, out var problem), "no ALSA here: " + problem);
+
+        Thread.Sleep(300);
+        var samples = capture.Stop();
+
+        Assert.Equal(2 * Rate, samples.Length);
+        Assert.All(samples, s => Assert.Equal(0f, s));
+        Assert.Empty(capture.Stop());
+        Assert.True(capture.Start(Rate, Rate / 10, out _));
+        Thread.Sleep(100);
+        capture.Cancel();
+        Assert.Empty(capture.Stop());
+    }
+
     [Fact]
     public void A_capture_device_that_does_not_exist_is_reported_not_thrown()
     {
