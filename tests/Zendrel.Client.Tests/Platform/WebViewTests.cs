@@ -187,16 +187,33 @@ public sealed class WebViewTests : IDisposable
         Assert.Contains(web.Host.Lines(LogKind.Warning), l => l.Contains("does not start", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Only_web_addresses_go_to_the_system_browser()
+    public static TheoryData<bool> WithAndWithoutChromium => [false, true];
+
+    [SkippableTheory]
+    [MemberData(nameof(WithAndWithoutChromium))]
+    public void Only_web_addresses_are_drawn_or_go_to_the_system_browser(bool chromium)
     {
-        _fixture = new WebViewFixture(chromium: null);
+        Skip.If(chromium && Chromium == null, "no Chromium on this machine (Debian package chromium)");
+        _fixture = new WebViewFixture(chromium ? Chromium : null);
         var web = _fixture;
 
         web.View.ShowExURL("file:///etc/passwd");
         web.Host.Step(ExchangeWebView.ShowDelayFrames + 2);
 
+        Assert.Null(web.View.WebView.Page);
         Assert.Empty(web.Browsed);
+        Assert.Equal(["browser file:///etc/passwd false"], web.Calls);
+    }
+
+    [SkippableFact]
+    public void A_shown_page_told_to_load_a_file_address_closes_instead()
+    {
+        var web = Open();
+
+        web.View.WebView.LoadURL("file:///etc/passwd");
+
+        Assert.Null(web.View.WebView.Page);
+        Assert.False(web.View.WebView.IsVisible);
         Assert.Equal(["browser file:///etc/passwd false"], web.Calls);
     }
 }

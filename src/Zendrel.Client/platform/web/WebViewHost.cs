@@ -27,9 +27,13 @@ public sealed class WebViewHost : IWebViewHost, IDisposable
         _unavailable = chromium == null;
     }
 
+    /// <summary>Only web pages are drawn or handed to the browser: content names no local file or script address.</summary>
+    public static bool IsWebAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     public IWebPage? OpenPage(string url, int width, int height)
     {
-        if (_unavailable) return null;
+        if (_unavailable || !IsWebAddress(url)) return null;
         if (_started is { HasExited: true } || _browser is { IsFaulted: true })
         {
             Log.Warning("web view: the browser has ended; starting it again");
@@ -75,12 +79,12 @@ public sealed class WebViewHost : IWebViewHost, IDisposable
 
     public bool OpenInBrowser(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(url))
         {
             Log.Warning("web view: only web addresses open in the system's browser");
             return false;
         }
-        return _openInBrowser(uri.AbsoluteUri);
+        return _openInBrowser(new Uri(url).AbsoluteUri);
     }
 
     /// <summary>Ends the browser and every process it started.</summary>

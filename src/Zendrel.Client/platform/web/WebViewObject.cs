@@ -55,7 +55,8 @@ public class WebViewObject : Behaviour
     public void LoadURL(string url)
     {
         _url = url;
-        if (_page != null) _page.Navigate(url);
+        if (_page != null && WebViewHost.IsWebAddress(url)) _page.Navigate(url);
+        else if (_page != null) ToBrowser(url);
         else if (IsVisible) Open(url);
     }
 
