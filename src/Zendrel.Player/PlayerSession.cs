@@ -14,6 +14,8 @@ public sealed class PlayerSession : IDisposable
 {
     public const string FirstSceneFile = "FirstScene.json";
     public const string FontFile = "fonts/wqy-microhei.ttf";
+    /// <summary>Folder below the data folder where the desktop's WeChat keeps what was shared.</summary>
+    public const string ShareFolderName = "WeChatShare";
 
     IRenderBackend? _backend;
     Task<RunServices>? _starting;
@@ -88,6 +90,9 @@ public sealed class PlayerSession : IDisposable
         var packing = embedded
             ? LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load)
             : null;
+        var platform = embedded
+            ? LoadSettings(options.PlatformFile ?? Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName), PlatformSettings.Load)
+            : null;
         var content = embedded ? DemoContent.Find(options.ContentFolder) : null;
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
@@ -96,7 +101,7 @@ public sealed class PlayerSession : IDisposable
 
         var streamingAssets = Path.Combine(dataFolder, "run", "StreamingAssets");
         var session = new PlayerSession(dataFolder);
-        session._starting = RunServices.StartAsync(new PlayerStart(settings, packing, content, options.ServerUrl, dataFolder, installed, streamingAssets));
+        session._starting = RunServices.StartAsync(new PlayerStart(settings, packing, platform, content, options.ServerUrl, dataFolder, installed, streamingAssets));
         try
         {
             session.Start(streamingAssets, options.Headless, clock, input);
@@ -104,8 +109,10 @@ public sealed class PlayerSession : IDisposable
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
             var opener = options.Opener ?? new AddressOpener();
+            var apps = DesktopApps.Create(() => DeploymentSettings.Current.Activity.ServicesUrl, Path.Combine(dataFolder, ShareFolderName),
+                settings.Activity.WeChatUser, options.PickImage, ActivityMessages.Post);
             var voice = session._voice = new DesktopVoice(options.MicrophoneWav is { } wav ? new WavFileCapture(wav) : new AlsaCapture(), ActivityMessages.Post);
-            run.Activity = new DesktopActivity(settings.Activity, opener, new PowerSupply(), options.LaunchData, ActivityMessages.Post, voice);
+            run.Activity = new DesktopActivity(settings.Activity, opener, new PowerSupply(), options.LaunchData, apps, ActivityMessages.Post, voice);
             run.WebViews = session._webViews = new WebViewHost(
                 options.Chromium == PlayerOptions.NoChromium ? null : options.Chromium ?? ChromiumBrowser.Find(),
                 Path.Combine(dataFolder, "run", "web-profile"), opener.Open);

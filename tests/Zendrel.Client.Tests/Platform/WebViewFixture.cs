@@ -34,6 +34,7 @@ public sealed class WebViewFixture : IDisposable
         Web = WebServer.StartAsync(new WebServerOptions
         {
             Settings = ClientHost.DemoSettings,
+            Platform = ClientHost.DemoPlatform,
             ContentFolder = Directory.CreateDirectory(_folder.File("content")).FullName,
             DataFolder = _folder.File("data"),
         }).GetAwaiter().GetResult();

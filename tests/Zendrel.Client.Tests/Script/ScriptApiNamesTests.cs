@@ -116,7 +116,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AppsFlyerManager", "PayManager", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
+        "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>

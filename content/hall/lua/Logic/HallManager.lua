@@ -10,6 +10,9 @@ end
 loadModule('Logic/GameTile')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
+loadModule('Logic/WeChatSignIn')
+loadModule('Logic/ShopPanel')
+loadModule('Logic/InvitePanel')
 loadModule('Logic/ActivityPanel')
 loadModule('Logic/AudioManager')
 
@@ -45,7 +48,7 @@ end
 
 -- The back key: leave the game's table or close the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if GameTile.LeaveGame() or ActivityPanel.Close() or HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or ShopPanel.Close() or ActivityPanel.Close() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 

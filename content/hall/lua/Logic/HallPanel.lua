@@ -52,6 +52,7 @@ local function openSettings()
     SetText(panel, 'SettingsBox/Label_Account', who .. GlobalUserItem.nickname)
     SetText(panel, 'SettingsBox/Label_Version', '大厅版本 ' .. Zendrel.AppConst.HallResVersionCode)
     settings():SetActive(true)
+    InvitePanel.Open()
 end
 
 -- A game with a package is brought up to date and opened by its tile; the others say they come later.
@@ -71,6 +72,8 @@ function HallPanel.Awake(go)
     HallPanel.ShowNotice(Notice)
     TouchListener.OnChildClick(go, 'TopBar/Button_Settings', openSettings)
     TouchListener.OnChildClick(go, 'TopBar/Button_Activity', ActivityPanel.Open)
+    TouchListener.OnChildClick(go, 'TopBar/Coins', ShopPanel.Open)
+    ShopPanel.RefreshCoins()
     TouchListener.OnChildClick(go, 'SettingsBox/Button_Close', HallPanel.CloseSettings)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_UploadLog', function()
         LogManager.Instance:UploadCurLog()
@@ -107,6 +110,7 @@ end
 function HallPanel.CloseSettings()
     if panel == nil or not settings().ActiveSelf then return false end
     settings():SetActive(false)
+    InvitePanel.Close()
     return true
 end
 
