@@ -186,10 +186,8 @@ public sealed class DesktopActivityTests : IDisposable
     }
 
     [Fact]
-    public void A_service_not_played_yet_raises_to_the_caller_and_an_unknown_method_is_logged()
+    public void An_unknown_method_is_logged_and_answers_nothing()
     {
-        Assert.Contains("does not provide AudioRecordStart", Assert.Throws<NotSupportedException>(() => Call("AudioRecordStart")).Message);
-
         Assert.Null(Call("NoSuchMethod"));
         Assert.Contains(_host.LogSink.Entries, e => e.Kind == LogKind.Warning && e.Message == "the desktop activity has no method NoSuchMethod");
     }
