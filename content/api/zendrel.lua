@@ -569,6 +569,33 @@ FishUtil = {}
 ---@param newPos Vector3
 function FishUtil.Rotaion(obj, oldPos, newPos) end
 
+---A vertical reel of ball sprites (children "AL1_01" to "AL1_011") that spins and settles on a country shown by "AL1_04". StartRotate drops the reel in and spins it blurred, then slows it with sharp sprites to a stop; StopRotate ends it early on the same country.
+---@class FootBallItem : Behaviour
+---@field IsAudio boolean Whether the reel's ticks sound.
+---@field clip AudioClip? The tick.
+FootBallItem = {}
+
+---Marks this as the last reel: when it settles, func gets table.
+---@param table table?
+---@param func function?
+function FootBallItem:SetLastBallCallBackFunc(table, func) end
+
+---Spins the reel to the country of id (0 to 13).
+---@param id integer
+function FootBallItem:StartRotate(id) end
+
+---The drop, the opening ticks and the start of the spin.
+---@param id integer
+---@return any
+function FootBallItem:StartRotateRoutine(id) end
+
+---Ends the spin early: after a few frames the reel rests on the country, without the settle.
+function FootBallItem:StopRotate() end
+
+---Waits a few frames, drops the tweens and rests the reel on the country.
+---@return any
+function FootBallItem:StopRotateRoutine() end
+
 ---Builds a table game's screens and effects from its installed package ("Game_" + id below the data folder), keeps the bundles it opened and frees them all when the game is left. Main thread only.
 ---@class GameResManager : Behaviour
 ---@field GameEffectParent Transform?
@@ -1487,15 +1514,19 @@ Manager = {}
 ---@field Color Color
 ---@field ColorName string
 ---@field GeometryQueue integer
+---@field GrabDownsample integer
+---@field GrabTextureName string
 ---@field MainTexture any
 ---@field MainTexture2D Texture2D?
 ---@field MainTextureName string
 ---@field RenderQueue integer
 ---@field Shader Shader?
 ---@field ShaderName string
+---@field TargetSizeName string
 ---@field TextureOffset Vector2
 ---@field TextureScale Vector2
 ---@field TransparentQueue integer
+---@field WidgetRectName string
 ---@overload fun(shaderName?: string): Material
 Material = {}
 

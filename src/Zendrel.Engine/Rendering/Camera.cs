@@ -19,6 +19,9 @@ public class Camera : Behaviour
     /// <summary>Bit mask of the layers this camera draws.</summary>
     public int CullingMask = -1;
 
+    /// <summary>The enabled image effects beside this camera, run after it draws.</summary>
+    internal List<ImageEffect> ImageEffects { get; } = [];
+
     public CameraView View => new()
     {
         Projection = Projection,

@@ -102,12 +102,12 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["RubCard"] = [],
         ["GameSelectItem"] = [],
         ["RoomItem"] = [],
-        ["FootBallItem"] = [],
-        ["ShakeCamera"] = [],
-        ["DelayAction"] = [],
-        ["FishUtil"] = [],
-        ["UVTextureMove"] = [],
-        ["LeanTweenManager"] = [],
+        ["FootBallItem"] = ["StartRotate", "StopRotate", "StartRotateRoutine", "StopRotateRoutine", "SetLastBallCallBackFunc", "IsAudio", "clip"],
+        ["ShakeCamera"] = ["Reset", "BindCamera", "SetShake", "SetShakeCamera", "cam", "isshakeCamera"],
+        ["DelayAction"] = ["SetDestoryAction", "SetEnabledAction", "CancelAction"],
+        ["FishUtil"] = ["Rotaion"],
+        ["UVTextureMove"] = ["SetOffsetTime", "GetOffsetTime", "uiTexture", "speedX", "speedY"],
+        ["LeanTweenManager"] = ["GetInstance", "moveLocal", "scale", "rotateLocal", "alpha", "value", "cancel"],
         ["Base"] = [],
         ["Manager"] = [],
     };
@@ -116,7 +116,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
+        "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>

@@ -7,6 +7,7 @@ local function loadModule(name)
     LuaHelper.GetLuaManager():DoFile(name)
 end
 
+loadModule('Common/BlurBackdrop')
 loadModule('Logic/GameTile')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')

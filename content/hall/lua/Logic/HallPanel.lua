@@ -51,6 +51,7 @@ local function openSettings()
     local who = GlobalUserItem.isGuest and '游客账号：' or '账号：'
     SetText(panel, 'SettingsBox/Label_Account', who .. GlobalUserItem.nickname)
     SetText(panel, 'SettingsBox/Label_Version', '大厅版本 ' .. Zendrel.AppConst.HallResVersionCode)
+    BlurBackdrop.Behind(settings())
     settings():SetActive(true)
     InvitePanel.Open()
 end
