@@ -1413,14 +1413,33 @@ function LuaRoutines:Start(resume, kind, value) end
 ---@param routine any
 function LuaRoutines:Stop(routine) end
 
----The layout half of the 3D mahjong table: the scene nodes tiles hang under and the cursors that decide where each seat's next discard, meld, self-drawn tile and flower goes. Tiles belong to the scripts; the manager only re-parents and moves them.
+---A hand's clip events forwarded to the scripts: each event calls the table's function of the step's name with (the table, the view id), when a table is set and has that function.
+---@class MJAnimationLuaEvent : Behaviour
+MJAnimationLuaEvent = {}
+
+---Calls the table's function by name with the arguments and no wait for results; nothing without a table or function.
+---@param function_ string
+---@param ... any
+function MJAnimationLuaEvent:CallMethod(function_, ...) end
+
+function MJAnimationLuaEvent:DicesAnimationPlay() end
+
+---@param table table?
+---@param viewId integer
+function MJAnimationLuaEvent:SetLuaTable(table, viewId) end
+
+---The 3D mahjong table: the seats' animated hands, the scene nodes tiles hang under, the cursors that decide where each seat's next discard, meld, self-drawn tile and flower goes, and the hand actions that carry tiles there. Tiles belong to the scripts; the manager only re-parents and moves them.
 ---@class MJHandManager : Behaviour
 ---@field DmBuHuaLength number
 ---@field DmBuHuaParent Transform?
+---@field DmHand SceneObject?
+---@field DmHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
 ---@field DmLanPaiLength number
 ---@field DmLanPaiParent Transform?
+---@field DmLeftHand SceneObject?
+---@field Frictionforce any
 ---@field Instance MJHandManager?
----@field IsShowTestGUI boolean
+---@field IsShowTestGUI boolean Shows the panel of test buttons that act out every action with clones of "TestMJ".
 ---@field JGLanPaiLength number
 ---@field LanPaiDirection integer
 ---@field LanPaiMjList any
@@ -1429,16 +1448,25 @@ function LuaRoutines:Stop(routine) end
 ---@field LanPaiType integer
 ---@field LeftBuHuaLength number
 ---@field LeftBuHuaParent Transform?
+---@field LeftHand SceneObject?
+---@field LeftHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
 ---@field LeftLanPaiLength number
 ---@field LeftLanPaiParent Transform?
+---@field LeftLeftHand SceneObject?
 ---@field MyBuHuaLength number
 ---@field MyBuHuaParent Transform?
 ---@field MyLanPaiLength number
 ---@field MyLanPaiParent Transform?
 ---@field RightBuHuaLength number
 ---@field RightBuHuaParent Transform?
+---@field RightHand SceneObject?
+---@field RightHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
 ---@field RightLanPaiLength number
 ---@field RightLanPaiParent Transform?
+---@field RightLeftHand SceneObject?
+---@field SelfHand SceneObject?
+---@field SelfHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
+---@field SelfLeftHand SceneObject?
 ---@field TestMJ SceneObject? The tile "TestMJ" under the manager, used by the test panel.
 ---@field ZiMoDirection integer
 ---@field ZiMoObject SceneObject?
@@ -1446,6 +1474,10 @@ function LuaRoutines:Stop(routine) end
 ---@field _diceEulerAngles Vector3[] The rotation that shows each die face, index face - 1.
 ---@field _diceNumber1 integer
 ---@field _diceNumber2 integer
+---@field _handTemplates any Main hand for the gender flag true, main hand for false, left hand for true, left hand for false.
+---@field _outDirection integer
+---@field _outMj SceneObject?
+---@field _outMjPos Vector3
 ---@field dmOutMjCount integer
 ---@field dmOutMjParent Transform?
 ---@field dmTuiPaiList any
@@ -1462,6 +1494,55 @@ function LuaRoutines:Stop(routine) end
 ---@field testValueY number
 ---@field testValueZ number
 MJHandManager = {}
+
+---@param viewId integer
+---@param tiles table
+function MJHandManager:CardPushGuaZai(viewId, tiles) end
+
+---Destroys the seat's main hand, then its left hand; a seat without hands is left alone.
+---@param viewId integer
+function MJHandManager:DestroyUserHand(viewId) end
+
+---Turns each die to show its value and throws them.
+function MJHandManager:DicesAnimationPlay() end
+
+---@param tile SceneObject
+function MJHandManager:DmUserOutMj(tile) end
+
+---Pushes down the winning hand given as a table of tiles in hand order.
+---@param viewId integer
+---@param tiles table
+---@param sex boolean
+function MJHandManager:HuPaiTuiPai(viewId, tiles, sex) end
+
+---Creates the seat's main and left hand from the templates of the gender flag; earlier hands stay.
+---@param viewId integer
+---@param sex boolean
+function MJHandManager:InitUserHand(viewId, sex) end
+
+---The meld's attach step: its tiles hang in the hand, keeping their turn (a face-down tile stays so), and show.
+function MJHandManager:LanPaiGuaZai() end
+
+---The meld's detach step: each tile back under the seat's meld row at its recorded place, turned as the clip left it.
+function MJHandManager:LanPaiXieZai() end
+
+---@param tile SceneObject
+function MJHandManager:LeftUserOutMj(tile) end
+
+---The flower's detach step: the tile under the seat's flower row at its place.
+---@param viewId integer
+---@param position Vector3
+---@param tile SceneObject
+function MJHandManager:OutHuaPaiXieZai(viewId, position, tile) end
+
+---The discard's detach step: the tile lies in its slot, turned to face its seat.
+function MJHandManager:OutMjXieZai() end
+
+---Keeps the dice values and has the seat's hand press the dice button.
+---@param viewId integer
+---@param dice1 integer
+---@param dice2 integer
+function MJHandManager:PlayDiceAnimation(viewId, dice1, dice2) end
 
 ---@param viewId integer
 ---@param tiles table
@@ -1495,6 +1576,21 @@ function MJHandManager:RecoverJianGang(viewId, tiles, count, targetViewId) end
 ---@param targetViewId integer
 function MJHandManager:RecoverPeng(viewId, tiles, count, targetViewId) end
 
+---@param tile SceneObject
+function MJHandManager:RightUserOutMj(tile) end
+
+---@param tile SceneObject
+function MJHandManager:SelfUserOutMj(tile) end
+
+---@param viewId integer
+---@param tiles table
+function MJHandManager:WinCardXieZai(viewId, tiles) end
+
+function MJHandManager:ZMMaoYan() end
+
+---The self-drawn tile's detach step: under the seat's meld row at its recorded place.
+function MJHandManager:ZMXieZai() end
+
 ---Every counter and cursor back to the start of a game; hands and the scripts' lists stay.
 function MJHandManager:resetGameVariables() end
 
@@ -1502,6 +1598,52 @@ function MJHandManager:resetGameVariables() end
 ---@param viewId integer
 ---@param count integer
 function MJHandManager:setOutMjCount(viewId, count) end
+
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:showEat(viewId, tiles, count, targetViewId) end
+
+---A kong; a concealed one lies face down.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param faceDown boolean
+---@param targetViewId integer
+function MJHandManager:showGang(viewId, tiles, count, faceDown, targetViewId) end
+
+---Sets entry 1, a flower tile, aside in the seat's flower row, carried by the hand.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+function MJHandManager:showHua(viewId, tiles, count) end
+
+---Pushes down entries 1 to count, the winning hand in hand order.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param sex boolean
+function MJHandManager:showHupai(viewId, tiles, count, sex) end
+
+---The fourth tile (entry 4) onto the pung's middle tile.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:showJianGang(viewId, tiles, count, targetViewId) end
+
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:showPeng(viewId, tiles, count, targetViewId) end
+
+---Shows entry 1, the self-drawn winning tile, carried by the hand to the seat's meld row.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+function MJHandManager:showZiMoZaPai(viewId, tiles, count) end
 
 ---@param viewId integer
 function MJHandManager:subOutMjCount(viewId) end

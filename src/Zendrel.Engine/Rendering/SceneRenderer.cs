@@ -66,11 +66,12 @@ public sealed class SceneRenderer : IFrameRenderer
             _visible.Add(renderer);
             _queue.Add((renderer, mesh, world, Vector3.DistanceSquared(world.Translation, view.Position)));
         }
-        _queue.Sort((a, b) =>
+        _queue.Sort(static (a, b) =>
         {
             int qa = Queue(a.Renderer), qb = Queue(b.Renderer);
             if (qa != qb) return qa.CompareTo(qb);
-            return qa >= Material.TransparentQueue ? b.Distance.CompareTo(a.Distance) : 0;
+            // Opaque meshes of one texture follow each other, so the window draws them in one go.
+            return qa >= Material.TransparentQueue ? b.Distance.CompareTo(a.Distance) : TextureKey(a.Renderer).CompareTo(TextureKey(b.Renderer));
         });
         foreach (var (renderer, mesh, world, _) in _queue)
             foreach (var material in renderer.DrawnMaterials)
@@ -94,6 +95,9 @@ public sealed class SceneRenderer : IFrameRenderer
             }
         }
     }
+
+    static int TextureKey(Renderer renderer) =>
+        renderer.DrawnMaterials is [var first, ..] ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode((object?)first.MainTexture2D ?? first.MainTexture) : 0;
 
     static int Queue(Renderer renderer) => renderer.DrawnMaterials is [var first, ..] ? first.RenderQueue : Material.GeometryQueue;
 
@@ -134,6 +138,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 renderer.SendMessage("OnBecameVisible");
             }
         _wasVisible.Clear();
-        _wasVisible.UnionWith(_visible);
+        // Not UnionWith: it walks the set through the interface, boxing its enumerator every frame.
+        foreach (var renderer in _visible) _wasVisible.Add(renderer);
     }
 }

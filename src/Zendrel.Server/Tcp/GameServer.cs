@@ -1,27 +1,40 @@
 using Microsoft.Extensions.Logging;
+using Zendrel.Server.Mahjong;
 
 namespace Zendrel.Server;
 
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
-/// against computer players, settled in the players' coins.
+/// and 血战到底 against computer players, settled in the players' coins.
 /// </summary>
 public sealed class GameServer : LinkServer
 {
     readonly LandlordLink _landlord;
+    readonly MahjongLink _mahjong;
 
-    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger) =>
+    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
+    {
         _landlord = new LandlordLink(Coins, logger);
-
-    /// <summary>The players' coins, settled by the games.</summary>
-    public CoinAccounts Coins { get; } = new();
+        _mahjong = new MahjongLink(Coins, () => NewMahjongTable());
+    }
 
     /// <summary>斗地主 games running now, one a connection.</summary>
     public int LandlordGames => _landlord.Games;
 
+    /// <summary>血战到底 hands kept now, one a user (a hand waits a while for a player whose link dropped).</summary>
+    public int MahjongHands => _mahjong.Hands;
+
+    /// <summary>The players' coins, settled by the games.</summary>
+    public CoinAccounts Coins { get; } = new();
+
+    /// <summary>Deals each new 血战到底 hand; a shuffled wall and a random dealer unless a test stacks them.</summary>
+    public Func<MahjongTable> NewMahjongTable { get; set; } =
+        () => new MahjongTable(Wall.Shuffled(Random.Shared), Random.Shared.Next(MahjongTable.SeatCount));
+
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
+        if (packet.Main == MahjongCommands.Main) return _mahjong.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):

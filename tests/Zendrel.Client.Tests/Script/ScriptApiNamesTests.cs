@@ -65,7 +65,16 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["JavaManager"] = [Instance],
         ["LoadingManager"] = [Instance],
         ["LogManager"] = [Instance],
-        ["MJHandManager"] = [Instance],
+        ["MJHandManager"] =
+        [
+            Instance, "InitUserHand", "DestroyUserHand", "resetGameVariables", "setOutMjCount", "subOutMjCount", "SelfUserOutMj",
+            "RightUserOutMj", "DmUserOutMj", "LeftUserOutMj", "RecoverEat", "RecoverPeng", "RecoverGang", "RecoverJianGang", "RecoverHua",
+            "showEat", "showPeng", "showGang", "showJianGang", "showHua", "showZiMoZaPai", "showHupai", "HuPaiTuiPai", "PlayDiceAnimation",
+            "DicesAnimationPlay", "OutMjXieZai", "LanPaiGuaZai", "LanPaiXieZai", "OutHuaPaiXieZai", "ZMXieZai", "ZMMaoYan",
+            "CardPushGuaZai", "WinCardXieZai", "IsShowTestGUI", "_handTemplates", "SelfHand", "RightHand", "DmHand", "LeftHand",
+            "SelfLeftHand", "RightLeftHand", "DmLeftHand", "LeftLeftHand", "selfTuiPaiList", "rightTuiPaiList", "dmTuiPaiList",
+            "leftTuiPaiList", "testValueX", "testValueY", "testValueZ", "Frictionforce",
+        ],
         ["MyUserInfo"] = [Instance],
         ["NetFServer"] = [Instance],
         ["NetGServer"] = [Instance],
@@ -97,7 +106,7 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["LoadingProgressType"] = [],
         ["AssetBundleManager"] = [],
         ["SaveManagerScript"] = [],
-        ["MJAnimationLuaEvent"] = [],
+        ["MJAnimationLuaEvent"] = ["SetLuaTable", "DicesAnimationPlay", "CallMethod"],
         ["Book"] = [],
         ["RubCard"] = [],
         ["GameSelectItem"] = [],
@@ -116,7 +125,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem",
+        "ZFBorwserManager", "Book", "RubCard", "GameSelectItem", "RoomItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
