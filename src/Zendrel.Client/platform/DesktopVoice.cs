@@ -21,6 +21,7 @@ public sealed class DesktopVoice : IDisposable
     readonly Action<string, string> _send;
     string _folder = "";
     bool _recording;
+    bool _startFailed;
     AudioSource? _player;
 
     /// <param name="send">Where the finished recording is announced (method name, text).</param>
@@ -31,7 +32,8 @@ public sealed class DesktopVoice : IDisposable
         Methods = new Dictionary<string, Func<object?[], object?>>(StringComparer.Ordinal)
         {
             ["AudioRecordInit"] = a => Do(() => _folder = Text(a, 0)),
-            ["isHaveRecordPermission"] = _ => true,
+            // Recording is allowed; it is possible unless the last start found nothing to record from.
+            ["isHaveRecordPermission"] = _ => !_startFailed,
             ["AudioRecordStart"] = _ => Do(Start),
             ["AudioRecordCancel"] = _ => Do(Cancel),
             ["AudioRecordStop"] = _ => Do(Stop),
@@ -51,6 +53,7 @@ public sealed class DesktopVoice : IDisposable
     {
         if (_recording) _capture.Cancel();
         _recording = _capture.Start(Rate, MaxSamples, out var problem);
+        _startFailed = !_recording;
         if (_recording) return;
         Log.Warning("recording: " + problem);
         LoadingScreen.ShowMsgTips(NoMicrophoneTip);

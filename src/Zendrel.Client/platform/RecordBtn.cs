@@ -55,6 +55,8 @@ public class RecordBtn : Singleton<RecordBtn>, IPointerHandler
             CallMethod("AudioQuiet", true);
             mVolumeZero = true;
             Bridge.AudioRecordStart();
+            // Nothing records (no microphone): the indicator would say otherwise.
+            if (mAniObject != null && !Bridge.AudioRecordPerssionCheck()) mAniObject.SetActive(false);
             return;
         }
         var held = Time.TimeSinceStart - mRecordTime;

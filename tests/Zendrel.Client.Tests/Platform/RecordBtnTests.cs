@@ -31,6 +31,15 @@ public sealed class RecordBtnTests : IDisposable
     [Fact]
     public void A_press_shorter_than_a_second_is_cancelled_with_the_tip_and_nothing_recorded_is_sent()
     {
+        var indicator = new SceneObject("Recording");
+        Voice.Button.mAniObject = indicator;
+        Voice.Button.OnPress(true);
+        Assert.True(indicator.ActiveSelf, "the indicator shows while recording");
+        Voice.Button.OnPress(false);
+        Assert.False(indicator.ActiveSelf);
+        Voice.Activity.Calls.Clear();
+        Voice.Host.Log.Clear();
+
         Voice.Hold(0.5f);
         Voice.Host.Step(3);
 
@@ -46,10 +55,14 @@ public sealed class RecordBtnTests : IDisposable
     public void With_no_capture_device_the_press_shows_the_tip_and_the_release_sends_nothing()
     {
         _voice = new VoiceHost(new AlsaCapture("hw:CARD=ZendrelNoSuchCard"));
+        var indicator = new SceneObject("Recording");
+        Voice.Button.mAniObject = indicator;
 
         Voice.Button.OnPress(true);
         Voice.Host.Step();
         Assert.Equal(DesktopVoice.NoMicrophoneTip, Voice.Tip);
+        Assert.False(indicator.ActiveSelf, "no recording indicator while nothing records");
+        Assert.Equal(false, Voice.Activity.Call("isHaveRecordPermission", []));
         Assert.Contains(Voice.Host.Lines(LogKind.Warning), l => l.StartsWith("recording: no ", StringComparison.Ordinal));
         Voice.Wait(2f);
         Voice.Button.OnPress(false);
