@@ -293,7 +293,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
                 Rl.Rlgl.DrawRenderBatchActive();
                 _programs.SetValues(program, material, textureId, _upload, _handleOf);
             }
-            Rl.Rlgl.CheckRenderBatchLimit(end - start);
+            // The few vertices a new draw may skip to stay aligned count too.
+            Rl.Rlgl.CheckRenderBatchLimit(end - start + 4);
+            // A texture change can open a new draw of the batch (or flush a full one), which starts in quad mode, and
+            // opening a mode resets the texture: the texture first, then the mode, then the texture of that draw.
+            Rl.Rlgl.SetTexture(textureId);
             Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
             Rl.Rlgl.SetTexture(textureId);
             for (int i = start; i < end; i++)

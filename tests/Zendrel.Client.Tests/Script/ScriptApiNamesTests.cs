@@ -107,8 +107,21 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["AssetBundleManager"] = [],
         ["SaveManagerScript"] = [],
         ["MJAnimationLuaEvent"] = ["SetLuaTable", "DicesAnimationPlay", "CallMethod"],
-        ["Book"] = [],
-        ["RubCard"] = [],
+        ["Book"] =
+        [
+            "getIntFilpMode", "setIntFilpMode", "ReleaseEndHook", "SetLuaTable", "SetLuaEndFucntion", "SetLuaDragFucntion",
+            "transformPoint", "SetSprite", "UpdateBook", "UpdateBookRTLToPoint", "UpdateBookTOPRTLToPoint", "UpdateBookTOPRTLToPoint2",
+            "UpdateBookLTRToPoint", "UpdateBookTOPLTRToPoint", "DragRightPageToPoint", "DragTopRightPageToPoint", "DragLeftPageToPoint",
+            "DragTopLeftPageToPoint", "OnMouseDragRightPage", "OnMouseDragTopRightPage", "OnMouseDragLeftPage", "OnMouseDragtTopLeftPage",
+            "OnMouseRelease", "ReleasePage", "TweenForward", "TweenBack", "TweenTo", "canvas", "background", "bookPages", "interactable",
+            "enableShadowEffect", "currentPage", "LeftNext", "RightNext", "Left", "Right", "ClippingPlane", "NextPageClip", "Shadow",
+            "ShadowLTR", "OnFlip", "TotalPageCount", "EndBottomLeft", "EndBottomRight", "Height",
+        ],
+        ["RubCard"] =
+        [
+            "Begin", "SetRubingCardTexture", "SetLuaFunction", "CardWidth", "CardHeight", "radius", "height", "MaxDistanceX",
+            "MaxDistanceY", "CardShowTime", "FinallyCardTexure",
+        ],
         ["GameSelectItem"] = [],
         ["RoomItem"] = [],
         ["FootBallItem"] = ["StartRotate", "StopRotate", "StartRotateRoutine", "StopRotateRoutine", "SetLastBallCallBackFunc", "IsAudio", "clip"],
@@ -125,7 +138,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "ZFBorwserManager", "Book", "RubCard", "GameSelectItem", "RoomItem",
+        "ZFBorwserManager", "GameSelectItem", "RoomItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>

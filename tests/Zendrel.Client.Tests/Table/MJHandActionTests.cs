@@ -412,4 +412,19 @@ public class MJHandActionTests : IDisposable
         Near(new Vector3(1 / 9f, 1 / 4f, 0), new Vector3(material.TextureScale, 0));
         Assert.Equal("mj_faces", material.MainTexture2D!.Name);
     }
+
+    [Fact]
+    public void A_script_pushes_down_the_seats_own_tile_list()
+    {
+        var tiles = Tiles(4);
+        _table.Stand("DmHandRow", tiles);
+        _manager.dmTuiPaiList.AddRange(tiles);
+        _host.SetGlobal("m", _manager);
+
+        _host.Lua.getLuaState()!.DoString("m:HuPaiTuiPai(4, m.dmTuiPaiList, false)");
+        StepUntil(() => tiles[0].Transform.Parent == _manager.DmLanPaiParent, "the detach step");
+
+        Assert.All(tiles, t => Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, t.Transform.Rotation), 0.01f));
+        Assert.Throws<ArgumentException>(() => _manager.HuPaiTuiPai(4, "tiles", false));
+    }
 }

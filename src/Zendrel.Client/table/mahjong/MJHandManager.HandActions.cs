@@ -78,8 +78,8 @@ public partial class MJHandManager
     /// <summary>Pushes down entries 1 to count, the winning hand in hand order.</summary>
     public void showHupai(int viewId, LuaTable tiles, int count, bool sex) => PushDown((DeskDircetion)viewId, Tiles(tiles, count));
 
-    /// <summary>Pushes down the winning hand given as a table of tiles in hand order.</summary>
-    public void HuPaiTuiPai(int viewId, LuaTable tiles, bool sex) => PushDown((DeskDircetion)viewId, Tiles(tiles, (int)tiles.Length));
+    /// <summary>Pushes down the winning hand given in hand order: a table of tiles or one of the seats' tile lists.</summary>
+    public void HuPaiTuiPai(int viewId, object tiles, bool sex) => PushDown((DeskDircetion)viewId, TileList(tiles));
 
     /// <summary>The main hand by the last tile, the left hand by the first; both clips push the tiles down.</summary>
     [LuaHide]
@@ -118,7 +118,7 @@ public partial class MJHandManager
             AttachPoints.Attach(Tile(tiles, i).Transform, HandPoint(seat, "wincardpush" + (13 - i)), turn);
     }
 
-    public void CardPushGuaZai(int viewId, LuaTable tiles) => CardPushGuaZai((DeskDircetion)viewId, Tiles(tiles, (int)tiles.Length));
+    public void CardPushGuaZai(int viewId, object tiles) => CardPushGuaZai((DeskDircetion)viewId, TileList(tiles));
 
     /// <summary>The push-down's detach step: the tiles stay where the hand left them, under the seat's meld row.</summary>
     [LuaHide]
@@ -128,7 +128,15 @@ public partial class MJHandManager
         for (var i = 0; i < tiles.Count; i++) Tile(tiles, i).Transform.SetParent(parent, worldPositionStays: true);
     }
 
-    public void WinCardXieZai(int viewId, LuaTable tiles) => WinCardXieZai((DeskDircetion)viewId, Tiles(tiles, (int)tiles.Length));
+    public void WinCardXieZai(int viewId, object tiles) => WinCardXieZai((DeskDircetion)viewId, TileList(tiles));
+
+    /// <summary>A tile list from the scripts: a table (entries 1 to its length) or a list such as <see cref="selfTuiPaiList"/>.</summary>
+    static List<SceneObject?> TileList(object tiles) => tiles switch
+    {
+        LuaTable table => Tiles(table, (int)table.Length),
+        IEnumerable<SceneObject?> list => [.. list],
+        _ => throw new ArgumentException("a tile list is a table or a list of tiles, not " + tiles.GetType().Name),
+    };
 
     /// <summary>Keeps the dice values and has the seat's hand press the dice button.</summary>
     public void PlayDiceAnimation(int viewId, int dice1, int dice2)
