@@ -651,6 +651,30 @@ function EngineObject.Instantiate(original) end
 ---@return string
 function EngineObject:ToString() end
 
+---Shows a web page (the redemption page or its record) in the web view of this object, over the UI rectangle between two corner objects of the template. The page's messages, and a page sent to the system's browser instead, are told to the script module LuaCodeName ("OnWebMessage"(text), "OnWebViewInBrowser"(url, opened)).
+---@class ExchangeWebView : Behaviour
+---@field LuaCodeName string The script module told about the page.
+---@field ShowDelayFrames integer End-of-frame waits before a requested page is shown.
+---@field WebView any The web view of this object.
+---@field bottomRight SceneObject?
+---@field isShow boolean
+---@field mask SceneObject?
+---@field show integer
+---@field topLeft SceneObject?
+ExchangeWebView = {}
+
+---@param url string
+function ExchangeWebView:ShowExURL(url) end
+
+---@param url string
+function ExchangeWebView:ShowRecordURL(url) end
+
+---Margins from the mask's screen point and box, less the inset at the top and the bottom.
+function ExchangeWebView:setWebViewPosition() end
+
+---Margins from the two corner objects' screen points.
+function ExchangeWebView:setWebViewPosition2() end
+
 ---@class FishUtil
 FishUtil = {}
 
@@ -807,10 +831,14 @@ function HeadManager:UnLoad() end
 ---@field latitude number
 ---@field lbsAddress string
 ---@field longitude number
+---@field mRecordBtn RecordBtn? The voice button that finished recordings go to.
 ---@field msgFromWeb string The last message of the web that opened the app.
 IOSManager = {}
 
 function IOSManager:ActiveInitializeUI() end
+
+---@param rb RecordBtn
+function IOSManager:AudioBtnSet(rb) end
 
 ---@return boolean
 function IOSManager:AudioIsPlaying() end
@@ -870,6 +898,10 @@ function IOSManager:GetbatteryLevel() end
 ---Keeps a message of the web that opened the app; WeChat's own ("wx") are ignored.
 ---@param msg string
 function IOSManager:IOSAppMsg(msg) end
+
+---Sends the finished recording's bytes through the voice button; a missing file fails the message.
+---@param voicePath string
+function IOSManager:IOSAudioRecordResult(voicePath) end
 
 ---@param text string
 function IOSManager:IOSClipDataToClipboard(text) end
@@ -980,9 +1012,13 @@ function InputValueToChinese:InputCoinValueChange() end
 ---@field latitude number
 ---@field lbsAddress string
 ---@field longitude number
+---@field mRecordBtn RecordBtn? The voice button that finished recordings go to.
 JavaManager = {}
 
 function JavaManager:AddPushReceiver() end
+
+---@param rb RecordBtn
+function JavaManager:AudioBtnSet(rb) end
 
 ---1 while a voice message plays.
 ---@return integer
@@ -995,6 +1031,10 @@ function JavaManager:AudioRecordPerssionCheck() end
 
 ---@param audioName string
 function JavaManager:AudioRecordPlay(audioName) end
+
+---Sends the finished recording's bytes through the voice button; a missing file fails the message.
+---@param voicePath string
+function JavaManager:AudioRecordResult(voicePath) end
 
 ---@param audioData string
 ---@param audioID integer
@@ -2745,6 +2785,41 @@ function Quaternion.Subtract(value1, value2) end
 
 ---@return string
 function Quaternion:ToString() end
+
+---Press-and-hold voice messages: recording while held, the finished recording sent to the game server as one voice command, and other players' messages queued and played one after another with the game's own sound lowered around them (the scripts' "AudioManager" does the lowering).
+---@class RecordBtn : Behaviour
+---@field Instance RecordBtn?
+---@field MainVoice integer
+---@field MinRecordSeconds number Shortest recording sent, in seconds.
+---@field PlayGap number Seconds between the starts of two queued messages.
+---@field PlaybackId integer The file name every queued message is saved and played under.
+---@field SubVoice integer
+---@field TooShortTip string
+---@field mAniObject SceneObject? Shown while the button is held; may be empty.
+---@field mAucioSave any
+---@field mAudioCount integer
+---@field mBtnAutoUp boolean
+---@field mIsPressed boolean
+---@field mIsRecroding boolean
+---@field mPlayTime number
+---@field mRecordTime number
+---@field mVolumeZero boolean
+RecordBtn = {}
+
+---@param func string
+---@param ... any
+function RecordBtn:CallMethod(func, ...) end
+
+---@param isPressed boolean
+function RecordBtn:OnPress(isPressed) end
+
+---Queues another player's message (sender, table, length, audio) and lowers the game's sound.
+---@param buffer Zendrel.ByteBuffer
+function RecordBtn:ReceiveRecordData(buffer) end
+
+---Sends the recording as the voice command: the sender's user id, the length, the bytes.
+---@param audioData string
+function RecordBtn:SendRecordData(audioData) end
 
 ---The kind of asset a bundle request asks for.
 ---@class ResType
@@ -6084,6 +6159,9 @@ function Zendrel.LuaHelper.GetPayManager() end
 
 ---@return QREncodeManager?
 function Zendrel.LuaHelper.GetQREncodeManager() end
+
+---@return RecordBtn?
+function Zendrel.LuaHelper.GetRecordBtn() end
 
 ---@return Zendrel.ResourceManager?
 function Zendrel.LuaHelper.GetResManager() end

@@ -9,9 +9,9 @@ namespace Zendrel.Player;
 /// <summary>
 /// The desktop in the place of the phone's app activity: answers the bridge's methods by name with desktop
 /// services (the window's clipboard, the battery, the location of the deployment settings, addresses through the
-/// system's opener, the launch data of the command line), plays the phone's apps against the platform's demo
-/// services (<see cref="DesktopApps"/>) and sends its answers back as messages. A method it does not know is logged
-/// and answers nothing. Main thread only.
+/// system's opener, the launch data of the command line, recording and voice playback (<see cref="DesktopVoice"/>)),
+/// plays the phone's apps against the platform's demo services (<see cref="DesktopApps"/>) and sends its answers back
+/// as messages. A method it does not know is logged and answers nothing. Main thread only.
 /// </summary>
 public sealed class DesktopActivity : INativeActivity
 {
@@ -22,8 +22,6 @@ public sealed class DesktopActivity : INativeActivity
     /// <summary>Where there is no battery: the bridge's level (percent / 100) is then -1, as an iOS build has it.</summary>
     public const int NoBatteryLevel = -100;
 
-    /// <summary>Services of the phone this desktop does not play (yet): a call raises to the caller.</summary>
-    static readonly string[] Unserved = ["AudioRecordStart", "AudioRecordCancel", "AudioRecordStop", "AudioRecordPlay", "AudioRecordSave"];
 
     readonly ActivitySettings _settings;
     readonly IAddressOpener _opener;
@@ -33,7 +31,7 @@ public sealed class DesktopActivity : INativeActivity
     readonly Dictionary<string, Func<object?[], object?>> _methods;
 
     /// <param name="send">Where messages to the bridge go; <see cref="ActivityMessages.Post"/> in the player.</param>
-    public DesktopActivity(ActivitySettings settings, IAddressOpener opener, PowerSupply power, string launchData, DesktopApps apps, Action<string, string> send)
+    public DesktopActivity(ActivitySettings settings, IAddressOpener opener, PowerSupply power, string launchData, DesktopApps apps, Action<string, string> send, DesktopVoice voice)
     {
         _settings = settings;
         _opener = opener;
@@ -42,15 +40,12 @@ public sealed class DesktopActivity : INativeActivity
         _send = send;
         _methods = new(StringComparer.Ordinal)
         {
-            ["AudioRecordInit"] = a => None(Text(a, 0)),
             ["GetVersionInfo"] = a => Text(a, 0) == PackageName ? VersionCode.ToString(CultureInfo.InvariantCulture) + "|" + VersionName : "",
             ["GetPackagerName"] = _ => PackageName,
             ["initLocation"] = _ => ReportLocation(),
             ["GetLongitude"] = _ => _settings.Longitude,
             ["GetLatitude"] = _ => _settings.Latitude,
             ["GetLbsAddress"] = _ => _settings.Address,
-            ["isHaveRecordPermission"] = _ => true,
-            ["AudioIsPlaying"] = _ => 0,
             ["AddPushReceiver"] = _ => None(apps.Push.Register),
             ["PushSetTags"] = a => None(() => apps.Push.SetTags(Text(a, 0))),
             ["PushSetAlias"] = a => None(() => apps.Push.SetAlias(Text(a, 0))),
@@ -81,6 +76,7 @@ public sealed class DesktopActivity : INativeActivity
             ["isAppInstalled"] = a => _opener.CanOpen(SchemeOf(Text(a, 0))),
             ["OpenAppClient"] = a => None(_opener.Open(AppAddress(Text(a, 0)))),
         };
+        foreach (var (method, answer) in voice.Methods) _methods.Add(method, answer);
     }
 
     static string VersionName =>
@@ -90,7 +86,6 @@ public sealed class DesktopActivity : INativeActivity
     {
         ArgumentNullException.ThrowIfNull(method);
         if (_methods.TryGetValue(method, out var answer)) return answer(args ?? []);
-        if (Unserved.Contains(method)) throw new NotSupportedException("the desktop activity does not provide " + method + " yet");
         Log.Warning("the desktop activity has no method " + method);
         return null;
     }

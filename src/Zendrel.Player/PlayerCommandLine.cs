@@ -33,8 +33,10 @@ public static class PlayerCommandLine
         var launchData = new Option<string?>("--launch-data") { Description = "The text the player is launched with, as a phone app gets it from the link that opened it" };
 
         var pickImage = new Option<string?>("--pick-image") { Description = "The picture that picking an image answers with, instead of a file chooser" };
+        var microphoneWav = new Option<string?>("--microphone-wav") { Description = "Take every voice recording from this WAV file instead of the microphone" };
+        var chromium = new Option<string?>("--chromium") { Description = "The Chromium that draws web pages in the window (default: chromium on the PATH; \"none\": open them in the system's browser)" };
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, platform, headless, frames, screenshot, content, server, watch, launchData, pickImage };
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, platform, headless, frames, screenshot, content, server, watch, launchData, pickImage, microphoneWav, chromium };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -51,6 +53,8 @@ public static class PlayerCommandLine
             Watch = result.GetValue(watch),
             LaunchData = result.GetValue(launchData) ?? "",
             PickImage = result.GetValue(pickImage),
+            MicrophoneWav = result.GetValue(microphoneWav) is { } wav ? Path.GetFullPath(wav) : null,
+            Chromium = result.GetValue(chromium) is { } browser && browser != PlayerOptions.NoChromium ? Path.GetFullPath(browser) : result.GetValue(chromium),
         }));
         return root;
     }

@@ -25,6 +25,13 @@ public sealed record PlayerOptions
     public bool Watch { get; init; }
     /// <summary>The text the player was launched with, as a phone app gets it from the link that opened it.</summary>
     public string LaunchData { get; init; } = "";
+    /// <summary>The value of <see cref="Chromium"/> that draws no web pages in the window.</summary>
+    public const string NoChromium = "none";
+    /// <summary>The Chromium that draws web views; null finds one on the PATH, <see cref="NoChromium"/> uses none
+    /// (pages open in the system's browser).</summary>
+    public string? Chromium { get; init; }
+    /// <summary>A WAV file every voice recording takes its sound from instead of the microphone.</summary>
+    public string? MicrophoneWav { get; init; }
     /// <summary>The picture that picking an image answers with, instead of the desktop's file chooser.</summary>
     public string? PickImage { get; init; }
     /// <summary>Opens the addresses of the desktop activity; null is the system's opener.</summary>

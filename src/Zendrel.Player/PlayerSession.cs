@@ -1,4 +1,5 @@
 using Zendrel.Engine;
+using Zendrel.Engine.Audio;
 using Zendrel.Engine.Input;
 using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
@@ -21,6 +22,8 @@ public sealed class PlayerSession : IDisposable
     RunServices? _services;
     EngineHost? _host;
     ClientRun? _run;
+    DesktopVoice? _voice;
+    WebViewHost? _webViews;
     Exception? _startFailure;
     bool _disposed;
 
@@ -107,9 +110,14 @@ public sealed class PlayerSession : IDisposable
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
+            var opener = options.Opener ?? new AddressOpener();
             var apps = DesktopApps.Create(() => DeploymentSettings.Current.Activity.ServicesUrl, Path.Combine(dataFolder, ShareFolderName),
                 settings.Activity.WeChatUser, options.PickImage, ActivityMessages.Post);
-            run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, apps, ActivityMessages.Post);
+            var voice = session._voice = new DesktopVoice(options.MicrophoneWav is { } wav ? new WavFileCapture(wav) : new AlsaCapture(), ActivityMessages.Post);
+            run.Activity = new DesktopActivity(settings.Activity, opener, new PowerSupply(), options.LaunchData, apps, ActivityMessages.Post, voice);
+            run.WebViews = session._webViews = new WebViewHost(
+                options.Chromium == PlayerOptions.NoChromium ? null : options.Chromium ?? ChromiumBrowser.Find(),
+                Path.Combine(dataFolder, "run", "web-profile"), opener.Open);
             LoadFirstScene(firstScene, new FirstSceneAssets(font, art));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();
@@ -174,6 +182,8 @@ public sealed class PlayerSession : IDisposable
         if (_disposed) return;
         _disposed = true;
         _host?.Dispose();
+        _webViews?.Dispose();
+        _voice?.Dispose();
         _run?.Dispose();
         // A start still under way is let finish, so that what it started is stopped.
         if (_starting != null)

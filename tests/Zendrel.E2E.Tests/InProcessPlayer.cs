@@ -28,7 +28,7 @@ public sealed class InProcessPlayer : IDisposable
     readonly TempFolder _temp = new();
     readonly MemoryLogSink _log = new();
 
-    InProcessPlayer(bool window, string? serverUrl, string? dataFolder, string? contentFolder, bool watch)
+    InProcessPlayer(bool window, string? serverUrl, string? dataFolder, string? contentFolder, bool watch, Func<PlayerOptions, PlayerOptions>? configure)
     {
         Log.AddSink(_log);
         try
@@ -37,7 +37,7 @@ public sealed class InProcessPlayer : IDisposable
             {
                 DataFolder = dataFolder ?? _temp.File("data"), Headless = !window, ServerUrl = serverUrl, ContentFolder = contentFolder, Watch = watch,
             };
-            Session = PlayerSession.Open(options, Clock, Input);
+            Session = PlayerSession.Open(configure?.Invoke(options) ?? options, Clock, Input);
         }
         catch
         {
@@ -48,9 +48,11 @@ public sealed class InProcessPlayer : IDisposable
 
     /// <summary>Opens the player in a window or headless, against <paramref name="serverUrl"/> or its embedded platform (serving
     /// <paramref name="contentFolder"/>, watched with <paramref name="watch"/>), on a data folder of its own or
-    /// <paramref name="dataFolder"/> (kept when the player is disposed); no frame has run yet.</summary>
-    public static InProcessPlayer Open(bool window, string? serverUrl = null, string? dataFolder = null, string? contentFolder = null, bool watch = false) =>
-        new(window, serverUrl, dataFolder, contentFolder, watch);
+    /// <paramref name="dataFolder"/> (kept when the player is disposed), its other options set by <paramref name="configure"/>;
+    /// no frame has run yet.</summary>
+    public static InProcessPlayer Open(bool window, string? serverUrl = null, string? dataFolder = null, string? contentFolder = null, bool watch = false,
+        Func<PlayerOptions, PlayerOptions>? configure = null) =>
+        new(window, serverUrl, dataFolder, contentFolder, watch, configure);
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

@@ -11,6 +11,7 @@ Cmd = {
     Echo = { 1, 3 },
     SendChat = { 3, 1 },
     ChatMessage = { 3, 2 },
+    Voice = { 100, 12 },
 }
 
 -- Result codes of a login answer.

@@ -68,6 +68,9 @@ public sealed class ClientRun : IDisposable
     /// <summary>The app's native side that the bridge (<see cref="JavaManager"/>) calls; none until the player gives one.</summary>
     public INativeActivity? Activity { get; set; }
 
+    /// <summary>Where web views get their pages; none until the player gives one (pages then open nowhere).</summary>
+    public IWebViewHost? WebViews { get; set; }
+
     internal string LogUrl = "";
     internal bool IsOpenWriteLog = true;
     internal bool IsOpenUploadLog = true;
@@ -102,6 +105,7 @@ public sealed class ClientRun : IDisposable
             Notifications = null;
             Singletons.Clear();
             Activity = null;
+            WebViews = null;
             LeanTweens = null;
             Bundles = [];
             BundlesDownloaded = [];

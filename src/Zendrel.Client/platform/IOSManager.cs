@@ -18,6 +18,8 @@ public class IOSManager : Singleton<IOSManager>
     public string lbsAddress = "";
     /// <summary>The last message of the web that opened the app.</summary>
     public string msgFromWeb = "";
+    /// <summary>The voice button that finished recordings go to.</summary>
+    public RecordBtn? mRecordBtn;
 
     [LuaHide]
     public IOSManager() { }
@@ -29,6 +31,7 @@ public class IOSManager : Singleton<IOSManager>
     }
 
     public void AudioRecordInit() { }
+    public void AudioBtnSet(RecordBtn rb) => mRecordBtn = rb;
     public bool AudioRecordPerssionCheck() => false;
     public void AudioRecordStart() { }
     public void AudioRecordCancel() { }
@@ -71,6 +74,9 @@ public class IOSManager : Singleton<IOSManager>
     /// <summary>Writes the voice message to audioPath + "/audio" + audioID + ".amr", replacing the file.</summary>
     public void AudioRecordSave(byte[] audioData, int audioID) =>
         AtomicFile.WriteAllBytes(Path.Combine(audioPath, string.Format(System.Globalization.CultureInfo.InvariantCulture, VoiceFileName, audioID)), audioData);
+
+    /// <summary>Sends the finished recording's bytes through the voice button; a missing file fails the message.</summary>
+    public void IOSAudioRecordResult(string voicePath) => RecordBtn.SendRecordedFile(mRecordBtn, "Ios录音完成,文件路径为=>", voicePath);
 
     public void GPSLocationError(string error) => Log.Info("[MsgFrom ios error]" + error);
 

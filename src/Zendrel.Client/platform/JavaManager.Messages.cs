@@ -12,6 +12,7 @@ public partial class JavaManager
         ["GPSLocation"] = (m, s) => m.GPSLocation(s),
         ["GPSAddress"] = (m, s) => m.GPSAddress(s),
         ["WiFiChange"] = (m, s) => m.WiFiChange(s),
+        ["AudioRecordResult"] = (m, s) => m.AudioRecordResult(s),
         ["Captcha_onReady"] = (m, s) => m.Captcha_onReady(s),
         ["Captcha_onValidate"] = (m, s) => m.Captcha_onValidate(s),
         ["Captcha_onValidate_false"] = (m, s) => m.Captcha_onValidate_false(s),
@@ -54,6 +55,9 @@ public partial class JavaManager
         lbsAddress = address;
         Util.CallMethod("HallManager", "LocationSuccess", longitude, latitude, address);
     }
+
+    /// <summary>Sends the finished recording's bytes through the voice button; a missing file fails the message.</summary>
+    public void AudioRecordResult(string voicePath) => RecordBtn.SendRecordedFile(mRecordBtn, "android录音完成,文件路径为=>", voicePath);
 
     /// <summary>"1" is a network; any other text is none.</summary>
     public void WiFiChange(string isConnect)

@@ -24,6 +24,8 @@ public partial class JavaManager : Singleton<JavaManager>
     public double longitude;
     public double latitude;
     public string lbsAddress = "";
+    /// <summary>The voice button that finished recordings go to.</summary>
+    public RecordBtn? mRecordBtn;
 
     [LuaHide]
     public JavaManager() { }
@@ -83,6 +85,8 @@ public partial class JavaManager : Singleton<JavaManager>
 
     public void AudioRecordSave(byte[] audioData, int audioID) =>
         Call("AudioRecordSave", audioData, "audio" + audioID.ToString(CultureInfo.InvariantCulture) + ".amr");
+
+    public void AudioBtnSet(RecordBtn rb) => mRecordBtn = rb;
 
     public void AddPushReceiver() => Call("AddPushReceiver");
 

@@ -42,6 +42,7 @@ public static class LuaHelper
 
     public static IOSManager? GetIOSManager() => IOSManager.Instance;
 
+    public static RecordBtn? GetRecordBtn() => RecordBtn.Instance;
     public static PayManager? GetPayManager() => PayManager.Instance;
 
     public static AppsFlyerManager? GetAppsFlyerManager() => AppsFlyerManager.Instance;

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace Zendrel.Engine.Audio;
 
-/// <summary>Reads RIFF WAVE files: integer PCM of 8 to 32 bits and 32-bit float.</summary>
+/// <summary>Reads RIFF WAVE files: integer PCM of 8 to 32 bits, 32-bit float and mono IMA ADPCM.</summary>
 public static class WavDecoder
 {
     public static bool IsWav(ReadOnlySpan<byte> data) =>
@@ -11,7 +11,7 @@ public static class WavDecoder
     public static AudioClip Decode(byte[] data, string name)
     {
         if (!IsWav(data)) throw new FormatException("not a RIFF WAVE file");
-        int format = 0, channels = 0, rate = 0, bits = 0;
+        int format = 0, channels = 0, rate = 0, bits = 0, blockAlign = 0, samplesPerBlock = 0, factSamples = int.MaxValue;
         ReadOnlySpan<byte> samples = default;
         bool haveFormat = false, haveData = false;
         int at = 12;
@@ -28,10 +28,14 @@ public static class WavDecoder
                 format = BinaryPrimitives.ReadUInt16LittleEndian(f);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(f[4..]);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(f[12..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
+                if (available >= 20) samplesPerBlock = BinaryPrimitives.ReadUInt16LittleEndian(f[18..]);
                 if (format == 0xFFFE && available >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
                 haveFormat = true;
             }
+            else if (id.SequenceEqual("fact"u8) && available >= 4)
+                factSamples = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(body)), int.MaxValue);
             else if (id.SequenceEqual("data"u8))
             {
                 if (size > available) throw new FormatException($"WAV data chunk is truncated ({available} of {size} bytes)");
@@ -43,6 +47,11 @@ public static class WavDecoder
         if (!haveFormat) throw new FormatException("WAV has no format chunk");
         if (!haveData) throw new FormatException("WAV has no data chunk");
         if (channels < 1 || rate <= 0) throw new FormatException($"WAV of {channels} channels at {rate} Hz");
+        if (format == ImaAdpcm.Format)
+        {
+            if (channels != 1) throw new FormatException($"IMA ADPCM WAV of {channels} channels is not supported");
+            return new AudioClip(name, 1, rate, ImaAdpcm.Decode(samples, blockAlign, samplesPerBlock, factSamples));
+        }
         bool pcm = format == 1 && bits is 8 or 16 or 24 or 32, ieee = format == 3 && bits == 32;
         if (!pcm && !ieee) throw new FormatException($"WAV encoding {format} with {bits} bits is not supported");
         int width = bits / 8, frame = width * channels;

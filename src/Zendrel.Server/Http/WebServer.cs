@@ -95,6 +95,7 @@ public sealed class WebServer : IAsyncDisposable
         var ranking = new DemoRanking();
         app.MapGet(DemoRanking.Path, ranking.HandleAsync);
         app.MapGet(DemoRanking.AvatarPath, ranking.AvatarAsync);
+        app.MapGet(DemoActivity.Path, DemoActivity.HandleAsync);
         MapDemoServices(app, options, demo);
 
         int port;

@@ -133,6 +133,43 @@ public class DemoHallTests
     }
 
     [Fact]
+    public void A_voice_message_from_the_game_link_is_queued_at_the_voice_button_and_quiets_the_games_sound()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        var message = new ByteBuffer();
+        message.WriteUInt32(8);
+        message.WriteUInt32(5);
+        message.WriteUInt32(3);
+        message.WriteBytes([1, 2, 3]);
+
+        Util.CallMethod("NetGServer", "HandleData", 100, 12, false, new ByteBuffer(message.ToBytes()));
+
+        Assert.Equal(1, RecordBtn.Instance!.mAudioCount);
+        Assert.Equal(true, hall.Host.Scripts.Lua.getLuaState()!.DoString("return AudioManager.quiet")![0]);
+    }
+
+    [Fact]
+    public void The_activity_button_opens_the_activity_panel_which_says_so_when_the_page_cannot_be_shown()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
+        var main = hall.Panel("Hall");
+
+        hall.Click(main, "TopBar/Button_Activity");
+        var activity = hall.Panel("Activity");
+        hall.Host.Step(ExchangeWebView.ShowDelayFrames + 2);
+
+        Assert.Equal("活动页无法打开，请稍后再试", UiProbe.Text(activity, "Label_Loading"));
+        Assert.Contains(hall.Host.Scripts.Lines(LogKind.Info), l => l.StartsWith("url:" + AppConst.HTTP_URL + "/WS/DemoActivity.ashx", StringComparison.Ordinal));
+        Util.CallMethod("HallManager", "EscapeAction");
+        hall.Host.Step(2);
+        Assert.Null(AppFacade.Instance.GetManager<PanelManager>(ManagerName.Panel)!.GetPanel("Activity"));
+        Assert.False(LoadingManager.Instance!.SystemBoxYesNo!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_settings_box_and_the_system_boxes_show_the_hall_blurred_behind_them()
     {
         using var hall = new DemoHall();
@@ -271,6 +308,9 @@ public class DemoHallTests
     [InlineData("NetZServer.HandleData")]
     [InlineData("Network.OnSocket")]
     [InlineData("AnimationEvent.callEventFuction")]
+    [InlineData("AudioManager.AudioQuiet")]
+    [InlineData("ActivityPanel.OnWebMessage")]
+    [InlineData("ActivityPanel.OnWebViewInBrowser")]
     public void Every_call_the_native_layer_makes_into_the_hall_finds_its_function(string name)
     {
         using var hall = new DemoHall();

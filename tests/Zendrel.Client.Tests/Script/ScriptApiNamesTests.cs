@@ -28,7 +28,7 @@ public sealed class ScriptApiNamesTests : IDisposable
             "GetType", "GetGameManager", "GetPanelManager", "GetResManager", "GetLuaManager", "GetGameResManager",
             "GetNotifacitionCenter", "GetNotifacitionCente2r", "GetNetZManager", "GetNetFManager", "GetNetGManager",
             "GetUserInfoManager", "GetLoadingManager", "GetNetworkPing", "GetLogManager", "GetAccountManager", "GetHeadManager",
-            "GetLeanTweenManager", "GetTrumpetManager", "GetSDKLoginManager", "GetQREncodeManager", "GetJavaManager", "GetIOSManager",
+            "GetLeanTweenManager", "GetTrumpetManager", "GetSDKLoginManager", "GetQREncodeManager", "GetJavaManager", "GetIOSManager", "GetRecordBtn",
             "Action", "VoidDelegate", "OnCallLuaFunc", "OnJsonCallFunc",
         ],
         ["Zendrel.LuaManager"] =
@@ -138,13 +138,13 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "RecordBtn", "ZFBorwserManager", "GameSelectItem", "RoomItem",
+        "ZFBorwserManager", "GameSelectItem", "RoomItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
     static readonly Dictionary<string, string> LaterGetters = new()
     {
-        ["GetAppsFlyerManager"] = "AppsFlyerManager", ["GetPayManager"] = "PayManager", ["GetRecordBtn"] = "RecordBtn",
+        ["GetAppsFlyerManager"] = "AppsFlyerManager", ["GetPayManager"] = "PayManager",
     };
 
     static string[] Families(params string[] kinds) =>

@@ -1,3 +1,4 @@
+using Zendrel.Engine.Audio;
 using Zendrel.Engine;
 using Zendrel.Testing;
 
@@ -14,7 +15,8 @@ public sealed class ActivityBridgeTests : IDisposable
     {
         var settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
         ClientStartup.ApplySettings(settings);
-        _run.Activity = new DesktopActivity(settings.Activity, _opener, new PowerSupply(Path.Combine(_host.DataFolder, "no-power")), "room=5", DesktopActivityTests.NoApps(), ActivityMessages.Post);
+        _run.Activity = new DesktopActivity(settings.Activity, _opener, new PowerSupply(Path.Combine(_host.DataFolder, "no-power")), "room=5", DesktopActivityTests.NoApps(), ActivityMessages.Post,
+            new DesktopVoice(new WavFileCapture("none.wav"), ActivityMessages.Post));
     }
 
     public void Dispose()

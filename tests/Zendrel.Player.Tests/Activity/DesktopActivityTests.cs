@@ -1,3 +1,4 @@
+using Zendrel.Engine.Audio;
 using Zendrel.Engine;
 using Zendrel.Engine.UI;
 using Zendrel.Testing;
@@ -42,7 +43,8 @@ public sealed class DesktopActivityTests : IDisposable
     };
 
     public DesktopActivityTests() =>
-        _activity = new DesktopActivity(Settings, _opener, new PowerSupply(_power), "room=5&invite=9", NoApps(), (m, t) => _sent.Add((m, t)));
+        _activity = new DesktopActivity(Settings, _opener, new PowerSupply(_power), "room=5&invite=9", NoApps(), (m, t) => _sent.Add((m, t)),
+            new DesktopVoice(new WavFileCapture("none.wav"), (m, t) => _sent.Add((m, t))));
 
     /// <summary>Apps whose services are never reached by these tests.</summary>
     internal static DesktopApps NoApps() =>
@@ -180,14 +182,12 @@ public sealed class DesktopActivityTests : IDisposable
 
         Assert.Equal((DesktopActivity.NoBatteryLevel, PowerSupply.Unknown), (Call("BatteryLevel"), Call("BatteryState")));
         Assert.Equal((DesktopActivity.NoBatteryLevel, PowerSupply.Unknown),
-            (new DesktopActivity(Settings, _opener, new PowerSupply(Path.Combine(_power, "none")), "", NoApps(), (_, _) => { }).Call("BatteryLevel", []), Call("BatteryState")));
+            (new DesktopActivity(Settings, _opener, new PowerSupply(Path.Combine(_power, "none")), "", NoApps(), (_, _) => { }, new DesktopVoice(new WavFileCapture("none.wav"), (_, _) => { })).Call("BatteryLevel", []), Call("BatteryState")));
     }
 
     [Fact]
-    public void A_service_not_played_yet_raises_to_the_caller_and_an_unknown_method_is_logged()
+    public void An_unknown_method_is_logged_and_answers_nothing()
     {
-        Assert.Contains("does not provide AudioRecordStart", Assert.Throws<NotSupportedException>(() => Call("AudioRecordStart")).Message);
-
         Assert.Null(Call("NoSuchMethod"));
         Assert.Contains(_host.LogSink.Entries, e => e.Kind == LogKind.Warning && e.Message == "the desktop activity has no method NoSuchMethod");
     }

@@ -38,7 +38,8 @@ public sealed class PlatformServicesTests : IAsyncLifetime
             ActivityMessages.Post(method, text);
         }
         var apps = DesktopApps.Create(() => _settings.Activity.ServicesUrl, ShareFolder, "测试玩家", null, Send);
-        _run.Activity = new DesktopActivity(_settings.Activity, new RecordedOpener(), new PowerSupply(Path.Combine(_host.DataFolder, "no-power")), "", apps, Send);
+        _run.Activity = new DesktopActivity(_settings.Activity, new RecordedOpener(), new PowerSupply(Path.Combine(_host.DataFolder, "no-power")), "", apps, Send,
+            new DesktopVoice(new Zendrel.Engine.Audio.WavFileCapture("none.wav"), Send));
         _ = JavaManager.Instance;
     }
 

@@ -6,7 +6,7 @@ local PanelName = 'MJGame'
 -- The 2D layer first (the panel), then the 3D table scene, moved out from under the UI once built.
 local Layout = { l = 2, data = { { name = PanelName, depend = '' }, { name = 'MJTable', depend = '' } } }
 
-for _, name in ipairs({ 'MJProtocol', 'MJTiles', 'MJTable3D', 'MJPanel', 'MJGame' }) do
+for _, name in ipairs({ 'MJProtocol', 'MJTiles', 'MJTable3D', 'MJPanel', 'MJGame', 'MJVoice' }) do
     LuaHelper.GetLuaManager():DoFile('Game_1/lua/' .. name)
 end
 
@@ -61,11 +61,13 @@ function MJGamePanel.Awake(go)
     })
     UpdateBeat:Add(MJGame.Update, MJGame)
     MJGame.Start()
+    MJVoice.Join()
 end
 
 function MJGamePanel.OnDestroy(go)
     UpdateBeat:Remove(MJGame.Update, MJGame)
     MJGame.Stop()
+    MJVoice.Leave()
     MJPanel.Unbind()
     MJTable3D.Detach()
     if MJGamePanel.table3d ~= nil then EngineObject.Destroy(MJGamePanel.table3d) end

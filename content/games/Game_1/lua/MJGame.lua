@@ -309,6 +309,7 @@ function MJGame.OnLost()
             if code == LoginCode.Ok or code == LoginCode.AlreadyIn then
                 reconnecting = false
                 NetGServer.Instance.IsInGameScene = true
+                MJVoice.Join()
                 if state ~= nil and state.phase == P.Phase.Ended then
                     -- The settlement stays on the table; the next hand starts with "再来一局".
                     MJPanel.ShowReconnect(false)

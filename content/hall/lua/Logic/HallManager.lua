@@ -14,6 +14,8 @@ loadModule('Logic/HallPanel')
 loadModule('Logic/WeChatSignIn')
 loadModule('Logic/ShopPanel')
 loadModule('Logic/InvitePanel')
+loadModule('Logic/ActivityPanel')
+loadModule('Logic/AudioManager')
 
 function HallManager.OnInitOK()
     Util.Log('HallManager.OnInitOK')
@@ -47,7 +49,7 @@ end
 
 -- The back key: leave the game's table or close the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if GameTile.LeaveGame() or ShopPanel.Close() or HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or ShopPanel.Close() or ActivityPanel.Close() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 

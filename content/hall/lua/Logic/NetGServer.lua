@@ -41,6 +41,8 @@ function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
         if answer ~= nil then answer(code, message) end
     elseif main == Cmd.Echo[1] and sub == Cmd.Echo[2] then
         Util.Log('NetGServer echo')
+    elseif main == Cmd.Voice[1] and sub == Cmd.Voice[2] then
+        LuaHelper.GetRecordBtn():ReceiveRecordData(buffer)
     else
         Util.Log('NetGServer unhandled ' .. main .. ',' .. sub)
     end
