@@ -4,11 +4,25 @@ namespace Zendrel.Server;
 
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
-/// against computer players.
+/// against computer players, and the hall's room list with the room entry checked against the player's coins.
 /// </summary>
-public sealed class GameServer(LinkServerOptions options, ILogger? logger = null) : LinkServer(options, logger)
+public sealed class GameServer : LinkServer
 {
     readonly LandlordLink _landlord = new();
+    readonly RoomLink _rooms;
+
+    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger) =>
+        _rooms = new RoomLink(this, Coins, Logger);
+
+    /// <summary>The players' coins, settled by the games.</summary>
+    public CoinAccounts Coins { get; } = new();
+
+    /// <summary>The rooms every game lists; set before players ask for them.</summary>
+    public IReadOnlyList<Room> Rooms
+    {
+        get => _rooms.Rooms;
+        set => _rooms.Rooms = value;
+    }
 
     /// <summary>斗地主 games running now, one a connection.</summary>
     public int LandlordGames => _landlord.Games;
@@ -16,6 +30,7 @@ public sealed class GameServer(LinkServerOptions options, ILogger? logger = null
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, packet);
+        if (packet.Main == RoomCommands.Main) return _rooms.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):
