@@ -75,7 +75,8 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["QREncodeManager"] = [Instance, "Encode", "ClearCode", "SaveTextureToGallery", "e_qrController", "qrCodeImage"],
         ["RecordBtn"] = [Instance, "SendRecordData", "ReceiveRecordData", "CallMethod"],
         ["SDKLoginManager"] = [Instance],
-        ["TrumpetManager"] = [Instance],
+        ["TrumpetManager"] =
+            [Instance, "SetMode", "ResetTrumpet", "AddTrumpetMsg", "TrumpetFinishedAction", "TrumpetObjectEnable", "HallTrumpetObject", "TrumpetLabel", "_tPos"],
         ["ZFBorwserManager"] = [Instance, "GoToURLInput", "checkUrl"],
         ["GameResManager"] = [Instance],
         ["HeadManager"] = [Instance],
@@ -100,8 +101,8 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["MJAnimationLuaEvent"] = [],
         ["Book"] = [],
         ["RubCard"] = [],
-        ["GameSelectItem"] = [],
-        ["RoomItem"] = [],
+        ["GameSelectItem"] = ["setCaiJinConfig", "InvokeCall", "SetGameID", "SetLuaTable", "SetIsDownload"],
+        ["RoomItem"] = ["SetItemCenter", "ip", "port", "wServerLevel"],
         ["FootBallItem"] = [],
         ["ShakeCamera"] = [],
         ["DelayAction"] = [],
@@ -116,7 +117,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AppsFlyerManager", "PayManager", "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem", "FootBallItem",
+        "AppsFlyerManager", "PayManager", "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "FootBallItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
