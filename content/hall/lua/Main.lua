@@ -11,6 +11,7 @@ Cmd = {
     Echo = { 1, 3 },
     SendChat = { 3, 1 },
     ChatMessage = { 3, 2 },
+    Announcement = { 3, 3 },
 }
 
 -- Result codes of a login answer.

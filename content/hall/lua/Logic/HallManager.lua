@@ -8,6 +8,9 @@ local function loadModule(name)
 end
 
 loadModule('Logic/GameTile')
+loadModule('Logic/HallCtrl')
+loadModule('Logic/HallTrumpet')
+loadModule('Logic/RoomListPanel')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
 
@@ -41,9 +44,9 @@ function HallManager.Quit()
     Application.Quit()
 end
 
--- The back key: leave the game's table or close the settings box first, otherwise ask before quitting.
+-- The back key: leave the game's table, close the room list or the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if GameTile.LeaveGame() or HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or RoomListPanel.Back() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 

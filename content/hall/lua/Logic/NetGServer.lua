@@ -30,6 +30,8 @@ function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
         local answer = pending
         pending = nil
         if answer ~= nil then answer(code, message) end
+    elseif main == HallCtrl.Main then
+        HallCtrl.HandleData(sub, buffer)
     elseif main == Cmd.Echo[1] and sub == Cmd.Echo[2] then
         Util.Log('NetGServer echo')
     else
