@@ -77,6 +77,7 @@ public class PlayerSessionTests
         var installed = Path.Combine(player.Session.DataFolder, "zendrel", "Game_1");
 
         player.Click(hall, "Games/Game_1");
+        player.EnterRoom(1);
         var table = player.Panel("MiniTable");
         player.Screenshot("player-game-table");
         var firstOpen = player.LogText;
@@ -87,6 +88,7 @@ public class PlayerSessionTests
         player.Step(2);
         var hallAfterBack = hall.ActiveInHierarchy;
         player.Click(hall, "Games/Game_1");
+        player.EnterRoom(1);
         player.Panel("MiniTable");
         var secondOpen = player.LogText[firstOpen.Length..];
 
@@ -105,6 +107,7 @@ public class PlayerSessionTests
         using var player = InProcessPlayer.Open(window: true);
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         player.Click(player.Panel("Hall"), "Games/Game_1");
+        player.EnterRoom(1);
         player.Panel("MiniTable");
 
         // The badge's sheen follows the time its script gives the shader; it sweeps the diamond once in 4 s.
