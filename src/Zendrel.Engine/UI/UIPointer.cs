@@ -170,12 +170,26 @@ public static class UIPointer
     private static void Send<T>(SceneObject? target, T argument, Action<IPointerHandler, T> call)
     {
         if (target == null) return;
-        var handlers = target.Components.Where(c => c is IPointerHandler and Behaviour { IsActiveAndEnabled: true }).ToArray();
-        foreach (var handler in handlers)
+        // The handlers are taken first (a handler may add or remove components) into a rented array: a drag sends every frame.
+        var components = target.Components;
+        var handlers = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, components.Count));
+        int count = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerHandler and Behaviour { IsActiveAndEnabled: true }) handlers[count++] = components[i];
+        try
         {
-            if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
-            try { call((IPointerHandler)handler, argument); }
-            catch (Exception e) { Log.Error($"{handler.GetType().Name} on '{target.Name}' failed handling the pointer: {e.Message}", e); }
+            for (int i = 0; i < count; i++)
+            {
+                var handler = handlers[i];
+                if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
+                try { call((IPointerHandler)handler, argument); }
+                catch (Exception e) { Log.Error($"{handler.GetType().Name} on '{target.Name}' failed handling the pointer: {e.Message}", e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(handlers, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(handlers);
         }
     }
 }
