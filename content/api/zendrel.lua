@@ -4,6 +4,20 @@
 ---@class Zendrel
 Zendrel = {}
 
+---WeChat's token record for a sign-in code; a field it lacks stays empty.
+---@class Access_token
+---@field access_token string
+---@field expires_in string
+---@field openid string
+---@field refresh_token string
+---@field scope string
+---@field unionid string
+---@overload fun(): Access_token
+Access_token = {}
+
+---@return Access_token
+function Access_token.New() end
+
 ---The accounts signed in on this machine: a record per account in the stored preferences (the password field a reference into the secure store, so no password is kept in the clear), the index of their game ids, each account's avatar file below "headTexsCache", and all records as one buffer for the sign-in screen. Main thread only.
 ---@class AccountManager : Behaviour
 ---@field CachePath string The avatar files' folder, ending in "/".
@@ -87,6 +101,18 @@ Application = {}
 function Application.OpenUrl(url) end
 
 function Application.Quit() end
+
+---Reports named events with one text parameter to the install-attribution and analytics service of the deployment settings. The developer key goes with every event and is never shown. Events are sent without confirmation.
+---@class AppsFlyerManager : Behaviour
+---@field Instance AppsFlyerManager?
+---@field appID string The app's package identifier: the setting's, until initSDK reads the package name.
+AppsFlyerManager = {}
+
+function AppsFlyerManager:initSDK() end
+
+---@param eventName string
+---@param param string
+function AppsFlyerManager:sendEvent(eventName, param) end
 
 ---@class AssetBundle
 ---@field IsUnloaded boolean
@@ -260,6 +286,19 @@ function Behaviour:StopAllCoroutines() end
 
 ---@param coroutine any
 function Behaviour:StopCoroutine(coroutine) end
+
+---A button held for PressTime seconds: then the named call LuaCodeName.FuncionName(), once per press.
+---@class BtnQRcodeSave : Behaviour
+---@field FuncionName string
+---@field LuaCodeName string
+---@field PressTime number
+---@field btnPressRecordTime number
+---@field mIsPressed boolean
+---@overload fun(): BtnQRcodeSave
+BtnQRcodeSave = {}
+
+---@return BtnQRcodeSave
+function BtnQRcodeSave.New() end
 
 ---@class ByteData
 ---@field list any
@@ -505,6 +544,33 @@ FishUtil = {}
 ---@param oldPos Vector3
 ---@param newPos Vector3
 function FishUtil.Rotaion(obj, oldPos, newPos) end
+
+---A vertical reel of ball sprites (children "AL1_01" to "AL1_011") that spins and settles on a country shown by "AL1_04". StartRotate drops the reel in and spins it blurred, then slows it with sharp sprites to a stop; StopRotate ends it early on the same country.
+---@class FootBallItem : Behaviour
+---@field IsAudio boolean Whether the reel's ticks sound.
+---@field clip AudioClip? The tick.
+FootBallItem = {}
+
+---Marks this as the last reel: when it settles, func gets table.
+---@param table table?
+---@param func function?
+function FootBallItem:SetLastBallCallBackFunc(table, func) end
+
+---Spins the reel to the country of id (0 to 13).
+---@param id integer
+function FootBallItem:StartRotate(id) end
+
+---The drop, the opening ticks and the start of the spin.
+---@param id integer
+---@return any
+function FootBallItem:StartRotateRoutine(id) end
+
+---Ends the spin early: after a few frames the reel rests on the country, without the settle.
+function FootBallItem:StopRotate() end
+
+---Waits a few frames, drops the tweens and rests the reel on the country.
+---@return any
+function FootBallItem:StopRotateRoutine() end
 
 ---Builds a table game's screens and effects from its installed package ("Game_" + id below the data folder), keeps the bundles it opened and frees them all when the game is left. Main thread only.
 ---@class GameResManager : Behaviour
@@ -943,12 +1009,20 @@ function JavaManager:OpenAppClient(scheme) end
 
 function JavaManager:OpenReview() end
 
+---The WeChat app's one-time code: the token exchange runs as a routine on this component.
+---@param code string
+function JavaManager:ReceiveWechatLoginCode(code) end
+
 ---@param filePath string
 function JavaManager:RefreshGallery(filePath) end
 
 ---@param appID string
 ---@param appSecret string
 function JavaManager:RegisterWeiXin(appID, appSecret) end
+
+---The picture the player picked: the hall is told its path.
+---@param imgpath string
+function JavaManager:SelectImgResult(imgpath) end
 
 ---Starts the WeChat sign-in; the code comes back as the message ReceiveWechatLoginCode.
 function JavaManager:StartWeiXin() end
@@ -980,6 +1054,10 @@ function JavaManager:WatchMan_GetTokenError(param) end
 ---@param isConnect string
 function JavaManager:WiFiChange(isConnect) end
 
+---Opens the Alipay app with the order's request.
+---@param ainfo any
+function JavaManager:aliPay(ainfo) end
+
 function JavaManager:configWatchMan() end
 
 function JavaManager:getWatchManToken() end
@@ -1001,6 +1079,10 @@ function JavaManager:startReview() end
 function JavaManager:startSelectImg() end
 
 function JavaManager:unregisterWXApp() end
+
+---Opens the WeChat Pay app with the order's request; the result comes back as PayCallBack.
+---@param req any
+function JavaManager:weChatPay(req) end
 
 ---@class Label : UIWidget
 ---@field Alignment integer
@@ -1428,15 +1510,19 @@ Manager = {}
 ---@field Color Color
 ---@field ColorName string
 ---@field GeometryQueue integer
+---@field GrabDownsample integer
+---@field GrabTextureName string
 ---@field MainTexture any
 ---@field MainTexture2D Texture2D?
 ---@field MainTextureName string
 ---@field RenderQueue integer
 ---@field Shader Shader?
 ---@field ShaderName string
+---@field TargetSizeName string
 ---@field TextureOffset Vector2
 ---@field TextureScale Vector2
 ---@field TransparentQueue integer
+---@field WidgetRectName string
 ---@overload fun(shaderName?: string): Material
 Material = {}
 
@@ -2167,6 +2253,49 @@ function NotifyEvent:Event(args) end
 ---@return string
 function NotifyEvent:ToString() end
 
+---Payments: asks the web interface for an order (signed with the web-interface key), reads the answer by its token rule and hands the payment to the native bridge, which opens the WeChat Pay or Alipay app. The result of the payment comes back as PayCallBack; the coins are credited by the platform for a paid order.
+---@class PayManager : Behaviour
+---@field CancelledTip string
+---@field FailedTip string
+---@field Instance PayManager?
+PayManager = {}
+
+---@param userId integer
+---@param configId integer
+---@param openId string
+---@param state integer
+---@param platformtype integer
+---@param firstpay integer
+function PayManager:CreatePayOrder(userId, configId, openId, state, platformtype, firstpay) end
+
+---Upper-case hex MD5 of the text's ASCII bytes.
+---@param str string
+---@return string
+function PayManager:GenerateSignString(str) end
+
+---Time since 1970-01-01 UTC, rounded: whole seconds when bflag, otherwise milliseconds.
+---@param bflag boolean
+---@return integer
+function PayManager:GetTimeStamp(bflag) end
+
+---@param userId integer
+---@param strProductId string
+---@param url_Notify string
+function PayManager:IAP(userId, strProductId, url_Notify) end
+
+---@param userId integer
+---@param configId integer
+---@param openId string
+---@param state integer
+---@param platformtype integer
+---@param firstpay integer
+---@overload fun(self: PayManager, appID: string, userId: integer, configId: integer, PartnerID: string, sellerId: string, privateKey: string, subject: string, body: string, total_amount: string, NotifyURL: string, state: integer, platformtype: integer, firstpay: integer)
+function PayManager:Pay(userId, configId, openId, state, platformtype, firstpay) end
+
+---"code|result" from the payment app: ERR_OK, ERR_USER_CANCEL or ERR_SENT_FAILED; a text without "|" is ignored.
+---@param retCode string
+function PayManager:PayCallBack(retCode) end
+
 ---Booleans, vectors and arrays in the stored preferences. A boolean is kept as the int 1 or 0; an array as one text: its elements joined by line breaks (numbers in invariant form), booleans as a row of "1" and "0". A missing key reads as false, the zero vector or an empty array.
 ---@class PlayerPrefsX
 PlayerPrefsX = {}
@@ -2225,6 +2354,21 @@ function PlayerPrefsX.SetStringArray(key, stringArray) end
 ---@param key string
 ---@param vector Vector3
 function PlayerPrefsX.SetVector3(key, vector) end
+
+---The push service's tag and alias calls for the scripts; the device registers through the bridge (AddPushReceiver). Results are not reported back.
+---@class PushService
+PushService = {}
+
+function PushService.cleanTags() end
+
+function PushService.deleteAlias() end
+
+---@param alias string
+function PushService.setAlias(alias) end
+
+---Replaces this device's tags.
+---@param tags string[]
+function PushService.setTags(tags) end
 
 ---Encodes a text as a QR code image: black modules on white with the standard quiet zone.
 ---@class QRCodeEncoder : Behaviour
@@ -2401,9 +2545,11 @@ function RoomItem:OnClick() end
 ---Centres the list on this item: through the list's centring component when it has one (and it is enabled), else by springing the list so that the item sits at the middle of the clipping panel.
 function RoomItem:SetItemCenter() end
 
----The platform-independent facade for sign-in, clipboard, gallery, location, captcha, WatchMan, review and image picking; it forwards to the native bridge (JavaManager). The WeChat app id and secret come from the deployment settings; the secret is never logged.
+---The platform-independent facade for sign-in, clipboard, gallery, location, captcha, WatchMan, review and image picking; it forwards to the native bridge (JavaManager). The WeChat app id comes from the deployment settings; the app secret is the platform's, which exchanges sign-in codes itself: the field stays empty unless the scripts register one, and is never logged.
 ---@class SDKLoginManager : Behaviour
 ---@field Instance SDKLoginManager?
+---@field ScreenShareFile string
+---@field TokenAction string The web interface's exchange of a sign-in code for WeChat's token record; the platform holds the app secret.
 ---@field WXAppID string
 ---@field WXAppSecret string
 ---@field getGuardianToken (fun(obj: string))?
@@ -2424,6 +2570,11 @@ function SDKLoginManager:CancelWeChatAuthorized() end
 
 ---@param text string
 function SDKLoginManager:ClipDataToClipboard(text) end
+
+---The code for a token record (from the platform), then the profile from WeChat's open platform; the profile goes into the user record and the held sign-in function is called once. Every failure is logged and ends it. Neither a token nor the secret is logged.
+---@param code string
+---@return any
+function SDKLoginManager:GetAccess_token(code) end
 
 ---@return integer
 function SDKLoginManager:GetAppVersion() end
@@ -2461,6 +2612,11 @@ function SDKLoginManager:IsWeChatAuthorized() end
 ---@return boolean
 function SDKLoginManager:IsWeChatClientValid() end
 
+---Downloads url and hands the bytes to onComplete; a failure is logged and calls nothing.
+---@param url string
+---@param onComplete fun(obj: string)
+function SDKLoginManager:LoadWebRes(url, onComplete) end
+
 ---@param scheme string
 function SDKLoginManager:OpenAppClient(scheme) end
 
@@ -2478,6 +2634,42 @@ function SDKLoginManager:RegisterWeiXin(appID, appSecret) end
 ---Saves tex to the gallery as a JPEG, then refreshes the gallery with the saved file.
 ---@param tex any
 function SDKLoginManager:SaveTextureToGallery(tex) end
+
+---@param title string
+---@param desc string
+---@param url string
+---@param imageUrl string
+function SDKLoginManager:ShareAPPWithWeChat(title, desc, url, imageUrl) end
+
+---@param title string
+---@param desc string
+---@param url string
+---@param imageUrl string
+function SDKLoginManager:ShareAPPWithWeChatCircle(title, desc, url, imageUrl) end
+
+function SDKLoginManager:ShareImgWithWeChat() end
+
+function SDKLoginManager:ShareImgWithWeChatCircle() end
+
+---Shares the picture file at path; nothing when there is none.
+---@param path string
+---@param scene integer
+function SDKLoginManager:WXShareImage(path, scene) end
+
+---@param scene integer
+function SDKLoginManager:WXShareScreenImage(scene) end
+
+---@param text string
+---@param scene integer
+function SDKLoginManager:WXShareText(text, scene) end
+
+---Shares a web-page card once its picture has been downloaded; a failed download shares nothing.
+---@param title string
+---@param desc string
+---@param url string
+---@param imgurl string
+---@param scene integer
+function SDKLoginManager:WXShareWebPage(title, desc, url, imgurl, scene) end
 
 ---@param func function
 function SDKLoginManager:WechatLogin(func) end
@@ -2669,6 +2861,14 @@ function ShakeCamera:SetShake(on, time, force) end
 
 ---Starts shaking with the current settings.
 function ShakeCamera:SetShakeCamera() end
+
+---The share panel's component: when first enabled it asks the web interface for the login data once, as a check that the platform answers, and only logs the answer. Sharing itself is the facade's.
+---@class SharePanel : Behaviour
+---@overload fun(): SharePanel
+SharePanel = {}
+
+---@return SharePanel
+function SharePanel.New() end
 
 ---@class SpringPosition : Behaviour
 ---@field Strength number
@@ -5585,6 +5785,9 @@ function Zendrel.LuaHelper.Action(func) end
 ---@return AccountManager?
 function Zendrel.LuaHelper.GetAccountManager() end
 
+---@return AppsFlyerManager?
+function Zendrel.LuaHelper.GetAppsFlyerManager() end
+
 ---@return Zendrel.GameManager?
 function Zendrel.LuaHelper.GetGameManager() end
 
@@ -5632,6 +5835,9 @@ function Zendrel.LuaHelper.GetNotifacitionCenter() end
 
 ---@return Zendrel.PanelManager?
 function Zendrel.LuaHelper.GetPanelManager() end
+
+---@return PayManager?
+function Zendrel.LuaHelper.GetPayManager() end
 
 ---@return QREncodeManager?
 function Zendrel.LuaHelper.GetQREncodeManager() end

@@ -92,21 +92,30 @@ keygen.SetAction(_ =>
     return 0;
 });
 
-var avatarFolder = new Argument<string>("OUT") { Description = "Folder for img_1.png to img_200.png (the player's Resources/Head)" };
-var avatars = new Command("avatars", "Draw the built-in default avatars") { avatarFolder };
-avatars.SetAction(parsed =>
+// A command that draws pictures into a folder: 0, or 1 with the reason when the files cannot be written.
+static Command DrawingCommand(string name, string description, string what, Argument<string> folder, Action<string> write)
 {
-    try
+    var command = new Command(name, description) { folder };
+    command.SetAction(parsed =>
     {
-        DefaultAvatars.Write(parsed.GetValue(avatarFolder)!);
-        return 0;
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine("the avatars could not be written: " + e.Message);
-        return 1;
-    }
-});
+        try
+        {
+            write(parsed.GetValue(folder)!);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("the " + what + " could not be written: " + e.Message);
+            return 1;
+        }
+    });
+    return command;
+}
 
-var root = new RootCommand("Zendrel content packer") { build, keygen, avatars };
+var avatars = DrawingCommand("avatars", "Draw the built-in default avatars", "avatars",
+    new Argument<string>("OUT") { Description = "Folder for img_1.png to img_200.png (the player's Resources/Head)" }, DefaultAvatars.Write);
+var cards = DrawingCommand("cards", "Draw the playing cards: " + CardFaces.SheetPath + " and " + CardFaces.AtlasName + ".atlas.json", "cards",
+    new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_3/assets)" }, CardFaces.Write);
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards };
 return root.Parse(args).Invoke();

@@ -20,18 +20,10 @@ public sealed class AddressOpener : IAddressOpener
     {
         if (!IsOpenable(scheme + ":", out var uri)) return false;
         if (!OperatingSystem.IsLinux()) return true;
-        var query = new ProcessStartInfo("xdg-mime") { ArgumentList = { "query", "default", "x-scheme-handler/" + uri!.Scheme }, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var query = new ProcessStartInfo("xdg-mime") { ArgumentList = { "query", "default", "x-scheme-handler/" + uri!.Scheme } };
         try
         {
-            using var process = Process.Start(query);
-            if (process == null) return false;
-            var answer = process.StandardOutput.ReadToEndAsync();
-            if (!process.WaitForExit(QueryTime))
-            {
-                process.Kill();
-                return false;
-            }
-            return process.ExitCode == 0 && answer.Wait(QueryTime) && answer.Result.Trim().Length > 0;
+            return CommandOutput.Of(query, QueryTime) is { Length: > 0 };
         }
         catch (System.ComponentModel.Win32Exception)
         {

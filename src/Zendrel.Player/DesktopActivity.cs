@@ -9,7 +9,9 @@ namespace Zendrel.Player;
 /// <summary>
 /// The desktop in the place of the phone's app activity: answers the bridge's methods by name with desktop
 /// services (the window's clipboard, the battery, the location of the deployment settings, addresses through the
-/// system's opener, the launch data of the command line) and sends its answers back as messages. Main thread only.
+/// system's opener, the launch data of the command line), plays the phone's apps against the platform's demo
+/// services (<see cref="DesktopApps"/>) and sends its answers back as messages. A method it does not know is logged
+/// and answers nothing. Main thread only.
 /// </summary>
 public sealed class DesktopActivity : INativeActivity
 {
@@ -21,12 +23,7 @@ public sealed class DesktopActivity : INativeActivity
     public const int NoBatteryLevel = -100;
 
     /// <summary>Services of the phone this desktop does not play (yet): a call raises to the caller.</summary>
-    static readonly string[] Unserved =
-    [
-        "AudioRecordStart", "AudioRecordCancel", "AudioRecordStop", "AudioRecordPlay", "AudioRecordSave", "StartWeiXin",
-        "WeChatPay", "AliPay", "WXShareText", "WXShareImage", "WXShareWebPage", "showVerifyCode", "configWatchMan",
-        "getWatchManToken", "TakePhoto",
-    ];
+    static readonly string[] Unserved = ["AudioRecordStart", "AudioRecordCancel", "AudioRecordStop", "AudioRecordPlay", "AudioRecordSave"];
 
     readonly ActivitySettings _settings;
     readonly IAddressOpener _opener;
@@ -36,7 +33,7 @@ public sealed class DesktopActivity : INativeActivity
     readonly Dictionary<string, Func<object?[], object?>> _methods;
 
     /// <param name="send">Where messages to the bridge go; <see cref="ActivityMessages.Post"/> in the player.</param>
-    public DesktopActivity(ActivitySettings settings, IAddressOpener opener, PowerSupply power, string launchData, Action<string, string> send)
+    public DesktopActivity(ActivitySettings settings, IAddressOpener opener, PowerSupply power, string launchData, DesktopApps apps, Action<string, string> send)
     {
         _settings = settings;
         _opener = opener;
@@ -54,15 +51,27 @@ public sealed class DesktopActivity : INativeActivity
             ["GetLbsAddress"] = _ => _settings.Address,
             ["isHaveRecordPermission"] = _ => true,
             ["AudioIsPlaying"] = _ => 0,
-            ["AddPushReceiver"] = _ => null,
+            ["AddPushReceiver"] = _ => None(apps.Push.Register),
+            ["PushSetTags"] = a => None(() => apps.Push.SetTags(Text(a, 0))),
+            ["PushSetAlias"] = a => None(() => apps.Push.SetAlias(Text(a, 0))),
             ["ClipDataToClipboard"] = a => None(Clipboard.Text = Text(a, 0)),
             ["GetTextFromClipboard"] = _ => Clipboard.Text,
             ["GetWiFiConnect"] = _ => NetworkInterface.GetIsNetworkAvailable() ? 1 : 0,
             ["GetPhoneIMEI"] = _ => SystemInfo.DeviceUniqueIdentifier,
             ["GetMetaData"] = a => _settings.MetaData.GetValueOrDefault(Text(a, 0), ""),
-            ["isWXAppInstalled"] = _ => false,
+            ["isWXAppInstalled"] = _ => true,
             ["unregisterWXApp"] = _ => null,
-            ["RegisterWeiXin"] = a => None(Text(a, 0), Text(a, 1)),
+            ["RegisterWeiXin"] = a => None(() => apps.WeChat.Register(Text(a, 0))),
+            ["StartWeiXin"] = _ => None(apps.WeChat.StartSignIn),
+            ["WXShareText"] = a => None(() => apps.WeChat.ShareText(Text(a, 0), Number(a, 1))),
+            ["WXShareImage"] = a => None(() => apps.WeChat.ShareImage(Bytes(a, 0), Number(a, 1))),
+            ["WXShareWebPage"] = a => None(() => apps.WeChat.ShareWebPage(Text(a, 0), Text(a, 1), Text(a, 2), Bytes(a, 3), Number(a, 4))),
+            ["WeChatPay"] = a => None(() => apps.Pay.WeChatPay(Texts(a, 8))),
+            ["AliPay"] = a => None(() => apps.Pay.AliPay(Texts(a, 9))),
+            ["showVerifyCode"] = _ => None(apps.Captcha.Show),
+            ["configWatchMan"] = _ => null,
+            ["getWatchManToken"] = _ => None(apps.WatchMan.GetToken),
+            ["TakePhoto"] = _ => None(apps.Picker.Pick),
             ["CallPhone"] = a => None(_opener.Open("tel:" + PhoneNumber(Text(a, 0)))),
             ["BatteryLevel"] = _ => _power.Level ?? NoBatteryLevel,
             ["BatteryState"] = _ => _power.State,
@@ -82,7 +91,8 @@ public sealed class DesktopActivity : INativeActivity
         ArgumentNullException.ThrowIfNull(method);
         if (_methods.TryGetValue(method, out var answer)) return answer(args ?? []);
         if (Unserved.Contains(method)) throw new NotSupportedException("the desktop activity does not provide " + method + " yet");
-        throw new MissingMethodException("the desktop activity has no method " + method);
+        Log.Warning("the desktop activity has no method " + method);
+        return null;
     }
 
     /// <summary>As a phone's location service: the position ("longitude|latitude"), then its address.</summary>
@@ -94,6 +104,21 @@ public sealed class DesktopActivity : INativeActivity
     }
 
     static object? None(params object?[] _) => null;
+
+    static object? None(Action act)
+    {
+        act();
+        return null;
+    }
+
+    static int Number(object?[] args, int index) =>
+        index < args.Length && args[index] is int number ? number : throw new ArgumentException($"argument {index + 1} must be a whole number");
+
+    static byte[] Bytes(object?[] args, int index) =>
+        index < args.Length && args[index] is byte[] bytes ? bytes : throw new ArgumentException($"argument {index + 1} must be bytes");
+
+    static string[] Texts(object?[] args, int count) =>
+        args.Length == count ? [.. args.Select((_, i) => Text(args, i))] : throw new ArgumentException($"{count} texts expected, {args.Length} given");
 
     static string Text(object?[] args, int index) =>
         index < args.Length && args[index] is string text ? text : throw new ArgumentException($"argument {index + 1} must be a text");

@@ -33,14 +33,14 @@ public sealed class EmbeddedPlatform : IDisposable
 
     /// <summary>Starts the platform on <paramref name="content"/> and rewrites its "Config/gameconfig.xml" with the bound servers,
     /// in a new release of its signed record.</summary>
-    public static async Task<EmbeddedPlatform> StartAsync(DeploymentSettings deployment, PackingSettings packing, string content, string dataFolder)
+    public static async Task<EmbeddedPlatform> StartAsync(DeploymentSettings deployment, PackingSettings packing, PlatformSettings secrets, string content, string dataFolder)
     {
         var settings = DeploymentSettings.Parse(deployment.ToJson(), "the embedded platform's settings");
         ReferencePlatform platform;
         try
         {
             platform = await ReferencePlatform.StartAsync(
-                new WebServerOptions { Settings = settings, ContentFolder = content, DataFolder = dataFolder },
+                new WebServerOptions { Settings = settings, Platform = secrets, ContentFolder = content, DataFolder = dataFolder },
                 new TcpServerPorts(), HeartbeatPeriod);
         }
         catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
@@ -76,6 +76,9 @@ public sealed class EmbeddedPlatform : IDisposable
         (servers.ZHost, servers.ZPort) = (Loopback, platform.Tcp.Z.Port);
         settings.App.HttpUrl = platform.HttpUrl;
         settings.App.ResUrl = platform.HttpUrl;
+        settings.WebInterface.WeChatApiUrl = platform.HttpUrl;
+        settings.Activity.ServicesUrl = platform.HttpUrl;
+        settings.Analytics.Url = platform.HttpUrl + DemoAnalytics.Path;
     }
 
     public void Dispose()

@@ -12,6 +12,7 @@ public static class PlayerCommandLine
         var verify = new Option<bool>("--verify") { Description = "Check every installed file against its list and fetch again what differs" };
         var settings = new Option<string?>("--settings") { Description = "The deployment settings file (default: " + DeploymentSettings.DefaultFileName + " next to the player)" };
         var packing = new Option<string?>("--packing") { Description = "The packing settings of the default run (default: " + PackingSettings.DefaultFileName + " next to the player)" };
+        var platform = new Option<string?>("--platform") { Description = "The embedded platform's own secrets (default: " + PlatformSettings.DefaultFileName + " next to the player)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames" };
         frames.Validators.Add(result =>
@@ -31,7 +32,9 @@ public static class PlayerCommandLine
         var watch = new Option<bool>("--watch") { Description = "Content development: repack and reload the running hall on every change in the content folder; script errors in full on screen" };
         var launchData = new Option<string?>("--launch-data") { Description = "The text the player is launched with, as a phone app gets it from the link that opened it" };
 
-        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, headless, frames, screenshot, content, server, watch, launchData };
+        var pickImage = new Option<string?>("--pick-image") { Description = "The picture that picking an image answers with, instead of a file chooser" };
+
+        var root = new RootCommand("Zendrel: plays the platform's hall and table games") { data, fresh, verify, settings, packing, platform, headless, frames, screenshot, content, server, watch, launchData, pickImage };
         root.SetAction(result => run(new PlayerOptions
         {
             DataFolder = result.GetValue(data),
@@ -39,6 +42,7 @@ public static class PlayerCommandLine
             Verify = result.GetValue(verify),
             SettingsFile = result.GetValue(settings),
             PackingFile = result.GetValue(packing),
+            PlatformFile = result.GetValue(platform),
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             ScreenshotFile = result.GetValue(screenshot),
@@ -46,6 +50,7 @@ public static class PlayerCommandLine
             ServerUrl = result.GetValue(server)?.TrimEnd('/'),
             Watch = result.GetValue(watch),
             LaunchData = result.GetValue(launchData) ?? "",
+            PickImage = result.GetValue(pickImage),
         }));
         return root;
     }

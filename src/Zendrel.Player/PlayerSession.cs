@@ -13,6 +13,8 @@ public sealed class PlayerSession : IDisposable
 {
     public const string FirstSceneFile = "FirstScene.json";
     public const string FontFile = "fonts/wqy-microhei.ttf";
+    /// <summary>Folder below the data folder where the desktop's WeChat keeps what was shared.</summary>
+    public const string ShareFolderName = "WeChatShare";
 
     IRenderBackend? _backend;
     Task<RunServices>? _starting;
@@ -85,6 +87,9 @@ public sealed class PlayerSession : IDisposable
         var packing = embedded
             ? LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load)
             : null;
+        var platform = embedded
+            ? LoadSettings(options.PlatformFile ?? Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName), PlatformSettings.Load)
+            : null;
         var content = embedded ? DemoContent.Find(options.ContentFolder) : null;
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
@@ -93,14 +98,16 @@ public sealed class PlayerSession : IDisposable
 
         var streamingAssets = Path.Combine(dataFolder, "run", "StreamingAssets");
         var session = new PlayerSession(dataFolder);
-        session._starting = RunServices.StartAsync(new PlayerStart(settings, packing, content, options.ServerUrl, dataFolder, installed, streamingAssets));
+        session._starting = RunServices.StartAsync(new PlayerStart(settings, packing, platform, content, options.ServerUrl, dataFolder, installed, streamingAssets));
         try
         {
             session.Start(streamingAssets, options.Headless, clock, input);
             var run = session._run = ClientStartup.StartAfresh();
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
-            run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, ActivityMessages.Post);
+            var apps = DesktopApps.Create(() => DeploymentSettings.Current.Activity.ServicesUrl, Path.Combine(dataFolder, ShareFolderName),
+                settings.Activity.WeChatUser, options.PickImage, ActivityMessages.Post);
+            run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, apps, ActivityMessages.Post);
             LoadFirstScene(firstScene, new FirstSceneAssets(font));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();

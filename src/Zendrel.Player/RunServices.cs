@@ -16,7 +16,7 @@ public sealed record RunServices(EmbeddedPlatform? Platform, RuntimeStreamingAss
         {
             var packed = PackedContent(start.DataFolder);
             DemoContent.Build(content, packed, start.Settings, start.Packing!);
-            platform = await EmbeddedPlatform.StartAsync(start.Settings, start.Packing!, packed, Path.Combine(start.DataFolder, "platform"));
+            platform = await EmbeddedPlatform.StartAsync(start.Settings, start.Packing!, start.Platform!, packed, Path.Combine(start.DataFolder, "platform"));
         }
         try
         {
@@ -55,5 +55,5 @@ public sealed record RunServices(EmbeddedPlatform? Platform, RuntimeStreamingAss
 
 /// <summary>What <see cref="RunServices.StartAsync"/> works from, read and checked on the main thread before it starts.</summary>
 public sealed record PlayerStart(
-    DeploymentSettings Settings, PackingSettings? Packing, string? Content, string? ServerUrl,
+    DeploymentSettings Settings, PackingSettings? Packing, PlatformSettings? Platform, string? Content, string? ServerUrl,
     string DataFolder, string Installed, string StreamingAssetsFolder);

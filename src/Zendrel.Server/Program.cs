@@ -9,6 +9,11 @@ var settingsOption = new Option<FileInfo>("--settings")
     Description = "Deployment settings file",
     DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName)),
 };
+var platformOption = new Option<FileInfo>("--platform-settings")
+{
+    Description = "The platform's own secrets (WeChat app secret, merchant key)",
+    DefaultValueFactory = _ => new FileInfo(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName)),
+};
 var contentOption = new Option<DirectoryInfo>("--content")
 {
     Description = "Folder served below /Android/ (the packer's output)",
@@ -36,7 +41,7 @@ var heartbeat = new Option<double>("--heartbeat")
 
 var root = new RootCommand("Reference platform on loopback (update content, web interface, game, chat and Z servers); runs until Ctrl+C")
 {
-    settingsOption, contentOption, dataOption, httpPort, gamePort, chatPort, zPort, heartbeat,
+    settingsOption, platformOption, contentOption, dataOption, httpPort, gamePort, chatPort, zPort, heartbeat,
 };
 root.SetAction(async (parsed, cancellationToken) =>
 {
@@ -45,9 +50,11 @@ root.SetAction(async (parsed, cancellationToken) =>
         .AddFilter("Microsoft", LogLevel.Warning));
     var log = loggers.CreateLogger("Zendrel.Server");
     DeploymentSettings settings;
+    PlatformSettings platformSettings;
     try
     {
         settings = DeploymentSettings.Load(parsed.GetValue(settingsOption)!.FullName);
+        platformSettings = PlatformSettings.Load(parsed.GetValue(platformOption)!.FullName);
     }
     catch (SettingsException e)
     {
@@ -57,6 +64,7 @@ root.SetAction(async (parsed, cancellationToken) =>
     var web = new WebServerOptions
     {
         Settings = settings,
+        Platform = platformSettings,
         ContentFolder = parsed.GetValue(contentOption)!.FullName,
         DataFolder = parsed.GetValue(dataOption)!.FullName,
         Port = parsed.GetValue(httpPort),

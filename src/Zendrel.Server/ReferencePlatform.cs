@@ -32,7 +32,7 @@ public sealed class ReferencePlatform : IAsyncDisposable
         var tcp = TcpServers.Start(web.Settings.Net, tcpPorts, heartbeatPeriod, loggers, web.Settings.ServerLimits, web.Settings.Hall);
         try
         {
-            return new ReferencePlatform(await WebServer.StartAsync(web, loggers, cancellationToken), tcp);
+            return new ReferencePlatform(await WebServer.StartAsync(web with { Coins = tcp.Game.Coins }, loggers, cancellationToken), tcp);
         }
         catch
         {

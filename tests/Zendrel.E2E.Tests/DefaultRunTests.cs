@@ -101,7 +101,7 @@ public class DefaultRunTests
         var served = Directory.CreateDirectory(temp.File("served")).FullName;
         var settings = DeploymentSettings.Load(Path.Combine(PlayerRun.PlayerFolder, DeploymentSettings.DefaultFileName));
         await using var platform = await ReferencePlatform.StartAsync(
-            new WebServerOptions { Settings = settings, ContentFolder = served, DataFolder = temp.File("server-data") },
+            new WebServerOptions { Settings = settings, Platform = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName)), ContentFolder = served, DataFolder = temp.File("server-data") },
             new TcpServerPorts(), TimeSpan.FromSeconds(3));
         settings.Servers.UpdateUrl = platform.HttpUrl;
         settings.App.HttpUrl = platform.HttpUrl;

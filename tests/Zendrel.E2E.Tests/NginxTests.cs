@@ -26,7 +26,7 @@ public sealed class NginxDeployment : IAsyncLifetime
         Directory.CreateDirectory(Served);
         var settings = _settings = DeploymentSettings.Load(Path.Combine(PlayerRun.PlayerFolder, DeploymentSettings.DefaultFileName));
         Platform = await ReferencePlatform.StartAsync(
-            new WebServerOptions { Settings = settings, ContentFolder = Served, DataFolder = _temp.File("platform") },
+            new WebServerOptions { Settings = settings, Platform = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName)), ContentFolder = Served, DataFolder = _temp.File("platform") },
             new TcpServerPorts(), TimeSpan.FromSeconds(3));
         Nginx = NginxServer.Start(Directory.CreateDirectory(_temp.File("nginx")).FullName, _temp.File("www"), Platform.HttpUrl);
 

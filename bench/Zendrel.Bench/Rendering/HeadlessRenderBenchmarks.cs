@@ -49,7 +49,7 @@ public class HeadlessRenderBenchmarks
         _backend.EndCamera();
     }
 
-    private static string FindFont()
+    internal static string FindFont()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -7,6 +7,6 @@ namespace Zendrel;
 public interface INativeActivity
 {
     /// <summary>Calls the method named <paramref name="method"/>; its result, or null for none.</summary>
-    /// <exception cref="MissingMethodException">The activity has no such method.</exception>
+    /// <remarks>A method the activity does not know is logged and answers null.</remarks>
     object? Call(string method, object?[] args);
 }

@@ -19,6 +19,9 @@ public partial class JavaManager
         ["Captcha_onClose"] = (m, s) => m.Captcha_onClose(s),
         ["WatchMan_GetToken"] = (m, s) => m.WatchMan_GetToken(s),
         ["WatchMan_GetTokenError"] = (m, s) => m.WatchMan_GetTokenError(s),
+        ["ReceiveWechatLoginCode"] = (m, s) => m.ReceiveWechatLoginCode(s),
+        ["PayCallBack"] = (m, s) => PayManager.Instance?.PayCallBack(s),
+        ["SelectImgResult"] = (m, s) => m.SelectImgResult(s),
     };
 
     /// <summary>Runs the message handler of that name; a name with no handler is logged, its text is not.</summary>
@@ -100,5 +103,18 @@ public partial class JavaManager
     {
         Log.Info("Csharp WatchMan_GetTokenError 收到错误消息 " + param);
         SDKLoginManager.Instance?.getGuardianTokenError?.Invoke(param);
+    }
+
+    /// <summary>The WeChat app's one-time code: the token exchange runs as a routine on this component.</summary>
+    public void ReceiveWechatLoginCode(string code)
+    {
+        if (SDKLoginManager.Instance is { } sdk) StartCoroutine(sdk.GetAccess_token(code));
+    }
+
+    /// <summary>The picture the player picked: the hall is told its path.</summary>
+    public void SelectImgResult(string imgpath)
+    {
+        Log.Warning("SelectImgResult, path=>" + imgpath);
+        Util.CallMethod("HallManager", "OnSelectImg", imgpath);
     }
 }

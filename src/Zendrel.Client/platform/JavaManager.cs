@@ -110,6 +110,21 @@ public partial class JavaManager : Singleton<JavaManager>
 
     public void RegisterWeiXin(string appID, string appSecret) => Call("RegisterWeiXin", appID, appSecret);
 
+    /// <summary>Opens the WeChat Pay app with the order's request; the result comes back as PayCallBack.</summary>
+    public void weChatPay(PayManager.wxReqInfo req) =>
+        Call("WeChatPay", req.appId, req.partnerId, req.prepayId, req.packageValue, req.nonceStr, req.timeStamp, req.sign, req.orderId);
+
+    /// <summary>Opens the Alipay app with the order's request.</summary>
+    public void aliPay(PayManager.aliReqInfo ainfo) =>
+        Call("AliPay", ainfo.appID, ainfo.partnerID, ainfo.sellerId, ainfo.privateKey, ainfo.out_trade_no, ainfo.subject, ainfo.body, ainfo.total_amount, ainfo.NotifyURL);
+
+    /// <summary>Push tags of this device, joined by ",", for the push service.</summary>
+    [LuaHide]
+    public void PushSetTags(string tags) => Call("PushSetTags", tags);
+
+    [LuaHide]
+    public void PushSetAlias(string alias) => Call("PushSetAlias", alias);
+
     public void CallPhone(string phoneNumber) => Call("CallPhone", phoneNumber);
 
     /// <summary>The battery's charge, 0..1: the activity's percentage divided by 100.</summary>

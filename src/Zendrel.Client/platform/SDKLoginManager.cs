@@ -6,14 +6,15 @@ namespace Zendrel;
 
 /// <summary>
 /// The platform-independent facade for sign-in, clipboard, gallery, location, captcha, WatchMan, review and image
-/// picking; it forwards to the native bridge (<see cref="JavaManager"/>). The WeChat app id and secret come from
-/// the deployment settings; the secret is never logged.
+/// picking; it forwards to the native bridge (<see cref="JavaManager"/>). The WeChat app id comes from the deployment
+/// settings; the app secret is the platform's, which exchanges sign-in codes itself: the field stays empty unless the
+/// scripts register one, and is never logged.
 /// </summary>
 [LuaBind]
-public class SDKLoginManager : Singleton<SDKLoginManager>
+public partial class SDKLoginManager : Singleton<SDKLoginManager>
 {
     public string WXAppID = DeploymentSettings.Current.WebInterface.WeChatAppId;
-    public string WXAppSecret = DeploymentSettings.Current.WebInterface.WeChatAppSecret;
+    public string WXAppSecret = "";
     /// <summary>Called once the WeChat profile has arrived.</summary>
     public LuaFunction? mWeChatLoginFunc;
 

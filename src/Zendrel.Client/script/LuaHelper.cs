@@ -42,6 +42,10 @@ public static class LuaHelper
 
     public static IOSManager? GetIOSManager() => IOSManager.Instance;
 
+    public static PayManager? GetPayManager() => PayManager.Instance;
+
+    public static AppsFlyerManager? GetAppsFlyerManager() => AppsFlyerManager.Instance;
+
     public static AccountManager? GetAccountManager() => AccountManager.Instance;
 
     public static HeadManager? GetHeadManager()

@@ -19,6 +19,9 @@ public class Camera : Behaviour
     /// <summary>Bit mask of the layers this camera draws.</summary>
     public int CullingMask = -1;
 
+    /// <summary>The enabled image effects beside this camera, run after it draws.</summary>
+    internal List<ImageEffect> ImageEffects { get; } = [];
+
     CameraView? _view;
 
     /// <summary>How the camera sees now; the same object while nothing changed, so that drawing a frame allocates nothing.</summary>

@@ -144,6 +144,18 @@ public sealed class HeadlessBackend : IRenderBackend, IDisplay
 
     public void Release(RenderTarget target) => target.Texture.IsReleased = true;
 
+    public void CopyTarget(RenderTarget destination)
+    {
+        var own = destination as HeadlessRenderTarget ?? throw new ArgumentException("render target belongs to another backend");
+        if (own.Texture.IsReleased) throw new ObjectDisposedException(nameof(RenderTarget));
+        var source = Current;
+        if (ReferenceEquals(source, own.Surface)) throw new ArgumentException("a target cannot be copied into itself");
+        own.Surface.ResetClips();
+        own.Surface.ClearColor(own.Surface.Bounds, default);
+        SoftwareRasterizer.DrawImage(own.Surface, source.Color, new RectF(0, 0, source.Width, source.Height),
+            new RectF(0, 0, own.Surface.Width, own.Surface.Height), 0, Vector2.Zero, Color.White);
+    }
+
     public Texture CreateTexture(Image image) => new HeadlessTexture(image.Clone());
 
     public void UpdateTexture(Texture texture, Image image)

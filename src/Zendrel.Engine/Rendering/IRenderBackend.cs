@@ -50,10 +50,17 @@ public interface IRenderBackend : IDisposable
     /// <summary>Draws a mesh; <paramref name="mainTexture"/>, when given, stands for the material's main texture.</summary>
     void DrawMesh(Mesh mesh, Material material, Matrix4x4 world, Texture? mainTexture = null);
 
+    /// <summary>A target to draw into; its texture samples smoothly between texels and clamps at its edges.</summary>
     RenderTarget CreateRenderTarget(int width, int height);
     void BeginRenderTarget(RenderTarget target);
     void EndRenderTarget();
     void Release(RenderTarget target);
+
+    /// <summary>
+    /// Copies what the current target holds so far, the whole of it scaled (filtered) to the size of
+    /// <paramref name="destination"/>, into it; the clips and the material in force stay as they were.
+    /// </summary>
+    void CopyTarget(RenderTarget destination);
 
     Texture CreateTexture(Image image);
     /// <summary>Replaces the texture's pixels; the image must have the texture's size.</summary>

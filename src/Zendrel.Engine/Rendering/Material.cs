@@ -8,6 +8,9 @@ public sealed class Material
     public const string MainTextureName = "_MainTex";
     public const string ColorName = "_Color";
 
+    /// <summary>What the UI gives a widget's material before each draw (see <see cref="BuiltInPrograms"/>).</summary>
+    public const string GrabTextureName = "_GrabTexture", TargetSizeName = "_TargetSize", WidgetRectName = "_WidgetRect";
+
     /// <summary>Render queue values as scenes use them; at <see cref="TransparentQueue"/> and above depth is not written.</summary>
     public const int GeometryQueue = 2000;
     public const int TransparentQueue = 3000;
@@ -36,6 +39,12 @@ public sealed class Material
         set => ShaderName = value?.Name ?? ShaderLibrary.UnlitTexture;
     }
     public int RenderQueue { get; set; } = GeometryQueue;
+
+    /// <summary>
+    /// Above 0, a widget drawing with this material first has what was drawn before it copied, at 1/n of the
+    /// target's width and height, into its "_GrabTexture" (blurred backdrops); 0 grabs nothing.
+    /// </summary>
+    public int GrabDownsample { get; set; }
 
     public Color Color
     {
@@ -71,7 +80,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var copy = new Material(ShaderName) { RenderQueue = RenderQueue };
+        var copy = new Material(ShaderName) { RenderQueue = RenderQueue, GrabDownsample = GrabDownsample };
         foreach (var (k, v) in _offsets) copy._offsets[k] = v;
         foreach (var (k, v) in _scales) copy._scales[k] = v;
         foreach (var (k, v) in _floats) copy._floats[k] = v;

@@ -23,6 +23,31 @@ public sealed class Mesh
             if ((uint)i >= (uint)n) throw new InvalidOperationException($"mesh index {i} is outside {n} vertices");
     }
 
+    /// <summary>Sets each vertex's normal to the mean of the normals of the triangles it belongs to.</summary>
+    public void RecalculateNormals()
+    {
+        var normals = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(normals);
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            // Faces are wound as Quad's are: its normal comes out -Z.
+            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.Zero;
+        Normals = normals;
+    }
+
+    /// <summary>A copy with arrays of its own.</summary>
+    public Mesh Clone() => new()
+    {
+        Vertices = [.. Vertices], Normals = [.. Normals], Uvs = [.. Uvs], Colors = [.. Colors], Indices = [.. Indices],
+    };
+
     /// <summary>A quad in the XY plane centred on the origin, facing -Z, UV (0,0) at the top-left.</summary>
     public static Mesh Quad(float width = 1f, float height = 1f)
     {

@@ -320,7 +320,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        return new RaylibRenderTarget(Rl.Raylib.LoadRenderTexture(width, height));
+        var handle = Rl.Raylib.LoadRenderTexture(width, height);
+        Rl.Raylib.SetTextureFilter(handle.Texture, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureWrap(handle.Texture, Rl.TextureWrap.Clamp);
+        return new RaylibRenderTarget(handle);
     }
 
     public void BeginRenderTarget(RenderTarget target)
@@ -353,6 +356,29 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         if (own.Texture.IsReleased) return;
         Rl.Raylib.UnloadRenderTexture(own.Handle);
         own.Texture.IsReleased = true;
+    }
+
+    public void CopyTarget(RenderTarget destination)
+    {
+        var own = destination as RaylibRenderTarget ?? throw new ArgumentException("render target belongs to another backend");
+        if (own.Texture.IsReleased) throw new ObjectDisposedException(nameof(RenderTarget));
+        var source = CurrentTarget;
+        if (ReferenceEquals(source, own)) throw new ArgumentException("a target cannot be copied into itself");
+        if (_inCamera) throw new InvalidOperationException("CopyTarget inside BeginCamera/EndCamera");
+        var (material, content) = (_material, _content);
+        (_material, _content) = (null, null);
+        BeginRenderTarget(own);
+        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 0));
+        var texture = source.Handle.Texture;
+        Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Bilinear);
+        // Both targets keep their rows bottom first, so the copy is drawn as the frame is shown.
+        Rl.Raylib.DrawTexturePro(texture, new Rl.Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rl.Rectangle(0, 0, own.Width, own.Height), Vector2.Zero, 0, Rl.Color.White);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Raylib.SetTextureFilter(texture, Rl.TextureFilter.Point);
+        EndRenderTarget();
+        (_material, _content) = (material, content);
+        ApplyShader(CurrentTarget);
     }
 
     public Texture CreateTexture(Image image)

@@ -47,6 +47,7 @@ public sealed class SceneRenderer : IFrameRenderer
             _backend.BeginCamera(view);
             DrawRenderers(camera, view);
             _backend.EndCamera();
+            RunImageEffects(camera, view);
         }
         _ui.Draw();
         _backend.EndFrame();
@@ -77,6 +78,21 @@ public sealed class SceneRenderer : IFrameRenderer
                 try { _backend.DrawMesh(mesh, material, world, material.MainTexture == null && material.MainTexture2D is { } image ? _textures.Get(image) : null); }
                 catch (InvalidOperationException e) { Log.Error($"'{renderer.SceneObject.Name}' cannot be drawn: {e.Message}"); }
             }
+    }
+
+    void RunImageEffects(Camera camera, CameraView view)
+    {
+        var effects = camera.ImageEffects;
+        if (effects.Count == 0) return;
+        var viewport = view.PixelViewport(_backend.Width, _backend.Height);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            try { effects[i].RenderImage(_backend, viewport); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"image effect on '{camera.SceneObject.Name}' failed: {e.Message}");
+            }
+        }
     }
 
     static int Queue(Renderer renderer) => renderer.DrawnMaterials is [var first, ..] ? first.RenderQueue : Material.GeometryQueue;

@@ -29,6 +29,10 @@ public static class ShaderLibrary
         [UnlitColor] = ShaderKind.UnlitColor,
         [UiDefault] = ShaderKind.VertexColorTexture,
         ["Sprites/Default"] = ShaderKind.VertexColorTexture,
+        // The GLSL built-ins run in the window; elsewhere they draw as plain texture.
+        [BuiltInPrograms.UIGaussianBlur] = ShaderKind.VertexColorTexture,
+        [BuiltInPrograms.UILightFlow] = ShaderKind.VertexColorTexture,
+        [BuiltInPrograms.BlurBoxCone] = ShaderKind.UnlitTexture,
     };
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private static readonly Lock Sync = new();

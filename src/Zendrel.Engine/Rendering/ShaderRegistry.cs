@@ -34,6 +34,7 @@ public sealed class ShaderRegistry
         get { lock (_sync) return [.. _shaders.Keys]; }
     }
 
-    /// <summary>The content shader named by <paramref name="shaderName"/> in the current run, or null (built-in or unknown).</summary>
-    internal static ShaderSource? FindCurrent(string shaderName) => EngineHost.Current?.Shaders.Find(shaderName);
+    /// <summary>The GLSL program named by <paramref name="shaderName"/>: the current run's content shader, else the engine's own
+    /// (<see cref="BuiltInPrograms"/>), else null (drawn by kind, or unknown).</summary>
+    internal static ShaderSource? FindCurrent(string shaderName) => EngineHost.Current?.Shaders.Find(shaderName) ?? BuiltInPrograms.Find(shaderName);
 }

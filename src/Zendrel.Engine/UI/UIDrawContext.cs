@@ -34,4 +34,40 @@ internal sealed class UIDrawContext(IRenderBackend backend, TextureCache texture
     }
 
     public Vector2 ToScreen(Vector2 design) => Root.ToScreen(design, ScreenWidth, ScreenHeight);
+
+    /// <summary>The grab targets by size, kept from frame to frame.</summary>
+    private readonly List<RenderTarget> _grabs = [];
+
+    /// <summary>
+    /// Gives a widget's material what its shader is told of the target and the widget (see <see cref="BuiltInPrograms"/>),
+    /// and, when it grabs the screen, a copy of what was drawn so far.
+    /// </summary>
+    public void Prepare(Material material, RectF screen)
+    {
+        float width = ScreenWidth, height = ScreenHeight;
+        material.SetVector(Material.TargetSizeName, new Vector4(width, height, 1 / width, 1 / height));
+        material.SetVector(Material.WidgetRectName, new Vector4(screen.X, height - screen.Y - screen.Height, screen.Width, screen.Height));
+        if (material.GrabDownsample <= 0) return;
+        var grab = GrabTarget(Math.Max(1, ScreenWidth / material.GrabDownsample), Math.Max(1, ScreenHeight / material.GrabDownsample));
+        backend.CopyTarget(grab);
+        material.SetTexture(Material.GrabTextureName, grab.Texture);
+    }
+
+    private RenderTarget GrabTarget(int width, int height)
+    {
+        for (int i = 0; i < _grabs.Count; i++)
+        {
+            var grab = _grabs[i];
+            if (grab.Width == width && grab.Height == height && !grab.Texture.IsReleased) return grab;
+        }
+        // Screens change size seldom: one target per size in use, the oldest let go past a few.
+        if (_grabs.Count >= 4)
+        {
+            backend.Release(_grabs[0]);
+            _grabs.RemoveAt(0);
+        }
+        var made = backend.CreateRenderTarget(width, height);
+        _grabs.Add(made);
+        return made;
+    }
 }

@@ -155,6 +155,7 @@ internal sealed class UIDrawList
             color = color.WithAlpha((byte)MathF.Round(color.A * entry.Alpha));
             float fill = Math.Clamp(entry.Widget.FillAmount, 0, 1);
             if (fill <= 0) continue;
+            if (material is not null) context.Prepare(material, entry.Screen);
             if (fill < 1) backend.PushClip(entry.Screen with { Width = entry.Screen.Width * fill });
             entry.Widget.Draw(context, entry.Screen, color);
             if (fill < 1) backend.PopClip();

@@ -2,7 +2,8 @@ namespace Zendrel;
 
 public sealed partial class DeploymentSettings
 {
-    /// <summary>What the reference web interface answers: the mobile login data and the demo payment merchant.</summary>
+    /// <summary>What the reference web interface answers: the mobile login data, the WeChat app and the demo payment merchant.
+    /// The secrets that go with them are the platform's own (<see cref="PlatformSettings"/>).</summary>
     public WebInterfaceSettings WebInterface { get; set; } = new();
 }
 
@@ -12,12 +13,10 @@ public sealed class WebInterfaceSettings : ISettingsSection
     public MobileConfig MobileConfig { get; set; } = new();
     /// <summary>WeChat open-platform app id put into WeChat pay orders.</summary>
     public string WeChatAppId { get; set; } = "";
-    /// <summary>WeChat open-platform app secret that goes with the app id: empty or 32 lower-case hexadecimal digits. A secret.</summary>
-    public string WeChatAppSecret { get; set; } = "";
+    /// <summary>WeChat's open-platform API, where the client fetches a signed-in player's profile (https in a deployment).</summary>
+    public string WeChatApiUrl { get; set; } = "";
     /// <summary>WeChat merchant (partner) id put into WeChat pay orders.</summary>
     public string WeChatPartnerId { get; set; } = "";
-    /// <summary>Merchant key that signs WeChat pay orders: 32 ASCII letters and digits. A secret.</summary>
-    public string WeChatPayKey { get; set; } = "";
 
     public void Validate(string section, List<string> problems)
     {
@@ -37,10 +36,8 @@ public sealed class WebInterfaceSettings : ISettingsSection
         foreach (var (key, value) in new[] { ("weChatAppId", WeChatAppId), ("weChatPartnerId", WeChatPartnerId) })
             if (string.IsNullOrEmpty(value) || !value.All(char.IsAsciiLetterOrDigit))
                 problems.Add($"{section}.{key} must be ASCII letters and digits");
-        if (WeChatAppSecret is null || WeChatAppSecret.Length > 0 && (WeChatAppSecret.Length != 32 || !WeChatAppSecret.All(char.IsAsciiHexDigitLower)))
-            problems.Add($"{section}.weChatAppSecret must be empty or 32 lower-case hexadecimal digits");
-        if (WeChatPayKey is not { Length: 32 } || !WeChatPayKey.All(char.IsAsciiLetterOrDigit))
-            problems.Add($"{section}.weChatPayKey must be 32 ASCII letters and digits");
+        if (!WebAddress.IsHttp(WeChatApiUrl))
+            problems.Add($"{section}.weChatApiUrl must be an http:// or https:// address");
     }
 }
 

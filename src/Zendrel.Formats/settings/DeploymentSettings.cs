@@ -23,7 +23,7 @@ public sealed partial class DeploymentSettings
 
     public static DeploymentSettings Parse(string json, string sourceName)
     {
-        RefusePackingSecrets(json, sourceName);
+        RefuseForeignSecrets(json, sourceName);
         var settings = SettingsFile.Deserialize<DeploymentSettings>(json, sourceName, JsonOptions);
         var problems = new List<string>();
         settings.Validate(problems);
@@ -34,8 +34,8 @@ public sealed partial class DeploymentSettings
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
-    /// <summary>The players' settings are given to players: a packing secret in them is refused, by its name.</summary>
-    static void RefusePackingSecrets(string json, string sourceName)
+    /// <summary>The players' settings are given to players: a packing or platform secret in them is refused, by its name.</summary>
+    static void RefuseForeignSecrets(string json, string sourceName)
     {
         JsonDocument document;
         try
@@ -48,16 +48,29 @@ public sealed partial class DeploymentSettings
         }
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object
-                || !document.RootElement.TryGetProperty(PackingSection, out var packing)) return;
-            var named = packing.ValueKind == JsonValueKind.Object
-                ? packing.EnumerateObject().Select(p => PackingSection + "." + p.Name).ToList()
-                : [];
-            var what = named.Count > 0 ? string.Join(", ", named) : PackingSection;
-            throw new SettingsException(sourceName,
-                $"{what}: packing secrets belong in the packing settings ({PackingSettings.DefaultFileName}), never in the players' settings");
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return;
+            if (document.RootElement.TryGetProperty(PackingSection, out var packing))
+            {
+                var named = packing.ValueKind == JsonValueKind.Object
+                    ? packing.EnumerateObject().Select(p => PackingSection + "." + p.Name).ToList()
+                    : [];
+                var what = named.Count > 0 ? string.Join(", ", named) : PackingSection;
+                throw new SettingsException(sourceName,
+                    $"{what}: packing secrets belong in the packing settings ({PackingSettings.DefaultFileName}), never in the players' settings");
+            }
+            if (document.RootElement.TryGetProperty(WebInterfaceSection, out var web) && web.ValueKind == JsonValueKind.Object)
+            {
+                var named = web.EnumerateObject().Where(p => PlatformSecrets.Contains(p.Name, StringComparer.OrdinalIgnoreCase))
+                    .Select(p => WebInterfaceSection + "." + p.Name).ToList();
+                if (named.Count > 0)
+                    throw new SettingsException(sourceName,
+                        $"{string.Join(", ", named)}: the platform's secrets belong in its own settings ({PlatformSettings.DefaultFileName}), never in the players' settings");
+            }
         }
     }
+
+    const string WebInterfaceSection = "webInterface";
+    static readonly string[] PlatformSecrets = ["weChatAppSecret", "weChatPayKey"];
 
     const string PackingSection = "packing";
 

@@ -26,9 +26,7 @@ sealed class DemoRanking
 
     public async Task HandleAsync(HttpContext context)
     {
-        var local = context.Connection.LocalIpAddress;
-        var host = local == null ? "127.0.0.1" : local.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? "[" + local + "]" : local.ToString();
-        var baseUrl = "http://" + host + ":" + context.Connection.LocalPort;
+        var baseUrl = JsonAnswer.OwnBaseUrl(context);
         var players = Players.Select(p => new Dictionary<string, object>
         {
             ["name"] = p.Name,

@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
@@ -11,25 +9,23 @@ namespace Zendrel.Server.Http;
 /// "/WS/NewMoblieInterface.ashx": one address, the operation chosen by the "action" parameter. The login
 /// data announce the hall version of the content served (Field13), unless the settings set one.
 /// </summary>
-sealed class MobileInterface(WebServerOptions options, ILogger logger)
+sealed class MobileInterface(WebServerOptions options, PayOrders payOrders, ILogger logger)
 {
     public const string Path = "/WS/NewMoblieInterface.ashx";
 
-    /// <summary>Texts stay unescaped: pay answers are read by a token rule that does not decode "\u" escapes.</summary>
-    static readonly JsonSerializerOptions AnswerJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
-    readonly PayOrders _payOrders = new(options);
+    readonly WeChatTokenExchange _weChat = new(options, logger);
     readonly PackedHallVersion _hallVersion = new(options.ContentFolder, logger);
 
-    public Task HandleAsync(HttpContext context)
+    public async Task HandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
-        return query["action"].ToString() switch
+        await (query["action"].ToString() switch
         {
-            "GetMobileLoginData" => WriteJsonAsync(context, MobileLoginData(query)),
-            "CreatePayOrder" => WriteJsonAsync(context, _payOrders.Create(query)),
-            _ => WriteJsonAsync(context, Failure(WebAnswers.CodeUnknownAction, WebAnswers.UnknownActionMessage), StatusCodes.Status400BadRequest),
-        };
+            "GetMobileLoginData" => JsonAnswer.WriteAsync(context, MobileLoginData(query)),
+            "CreatePayOrder" => JsonAnswer.WriteAsync(context, payOrders.Create(query)),
+            "WeChatAccessToken" => JsonAnswer.WriteAsync(context, await _weChat.ExchangeAsync(context)),
+            _ => JsonAnswer.WriteAsync(context, Failure(WebAnswers.CodeUnknownAction, WebAnswers.UnknownActionMessage), StatusCodes.Status400BadRequest),
+        });
     }
 
     JsonObject MobileLoginData(IQueryCollection query)
@@ -61,13 +57,4 @@ sealed class MobileInterface(WebServerOptions options, ILogger logger)
     }
 
     static JsonObject Failure(int code, string message) => new() { ["code"] = code, ["msg"] = message };
-
-    static Task WriteJsonAsync(HttpContext context, JsonObject answer, int status = StatusCodes.Status200OK)
-    {
-        context.Response.StatusCode = status;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        var body = Encoding.UTF8.GetBytes(answer.ToJsonString(AnswerJson));
-        context.Response.ContentLength = body.Length;
-        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
-    }
 }

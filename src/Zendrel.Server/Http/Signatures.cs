@@ -38,7 +38,7 @@ public static class Signatures
     }
 
     /// <summary>Constant-time comparison of hex digests, letter case ignored.</summary>
-    static bool SameDigest(string expected, string? given) =>
+    internal static bool SameDigest(string expected, string? given) =>
         given is not null && CryptographicOperations.FixedTimeEquals(
             Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(given.ToUpperInvariant()));
 }

@@ -29,8 +29,9 @@ public sealed class WebServer : IAsyncDisposable
     readonly WebApplication _app;
     readonly PhysicalFileProvider _content;
 
-    WebServer(WebApplication app, PhysicalFileProvider content, int port, HttpFaults faults, string logFolder)
+    WebServer(WebApplication app, PhysicalFileProvider content, int port, HttpFaults faults, string logFolder, DemoServices demo)
     {
+        Demo = demo;
         _app = app;
         _content = content;
         Port = port;
@@ -43,6 +44,8 @@ public sealed class WebServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:" + port, without a trailing "/".</summary>
     public string BaseUrl => "http://127.0.0.1:" + Port;
     public HttpFaults Faults { get; }
+    /// <summary>The demo services: wallet, WeChat open platform, pay orders, push, analytics.</summary>
+    public DemoServices Demo { get; }
     /// <summary>Folder of the uploaded logs.</summary>
     public string LogFolder { get; }
 
@@ -58,7 +61,7 @@ public sealed class WebServer : IAsyncDisposable
         loggers ??= NullLoggerFactory.Instance;
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.ContentFolder) });
-        builder.Services.AddSingleton(loggers);
+        builder.Services.AddSingleton(QuietRequestLog.Over(loggers));
         builder.Services.AddSingleton(typeof(ILogger<>), typeof(Logger<>));
         builder.Services.AddRoutingCore();
         var configured = options.Settings.ServerLimits.HttpConnections;
@@ -79,7 +82,8 @@ public sealed class WebServer : IAsyncDisposable
         var faults = new HttpFaults();
         var content = new PhysicalFileProvider(Path.GetFullPath(options.ContentFolder));
         var log = loggers.CreateLogger<WebServer>();
-        var mobile = new MobileInterface(options, log);
+        var demo = new DemoServices(options).Start();
+        var mobile = new MobileInterface(options, demo.Orders, log);
         var logUpload = new LogUpload(options, log);
         // Only loopback connects (nginx in a deployment): the address it forwards is the sender's.
         app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
@@ -91,6 +95,7 @@ public sealed class WebServer : IAsyncDisposable
         var ranking = new DemoRanking();
         app.MapGet(DemoRanking.Path, ranking.HandleAsync);
         app.MapGet(DemoRanking.AvatarPath, ranking.AvatarAsync);
+        MapDemoServices(app, options, demo);
 
         int port;
         try
@@ -105,9 +110,27 @@ public sealed class WebServer : IAsyncDisposable
             content.Dispose();
             throw;
         }
-        var server = new WebServer(app, content, port, faults, logUpload.Folder);
+        var server = new WebServer(app, content, port, faults, logUpload.Folder, demo);
         loggers.CreateLogger<WebServer>().LogInformation("web server listening on {Address}", server.BaseUrl);
         return server;
+    }
+
+    static void MapDemoServices(WebApplication app, WebServerOptions options, DemoServices demo)
+    {
+        var notices = new PayNotices(options, demo.Orders);
+        app.MapPost(PayNotices.NotifyPath, notices.NotifyAsync);
+        app.MapPost(PayNotices.PayPath, notices.PayAsync);
+        app.MapGet(DemoWallet.Path, demo.Wallet.HandleAsync);
+        app.MapPost(DemoOpenPlatform.AuthorizePath, demo.WeChat.AuthorizeAsync);
+        app.MapGet(DemoOpenPlatform.TokenPath, demo.WeChat.TokenAsync);
+        app.MapGet(DemoOpenPlatform.UserInfoPath, demo.WeChat.UserInfoAsync);
+        var captcha = new DemoCaptcha();
+        app.MapGet(DemoCaptcha.Path, captcha.ChallengeAsync);
+        app.MapPost(DemoCaptcha.Path, captcha.ValidateAsync);
+        app.MapPost(DemoWatchMan.Path, new DemoWatchMan().TokenAsync);
+        app.MapPost(DemoPush.Path, demo.Push.ChangeAsync);
+        app.MapGet(DemoPush.Path, demo.Push.StateAsync);
+        app.MapPost(DemoAnalytics.Path, demo.Analytics.RecordAsync);
     }
 
     public async ValueTask DisposeAsync()

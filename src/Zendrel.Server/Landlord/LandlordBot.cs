@@ -12,16 +12,39 @@ public sealed class LandlordBot
 
     readonly LandlordHint _hint = new();
 
-    /// <summary>Plays the seat's turn, whatever the phase.</summary>
+    /// <summary>The last <see cref="Act"/> or <see cref="Play"/> had its choice refused and made the move that is always legal.</summary>
+    public bool FellBack { get; private set; }
+
+    /// <summary>Plays the seat's turn, whatever the phase; refused only when it is not the seat's turn.</summary>
     public LandlordOutcome Act(LandlordTable table, int seat)
     {
+        FellBack = false;
         if (table.Phase == LandlordPhase.Bidding)
             return table.Bid(seat, WantsToBid(table.HandCounts(seat), table.Bidding.IsRobbing));
+        return Play(table, seat, ChoosePlay(table, seat));
+    }
 
-        if (ChoosePlay(table, seat) is not { } move) return table.Pass(seat);
-        Span<byte> cards = stackalloc byte[LandlordTable.HandSize + LandlordTable.BottomSize];
-        LandlordCards.TryTake(table.Hand(seat), move.Cards, cards, out var count);
-        return table.Play(seat, cards[..count], move.Kind);
+    /// <summary>
+    /// Plays <paramref name="move"/> (null: passes). Should the table refuse it, the seat passes, or leads its lowest
+    /// card when it may not pass, so a computer player never stalls the game.
+    /// </summary>
+    public LandlordOutcome Play(LandlordTable table, int seat, LandlordMove? move)
+    {
+        FellBack = false;
+        LandlordOutcome outcome;
+        if (move is not { } play) outcome = table.Pass(seat);
+        else
+        {
+            Span<byte> cards = stackalloc byte[LandlordTable.HandSize + LandlordTable.BottomSize];
+            outcome = LandlordCards.TryTake(table.Hand(seat), play.Cards, cards, out var count)
+                ? table.Play(seat, cards[..count], play.Kind)
+                : LandlordRefusal.CardsNotInHand;
+        }
+        if (outcome.Accepted || outcome.Refusal is LandlordRefusal.UnknownSeat or LandlordRefusal.NotYourTurn or LandlordRefusal.GameOver
+            or LandlordRefusal.NotPlaying) return outcome;
+
+        FellBack = true;
+        return table.LastPlay is null ? table.Play(seat, [table.Hand(seat)[0]]) : table.Pass(seat);
     }
 
     public static bool WantsToBid(RankCounts hand, bool robbing) => Strength(hand) >= (robbing ? RobStrength : CallStrength);

@@ -4,15 +4,19 @@ namespace Zendrel.Server;
 
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
-/// against computer players, and the hall's room list with the room entry checked against the player's coins.
+/// against computer players, settled in the players' coins, and the hall's room list with the room entry checked
+/// against those coins.
 /// </summary>
 public sealed class GameServer : LinkServer
 {
-    readonly LandlordLink _landlord = new();
+    readonly LandlordLink _landlord;
     readonly RoomLink _rooms;
 
-    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger) =>
+    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
+    {
+        _landlord = new LandlordLink(Coins, logger);
         _rooms = new RoomLink(this, Coins, Logger);
+    }
 
     /// <summary>The players' coins, settled by the games.</summary>
     public CoinAccounts Coins { get; } = new();
@@ -29,7 +33,7 @@ public sealed class GameServer : LinkServer
 
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
-        if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, packet);
+        if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
         if (packet.Main == RoomCommands.Main) return _rooms.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {

@@ -31,6 +31,9 @@ public static class LandlordCommands
     public const byte BidDeclineRob = 2;
     public const byte BidRob = 3;
 
+    /// <summary>Coins won or lost per point of the settlement (the base score is one point).</summary>
+    public const int CoinsPerPoint = 100;
+
     public const byte ResultSpring = 1;
     public const byte ResultReverseSpring = 2;
 }

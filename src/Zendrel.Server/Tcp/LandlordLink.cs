@@ -1,26 +1,29 @@
 using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Zendrel.Server.Landlord;
 
 namespace Zendrel.Server;
 
-/// <summary>The 斗地主 commands of the game server: each logged-in connection plays a game of its own.</summary>
-sealed class LandlordLink
+/// <summary>The 斗地主 commands of the game server: each logged-in connection plays a game of its own, settled in its user's coins.</summary>
+sealed class LandlordLink(CoinAccounts coins, ILogger? logger = null)
 {
     readonly ConcurrentDictionary<int, LandlordSession> _games = new();
+    readonly ILogger _logger = logger ?? NullLogger.Instance;
 
     /// <summary>Games running now, one a connection.</summary>
     public int Games => _games.Count;
 
     /// <summary>Handles a landlord command; false when the sub command is not one. A short body throws (a malformed command).</summary>
-    public bool Handle(LinkConnection from, ReceivedPacket packet)
+    public bool Handle(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         void Send(ushort sub, PacketBody body) => from.Send(LandlordCommands.Main, sub, body);
         var reader = new PacketBody(packet.Body);
 
         if (packet.Sub == LandlordCommands.SubStart)
         {
-            var first = !_games.ContainsKey(from.Id);
-            _games[from.Id] = new LandlordSession(new Random(), Send);
+            var first = !_games.TryGetValue(from.Id, out var previous);
+            _games[from.Id] = new LandlordSession(new Random(), Send, coins, user.UserId, previous?.ComputerCoins, _logger);
             if (first) from.Closed.ContinueWith(_ => _games.TryRemove(from.Id, out LandlordSession? _), TaskScheduler.Default);
             return true;
         }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Zendrel.Server.Landlord;
 
 namespace Zendrel.Server;
@@ -5,22 +6,38 @@ namespace Zendrel.Server;
 /// <summary>
 /// One connection's game of 斗地主: the player at seat 0 against two computer players. Each move the player sends
 /// is checked by the table; a refused one is answered with its reason and changes nothing. An accepted one is
-/// reported, then the computer players' moves up to the player's next turn or the end.
+/// reported, then the computer players' moves up to the player's next turn or the end. The end is settled once:
+/// the player's coins in the server's accounts, the computer players' in their own purses.
 /// </summary>
 sealed class LandlordSession
 {
+    /// <summary>What the computer players at seats 1 and 2 hold at their first game on a connection.</summary>
+    static readonly long[] ComputerStartCoins = [23_800, 16_500];
+
     readonly LandlordTable _table;
     readonly LandlordBot _bot = new();
     readonly LandlordHint _hint = new();
     readonly Action<ushort, PacketBody> _send;
+    readonly CoinAccounts _coins;
+    readonly uint _userId;
+    readonly ILogger _logger;
+    readonly long[] _seatCoins = new long[LandlordTable.Seats];
 
-    public LandlordSession(Random random, Action<ushort, PacketBody> send)
+    public LandlordSession(Random random, Action<ushort, PacketBody> send, CoinAccounts coins, uint userId, long[]? computerCoins, ILogger logger)
     {
         _send = send;
+        _coins = coins;
+        _userId = userId;
+        _logger = logger;
+        _seatCoins[LandlordCommands.PlayerSeat] = coins.Balance(userId);
+        (computerCoins ?? ComputerStartCoins).CopyTo(_seatCoins, 1);
         _table = new LandlordTable(random, firstBidder: random.Next(LandlordTable.Seats));
         SendDeal();
         RunComputers();
     }
+
+    /// <summary>What the computer players hold now, to carry into the connection's next game.</summary>
+    public long[] ComputerCoins => _seatCoins[1..];
 
     public void Bid(bool take)
     {
@@ -98,7 +115,12 @@ sealed class LandlordSession
             var bidding = _table.Phase == LandlordPhase.Bidding;
             var take = bidding && LandlordBot.WantsToBid(_table.HandCounts(seat), robbing);
             var outcome = bidding ? _table.Bid(seat, take) : _bot.Act(_table, seat);
-            if (!outcome.Accepted) throw new InvalidOperationException($"computer seat {seat} was refused: {outcome.Reason}");
+            if (_bot.FellBack) _logger.LogWarning("landlord: the table refused computer seat {Seat}'s choice; it made the move always allowed", seat);
+            if (!outcome.Accepted)
+            {
+                _logger.LogError("landlord: computer seat {Seat} was refused at its own turn: {Reason}", seat, outcome.Reason);
+                return;
+            }
             if (bidding) ReportBid(seat, take, robbing, deals);
             else ReportPlay(seat, played);
         }
@@ -151,6 +173,7 @@ sealed class LandlordSession
         body.WriteByte((byte)_table.Deals);
         body.WriteByte((byte)_table.Turn);
         WriteCards(body, [.. _table.Hand(LandlordCommands.PlayerSeat)]);
+        foreach (var coins in _seatCoins) body.WriteInt32(ClampToInt(coins));
         _send(LandlordCommands.SubDealt, body);
     }
 
@@ -175,8 +198,33 @@ sealed class LandlordSession
         body.WriteUInt16((ushort)result.Multiplier);
         foreach (var score in result.Scores) body.WriteInt32(score);
         for (var seat = 0; seat < LandlordTable.Seats; seat++) WriteCards(body, [.. _table.Hand(seat)]);
+        foreach (var change in Settle(result)) body.WriteInt32(ClampToInt(change));
+        foreach (var coins in _seatCoins) body.WriteInt32(ClampToInt(coins));
         _send(LandlordCommands.SubResult, body);
     }
+
+    /// <summary>Pays the scores out in coins (none loses more than it holds); the changes made, by seat.</summary>
+    long[] Settle(LandlordSettlement result)
+    {
+        var changes = new long[LandlordTable.Seats];
+        for (var seat = 0; seat < LandlordTable.Seats; seat++)
+        {
+            var change = (long)result.Scores[seat] * LandlordCommands.CoinsPerPoint;
+            if (seat == LandlordCommands.PlayerSeat)
+            {
+                changes[seat] = _coins.Settle(_userId, change);
+                _seatCoins[seat] = _coins.Balance(_userId);
+            }
+            else
+            {
+                changes[seat] = Math.Max(-_seatCoins[seat], change);
+                _seatCoins[seat] += changes[seat];
+            }
+        }
+        return changes;
+    }
+
+    static int ClampToInt(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     static byte SeatOrNone(int seat) => seat < 0 ? LandlordCommands.None : (byte)seat;
 

@@ -58,6 +58,7 @@ public sealed class DemoHall : IDisposable
         Web = WebServer.StartAsync(new WebServerOptions
         {
             Settings = ClientHost.DemoSettings,
+            Platform = ClientHost.DemoPlatform,
             ContentFolder = _packed,
             DataFolder = Path.Combine(_work, "server-data"),
         }).GetAwaiter().GetResult();

@@ -1,4 +1,5 @@
 using Zendrel.Engine;
+using Zendrel.Engine.Rendering;
 using Zendrel.Engine.UI;
 
 namespace Zendrel.Client.Tests;
@@ -130,6 +131,38 @@ public class DemoHallTests
         Assert.True(reopened);
         Assert.False(box.ActiveSelf);
         Assert.False(LoadingManager.Instance!.SystemBoxYesNo!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_settings_box_and_the_system_boxes_show_the_hall_blurred_behind_them()
+    {
+        using var hall = new DemoHall();
+        hall.StartScripts();
+        hall.Click(hall.Panel("SignIn"), "Card/Button_Guest");
+        var main = hall.Panel("Hall");
+
+        // The player's first scene dims behind each box with a full-screen "Dim"; the test's loading scene has none.
+        var yesNo = LoadingManager.Instance!.SystemBoxYesNo!;
+        var shade = new SceneObject("Dim");
+        shade.Transform.SetParent(yesNo.Transform, false);
+        (shade.AddComponent<UITexture>().Width, shade.GetComponent<UITexture>()!.Height) = (1280, 720);
+
+        hall.Click(main, "TopBar/Button_Settings");
+        Util.CallMethod("BlurBackdrop", "Behind", UiProbe.Child(main, "SettingsBox"));
+        Util.CallMethod("SystemBoxYesNo", "Show", "确定要退出游戏吗？");
+        hall.Host.Step(2);
+
+        var settingsDim = UiProbe.Child(main, "SettingsBox/Dim");
+        foreach (var dim in new[] { settingsDim, shade })
+        {
+            var blur = Assert.Single(dim.GetComponents<UIBlur>());
+            var widget = dim.GetComponent<UITexture>()!;
+            Assert.True(blur.IsActiveAndEnabled);
+            Assert.Same(blur.BlurMaterial, widget.Material);
+            Assert.Equal(BuiltInPrograms.UIGaussianBlur, widget.Material!.ShaderName);
+            Assert.Equal(114, widget.Color.A);
+            Assert.NotNull(widget.Material.GetTexture(Material.GrabTextureName));
+        }
     }
 
     [Fact]

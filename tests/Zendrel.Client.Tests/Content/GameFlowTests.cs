@@ -262,7 +262,6 @@ public sealed class GameFlowTests : IDisposable
 
     [Theory]
     [InlineData("Games/Game_2", 2)]
-    [InlineData("Games/Game_3", 3)]
     public void Tiles_of_games_without_a_package_say_they_come_later(string tile, int game)
     {
         hall.Click(main, tile);

@@ -7,7 +7,7 @@ public class WebInterfaceSettingsTests
         MobileConfig = new MobileConfig { Field11 = "http://127.0.0.1:6500/download", Field12 = 1, Field13 = 4 },
         WeChatAppId = "wx6d2c8b41f07e93a5",
         WeChatPartnerId = "1900000109",
-        WeChatPayKey = new string('k', 32),
+        WeChatApiUrl = "https://api.weixin.qq.com",
     };
 
     public static TheoryData<string, Action<WebInterfaceSettings>> Wrong => new()
@@ -18,11 +18,8 @@ public class WebInterfaceSettingsTests
         { "webInterface.mobileConfig is null", s => s.MobileConfig = null! },
         { "webInterface.weChatAppId must be ASCII letters and digits", s => s.WeChatAppId = "wx:1" },
         { "webInterface.weChatPartnerId must be ASCII letters and digits", s => s.WeChatPartnerId = "" },
-        { "webInterface.weChatAppSecret must be empty or 32 lower-case hexadecimal digits", s => s.WeChatAppSecret = new string('a', 31) },
-        { "webInterface.weChatAppSecret must be empty or 32 lower-case hexadecimal digits", s => s.WeChatAppSecret = new string('A', 32) },
-        { "webInterface.weChatAppSecret must be empty or 32 lower-case hexadecimal digits", s => s.WeChatAppSecret = null! },
-        { "webInterface.weChatPayKey must be 32 ASCII letters and digits", s => s.WeChatPayKey = new string('k', 31) },
-        { "webInterface.weChatPayKey must be 32 ASCII letters and digits", s => s.WeChatPayKey = new string('k', 31) + "," },
+        { "webInterface.weChatApiUrl must be an http:// or https:// address", s => s.WeChatApiUrl = "api.weixin.qq.com" },
+        { "webInterface.weChatApiUrl must be an http:// or https:// address", s => s.WeChatApiUrl = "file:///etc" },
     };
 
     [Theory]
@@ -47,5 +44,40 @@ public class WebInterfaceSettingsTests
         ClientHost.DemoSettings.WebInterface.Validate("webInterface", problems);
 
         Assert.Empty(problems);
+    }
+
+    public static TheoryData<string, string> WrongPlatform => new()
+    {
+        { "weChatAppSecret must be 32 lower-case hexadecimal digits", """{"weChatAppSecret":"ABCDEF0123456789abcdef0123456789","weChatPayKey":"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB"}""" },
+        { "weChatPayKey must be 32 ASCII letters and digits", """{"weChatAppSecret":"ce77f7cb966fcc824f3f2175a50937e3","weChatPayKey":"short"}""" },
+        { "weChatApiUrl must be empty or an http:// or https:// address", """{"weChatAppSecret":"ce77f7cb966fcc824f3f2175a50937e3","weChatPayKey":"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB","weChatApiUrl":"ftp://x"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongPlatform))]
+    public void Each_wrong_platform_secret_is_named(string problem, string json) =>
+        Assert.Contains(problem, Assert.Throws<SettingsException>(() => PlatformSettings.Parse(json, "platform.json")).Problem);
+
+    [Theory]
+    [InlineData("weChatAppSecret", "\"ce77f7cb966fcc824f3f2175a50937e3\"")]
+    [InlineData("weChatPayKey", "\"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB\"")]
+    public void A_platform_secret_in_the_players_settings_is_refused_by_its_name(string key, string value)
+    {
+        var json = ClientHost.DemoSettings.ToJson().Replace("\"webInterface\": {", "\"webInterface\": {\n    \"" + key + "\": " + value + ",", StringComparison.Ordinal);
+
+        var refused = Assert.Throws<SettingsException>(() => DeploymentSettings.Parse(json, "players.json"));
+
+        Assert.Contains("webInterface." + key, refused.Problem);
+        Assert.Contains(PlatformSettings.DefaultFileName, refused.Problem);
+        Assert.DoesNotContain(value.Trim('"'), refused.Message);
+    }
+
+    [Fact]
+    public void The_demo_players_settings_hold_no_platform_secret()
+    {
+        var players = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+
+        Assert.DoesNotContain(ClientHost.DemoPlatform.WeChatAppSecret, players);
+        Assert.DoesNotContain(ClientHost.DemoPlatform.WeChatPayKey, players);
     }
 }

@@ -21,6 +21,7 @@ public sealed class LogUploadTests : IDisposable
         public Platform(TempFolder folder) => Web = WebServer.StartAsync(new WebServerOptions
         {
             Settings = ClientHost.DemoSettings,
+            Platform = ClientHost.DemoPlatform,
             ContentFolder = Directory.CreateDirectory(folder.File("content")).FullName,
             DataFolder = folder.File("data"),
         }).GetAwaiter().GetResult();

@@ -34,16 +34,15 @@ public sealed class FacadeAndIosTests : IDisposable
         => _bridge.AssertCalls("return SDKLoginManager.Instance:" + call, method, args, answer, expected);
 
     [Fact]
-    public void The_facade_starts_with_the_deployments_WeChat_app_and_keeps_what_is_registered_without_logging_the_secret()
+    public void The_facade_starts_with_the_deployments_WeChat_app_and_no_secret_and_keeps_what_is_registered_without_logging_it()
     {
         var sdk = SDKLoginManager.Instance!;
-        Assert.Equal((ClientHost.DemoSettings.WebInterface.WeChatAppId, ClientHost.DemoSettings.WebInterface.WeChatAppSecret), (sdk.WXAppID, sdk.WXAppSecret));
-        Assert.Matches("^[0-9a-f]{32}$", sdk.WXAppSecret);
+        Assert.Equal((ClientHost.DemoSettings.WebInterface.WeChatAppId, ""), (sdk.WXAppID, sdk.WXAppSecret));
 
         _bridge.Run("SDKLoginManager.Instance:RegisterWeiXin('wxapp', 'fedcba9876543210fedcba9876543210')");
 
         Assert.Equal(("wxapp", "fedcba9876543210fedcba9876543210"), (sdk.WXAppID, sdk.WXAppSecret));
-        Assert.DoesNotContain(_bridge.Scripts.Log.Entries, e => e.Message.Contains("fedcba9876543210") || e.Message.Contains(ClientHost.DemoSettings.WebInterface.WeChatAppSecret));
+        Assert.DoesNotContain(_bridge.Scripts.Log.Entries, e => e.Message.Contains("fedcba9876543210") || e.Message.Contains(ClientHost.DemoPlatform.WeChatAppSecret));
     }
 
     [Fact]

@@ -103,12 +103,12 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["RubCard"] = [],
         ["GameSelectItem"] = ["setCaiJinConfig", "InvokeCall", "SetGameID", "SetLuaTable", "SetIsDownload"],
         ["RoomItem"] = ["SetItemCenter", "ip", "port", "wServerLevel"],
-        ["FootBallItem"] = [],
-        ["ShakeCamera"] = [],
-        ["DelayAction"] = [],
-        ["FishUtil"] = [],
-        ["UVTextureMove"] = [],
-        ["LeanTweenManager"] = [],
+        ["FootBallItem"] = ["StartRotate", "StopRotate", "StartRotateRoutine", "StopRotateRoutine", "SetLastBallCallBackFunc", "IsAudio", "clip"],
+        ["ShakeCamera"] = ["Reset", "BindCamera", "SetShake", "SetShakeCamera", "cam", "isshakeCamera"],
+        ["DelayAction"] = ["SetDestoryAction", "SetEnabledAction", "CancelAction"],
+        ["FishUtil"] = ["Rotaion"],
+        ["UVTextureMove"] = ["SetOffsetTime", "GetOffsetTime", "uiTexture", "speedX", "speedY"],
+        ["LeanTweenManager"] = ["GetInstance", "moveLocal", "scale", "rotateLocal", "alpha", "value", "cancel"],
         ["Base"] = [],
         ["Manager"] = [],
     };
@@ -117,7 +117,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "AppsFlyerManager", "PayManager", "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "FootBallItem",
+        "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>

@@ -14,7 +14,7 @@ public sealed class ActivityBridgeTests : IDisposable
     {
         var settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
         ClientStartup.ApplySettings(settings);
-        _run.Activity = new DesktopActivity(settings.Activity, _opener, new PowerSupply(Path.Combine(_host.DataFolder, "no-power")), "room=5", ActivityMessages.Post);
+        _run.Activity = new DesktopActivity(settings.Activity, _opener, new PowerSupply(Path.Combine(_host.DataFolder, "no-power")), "room=5", DesktopActivityTests.NoApps(), ActivityMessages.Post);
     }
 
     public void Dispose()

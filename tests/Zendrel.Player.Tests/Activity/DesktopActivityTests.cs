@@ -42,7 +42,11 @@ public sealed class DesktopActivityTests : IDisposable
     };
 
     public DesktopActivityTests() =>
-        _activity = new DesktopActivity(Settings, _opener, new PowerSupply(_power), "room=5&invite=9", (m, t) => _sent.Add((m, t)));
+        _activity = new DesktopActivity(Settings, _opener, new PowerSupply(_power), "room=5&invite=9", NoApps(), (m, t) => _sent.Add((m, t)));
+
+    /// <summary>Apps whose services are never reached by these tests.</summary>
+    internal static DesktopApps NoApps() =>
+        DesktopApps.Create(() => "http://127.0.0.1:9", Path.Combine(Path.GetTempPath(), "zendrel-no-share"), "测试玩家", null, (_, _) => { });
 
     public void Dispose()
     {
@@ -70,7 +74,7 @@ public sealed class DesktopActivityTests : IDisposable
         { "GetMetaData", ["CHANNEL"], "desktop" },
         { "GetMetaData", ["UMENG_APPKEY"], "" },
         { "getLaunchData", [], "room=5&invite=9" },
-        { "isWXAppInstalled", [], false },
+        { "isWXAppInstalled", [], true },
         { "AudioRecordInit", ["/data"], null },
         { "RefreshGallery", ["/p.jpg"], null },
         { "AddPushReceiver", [], null },
@@ -176,14 +180,16 @@ public sealed class DesktopActivityTests : IDisposable
 
         Assert.Equal((DesktopActivity.NoBatteryLevel, PowerSupply.Unknown), (Call("BatteryLevel"), Call("BatteryState")));
         Assert.Equal((DesktopActivity.NoBatteryLevel, PowerSupply.Unknown),
-            (new DesktopActivity(Settings, _opener, new PowerSupply(Path.Combine(_power, "none")), "", (_, _) => { }).Call("BatteryLevel", []), Call("BatteryState")));
+            (new DesktopActivity(Settings, _opener, new PowerSupply(Path.Combine(_power, "none")), "", NoApps(), (_, _) => { }).Call("BatteryLevel", []), Call("BatteryState")));
     }
 
     [Fact]
-    public void A_service_not_played_yet_and_an_unknown_method_raise_to_the_caller()
+    public void A_service_not_played_yet_raises_to_the_caller_and_an_unknown_method_is_logged()
     {
-        Assert.Contains("does not provide StartWeiXin", Assert.Throws<NotSupportedException>(() => Call("StartWeiXin")).Message);
-        Assert.Contains("has no method NoSuchMethod", Assert.Throws<MissingMethodException>(() => Call("NoSuchMethod")).Message);
+        Assert.Contains("does not provide AudioRecordStart", Assert.Throws<NotSupportedException>(() => Call("AudioRecordStart")).Message);
+
+        Assert.Null(Call("NoSuchMethod"));
+        Assert.Contains(_host.LogSink.Entries, e => e.Kind == LogKind.Warning && e.Message == "the desktop activity has no method NoSuchMethod");
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class PayOrderTests : WebServerTest
         Assert.Equal("wx" + order["OrderID"], order["prepayid"]);
         var signed = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var key in new[] { "appid", "noncestr", "package", "partnerid", "prepayid", "timestamp" }) signed[key] = order[key];
-        Assert.Equal(Md5Text.UpperHex(string.Join("&", signed.Select(f => f.Key + "=" + f.Value)) + "&key=" + settings.WeChatPayKey), order["sign"]);
+        Assert.Equal(Md5Text.UpperHex(string.Join("&", signed.Select(f => f.Key + "=" + f.Value)) + "&key=" + RunningWebServer.Platform.WeChatPayKey), order["sign"]);
         // The client cuts the answer at ":" and "," and drops quotes, braces and backslashes: values hold none of them.
         Assert.All(order.Values, value => Assert.DoesNotMatch("[:,{}\"'\\\\ ]", value));
         Assert.DoesNotContain("\\", text);

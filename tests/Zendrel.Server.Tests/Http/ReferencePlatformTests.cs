@@ -37,6 +37,34 @@ public class ReferencePlatformTests
         }
     }
 
+    [Fact]
+    public async Task A_paid_order_credits_the_coins_the_game_server_settles_its_games_in()
+    {
+        var root = Directory.CreateTempSubdirectory("zendrel-platform-").FullName;
+        try
+        {
+            var content = Directory.CreateDirectory(Path.Combine(root, "content")).FullName;
+            await using var platform = await ReferencePlatform.StartAsync(Options(content, Path.Combine(root, "data")), new TcpServerPorts(), TimeSpan.Zero);
+            var orders = platform.Web.Demo.Orders;
+            var time = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var query = new Microsoft.AspNetCore.Http.QueryCollection(new Dictionary<string, Microsoft.Extensions.Primitives.StringValues>
+            {
+                ["userid"] = "31", ["time"] = time, ["sign"] = Md5Text.UpperHex("31" + RunningWebServer.Key + time), ["configid"] = "1", ["paytype"] = "zfb",
+            });
+            platform.Tcp.Game.Coins.Settle(31, -4_000);
+
+            var orderId = orders.Create(query)["OrderID"]!.GetValue<string>();
+            orders.Settle(orderId);
+
+            Assert.Equal(CoinAccounts.StartCoins - 4_000 + DemoShop.Find(1)!.Coins, platform.Tcp.Game.Coins.Balance(31));
+            Assert.Equal(platform.Tcp.Game.Coins.Balance(31), platform.Web.Demo.Wallet.Coins(31));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -81,6 +109,7 @@ public class ReferencePlatformTests
     static WebServerOptions Options(string content, string data) => new()
     {
         Settings = RunningWebServer.Settings,
+        Platform = RunningWebServer.Platform,
         ContentFolder = content,
         DataFolder = data,
     };

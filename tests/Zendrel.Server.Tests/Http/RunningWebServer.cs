@@ -15,6 +15,8 @@ sealed class RunningWebServer : IAsyncDisposable
 {
     public static readonly DeploymentSettings Settings =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
+    public static readonly PlatformSettings Platform =
+        PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName));
     public const string OutsideText = "outside the content folder";
 
     readonly string _root = Directory.CreateTempSubdirectory("zendrel-web-").FullName;
@@ -70,6 +72,7 @@ sealed class RunningWebServer : IAsyncDisposable
         running.Server = await WebServer.StartAsync(new WebServerOptions
         {
             Settings = settings,
+            Platform = Platform,
             ContentFolder = running.ContentFolder,
             DataFolder = running.DataFolder,
             Clock = running.Clock,

@@ -103,6 +103,41 @@ public class LandlordBotGameTests
         Assert.Equal(highest, new LandlordBot().ChoosePlay(table, table.Turn)?.Rank);
     }
 
+    [Theory]
+    // Whether the seat leads; the choice handed to the bot: a pair of 3s it does not hold, or two cards it holds
+    // named a pair though they are not one.
+    [InlineData(true, "not held")]
+    [InlineData(false, "not held")]
+    [InlineData(true, "not that shape")]
+    [InlineData(false, "not that shape")]
+    public void A_computer_players_refused_choice_becomes_the_move_always_allowed(bool leading, string choice)
+    {
+        var table = PlayUntil(t => t.Phase == LandlordPhase.Playing && (t.LastPlay is null) == leading
+            && t.HandCounts(t.Turn)[0] < 2 && LandlordCards.Rank(t.Hand(t.Turn)[0]) != LandlordCards.Rank(t.Hand(t.Turn)[^1]));
+        var seat = table.Turn;
+        var hand = table.Hand(seat).ToList();
+        var cards = choice == "not held" ? Ranks.Counts("3 3") : RankCounts.Of([hand[0], hand[^1]]);
+        var bot = new LandlordBot();
+
+        var outcome = bot.Play(table, seat, new LandlordMove(LandlordKind.Pair, 0, 1, cards));
+
+        Assert.True(outcome.Accepted, outcome.Reason);
+        Assert.True(bot.FellBack);
+        Assert.NotEqual(seat, table.Turn);
+        if (leading) Assert.Equal((hand[0], hand.Count - 1), (table.LastPlay!.Cards.Single(), table.Hand(seat).Count));
+        else Assert.Equal(hand, table.Hand(seat));
+    }
+
+    [Fact]
+    public void A_computer_players_own_choice_is_taken_as_it_is()
+    {
+        var table = PlayUntil(t => t.Phase == LandlordPhase.Playing && t.LastPlay is null);
+        var bot = new LandlordBot();
+
+        Assert.True(bot.Act(table, table.Turn).Accepted);
+        Assert.False(bot.FellBack);
+    }
+
     static LandlordTable PlayUntil(Func<LandlordTable, bool> reached)
     {
         for (var seed = 0; seed < Games; seed++)

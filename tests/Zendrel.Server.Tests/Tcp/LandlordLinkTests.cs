@@ -58,7 +58,12 @@ public class LandlordLinkTests : IAsyncLifetime
         public byte[][] Remaining = [];
         public int Winner = -1;
         public int Deals;
+        public int[] CoinsDealt = [];
+        public int[] CoinChanges = [];
+        public int[] CoinsAfter = [];
     }
+
+    static int[] ReadInt32s(PacketBody body) => [body.ReadInt32(), body.ReadInt32(), body.ReadInt32()];
 
     async Task ReadUntilPlayerTurn(Game game)
     {
@@ -74,6 +79,7 @@ public class LandlordLinkTests : IAsyncLifetime
                     game.Deals = body.ReadByte();
                     game.Next = body.ReadByte();
                     game.Hand = [.. ReadCards(body)];
+                    game.CoinsDealt = ReadInt32s(body);
                     game.Bidding = true;
                     Assert.Equal(LandlordTable.HandSize, game.Hand.Count);
                     break;
@@ -113,6 +119,8 @@ public class LandlordLinkTests : IAsyncLifetime
                     body.ReadUInt16();
                     game.Scores = [body.ReadInt32(), body.ReadInt32(), body.ReadInt32()];
                     game.Remaining = [ReadCards(body), ReadCards(body), ReadCards(body)];
+                    game.CoinChanges = ReadInt32s(body);
+                    game.CoinsAfter = ReadInt32s(body);
                     break;
                 default:
                     Assert.Fail($"unexpected landlord event {command.wSubCmdID}");
@@ -164,6 +172,55 @@ public class LandlordLinkTests : IAsyncLifetime
         Assert.Equal(LandlordCards.DeckSize, every.Count);
         Assert.Equal(LandlordCards.DeckSize, every.Distinct().Count());
         Assert.Empty(await _client.SyncAsync());
+    }
+
+    /// <summary>Starts a game and plays it to the result by bidding and the first hint.</summary>
+    async Task<Game> PlayWholeGame()
+    {
+        var game = new Game();
+        await _client.SendAsync(Main, SubStart);
+        while (true)
+        {
+            await ReadUntilPlayerTurn(game);
+            if (game.Scores is not null) return game;
+            if (game.Bidding) await BidTake(game);
+            else await PlayHint(game);
+        }
+    }
+
+    [Fact]
+    public async Task The_result_is_settled_once_in_the_players_coins_and_the_next_game_starts_from_them()
+    {
+        var coins = _running.Servers.Game.Coins;
+        var first = await PlayWholeGame();
+
+        Assert.Equal([CoinAccounts.StartCoins, 23_800, 16_500], first.CoinsDealt.Select(c => (long)c));
+        Assert.Equal(first.Scores!.Select(s => s * CoinsPerPoint), first.CoinChanges);
+        Assert.Equal(first.CoinsDealt.Zip(first.CoinChanges, (a, b) => a + b), first.CoinsAfter);
+        Assert.Equal(first.CoinsAfter[PlayerSeat], coins.Balance(7));
+
+        await _client.SendAsync(Main, SubPass);
+        await ExpectRefusal(SubPass, LandlordRefusal.GameOver);
+        await _client.SendAsync(Main, SubPlay, Cards([first.Remaining[PlayerSeat].FirstOrDefault()], None));
+        await ExpectRefusal(SubPlay, LandlordRefusal.GameOver);
+        Assert.Equal(first.CoinsAfter[PlayerSeat], coins.Balance(7));
+
+        var second = await PlayWholeGame();
+        Assert.Equal(first.CoinsAfter, second.CoinsDealt);
+        Assert.Equal(second.CoinsDealt[PlayerSeat] + second.CoinChanges[PlayerSeat], coins.Balance(7));
+    }
+
+    [Fact]
+    public async Task A_player_without_coins_plays_on_and_loses_no_more_than_nothing()
+    {
+        var coins = _running.Servers.Game.Coins;
+        coins.Settle(7, -CoinAccounts.StartCoins);
+
+        var game = await PlayWholeGame();
+
+        Assert.Equal(0, game.CoinsDealt[PlayerSeat]);
+        Assert.Equal(Math.Max(0, game.Scores![PlayerSeat] * CoinsPerPoint), game.CoinChanges[PlayerSeat]);
+        Assert.Equal(game.CoinChanges[PlayerSeat], coins.Balance(7));
     }
 
     [Fact]

@@ -2,6 +2,7 @@
 SystemBox = {}
 
 function SystemBox.Show(text, onConfirm, onClose)
+    BlurBackdrop.Behind(LoadingManager.Instance.SystemBoxUI)
     LoadingManager.Instance:ShowSystemBox(text, onConfirm, onClose)
 end
 

@@ -2,5 +2,6 @@
 SystemBoxUIInput = {}
 
 function SystemBoxUIInput.Show(text, onConfirm, onClose)
+    BlurBackdrop.Behind(LoadingManager.Instance.SystemBoxUIInput)
     LoadingManager.Instance:ShowSystemBoxInPut(text, onConfirm, onClose)
 end

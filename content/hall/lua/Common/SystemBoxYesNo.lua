@@ -2,5 +2,6 @@
 SystemBoxYesNo = {}
 
 function SystemBoxYesNo.Show(text, onYes, onNo)
+    BlurBackdrop.Behind(LoadingManager.Instance.SystemBoxYesNo)
     LoadingManager.Instance:ShowSystemBoxYesNo(text, onYes, onNo)
 end

@@ -133,7 +133,10 @@ openGame = function(id)
     local name = 'Game_' .. id
     LuaHelper.GetLuaManager():DoFile(name .. '/lua/' .. name)
     local game = _G[name]
-    game.Open(function() GameTile.current = nil end)
+    game.Open(function()
+        GameTile.current = nil
+        HallPanel.ShowCoins()
+    end)
     GameTile.current = game
 end
 

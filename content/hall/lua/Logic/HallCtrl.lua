@@ -58,6 +58,7 @@ local function entered(buffer)
     local code, game, level = buffer:ReadByte(), buffer:ReadUInt16(), buffer:ReadUInt16()
     local coins, reason = buffer:ReadUInt32(), buffer:ReadString()
     GlobalUserItem.coins = coins
+    HallPanel.ShowCoins()
     local entry = pendingEntry
     if entry == nil or entry.game ~= game or entry.level ~= level then return end
     pendingEntry = nil

@@ -7,12 +7,16 @@ local function loadModule(name)
     LuaHelper.GetLuaManager():DoFile(name)
 end
 
+loadModule('Common/BlurBackdrop')
 loadModule('Logic/GameTile')
 loadModule('Logic/HallCtrl')
 loadModule('Logic/HallTrumpet')
 loadModule('Logic/RoomListPanel')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
+loadModule('Logic/WeChatSignIn')
+loadModule('Logic/ShopPanel')
+loadModule('Logic/InvitePanel')
 
 function HallManager.OnInitOK()
     Util.Log('HallManager.OnInitOK')
@@ -44,9 +48,9 @@ function HallManager.Quit()
     Application.Quit()
 end
 
--- The back key: leave the game's table, close the room list or the settings box first, otherwise ask before quitting.
+-- The back key: leave the game's table, close the room list, the shop or the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if GameTile.LeaveGame() or RoomListPanel.Back() or HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or RoomListPanel.Back() or ShopPanel.Close() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 

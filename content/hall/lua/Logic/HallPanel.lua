@@ -5,7 +5,7 @@ HallPanel = {}
 local Games = {
     { tile = 'Games/Game_1', id = 1, package = true },
     { tile = 'Games/Game_2', id = 2, package = false },
-    { tile = 'Games/Game_3', id = 3, package = false },
+    { tile = 'Games/Game_3', id = 3, package = true },
 }
 
 local panel = nil
@@ -49,7 +49,9 @@ local function openSettings()
     local who = GlobalUserItem.isGuest and '游客账号：' or '账号：'
     SetText(panel, 'SettingsBox/Label_Account', who .. GlobalUserItem.nickname)
     SetText(panel, 'SettingsBox/Label_Version', '大厅版本 ' .. Zendrel.AppConst.HallResVersionCode)
+    BlurBackdrop.Behind(settings())
     settings():SetActive(true)
+    InvitePanel.Open()
 end
 
 -- A game with a package is brought up to date and opened by its tile; the others say they come later.
@@ -67,6 +69,8 @@ function HallPanel.Awake(go)
     coroutine.start(loadRanking)
     HallTrumpet.Attach(go)
     TouchListener.OnChildClick(go, 'TopBar/Button_Settings', openSettings)
+    TouchListener.OnChildClick(go, 'TopBar/Coins', ShopPanel.Open)
+    ShopPanel.RefreshCoins()
     TouchListener.OnChildClick(go, 'SettingsBox/Button_Close', HallPanel.CloseSettings)
     TouchListener.OnChildClick(go, 'SettingsBox/Button_UploadLog', function()
         LogManager.Instance:UploadCurLog()
@@ -91,10 +95,16 @@ function HallPanel.Awake(go)
     tiles[1]:Jackpot(1280000, 1300000, 8888888)
 end
 
+-- The player's coins, as the last game settled them.
+function HallPanel.ShowCoins()
+    if panel ~= nil then SetText(panel, 'TopBar/Coins/Label_Coins', FormatCoins(GlobalUserItem.coins)) end
+end
+
 -- Closes the settings box; false when it was not open.
 function HallPanel.CloseSettings()
     if panel == nil or not settings().ActiveSelf then return false end
     settings():SetActive(false)
+    InvitePanel.Close()
     return true
 end
 

@@ -5,6 +5,9 @@ NetGServer = NetGServer or {}
 local AnswerTimeout = 8
 local pending = nil
 
+-- A game at the table takes the packets of its main command: Handlers[main] = function(sub, buffer).
+NetGServer.Handlers = NetGServer.Handlers or {}
+
 function NetGServer.Login(onAnswer)
     pending = onAnswer
     NetGServer.Instance:ConnectAndSend(Cmd.Login[1], Cmd.Login[2], GlobalUserItem.LoginBuffer())
@@ -23,7 +26,10 @@ function NetGServer.Close()
 end
 
 function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
-    if main == Cmd.LoginResult[1] and sub == Cmd.LoginResult[2] then
+    local handler = NetGServer.Handlers[main]
+    if handler ~= nil then
+        handler(sub, buffer)
+    elseif main == Cmd.LoginResult[1] and sub == Cmd.LoginResult[2] then
         local code = buffer:ReadByte()
         buffer:ReadUInt32()
         local message = buffer:ReadString()

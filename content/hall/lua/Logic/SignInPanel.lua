@@ -135,6 +135,9 @@ function SignInPanel.Awake(go)
     busy = false
     TouchListener.OnChildClick(go, 'Card/Button_Guest', onGuest)
     TouchListener.OnChildClick(go, 'Card/Button_Login', onAccount)
+    TouchListener.OnChildClick(go, 'Card/Button_WeChat', function()
+        WeChatSignIn.Start(function(openId, nickname) login(WeChatSignIn.UserId(openId), nickname, 'wx:' .. openId, false) end)
+    end)
     for i = 1, SavedRows do
         TouchListener.OnChildClick(go, 'Saved/Row_' .. i, function() onSaved(i) end)
         TouchListener.OnChildClick(go, 'Saved/Row_' .. i .. '/Button_Remove', function() onRemove(i) end)

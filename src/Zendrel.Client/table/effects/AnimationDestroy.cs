@@ -14,7 +14,7 @@ public class AnimationDestroy : Behaviour
     protected override void Start() => PlayEffectAnimation();
 
     /// <summary>Plays the clip from the start again; the object goes when the clip and the delay have passed.</summary>
-    public void PlayEffectAnimation()
+    public virtual void PlayEffectAnimation()
     {
         StopAllCoroutines();
         StartCoroutine(PlayAndDestroy());

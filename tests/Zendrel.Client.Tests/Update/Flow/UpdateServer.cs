@@ -22,6 +22,7 @@ public sealed class UpdateServer : IDisposable
         Web = WebServer.StartAsync(new WebServerOptions
         {
             Settings = Settings,
+            Platform = ClientHost.DemoPlatform,
             ContentFolder = Content,
             DataFolder = Path.Combine(root, "data"),
         }).GetAwaiter().GetResult();
