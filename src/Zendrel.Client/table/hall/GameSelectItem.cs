@@ -39,7 +39,8 @@ public class GameSelectItem : Behaviour
     public int mStartNum;
     public int mEndNum = 10000;
 
-    readonly (string Name, Action<List<object?>> Handle)[] _handlers;
+    /// <summary>Each notification: the script function told of it, the name its log line starts with, and the stage change.</summary>
+    readonly (string Notification, string Function, string Logged, Action<List<object?>>? Change)[] _handlers;
     readonly EventListenerDelegate?[] _listeners = new EventListenerDelegate?[8];
     readonly List<InvokeHandle> _jackpotCalls = [];
     static readonly object?[] NoArguments = [];
@@ -47,10 +48,14 @@ public class GameSelectItem : Behaviour
     [LuaHide]
     public GameSelectItem() => _handlers =
     [
-        (NotiConst.RES_DOWNLOAD_BEGIN, DownloadBegin), (NotiConst.RES_DOWNLOAD_FAIL, DownloadFail),
-        (NotiConst.RES_DOWNLOAD_COMPLETE, DownloadComplete), (NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, ExtractCompleted),
-        (NotiConst.RES_UPDATE_BEGIN, UpdateStart), (NotiConst.RES_UPDATE_ING, UpdateIng),
-        (NotiConst.RES_UPDATE_FAIL, UpdateFailed), (NotiConst.RES_UPDATE_COMPLETE, UpdateCompleted),
+        (NotiConst.RES_DOWNLOAD_BEGIN, "DownloadBegin", "DownloadBegin", DownloadBegin),
+        (NotiConst.RES_DOWNLOAD_FAIL, "DownloadFail", "DownloadFail", null),
+        (NotiConst.RES_DOWNLOAD_COMPLETE, "DownloadComplete", "DownloadComplete", DownloadComplete),
+        (NotiConst.RES_DOWNLOAD_EXTRACT_COMPLETE, "ExtractCompleted", "ExtractCompleted", _ => _curStatus = GameItemEnum.extractfinished),
+        (NotiConst.RES_UPDATE_BEGIN, "UpdateStart", "UpdateStart", UpdateStart),
+        (NotiConst.RES_UPDATE_ING, "UpdateIng", "UpdateIng", _ => downloadFileCount++),
+        (NotiConst.RES_UPDATE_FAIL, "UpdateFailed", "UpdateFailed", null),
+        (NotiConst.RES_UPDATE_COMPLETE, "UpdateCompleted", "OnUpdateCompleted", null),
     ];
 
     public GameItemEnum CurStatus => _curStatus;
@@ -61,10 +66,13 @@ public class GameSelectItem : Behaviour
         var centre = NotifacitionCenter.getInstance();
         for (int i = 0; i < _handlers.Length; i++)
         {
-            var handle = _handlers[i].Handle;
-            _listeners[i] = centre.registerObserver(_handlers[i].Name, args =>
+            var (notification, function, logged, change) = _handlers[i];
+            _listeners[i] = centre.registerObserver(notification, args =>
             {
-                if (args is { Count: > 0 } && ToInt(args[0]) == _gameId) handle(args);
+                if (args is not { Count: > 0 } || ToInt(args[0]) != _gameId) return;
+                Log.Info(logged + " " + _gameId);
+                change?.Invoke(args);
+                CallScript(function);
             });
         }
         mCaiJinLabel = Transform.Find(JackpotPath)?.SceneObject.GetComponent<Label>();
@@ -77,7 +85,7 @@ public class GameSelectItem : Behaviour
         for (int i = 0; i < _handlers.Length; i++)
         {
             // The centre may have been cleared meanwhile.
-            try { if (_listeners[i] is { } listener) centre.removeObserver(_handlers[i].Name, listener); }
+            try { if (_listeners[i] is { } listener) centre.removeObserver(_handlers[i].Notification, listener); }
             catch (KeyNotFoundException) { }
             _listeners[i] = null;
         }
@@ -198,61 +206,23 @@ public class GameSelectItem : Behaviour
 
     void DownloadBegin(List<object?> args)
     {
-        Log.Info("DownloadBegin " + _gameId);
         zipDownloader = args.Count > 1 ? args[1] as IDownloadProgress : null;
         _curStatus = GameItemEnum.downzip;
         ResetProgress();
-        CallScript("DownloadBegin");
-    }
-
-    void DownloadFail(List<object?> args)
-    {
-        Log.Info("DownloadFail " + _gameId);
-        CallScript("DownloadFail");
     }
 
     void DownloadComplete(List<object?> args)
     {
-        Log.Info("DownloadComplete " + _gameId);
         _exTimeRecord = Time.TimeSinceStart;
         _curStatus = GameItemEnum.extract;
-        CallScript("DownloadComplete");
-    }
-
-    void ExtractCompleted(List<object?> args)
-    {
-        Log.Info("ExtractCompleted " + _gameId);
-        _curStatus = GameItemEnum.extractfinished;
-        CallScript("ExtractCompleted");
     }
 
     void UpdateStart(List<object?> args)
     {
-        Log.Info("UpdateStart " + _gameId);
         _curStatus = GameItemEnum.update;
         ResetProgress();
         downloadFileCount = 0;
         downloadTotalCount = args.Count > 1 ? ToInt(args[1]) : 0;
-        CallScript("UpdateStart");
-    }
-
-    void UpdateIng(List<object?> args)
-    {
-        Log.Info("UpdateIng " + _gameId);
-        downloadFileCount++;
-        CallScript("UpdateIng");
-    }
-
-    void UpdateFailed(List<object?> args)
-    {
-        Log.Info("UpdateFailed " + _gameId);
-        CallScript("UpdateFailed");
-    }
-
-    void UpdateCompleted(List<object?> args)
-    {
-        Log.Info("OnUpdateCompleted " + _gameId);
-        CallScript("UpdateCompleted");
     }
 
     /// <summary>Tells the script table of a stage: its function of that name, with the table and an empty list.</summary>
