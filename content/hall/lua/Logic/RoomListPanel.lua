@@ -41,6 +41,7 @@ end
 
 function RoomListPanel.Awake(go)
     panel = go
+    BlurBackdrop.Behind(go)
     SetText(go, 'Title', offer.name .. ' · 选择房间')
     SetText(go, 'Label_Coins', '我的金币 ' .. FormatCoins(GlobalUserItem.coins))
     TouchListener.OnChildClick(go, 'Button_Close', RoomListPanel.Close)
