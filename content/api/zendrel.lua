@@ -287,6 +287,120 @@ function Behaviour:StopAllCoroutines() end
 ---@param coroutine any
 function Behaviour:StopCoroutine(coroutine) end
 
+---A stack of page images lying open as a book: dragging a corner of the right page (or the left one) peels the page over with a folded flap, a clipped underside and a shadow; on release the page turns (two pages on) or falls back. All geometry is flat, in the local units of BookPanel (origin at its centre, the spine the vertical line through it). The scripts give the pages, set hooks and may drive every step.
+---@class Book : Behaviour
+---@field BookPanel UIWidget? The book's rectangle.
+---@field ClippingPlane UIPanel? Cuts the turning page along the fold.
+---@field EndBottomLeft Vector3
+---@field EndBottomRight Vector3
+---@field Height number The panel's height.
+---@field Left UITexture? The two faces of the page being turned.
+---@field LeftNext UITexture? The two pages lying open.
+---@field NextPageClip UIPanel? Cuts the page uncovered under the fold.
+---@field OnFlip any Listeners called after every completed turn.
+---@field Right UITexture? The two faces of the page being turned.
+---@field RightNext UITexture? The two pages lying open.
+---@field Shadow UITexture? Fold shadows of right-to-left and left-to-right turns.
+---@field ShadowLTR UITexture? Fold shadows of right-to-left and left-to-right turns.
+---@field TotalPageCount integer The number of pages.
+---@field background Texture2D? Shown where no page exists.
+---@field bookPages (Texture2D?)[] The pages; page i lies open on the right when currentPage is i.
+---@field canvas UIRoot? Its world scale stands for the canvas scale factor at start (1 without one).
+---@field currentPage integer The page lying open on the right; the left shows the one before.
+---@field enableShadowEffect boolean
+---@field interactable boolean
+Book = {}
+
+---Starts peeling the left page from its bottom corner; nothing before the first page.
+---@param point Vector3
+function Book:DragLeftPageToPoint(point) end
+
+---Starts peeling the right page from its bottom corner at point; nothing past the last page.
+---@param point Vector3
+function Book:DragRightPageToPoint(point) end
+
+---Starts peeling the left page from its top corner.
+---@param point Vector3
+function Book:DragTopLeftPageToPoint(point) end
+
+---Starts peeling the right page from its top corner.
+---@param point Vector3
+function Book:DragTopRightPageToPoint(point) end
+
+function Book:OnMouseDragLeftPage() end
+
+function Book:OnMouseDragRightPage() end
+
+function Book:OnMouseDragTopRightPage() end
+
+function Book:OnMouseDragtTopLeftPage() end
+
+function Book:OnMouseRelease() end
+
+---Releases the end hook and clears it.
+function Book:ReleaseEndHook() end
+
+---Ends a drag: the page turns when its corner was let go nearer the far corner than its own, else falls back.
+function Book:ReleasePage() end
+
+---@param function_ function?
+function Book:SetLuaDragFucntion(function_) end
+
+---@param function_ function?
+function Book:SetLuaEndFucntion(function_) end
+
+---@param table table?
+function Book:SetLuaTable(table) end
+
+---Loads the texture at path of game gameId into page slot index when it arrives; the pages shown are not refreshed.
+---@param gameId integer
+---@param index integer
+---@param path string
+function Book:SetSprite(gameId, index, path) end
+
+---Lets the page fall back to where it lay.
+function Book:TweenBack() end
+
+---Finishes the turn: the corner goes to the far side and the page turns.
+function Book:TweenForward() end
+
+---Moves the corner to to in steps of 0.025 s, then runs onFinish and the end hook.
+---@param to Vector3
+---@param duration number
+---@param onFinish (fun())?
+---@return any
+function Book:TweenTo(to, duration, onFinish) end
+
+---One step of the follow: the follow point moves towards the pointer and the current turn follows it.
+function Book:UpdateBook() end
+
+---@param followLocation Vector3
+function Book:UpdateBookLTRToPoint(followLocation) end
+
+---@param followLocation Vector3
+function Book:UpdateBookRTLToPoint(followLocation) end
+
+---@param followLocation Vector3
+function Book:UpdateBookTOPLTRToPoint(followLocation) end
+
+---@param followLocation Vector3
+function Book:UpdateBookTOPRTLToPoint(followLocation) end
+
+---The top-right turn with the corner held by the bottom constraint.
+---@param followLocation Vector3
+function Book:UpdateBookTOPRTLToPoint2(followLocation) end
+
+---@return integer
+function Book:getIntFilpMode() end
+
+---@param value integer
+function Book:setIntFilpMode(value) end
+
+---A world point in book space (the panel's local units, z dropped).
+---@param world Vector3
+---@return Vector3
+function Book:transformPoint(world) end
+
 ---A button held for PressTime seconds: then the named call LuaCodeName.FuncionName(), once per press.
 ---@class BtnQRcodeSave : Behaviour
 ---@field FuncionName string
@@ -324,6 +438,7 @@ function ByteData:ToByteArray() end
 ---@field FieldOfView number
 ---@field Near number
 ---@field OrthographicSize number
+---@field OverUI boolean
 ---@field PixelRect any
 ---@field Projection integer
 ---@field View any
@@ -2545,6 +2660,39 @@ function RoomItem:OnClick() end
 ---Centres the list on this item: through the list's centring component when it has one (and it is enabled), else by springing the list so that the item sits at the middle of the clipping panel.
 function RoomItem:SetItemCenter() end
 
+---A card uncovered by rubbing: a grid mesh drawn by a curl shader whose lift parameters follow a drag across the card. When a lift reaches its limit the card blends to its final face, stays CardShowTime seconds, its parent is hidden and the completion hook is called. The scripts give the textures and call Begin before each card.
+---@class RubCard : Behaviour
+---@field CardHeight integer Vertices along z.
+---@field CardShowTime number Seconds the revealed card stays before it is hidden.
+---@field CardWidth integer Vertices along x.
+---@field FinallyCardTexure Texture2D?
+---@field MaxDistanceX number The largest sideways lift; reaching it reveals the card.
+---@field MaxDistanceY number The largest upward lift; reaching it reveals the card.
+---@field height number "_PosHeight".
+---@field m_End boolean The reveal has been triggered; further rubbing is ignored.
+---@field m_InitMousePos Vector2 Where the rub started, in screen fractions (y up).
+---@field m_IsShowCard boolean
+---@field m_Material Material?
+---@field m_MaxX number
+---@field m_MaxZ number
+---@field m_MouseStartMove boolean
+---@field m_luaEndFuc function?
+---@field m_luaTable table?
+---@field radius number The curl radius, "_Radius".
+RubCard = {}
+
+---Makes the card ready for a new rub.
+function RubCard:Begin() end
+
+---@param table table?
+---@param function_ function?
+function RubCard:SetLuaFunction(table, function_) end
+
+---Shows rub under the lifted edge and keeps final for the reveal.
+---@param rub Texture2D?
+---@param final Texture2D?
+function RubCard:SetRubingCardTexture(rub, final) end
+
 ---The platform-independent facade for sign-in, clipboard, gallery, location, captcha, WatchMan, review and image picking; it forwards to the native bridge (JavaManager). The WeChat app id comes from the deployment settings; the app secret is the platform's, which exchanges sign-in codes itself: the field stays empty unless the scripts register one, and is never logged.
 ---@class SDKLoginManager : Behaviour
 ---@field Instance SDKLoginManager?
@@ -3587,6 +3735,7 @@ function UITweener:Sample(factor) end
 ---@field Height number
 ---@field Material Material?
 ---@field Pivot integer
+---@field PivotPoint Vector2?
 ---@field Root UIRoot?
 ---@field Width number
 UIWidget = {}

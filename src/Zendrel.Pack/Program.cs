@@ -117,5 +117,8 @@ var avatars = DrawingCommand("avatars", "Draw the built-in default avatars", "av
 var cards = DrawingCommand("cards", "Draw the playing cards: " + CardFaces.SheetPath + " and " + CardFaces.AtlasName + ".atlas.json", "cards",
     new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_3/assets)" }, CardFaces.Write);
 
-var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards };
+var cardPictures = DrawingCommand("card-pictures", "Draw the playing cards one picture each: " + CardPictures.Folder + "/card_N.png and card_back.png",
+    "card pictures", new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_2/assets)" }, CardPictures.Write);
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards, cardPictures };
 return root.Parse(args).Invoke();

@@ -5,7 +5,7 @@ namespace Zendrel.Engine.Rendering;
 
 /// <summary>
 /// Draws the scene each frame: through the cameras in order of depth the renderers on their layers (by render
-/// queue, transparent ones back to front), then the UI roots on top. Renderers seen by no camera any more get
+/// queue, transparent ones back to front), then the UI roots, then the cameras drawn over the UI. Renderers seen by no camera any more get
 /// OnBecameInvisible, newly seen ones OnBecameVisible.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
@@ -41,17 +41,24 @@ public sealed class SceneRenderer : IFrameRenderer
 
         var clear = _cameras.FirstOrDefault(c => c.Clear == CameraClear.ColorAndDepth)?.BackgroundColor ?? Color.Black;
         _backend.BeginFrame(clear);
+        DrawCameras(overUI: false);
+        _ui.Draw();
+        DrawCameras(overUI: true);
+        _backend.EndFrame();
+        ReportVisibility();
+    }
+
+    void DrawCameras(bool overUI)
+    {
         foreach (var camera in _cameras)
         {
+            if (camera.OverUI != overUI) continue;
             var view = camera.View;
             _backend.BeginCamera(view);
             DrawRenderers(camera, view);
             _backend.EndCamera();
             RunImageEffects(camera, view);
         }
-        _ui.Draw();
-        _backend.EndFrame();
-        ReportVisibility();
     }
 
     void DrawRenderers(Camera camera, CameraView view)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Zendrel.Engine.Input;
@@ -170,15 +171,19 @@ public static class UIPointer
     private static void Send<T>(SceneObject? target, T argument, Action<IPointerHandler, T> call)
     {
         if (target == null) return;
-        // The handlers are taken first (a handler may add or remove components) into a rented array: a drag sends every frame.
         var components = target.Components;
-        var handlers = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, components.Count));
         int count = 0;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is IPointerHandler and Behaviour { IsActiveAndEnabled: true }) handlers[count++] = components[i];
+            if (components[i] is IPointerHandler and Behaviour { IsActiveAndEnabled: true }) count++;
+        if (count == 0) return;
+        // A copy, since a handler may add or remove components; pooled, so a drag costs no allocation per frame.
+        var handlers = ArrayPool<Component>.Shared.Rent(count);
         try
         {
-            for (int i = 0; i < count; i++)
+            int n = 0;
+            for (int i = 0; i < components.Count && n < count; i++)
+                if (components[i] is IPointerHandler and Behaviour { IsActiveAndEnabled: true }) handlers[n++] = components[i];
+            for (int i = 0; i < n; i++)
             {
                 var handler = handlers[i];
                 if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
@@ -188,8 +193,7 @@ public static class UIPointer
         }
         finally
         {
-            Array.Clear(handlers, 0, count);
-            System.Buffers.ArrayPool<Component>.Shared.Return(handlers);
+            ArrayPool<Component>.Shared.Return(handlers, clearArray: true);
         }
     }
 }

@@ -99,8 +99,21 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["AssetBundleManager"] = [],
         ["SaveManagerScript"] = [],
         ["MJAnimationLuaEvent"] = [],
-        ["Book"] = [],
-        ["RubCard"] = [],
+        ["Book"] =
+        [
+            "getIntFilpMode", "setIntFilpMode", "ReleaseEndHook", "SetLuaTable", "SetLuaEndFucntion", "SetLuaDragFucntion",
+            "transformPoint", "SetSprite", "UpdateBook", "UpdateBookRTLToPoint", "UpdateBookTOPRTLToPoint", "UpdateBookTOPRTLToPoint2",
+            "UpdateBookLTRToPoint", "UpdateBookTOPLTRToPoint", "DragRightPageToPoint", "DragTopRightPageToPoint", "DragLeftPageToPoint",
+            "DragTopLeftPageToPoint", "OnMouseDragRightPage", "OnMouseDragTopRightPage", "OnMouseDragLeftPage", "OnMouseDragtTopLeftPage",
+            "OnMouseRelease", "ReleasePage", "TweenForward", "TweenBack", "TweenTo", "canvas", "background", "bookPages", "interactable",
+            "enableShadowEffect", "currentPage", "LeftNext", "RightNext", "Left", "Right", "ClippingPlane", "NextPageClip", "Shadow",
+            "ShadowLTR", "OnFlip", "TotalPageCount", "EndBottomLeft", "EndBottomRight", "Height",
+        ],
+        ["RubCard"] =
+        [
+            "Begin", "SetRubingCardTexture", "SetLuaFunction", "CardWidth", "CardHeight", "radius", "height", "MaxDistanceX",
+            "MaxDistanceY", "CardShowTime", "FinallyCardTexure",
+        ],
         ["GameSelectItem"] = ["setCaiJinConfig", "InvokeCall", "SetGameID", "SetLuaTable", "SetIsDownload"],
         ["RoomItem"] = ["SetItemCenter", "ip", "port", "wServerLevel"],
         ["FootBallItem"] = ["StartRotate", "StopRotate", "StartRotateRoutine", "StopRotateRoutine", "SetLastBallCallBackFunc", "IsAudio", "clip"],
@@ -117,7 +130,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard",
+        "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
