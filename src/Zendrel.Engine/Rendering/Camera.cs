@@ -22,20 +22,36 @@ public class Camera : Behaviour
     /// <summary>The enabled image effects beside this camera, run after it draws.</summary>
     internal List<ImageEffect> ImageEffects { get; } = [];
 
-    public CameraView View => new()
+    CameraView? _view;
+
+    /// <summary>How the camera sees now; the same (immutable) view is handed out while nothing about it changes.</summary>
+    public CameraView View
     {
-        Projection = Projection,
-        FieldOfView = FieldOfView,
-        OrthographicSize = OrthographicSize,
-        Near = Near,
-        Far = Far,
-        Position = Transform.Position,
-        Rotation = Transform.Rotation,
-        Viewport = Viewport,
-        Depth = Depth,
-        Clear = Clear,
-        ClearColor = BackgroundColor,
-    };
+        get
+        {
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (_view is { } view && view.Projection == Projection && view.FieldOfView == FieldOfView
+                && view.OrthographicSize == OrthographicSize && view.Near == Near && view.Far == Far
+                && view.Position == position && view.Rotation == rotation && view.Viewport == Viewport
+                && view.Depth == Depth && view.Clear == Clear && view.ClearColor == BackgroundColor)
+                return view;
+            return _view = new CameraView
+            {
+                Projection = Projection,
+                FieldOfView = FieldOfView,
+                OrthographicSize = OrthographicSize,
+                Near = Near,
+                Far = Far,
+                Position = position,
+                Rotation = rotation,
+                Viewport = Viewport,
+                Depth = Depth,
+                Clear = Clear,
+                ClearColor = BackgroundColor,
+            };
+        }
+    }
 
     /// <summary>This camera's viewport in screen pixels (Y down, as <see cref="Input.Input.MousePosition"/>).</summary>
     public RectF PixelRect => View.PixelViewport(Screen.Width, Screen.Height);

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zendrel.Engine;
+using Zendrel.Engine.Input;
+using Zendrel.Engine.Rendering;
+using Zendrel.Engine.UI;
+
+namespace Zendrel.Bench.Scene;
+
+/// <summary>
+/// A scene of many objects of which few draw, paced at 30 frames a second, headless and in a real window: per frame
+/// the main thread's work, the process's CPU time on all threads, and the bytes allocated on the main thread and on
+/// all threads. A plain scene (one camera, one UI root, no behaviours of its own) so what is left is the loop's own.
+/// </summary>
+public static class BusySceneRun
+{
+    sealed record Figures(string Mode, int Frames, double WallSeconds, double MedianWorkMs, double MeanWorkMs, double CpuMsPerFrame, double MainBytesPerFrame, double AllBytesPerFrame);
+
+    public static int Run(string[] args)
+    {
+        int frames = Option(args, "--frames", 300);
+        int objects = Option(args, "--objects", 2000);
+        int drawn = Option(args, "--drawn", 100);
+        var results = new List<Figures>();
+
+        using (var headless = new HeadlessBackend())
+        using (var host = new EngineHost(new EngineHostOptions
+               {
+                   Clock = new SteppedClock(), Input = new InjectedInput(), Display = headless, Renderer = new SceneRenderer(headless),
+               }))
+        {
+            Fonts.Default = Font.Load(Rendering.HeadlessRenderBenchmarks.FindFont());
+            Build(objects, drawn);
+            results.Add(Measure(host, "headless", frames));
+        }
+
+        if (!RaylibBackend.TryOpen("scene benchmark", out var window, out var problem))
+            Console.Error.WriteLine("no window, headless only: " + problem);
+        else
+        {
+            using var backend = window!;
+            using var host = new EngineHost(new EngineHostOptions
+            {
+                Clock = new SteppedClock(), Input = new InjectedInput(), Display = backend, Renderer = new SceneRenderer(backend),
+            });
+            Build(objects, drawn);
+            results.Add(Measure(host, "window", frames));
+        }
+
+        Console.WriteLine($"{objects} objects, {drawn} of them drawn");
+        Console.WriteLine($"{"mode",-10} {"frames",6} {"wall s",7} {"work ms (median)",17} {"work ms (mean)",15} {"CPU ms/frame",13} {"main B/frame",13} {"all B/frame",12}");
+        foreach (var r in results)
+            Console.WriteLine($"{r.Mode,-10} {r.Frames,6} {r.WallSeconds,7:F1} {r.MedianWorkMs,17:F3} {r.MeanWorkMs,15:F3} {r.CpuMsPerFrame,13:F2} {r.MainBytesPerFrame,13:F1} {r.AllBytesPerFrame,12:F1}");
+        Fonts.Default = null;
+        return 0;
+    }
+
+    static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var value) && value > 0 ? value : fallback;
+    }
+
+    /// <summary>30 frames to settle, then <paramref name="frames"/> frames each in its own 1/30 s slot.</summary>
+    static Figures Measure(EngineHost host, string mode, int frames)
+    {
+        const double Slot = 1.0 / 30;
+        host.Step(30, (float)Slot);
+        var work = new double[frames];
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        long mainBefore = GC.GetAllocatedBytesForCurrentThread();
+        long allBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var wall = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step(1, (float)Slot);
+            work[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var wait = TimeSpan.FromSeconds((i + 1) * Slot) - wall.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        double wallSeconds = wall.Elapsed.TotalSeconds;
+        long main = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+        long all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        Array.Sort(work);
+        return new Figures(mode, frames, wallSeconds, work[frames / 2], work.Average(), cpu / frames, (double)main / frames, (double)all / frames);
+    }
+
+    /// <summary>
+    /// A camera and a UI root; <paramref name="drawn"/> drawing objects, half meshes in front of the camera and half
+    /// widgets (tiles and labels); the rest plain objects in trees four deep, a tenth of the trees switched off.
+    /// </summary>
+    static void Build(int objects, int drawn)
+    {
+        var cameraObject = new SceneObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        (camera.Projection, camera.OrthographicSize) = (CameraProjection.Orthographic, 3.6f);
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>();
+        var material = new Material();
+        var quad = Mesh.Quad(0.4f, 0.4f);
+        int made = 2;
+        for (int i = 0; i < drawn; i++, made++)
+        {
+            var obj = new SceneObject("drawn" + i);
+            if (i % 2 == 0)
+            {
+                obj.Transform.Position = new Vector3(-5 + i % 25 * 0.4f, -3 + i / 25 * 0.8f, 0);
+                obj.AddComponent<MeshFilter>().Mesh = quad;
+                obj.AddComponent<MeshRenderer>().SharedMaterial = material;
+            }
+            else
+            {
+                obj.Transform.SetParent(root.Transform, false);
+                obj.Transform.LocalPosition = new Vector3(-600 + i % 20 * 60, 300 - i / 20 * 60, 0);
+                if (i % 4 == 1)
+                {
+                    var tile = obj.AddComponent<UITexture>();
+                    (tile.Width, tile.Height, tile.Color) = (50, 50, new Color((byte)(40 + i), 90, 160));
+                }
+                else
+                {
+                    var label = obj.AddComponent<Label>();
+                    (label.Width, label.Height, label.Text, label.FontSize) = (60, 20, "房间 " + i, 16);
+                }
+            }
+        }
+        for (int tree = 0; made < objects; tree++)
+        {
+            var top = new SceneObject("tree" + tree);
+            made++;
+            var parent = top.Transform;
+            for (int depth = 1; depth < 4 && made < objects; depth++, made++)
+            {
+                var child = new SceneObject("node" + depth);
+                child.Transform.SetParent(parent, false);
+                parent = child.Transform;
+            }
+            if (tree % 10 == 9) top.SetActive(false);
+        }
+    }
+}
