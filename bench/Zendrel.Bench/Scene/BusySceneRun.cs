@@ -91,8 +91,8 @@ public static class BusySceneRun
     }
 
     /// <summary>
-    /// A camera and a UI root; <paramref name="drawn"/> drawing objects, half meshes in front of the camera and half
-    /// widgets (tiles and labels); the rest plain objects in trees four deep, a tenth of the trees switched off.
+    /// A camera and a UI root with an idle scroll view; <paramref name="drawn"/> drawing objects, half meshes in front
+    /// of the camera and half widgets (labels, and tiles in the scroll view); the rest plain objects in trees four deep, a tenth of the trees switched off.
     /// </summary>
     static void Build(int objects, int drawn)
     {
@@ -102,9 +102,16 @@ public static class BusySceneRun
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var root = new SceneObject("UI Root");
         root.AddComponent<UIRoot>();
+        var list = new SceneObject("List");
+        list.Transform.SetParent(root.Transform, false);
+        var panel = list.AddComponent<UIPanel>();
+        (panel.Clipping, panel.ClipSize) = (true, new Vector2(1280, 720));
+        list.AddComponent<UIScrollView>();
+        var content = new SceneObject("Content");
+        content.Transform.SetParent(list.Transform, false);
         var material = new Material();
+        int made = 4;
         var quad = Mesh.Quad(0.4f, 0.4f);
-        int made = 2;
         for (int i = 0; i < drawn; i++, made++)
         {
             var obj = new SceneObject("drawn" + i);
@@ -116,7 +123,7 @@ public static class BusySceneRun
             }
             else
             {
-                obj.Transform.SetParent(root.Transform, false);
+                obj.Transform.SetParent(i % 4 == 1 ? content.Transform : root.Transform, false);
                 obj.Transform.LocalPosition = new Vector3(-600 + i % 20 * 60, 300 - i / 20 * 60, 0);
                 if (i % 4 == 1)
                 {

@@ -70,34 +70,38 @@ internal static class SoftwareRasterizer
         var area = viewport.Intersect(surface.Clip);
         if (area.IsEmpty) return;
 
-        ClipVertex Vertex(int i) => new(
-            Vector4.Transform(new Vector4(mesh.Vertices[i], 1), worldViewProjection),
-            mesh.Uvs.Length > 0 ? mesh.Uvs[i] : Vector2.Zero,
-            mesh.Colors.Length > 0 && shader == ShaderKind.VertexColorTexture ? mesh.Colors[i].ToVector() : Vector4.One);
-
-        var polygon = new List<ClipVertex>(4);
+        Span<ClipVertex> triangle = stackalloc ClipVertex[3];
+        // A triangle cut by one plane keeps at most four corners.
+        Span<ClipVertex> polygon = stackalloc ClipVertex[4];
         for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
         {
-            polygon.Clear();
-            ClipNear([Vertex(mesh.Indices[t]), Vertex(mesh.Indices[t + 1]), Vertex(mesh.Indices[t + 2])], polygon);
-            for (int k = 1; k + 1 < polygon.Count; k++)
+            for (int i = 0; i < 3; i++) triangle[i] = Vertex(mesh, worldViewProjection, shader, mesh.Indices[t + i]);
+            int count = ClipNear(triangle, polygon);
+            for (int k = 1; k + 1 < count; k++)
                 Triangle(surface, viewport, area, polygon[0], polygon[k], polygon[k + 1], shader, texture, material, tint, writeDepth);
         }
     }
 
-    /// <summary>Cuts the triangle at the near plane (clip z = 0), keeping the part in front.</summary>
-    private static void ClipNear(ClipVertex[] triangle, List<ClipVertex> output)
+    private static ClipVertex Vertex(Mesh mesh, Matrix4x4 worldViewProjection, ShaderKind shader, int i) => new(
+        Vector4.Transform(new Vector4(mesh.Vertices[i], 1), worldViewProjection),
+        mesh.Uvs.Length > 0 ? mesh.Uvs[i] : Vector2.Zero,
+        mesh.Colors.Length > 0 && shader == ShaderKind.VertexColorTexture ? mesh.Colors[i].ToVector() : Vector4.One);
+
+    /// <summary>Cuts the triangle at the near plane (clip z = 0), keeping the part in front; returns the corners written.</summary>
+    private static int ClipNear(ReadOnlySpan<ClipVertex> triangle, Span<ClipVertex> output)
     {
+        int count = 0;
         for (int i = 0; i < 3; i++)
         {
             var a = triangle[i];
             var b = triangle[(i + 1) % 3];
             bool aIn = a.Position.Z >= 0, bIn = b.Position.Z >= 0;
-            if (aIn) output.Add(a);
+            if (aIn) output[count++] = a;
             if (aIn == bIn) continue;
             float t = a.Position.Z / (a.Position.Z - b.Position.Z);
-            output.Add(new ClipVertex(Vector4.Lerp(a.Position, b.Position, t), Vector2.Lerp(a.Uv, b.Uv, t), Vector4.Lerp(a.Color, b.Color, t)));
+            output[count++] = new ClipVertex(Vector4.Lerp(a.Position, b.Position, t), Vector2.Lerp(a.Uv, b.Uv, t), Vector4.Lerp(a.Color, b.Color, t));
         }
+        return count;
     }
 
     private static void Triangle(SoftwareSurface surface, PixelRect viewport, PixelRect area, ClipVertex a, ClipVertex b, ClipVertex c,

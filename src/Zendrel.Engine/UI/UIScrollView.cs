@@ -31,6 +31,8 @@ public class UIScrollView : Behaviour, IPointerHandler
     private Vector2 _velocity;
     private bool _pressed, _dragging, _moving;
     private int _lastDragFrame = -1;
+    // The content's widgets, gathered again whenever the bounds are asked for (each idle frame), into one list.
+    private readonly List<UIWidget> _widgets = [];
 
     public bool IsDragging => _dragging;
     /// <summary>Current speed of the content in units per second.</summary>
@@ -120,7 +122,9 @@ public class UIScrollView : Behaviour, IPointerHandler
         var fromWorld = Transform.WorldToLocalMatrix;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         bool any = false;
-        foreach (var widget in content.SceneObject.GetComponentsInChildren<UIWidget>())
+        _widgets.Clear();
+        content.CollectComponents(_widgets, includeInactive: false);
+        foreach (var widget in _widgets)
         {
             var (a, b) = widget.LocalCorners(widget.SizeAt(1));
             var toPanel = widget.Transform.LocalToWorldMatrix * fromWorld;
@@ -132,6 +136,7 @@ public class UIScrollView : Behaviour, IPointerHandler
             }
             any = true;
         }
+        _widgets.Clear();
         return any ? (min, max) : null;
     }
 
