@@ -8,7 +8,8 @@ using Zendrel.Engine.UI;
 namespace Zendrel.Bench.Scene;
 
 /// <summary>
-/// A scene of many objects of which few draw, paced at 30 frames a second, headless and in a real window: per frame
+/// A scene of many objects of which few draw, paced at 30 frames a second, with the drawing discarded (the engine's own
+/// work alone), headless (the software rasteriser) and in a real window: per frame
 /// the main thread's work, the process's CPU time on all threads, and the bytes allocated on the main thread and on
 /// all threads. A plain scene (one camera, one UI root, no behaviours of its own) so what is left is the loop's own.
 /// </summary>
@@ -22,30 +23,13 @@ public static class BusySceneRun
         int objects = Option(args, "--objects", 2000);
         int drawn = Option(args, "--drawn", 100);
         var results = new List<Figures>();
-
-        using (var headless = new HeadlessBackend())
-        using (var host = new EngineHost(new EngineHostOptions
-               {
-                   Clock = new SteppedClock(), Input = new InjectedInput(), Display = headless, Renderer = new SceneRenderer(headless),
-               }))
-        {
-            Fonts.Default = Font.Load(Rendering.HeadlessRenderBenchmarks.FindFont());
-            Build(objects, drawn);
-            results.Add(Measure(host, "headless", frames));
-        }
+        Fonts.Default = Font.Load(Rendering.HeadlessRenderBenchmarks.FindFont());
+        results.Add(MeasureOn(new DiscardingBackend(), "discarded", objects, drawn, frames));
+        results.Add(MeasureOn(new HeadlessBackend(), "headless", objects, drawn, frames));
 
         if (!RaylibBackend.TryOpen("scene benchmark", out var window, out var problem))
             Console.Error.WriteLine("no window, headless only: " + problem);
-        else
-        {
-            using var backend = window!;
-            using var host = new EngineHost(new EngineHostOptions
-            {
-                Clock = new SteppedClock(), Input = new InjectedInput(), Display = backend, Renderer = new SceneRenderer(backend),
-            });
-            Build(objects, drawn);
-            results.Add(Measure(host, "window", frames));
-        }
+        else results.Add(MeasureOn(window!, "window", objects, drawn, frames));
 
         Console.WriteLine($"{objects} objects, {drawn} of them drawn");
         Console.WriteLine($"{"mode",-10} {"frames",6} {"wall s",7} {"work ms (median)",17} {"work ms (mean)",15} {"CPU ms/frame",13} {"main B/frame",13} {"all B/frame",12}");
@@ -53,6 +37,19 @@ public static class BusySceneRun
             Console.WriteLine($"{r.Mode,-10} {r.Frames,6} {r.WallSeconds,7:F1} {r.MedianWorkMs,17:F3} {r.MeanWorkMs,15:F3} {r.CpuMsPerFrame,13:F2} {r.MainBytesPerFrame,13:F1} {r.AllBytesPerFrame,12:F1}");
         Fonts.Default = null;
         return 0;
+    }
+
+    static Figures MeasureOn<T>(T backend, string mode, int objects, int drawn, int frames) where T : IRenderBackend, Zendrel.Engine.Platform.IDisplay
+    {
+        using (backend)
+        using (var host = new EngineHost(new EngineHostOptions
+               {
+                   Clock = new SteppedClock(), Input = new InjectedInput(), Display = backend, Renderer = new SceneRenderer(backend),
+               }))
+        {
+            Build(objects, drawn);
+            return Measure(host, mode, frames);
+        }
     }
 
     static int Option(string[] args, string name, int fallback)
