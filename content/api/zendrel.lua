@@ -287,6 +287,120 @@ function Behaviour:StopAllCoroutines() end
 ---@param coroutine any
 function Behaviour:StopCoroutine(coroutine) end
 
+---A stack of page images lying open as a book: dragging a corner of the right page (or the left one) peels the page over with a folded flap, a clipped underside and a shadow; on release the page turns (two pages on) or falls back. All geometry is flat, in the local units of BookPanel (origin at its centre, the spine the vertical line through it). The scripts give the pages, set hooks and may drive every step.
+---@class Book : Behaviour
+---@field BookPanel UIWidget? The book's rectangle.
+---@field ClippingPlane UIPanel? Cuts the turning page along the fold.
+---@field EndBottomLeft Vector3
+---@field EndBottomRight Vector3
+---@field Height number The panel's height.
+---@field Left UITexture? The two faces of the page being turned.
+---@field LeftNext UITexture? The two pages lying open.
+---@field NextPageClip UIPanel? Cuts the page uncovered under the fold.
+---@field OnFlip any Listeners called after every completed turn.
+---@field Right UITexture? The two faces of the page being turned.
+---@field RightNext UITexture? The two pages lying open.
+---@field Shadow UITexture? Fold shadows of right-to-left and left-to-right turns.
+---@field ShadowLTR UITexture? Fold shadows of right-to-left and left-to-right turns.
+---@field TotalPageCount integer The number of pages.
+---@field background Texture2D? Shown where no page exists.
+---@field bookPages (Texture2D?)[] The pages; page i lies open on the right when currentPage is i.
+---@field canvas UIRoot? Its world scale stands for the canvas scale factor at start (1 without one).
+---@field currentPage integer The page lying open on the right; the left shows the one before.
+---@field enableShadowEffect boolean
+---@field interactable boolean
+Book = {}
+
+---Starts peeling the left page from its bottom corner; nothing before the first page.
+---@param point Vector3
+function Book:DragLeftPageToPoint(point) end
+
+---Starts peeling the right page from its bottom corner at point; nothing past the last page.
+---@param point Vector3
+function Book:DragRightPageToPoint(point) end
+
+---Starts peeling the left page from its top corner.
+---@param point Vector3
+function Book:DragTopLeftPageToPoint(point) end
+
+---Starts peeling the right page from its top corner.
+---@param point Vector3
+function Book:DragTopRightPageToPoint(point) end
+
+function Book:OnMouseDragLeftPage() end
+
+function Book:OnMouseDragRightPage() end
+
+function Book:OnMouseDragTopRightPage() end
+
+function Book:OnMouseDragtTopLeftPage() end
+
+function Book:OnMouseRelease() end
+
+---Releases the end hook and clears it.
+function Book:ReleaseEndHook() end
+
+---Ends a drag: the page turns when its corner was let go nearer the far corner than its own, else falls back.
+function Book:ReleasePage() end
+
+---@param function_ function?
+function Book:SetLuaDragFucntion(function_) end
+
+---@param function_ function?
+function Book:SetLuaEndFucntion(function_) end
+
+---@param table table?
+function Book:SetLuaTable(table) end
+
+---Loads the texture at path of game gameId into page slot index when it arrives; the pages shown are not refreshed.
+---@param gameId integer
+---@param index integer
+---@param path string
+function Book:SetSprite(gameId, index, path) end
+
+---Lets the page fall back to where it lay.
+function Book:TweenBack() end
+
+---Finishes the turn: the corner goes to the far side and the page turns.
+function Book:TweenForward() end
+
+---Moves the corner to to in steps of 0.025 s, then runs onFinish and the end hook.
+---@param to Vector3
+---@param duration number
+---@param onFinish (fun())?
+---@return any
+function Book:TweenTo(to, duration, onFinish) end
+
+---One step of the follow: the follow point moves towards the pointer and the current turn follows it.
+function Book:UpdateBook() end
+
+---@param followLocation Vector3
+function Book:UpdateBookLTRToPoint(followLocation) end
+
+---@param followLocation Vector3
+function Book:UpdateBookRTLToPoint(followLocation) end
+
+---@param followLocation Vector3
+function Book:UpdateBookTOPLTRToPoint(followLocation) end
+
+---@param followLocation Vector3
+function Book:UpdateBookTOPRTLToPoint(followLocation) end
+
+---The top-right turn with the corner held by the bottom constraint.
+---@param followLocation Vector3
+function Book:UpdateBookTOPRTLToPoint2(followLocation) end
+
+---@return integer
+function Book:getIntFilpMode() end
+
+---@param value integer
+function Book:setIntFilpMode(value) end
+
+---A world point in book space (the panel's local units, z dropped).
+---@param world Vector3
+---@return Vector3
+function Book:transformPoint(world) end
+
 ---A button held for PressTime seconds: then the named call LuaCodeName.FuncionName(), once per press.
 ---@class BtnQRcodeSave : Behaviour
 ---@field FuncionName string
@@ -324,6 +438,7 @@ function ByteData:ToByteArray() end
 ---@field FieldOfView number
 ---@field Near number
 ---@field OrthographicSize number
+---@field OverUI boolean
 ---@field PixelRect any
 ---@field Projection integer
 ---@field View any
@@ -1373,14 +1488,33 @@ function LuaRoutines:Start(resume, kind, value) end
 ---@param routine any
 function LuaRoutines:Stop(routine) end
 
----The layout half of the 3D mahjong table: the scene nodes tiles hang under and the cursors that decide where each seat's next discard, meld, self-drawn tile and flower goes. Tiles belong to the scripts; the manager only re-parents and moves them.
+---A hand's clip events forwarded to the scripts: each event calls the table's function of the step's name with (the table, the view id), when a table is set and has that function.
+---@class MJAnimationLuaEvent : Behaviour
+MJAnimationLuaEvent = {}
+
+---Calls the table's function by name with the arguments and no wait for results; nothing without a table or function.
+---@param function_ string
+---@param ... any
+function MJAnimationLuaEvent:CallMethod(function_, ...) end
+
+function MJAnimationLuaEvent:DicesAnimationPlay() end
+
+---@param table table?
+---@param viewId integer
+function MJAnimationLuaEvent:SetLuaTable(table, viewId) end
+
+---The 3D mahjong table: the seats' animated hands, the scene nodes tiles hang under, the cursors that decide where each seat's next discard, meld, self-drawn tile and flower goes, and the hand actions that carry tiles there. Tiles belong to the scripts; the manager only re-parents and moves them.
 ---@class MJHandManager : Behaviour
 ---@field DmBuHuaLength number
 ---@field DmBuHuaParent Transform?
+---@field DmHand SceneObject?
+---@field DmHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
 ---@field DmLanPaiLength number
 ---@field DmLanPaiParent Transform?
+---@field DmLeftHand SceneObject?
+---@field Frictionforce any
 ---@field Instance MJHandManager?
----@field IsShowTestGUI boolean
+---@field IsShowTestGUI boolean Shows the panel of test buttons that act out every action with clones of "TestMJ".
 ---@field JGLanPaiLength number
 ---@field LanPaiDirection integer
 ---@field LanPaiMjList any
@@ -1389,16 +1523,25 @@ function LuaRoutines:Stop(routine) end
 ---@field LanPaiType integer
 ---@field LeftBuHuaLength number
 ---@field LeftBuHuaParent Transform?
+---@field LeftHand SceneObject?
+---@field LeftHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
 ---@field LeftLanPaiLength number
 ---@field LeftLanPaiParent Transform?
+---@field LeftLeftHand SceneObject?
 ---@field MyBuHuaLength number
 ---@field MyBuHuaParent Transform?
 ---@field MyLanPaiLength number
 ---@field MyLanPaiParent Transform?
 ---@field RightBuHuaLength number
 ---@field RightBuHuaParent Transform?
+---@field RightHand SceneObject?
+---@field RightHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
 ---@field RightLanPaiLength number
 ---@field RightLanPaiParent Transform?
+---@field RightLeftHand SceneObject?
+---@field SelfHand SceneObject?
+---@field SelfHandParent any Each seat's attach points: node name to node of its main hand, the first node of a name winning.
+---@field SelfLeftHand SceneObject?
 ---@field TestMJ SceneObject? The tile "TestMJ" under the manager, used by the test panel.
 ---@field ZiMoDirection integer
 ---@field ZiMoObject SceneObject?
@@ -1406,6 +1549,10 @@ function LuaRoutines:Stop(routine) end
 ---@field _diceEulerAngles Vector3[] The rotation that shows each die face, index face - 1.
 ---@field _diceNumber1 integer
 ---@field _diceNumber2 integer
+---@field _handTemplates any Main hand for the gender flag true, main hand for false, left hand for true, left hand for false.
+---@field _outDirection integer
+---@field _outMj SceneObject?
+---@field _outMjPos Vector3
 ---@field dmOutMjCount integer
 ---@field dmOutMjParent Transform?
 ---@field dmTuiPaiList any
@@ -1422,6 +1569,55 @@ function LuaRoutines:Stop(routine) end
 ---@field testValueY number
 ---@field testValueZ number
 MJHandManager = {}
+
+---@param viewId integer
+---@param tiles any
+function MJHandManager:CardPushGuaZai(viewId, tiles) end
+
+---Destroys the seat's main hand, then its left hand; a seat without hands is left alone.
+---@param viewId integer
+function MJHandManager:DestroyUserHand(viewId) end
+
+---Turns each die to show its value and throws them.
+function MJHandManager:DicesAnimationPlay() end
+
+---@param tile SceneObject
+function MJHandManager:DmUserOutMj(tile) end
+
+---Pushes down the winning hand given in hand order: a table of tiles or one of the seats' tile lists.
+---@param viewId integer
+---@param tiles any
+---@param sex boolean
+function MJHandManager:HuPaiTuiPai(viewId, tiles, sex) end
+
+---Creates the seat's main and left hand from the templates of the gender flag; earlier hands stay.
+---@param viewId integer
+---@param sex boolean
+function MJHandManager:InitUserHand(viewId, sex) end
+
+---The meld's attach step: its tiles hang in the hand, keeping their turn (a face-down tile stays so), and show.
+function MJHandManager:LanPaiGuaZai() end
+
+---The meld's detach step: each tile back under the seat's meld row at its recorded place, turned as the clip left it.
+function MJHandManager:LanPaiXieZai() end
+
+---@param tile SceneObject
+function MJHandManager:LeftUserOutMj(tile) end
+
+---The flower's detach step: the tile under the seat's flower row at its place.
+---@param viewId integer
+---@param position Vector3
+---@param tile SceneObject
+function MJHandManager:OutHuaPaiXieZai(viewId, position, tile) end
+
+---The discard's detach step: the tile lies in its slot, turned to face its seat.
+function MJHandManager:OutMjXieZai() end
+
+---Keeps the dice values and has the seat's hand press the dice button.
+---@param viewId integer
+---@param dice1 integer
+---@param dice2 integer
+function MJHandManager:PlayDiceAnimation(viewId, dice1, dice2) end
 
 ---@param viewId integer
 ---@param tiles table
@@ -1455,6 +1651,21 @@ function MJHandManager:RecoverJianGang(viewId, tiles, count, targetViewId) end
 ---@param targetViewId integer
 function MJHandManager:RecoverPeng(viewId, tiles, count, targetViewId) end
 
+---@param tile SceneObject
+function MJHandManager:RightUserOutMj(tile) end
+
+---@param tile SceneObject
+function MJHandManager:SelfUserOutMj(tile) end
+
+---@param viewId integer
+---@param tiles any
+function MJHandManager:WinCardXieZai(viewId, tiles) end
+
+function MJHandManager:ZMMaoYan() end
+
+---The self-drawn tile's detach step: under the seat's meld row at its recorded place.
+function MJHandManager:ZMXieZai() end
+
 ---Every counter and cursor back to the start of a game; hands and the scripts' lists stay.
 function MJHandManager:resetGameVariables() end
 
@@ -1462,6 +1673,52 @@ function MJHandManager:resetGameVariables() end
 ---@param viewId integer
 ---@param count integer
 function MJHandManager:setOutMjCount(viewId, count) end
+
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:showEat(viewId, tiles, count, targetViewId) end
+
+---A kong; a concealed one lies face down.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param faceDown boolean
+---@param targetViewId integer
+function MJHandManager:showGang(viewId, tiles, count, faceDown, targetViewId) end
+
+---Sets entry 1, a flower tile, aside in the seat's flower row, carried by the hand.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+function MJHandManager:showHua(viewId, tiles, count) end
+
+---Pushes down entries 1 to count, the winning hand in hand order.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param sex boolean
+function MJHandManager:showHupai(viewId, tiles, count, sex) end
+
+---The fourth tile (entry 4) onto the pung's middle tile.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:showJianGang(viewId, tiles, count, targetViewId) end
+
+---@param viewId integer
+---@param tiles table
+---@param count integer
+---@param targetViewId integer
+function MJHandManager:showPeng(viewId, tiles, count, targetViewId) end
+
+---Shows entry 1, the self-drawn winning tile, carried by the hand to the seat's meld row.
+---@param viewId integer
+---@param tiles table
+---@param count integer
+function MJHandManager:showZiMoZaPai(viewId, tiles, count) end
 
 ---@param viewId integer
 function MJHandManager:subOutMjCount(viewId) end
@@ -2496,6 +2753,39 @@ function Quaternion:ToString() end
 ---@field Texture integer
 ---@field VideoClip integer
 ResType = {}
+
+---A card uncovered by rubbing: a grid mesh drawn by a curl shader whose lift parameters follow a drag across the card. When a lift reaches its limit the card blends to its final face, stays CardShowTime seconds, its parent is hidden and the completion hook is called. The scripts give the textures and call Begin before each card.
+---@class RubCard : Behaviour
+---@field CardHeight integer Vertices along z.
+---@field CardShowTime number Seconds the revealed card stays before it is hidden.
+---@field CardWidth integer Vertices along x.
+---@field FinallyCardTexure Texture2D?
+---@field MaxDistanceX number The largest sideways lift; reaching it reveals the card.
+---@field MaxDistanceY number The largest upward lift; reaching it reveals the card.
+---@field height number "_PosHeight".
+---@field m_End boolean The reveal has been triggered; further rubbing is ignored.
+---@field m_InitMousePos Vector2 Where the rub started, in screen fractions (y up).
+---@field m_IsShowCard boolean
+---@field m_Material Material?
+---@field m_MaxX number
+---@field m_MaxZ number
+---@field m_MouseStartMove boolean
+---@field m_luaEndFuc function?
+---@field m_luaTable table?
+---@field radius number The curl radius, "_Radius".
+RubCard = {}
+
+---Makes the card ready for a new rub.
+function RubCard:Begin() end
+
+---@param table table?
+---@param function_ function?
+function RubCard:SetLuaFunction(table, function_) end
+
+---Shows rub under the lifted edge and keeps final for the reveal.
+---@param rub Texture2D?
+---@param final Texture2D?
+function RubCard:SetRubingCardTexture(rub, final) end
 
 ---The platform-independent facade for sign-in, clipboard, gallery, location, captcha, WatchMan, review and image picking; it forwards to the native bridge (JavaManager). The WeChat app id comes from the deployment settings; the app secret is the platform's, which exchanges sign-in codes itself: the field stays empty unless the scripts register one, and is never logged.
 ---@class SDKLoginManager : Behaviour
@@ -3539,6 +3829,7 @@ function UITweener:Sample(factor) end
 ---@field Height number
 ---@field Material Material?
 ---@field Pivot integer
+---@field PivotPoint Vector2?
 ---@field Root UIRoot?
 ---@field Width number
 UIWidget = {}

@@ -105,6 +105,29 @@ public static class BundleBuilder
                 writer.AddFile(file.Relative, File.ReadAllBytes(file.FullPath));
             }
         }
+        else if (asset.Kind == AssetKind.Template)
+        {
+            // A template the main one names (a model it copies) brings the assets it names in turn.
+            IReadOnlyList<TemplateReference> inner;
+            using (var document = Parse(data, asset.FullPath))
+            {
+                try
+                {
+                    inner = TemplateCheck.FindAssetReferences(document.RootElement, asset.FullPath, ComponentSchemaFile.Packed);
+                }
+                catch (TemplateFault e)
+                {
+                    throw new PackException(WithLine(e.Message, asset.FullPath, data));
+                }
+            }
+            foreach (var reference in inner)
+            {
+                if (!added.Add(reference.Name)) continue;
+                var named = assets.Find(reference.Name)
+                    ?? throw new PackException($"{asset.FullPath}: {reference.Where}: asset '{reference.Name}' (used by {templateFile}) is not in {assets.Folder}");
+                AddAsset(writer, named, assets, added, templateFile);
+            }
+        }
         else if (asset.Kind == AssetKind.Material)
         {
             if (Text(data, asset.FullPath, "shader") is { } shaderName && assets.FindShader(shaderName) is { } shader && added.Add(shader.Name))

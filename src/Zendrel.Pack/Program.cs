@@ -117,5 +117,11 @@ var avatars = DrawingCommand("avatars", "Draw the built-in default avatars", "av
 var cards = DrawingCommand("cards", "Draw the playing cards: " + CardFaces.SheetPath + " and " + CardFaces.AtlasName + ".atlas.json", "cards",
     new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_3/assets)" }, CardFaces.Write);
 
-var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards };
+var cardPictures = DrawingCommand("card-pictures", "Draw the playing cards one picture each: " + CardPictures.Folder + "/card_N.png and card_back.png",
+    "card pictures", new Argument<string>("ASSETS") { Description = "A content root's assets folder (content/games/Game_2/assets)" }, CardPictures.Write);
+
+var mahjongArt = DrawingCommand("mahjong-art", "Draw the mahjong table's tiles, hands, dice and table into a game's source folder", "mahjong art",
+    new Argument<string>("GAME") { Description = "The game's source folder (content/games/Game_1)" }, MahjongArt.Write);
+
+var root = new RootCommand("Zendrel content packer") { build, keygen, avatars, cards, cardPictures, mahjongArt };
 return root.Parse(args).Invoke();

@@ -18,6 +18,8 @@ public class Camera : Behaviour
     public RectF Viewport = new(0, 0, 1, 1);
     /// <summary>Bit mask of the layers this camera draws.</summary>
     public int CullingMask = -1;
+    /// <summary>Draws after the UI roots, over the widgets (a model shown on a table panel).</summary>
+    public bool OverUI;
 
     /// <summary>The enabled image effects beside this camera, run after it draws.</summary>
     internal List<ImageEffect> ImageEffects { get; } = [];

@@ -2,17 +2,44 @@ using System.Numerics;
 
 namespace Zendrel.Engine.Rendering;
 
-/// <summary>A triangle mesh; normals, UVs and colours are optional but, when given, one per vertex.</summary>
+/// <summary>
+/// A triangle mesh; normals, UVs and colours are optional but, when given, one per vertex. Its check is kept until
+/// an array is replaced (vertices moved in place keep a mesh valid).
+/// </summary>
 public sealed class Mesh
 {
+    object[]? _validated;
+
     public Vector3[] Vertices { get; set; } = [];
     public Vector3[] Normals { get; set; } = [];
     public Vector2[] Uvs { get; set; } = [];
     public Color[] Colors { get; set; } = [];
     public int[] Indices { get; set; } = [];
 
-    /// <summary>Throws when the arrays do not describe a valid mesh.</summary>
+    /// <summary>The box around the vertices in the mesh's own space; false for a mesh without vertices.</summary>
+    public bool Bounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return Vertices.Length > 0;
+    }
+
+    /// <summary>Throws when the arrays do not describe a valid mesh; arrays found valid are not checked again.</summary>
     public void Validate()
+    {
+        if (_validated is [var v, var n0, var u, var c, var i]
+            && ReferenceEquals(v, Vertices) && ReferenceEquals(n0, Normals) && ReferenceEquals(u, Uvs) && ReferenceEquals(c, Colors) && ReferenceEquals(i, Indices))
+            return;
+        Check();
+        _validated = [Vertices, Normals, Uvs, Colors, Indices];
+    }
+
+    void Check()
     {
         int n = Vertices.Length;
         if (Normals.Length is not 0 && Normals.Length != n) throw new InvalidOperationException($"mesh has {Normals.Length} normals for {n} vertices");

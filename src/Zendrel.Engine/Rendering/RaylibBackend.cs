@@ -265,7 +265,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
         var tint = material.Color.ToVector();
         bool transparent = material.RenderQueue >= Material.TransparentQueue;
 
-        if (transparent) Rl.Rlgl.DisableDepthMask();
+        // Opaque meshes of the built-in shaders share one batch; a depth-mask change or a program of its own draws what is queued first.
+        if (transparent)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Rlgl.DisableDepthMask();
+        }
         uint textureId = texture?.Handle.Id ?? Rl.Rlgl.GetTextureIdDefault();
         // A content shader sees the mesh in its own space, the world matrix joining the view on the GPU.
         var program = ShaderRegistry.FindCurrent(material.ShaderName) is { } content ? _programs.For(content, masked: false) : null;
@@ -278,6 +283,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
             Rl.Rlgl.MultMatrixf(&modelView.M11);
             world = Matrix4x4.Identity;
         }
+        var (uvScale, uvOffset) = (material.TextureScale, material.TextureOffset);
         const int TrianglesPerBatch = 1024;
         for (int start = 0; start < mesh.Indices.Length; start += TrianglesPerBatch * 3)
         {
@@ -287,7 +293,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
                 Rl.Rlgl.DrawRenderBatchActive();
                 _programs.SetValues(program, material, textureId, _upload, _handleOf);
             }
-            Rl.Rlgl.CheckRenderBatchLimit(end - start);
+            // The few vertices a new draw may skip to stay aligned count too.
+            Rl.Rlgl.CheckRenderBatchLimit(end - start + 4);
+            // A texture change can open a new draw of the batch (or flush a full one), which starts in quad mode, and
+            // opening a mode resets the texture: the texture first, then the mode, then the texture of that draw.
+            Rl.Rlgl.SetTexture(textureId);
             Rl.Rlgl.Begin(Rl.DrawMode.Triangles);
             Rl.Rlgl.SetTexture(textureId);
             for (int i = start; i < end; i++)
@@ -295,7 +305,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
                 int v = mesh.Indices[i];
                 var color = mesh.Colors.Length > 0 && shader == ShaderKind.VertexColorTexture ? mesh.Colors[v].ToVector() * tint : tint;
                 var c = Color.FromVector(color);
-                var uv = (mesh.Uvs.Length > 0 ? mesh.Uvs[v] : Vector2.Zero) * material.TextureScale + material.TextureOffset;
+                var uv = (mesh.Uvs.Length > 0 ? mesh.Uvs[v] : Vector2.Zero) * uvScale + uvOffset;
                 if (texture?.FlippedY == true) uv.Y = 1 - uv.Y;
                 var p = Vector3.Transform(mesh.Vertices[v], world);
                 Rl.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -304,7 +314,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
             }
             Rl.Rlgl.End();
         }
-        Rl.Rlgl.DrawRenderBatchActive();
+        if (transparent || program is not null) Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.SetTexture(0);
         if (transparent) Rl.Rlgl.EnableDepthMask();
         if (program is not null)

@@ -40,16 +40,17 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh to draw and its world matrix; null when there is nothing to draw.</summary>
     internal abstract Mesh? MeshToDraw(out Matrix4x4 world);
 
-    /// <summary>The world-space box around the drawn mesh.</summary>
+    /// <summary>The world-space box around the drawn mesh: its own box's corners carried into the world.</summary>
     internal bool WorldBounds(out Vector3 min, out Vector3 max)
     {
         min = max = default;
-        if (MeshToDraw(out var world) is not { Vertices.Length: > 0 } mesh) return false;
+        if (MeshToDraw(out var world) is not { } mesh || !mesh.Bounds(out var low, out var high)) return false;
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        foreach (var v in mesh.Vertices)
+        for (int i = 0; i < 8; i++)
         {
-            var p = Vector3.Transform(v, world);
+            var corner = new Vector3((i & 1) == 0 ? low.X : high.X, (i & 2) == 0 ? low.Y : high.Y, (i & 4) == 0 ? low.Z : high.Z);
+            var p = Vector3.Transform(corner, world);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

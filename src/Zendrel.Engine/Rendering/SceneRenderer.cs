@@ -5,8 +5,9 @@ namespace Zendrel.Engine.Rendering;
 
 /// <summary>
 /// Draws the scene each frame: through the cameras in order of depth the renderers on their layers (by render
-/// queue, transparent ones back to front, else in scene order), then the UI roots on top. Cameras and renderers come
-/// from the host's registries of live ones, never from a walk of the scene. Renderers seen by no camera any more get
+/// queue, transparent ones back to front, opaque ones by texture, else in scene order), then the UI roots, then the
+/// cameras drawn over the UI. Cameras and renderers come from the host's registries of live ones, never from a walk of
+/// the scene. Renderers seen by no camera any more get
 /// OnBecameInvisible, newly seen ones OnBecameVisible.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
@@ -47,17 +48,24 @@ public sealed class SceneRenderer : IFrameRenderer
                 break;
             }
         _backend.BeginFrame(clear);
+        DrawCameras(overUI: false);
+        _ui.Draw();
+        DrawCameras(overUI: true);
+        _backend.EndFrame();
+        ReportVisibility();
+    }
+
+    void DrawCameras(bool overUI)
+    {
         foreach (var camera in _cameras)
         {
+            if (camera.OverUI != overUI) continue;
             var view = camera.View;
             _backend.BeginCamera(view);
             DrawRenderers(camera, view);
             _backend.EndCamera();
             RunImageEffects(camera, view);
         }
-        _ui.Draw();
-        _backend.EndFrame();
-        ReportVisibility();
     }
 
     static void CopyInSceneOrder<T>(IReadOnlyList<T> live, List<T> into)
@@ -94,7 +102,8 @@ public sealed class SceneRenderer : IFrameRenderer
         {
             int qa = Queue(a.Renderer), qb = Queue(b.Renderer);
             if (qa != qb) return qa.CompareTo(qb);
-            int c = qa >= Material.TransparentQueue ? b.Distance.CompareTo(a.Distance) : 0;
+            // Opaque meshes of one texture follow each other, so the window draws them in one go.
+            int c = qa >= Material.TransparentQueue ? b.Distance.CompareTo(a.Distance) : TextureKey(a.Renderer).CompareTo(TextureKey(b.Renderer));
             return c != 0 ? c : a.Order.CompareTo(b.Order);
         });
         foreach (var (renderer, mesh, world, _, _) in _queue)
@@ -119,6 +128,9 @@ public sealed class SceneRenderer : IFrameRenderer
             }
         }
     }
+
+    static int TextureKey(Renderer renderer) =>
+        renderer.DrawnMaterials is [var first, ..] ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode((object?)first.MainTexture2D ?? first.MainTexture) : 0;
 
     static int Queue(Renderer renderer) => renderer.DrawnMaterials is [var first, ..] ? first.RenderQueue : Material.GeometryQueue;
 
@@ -159,6 +171,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 renderer.SendMessage("OnBecameVisible");
             }
         _wasVisible.Clear();
+        // Not UnionWith: it walks the set through the interface, boxing its enumerator every frame.
         foreach (var renderer in _visible) _wasVisible.Add(renderer);
     }
 }

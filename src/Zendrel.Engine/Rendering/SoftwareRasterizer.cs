@@ -71,23 +71,22 @@ internal static class SoftwareRasterizer
         if (area.IsEmpty) return;
 
         Span<ClipVertex> triangle = stackalloc ClipVertex[3];
-        // A triangle cut by one plane keeps at most four corners.
         Span<ClipVertex> polygon = stackalloc ClipVertex[4];
         for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
         {
-            for (int i = 0; i < 3; i++) triangle[i] = Vertex(mesh, worldViewProjection, shader, mesh.Indices[t + i]);
-            int count = ClipNear(triangle, polygon);
-            for (int k = 1; k + 1 < count; k++)
+            for (int k = 0; k < 3; k++) triangle[k] = Vertex(mesh, mesh.Indices[t + k], worldViewProjection, shader);
+            int corners = ClipNear(triangle, polygon);
+            for (int k = 1; k + 1 < corners; k++)
                 Triangle(surface, viewport, area, polygon[0], polygon[k], polygon[k + 1], shader, texture, material, tint, writeDepth);
         }
     }
 
-    private static ClipVertex Vertex(Mesh mesh, Matrix4x4 worldViewProjection, ShaderKind shader, int i) => new(
+    private static ClipVertex Vertex(Mesh mesh, int i, Matrix4x4 worldViewProjection, ShaderKind shader) => new(
         Vector4.Transform(new Vector4(mesh.Vertices[i], 1), worldViewProjection),
         mesh.Uvs.Length > 0 ? mesh.Uvs[i] : Vector2.Zero,
         mesh.Colors.Length > 0 && shader == ShaderKind.VertexColorTexture ? mesh.Colors[i].ToVector() : Vector4.One);
 
-    /// <summary>Cuts the triangle at the near plane (clip z = 0), keeping the part in front; returns the corners written.</summary>
+    /// <summary>Cuts the triangle at the near plane (clip z = 0), keeping the part in front: up to four corners.</summary>
     private static int ClipNear(ReadOnlySpan<ClipVertex> triangle, Span<ClipVertex> output)
     {
         int count = 0;

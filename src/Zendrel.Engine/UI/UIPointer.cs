@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Zendrel.Engine.Input;
@@ -170,12 +171,29 @@ public static class UIPointer
     private static void Send<T>(SceneObject? target, T argument, Action<IPointerHandler, T> call)
     {
         if (target == null) return;
-        var handlers = target.Components.Where(c => c is IPointerHandler and Behaviour { IsActiveAndEnabled: true }).ToArray();
-        foreach (var handler in handlers)
+        var components = target.Components;
+        int count = 0;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerHandler and Behaviour { IsActiveAndEnabled: true }) count++;
+        if (count == 0) return;
+        // A copy, since a handler may add or remove components; pooled, so a drag costs no allocation per frame.
+        var handlers = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
-            try { call((IPointerHandler)handler, argument); }
-            catch (Exception e) { Log.Error($"{handler.GetType().Name} on '{target.Name}' failed handling the pointer: {e.Message}", e); }
+            int n = 0;
+            for (int i = 0; i < components.Count && n < count; i++)
+                if (components[i] is IPointerHandler and Behaviour { IsActiveAndEnabled: true }) handlers[n++] = components[i];
+            for (int i = 0; i < n; i++)
+            {
+                var handler = handlers[i];
+                if (handler is Behaviour { IsActiveAndEnabled: false }) continue;
+                try { call((IPointerHandler)handler, argument); }
+                catch (Exception e) { Log.Error($"{handler.GetType().Name} on '{target.Name}' failed handling the pointer: {e.Message}", e); }
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(handlers, clearArray: true);
         }
     }
 }

@@ -13,6 +13,8 @@ public abstract class UIWidget : Behaviour
     public float Width = 100;
     public float Height = 100;
     public UIPivot Pivot = UIPivot.Center;
+    /// <summary>A pivot anywhere, as fractions of the size from the bottom-left corner (Y up); unset, <see cref="Pivot"/> holds.</summary>
+    public Vector2? PivotPoint;
     public int Depth;
     public Color Color = Color.White;
     /// <summary>0 to 1; children inherit it.</summary>
@@ -57,7 +59,7 @@ public abstract class UIWidget : Behaviour
     /// <summary>Bottom-left and top-right corners in local units (Y up) for the given size.</summary>
     internal (Vector2 Min, Vector2 Max) LocalCorners(Vector2 size)
     {
-        var min = -Pivot.ToVector() * size;
+        var min = -(PivotPoint ?? Pivot.ToVector()) * size;
         return (min, min + size);
     }
 

@@ -4,14 +4,18 @@ namespace Zendrel.Server;
 
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
-/// against computer players, settled in the players' coins.
+/// against computer players and 翻牌比大小 against the dealer, settled in the players' coins.
 /// </summary>
 public sealed class GameServer : LinkServer
 {
     readonly LandlordLink _landlord;
+    readonly HighCardLink _highCard;
 
-    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger) =>
+    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
+    {
         _landlord = new LandlordLink(Coins, logger);
+        _highCard = new HighCardLink(Coins);
+    }
 
     /// <summary>The players' coins, settled by the games.</summary>
     public CoinAccounts Coins { get; } = new();
@@ -19,9 +23,13 @@ public sealed class GameServer : LinkServer
     /// <summary>斗地主 games running now, one a connection.</summary>
     public int LandlordGames => _landlord.Games;
 
+    /// <summary>翻牌比大小 tables, one a connection that has played.</summary>
+    public int HighCardTables => _highCard.Tables;
+
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
+        if (packet.Main == HighCardCommands.Main) return _highCard.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):

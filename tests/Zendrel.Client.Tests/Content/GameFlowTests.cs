@@ -248,15 +248,18 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Games/Game_2", 2)]
-    public void Tiles_of_games_without_a_package_say_they_come_later(string tile, int game)
+    [InlineData("Games/Game_2", 2, "HighCardTable")]
+    [InlineData("Games/Game_3", 3, "LandlordTable")]
+    public void The_other_tiles_install_their_games_and_open_their_tables(string tile, int game, string panel)
     {
         hall.Click(main, tile);
-        hall.Host.Step(5);
+        hall.Host.StepUntil(() => hall.Host.Panels.GetPanel(panel) is { ActiveInHierarchy: true } || Box.ActiveSelf);
+        hall.Host.Step(3);
 
-        Assert.Equal("敬请期待", UiProbe.Text(main, tile + "/Tag/Text"));
-        Assert.Equal("游戏正在准备中，敬请期待", UiProbe.Text(LoadingManager.Instance!.SystemTipsUI!, "Label_Tips"));
-        Assert.False(UiProbe.Child(main, tile + "/Download_Team").ActiveSelf);
-        Assert.Empty(hall.Names(game));
+        Assert.False(Box.ActiveSelf);
+        Assert.Equal("进入游戏", UiProbe.Text(main, tile + "/Tag/Text"));
+        Assert.True(hall.Games.CheckResIsInstall(game));
+        Assert.Contains(NotiConst.RES_UPDATE_COMPLETE, hall.Names(game));
+        Assert.Same(SceneObject.FindWithTag("GuiOne")!.Transform, hall.Host.Panels.GetPanel(panel)!.Transform.Parent);
     }
 }

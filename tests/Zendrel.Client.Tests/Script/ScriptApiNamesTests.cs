@@ -65,7 +65,16 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["JavaManager"] = [Instance],
         ["LoadingManager"] = [Instance],
         ["LogManager"] = [Instance],
-        ["MJHandManager"] = [Instance],
+        ["MJHandManager"] =
+        [
+            Instance, "InitUserHand", "DestroyUserHand", "resetGameVariables", "setOutMjCount", "subOutMjCount", "SelfUserOutMj",
+            "RightUserOutMj", "DmUserOutMj", "LeftUserOutMj", "RecoverEat", "RecoverPeng", "RecoverGang", "RecoverJianGang", "RecoverHua",
+            "showEat", "showPeng", "showGang", "showJianGang", "showHua", "showZiMoZaPai", "showHupai", "HuPaiTuiPai", "PlayDiceAnimation",
+            "DicesAnimationPlay", "OutMjXieZai", "LanPaiGuaZai", "LanPaiXieZai", "OutHuaPaiXieZai", "ZMXieZai", "ZMMaoYan",
+            "CardPushGuaZai", "WinCardXieZai", "IsShowTestGUI", "_handTemplates", "SelfHand", "RightHand", "DmHand", "LeftHand",
+            "SelfLeftHand", "RightLeftHand", "DmLeftHand", "LeftLeftHand", "selfTuiPaiList", "rightTuiPaiList", "dmTuiPaiList",
+            "leftTuiPaiList", "testValueX", "testValueY", "testValueZ", "Frictionforce",
+        ],
         ["MyUserInfo"] = [Instance],
         ["NetFServer"] = [Instance],
         ["NetGServer"] = [Instance],
@@ -97,9 +106,22 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["LoadingProgressType"] = [],
         ["AssetBundleManager"] = [],
         ["SaveManagerScript"] = [],
-        ["MJAnimationLuaEvent"] = [],
-        ["Book"] = [],
-        ["RubCard"] = [],
+        ["MJAnimationLuaEvent"] = ["SetLuaTable", "DicesAnimationPlay", "CallMethod"],
+        ["Book"] =
+        [
+            "getIntFilpMode", "setIntFilpMode", "ReleaseEndHook", "SetLuaTable", "SetLuaEndFucntion", "SetLuaDragFucntion",
+            "transformPoint", "SetSprite", "UpdateBook", "UpdateBookRTLToPoint", "UpdateBookTOPRTLToPoint", "UpdateBookTOPRTLToPoint2",
+            "UpdateBookLTRToPoint", "UpdateBookTOPLTRToPoint", "DragRightPageToPoint", "DragTopRightPageToPoint", "DragLeftPageToPoint",
+            "DragTopLeftPageToPoint", "OnMouseDragRightPage", "OnMouseDragTopRightPage", "OnMouseDragLeftPage", "OnMouseDragtTopLeftPage",
+            "OnMouseRelease", "ReleasePage", "TweenForward", "TweenBack", "TweenTo", "canvas", "background", "bookPages", "interactable",
+            "enableShadowEffect", "currentPage", "LeftNext", "RightNext", "Left", "Right", "ClippingPlane", "NextPageClip", "Shadow",
+            "ShadowLTR", "OnFlip", "TotalPageCount", "EndBottomLeft", "EndBottomRight", "Height",
+        ],
+        ["RubCard"] =
+        [
+            "Begin", "SetRubingCardTexture", "SetLuaFunction", "CardWidth", "CardHeight", "radius", "height", "MaxDistanceX",
+            "MaxDistanceY", "CardShowTime", "FinallyCardTexure",
+        ],
         ["GameSelectItem"] = [],
         ["RoomItem"] = [],
         ["FootBallItem"] = ["StartRotate", "StopRotate", "StartRotateRoutine", "StopRotateRoutine", "SetLastBallCallBackFunc", "IsAudio", "clip"],
@@ -116,7 +138,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "RecordBtn", "ZFBorwserManager", "MJAnimationLuaEvent", "Book", "RubCard", "GameSelectItem", "RoomItem",
+        "RecordBtn", "ZFBorwserManager", "GameSelectItem", "RoomItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>

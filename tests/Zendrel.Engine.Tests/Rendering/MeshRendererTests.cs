@@ -119,4 +119,56 @@ public sealed class MeshRendererTests : IDisposable
         _test.Step();
         Assert.Equal(["visible", "invisible", "visible", "invisible"], sightings.Calls);
     }
+
+    [Fact]
+    public void A_mesh_whose_vertices_move_is_seen_where_they_are()
+    {
+        var card = Card("card", new Vector3(0, 0, 5), new Material(ShaderLibrary.UnlitColor) { Color = Color.Green });
+        var mesh = card.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Equal(Color.Green, Frame().GetPixel(32, 24));
+
+        // Moved far out of the view in place (as trails and waves move theirs): the camera no longer sees it.
+        for (var i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] += new Vector3(100, 0, 0);
+        var shot = Frame();
+
+        Assert.Equal(Background, shot.GetPixel(32, 24));
+        Assert.False(card.IsVisible);
+        Assert.True(mesh.Bounds(out var min, out var max));
+        Assert.Equal((new Vector3(99, -1, 0), new Vector3(101, 1, 0)), (min, max));
+
+        mesh.Vertices = [.. mesh.Vertices.Select(v => v - new Vector3(100, 0, 0))];
+        Assert.Equal(Color.Green, Frame().GetPixel(32, 24));
+    }
+
+    [Fact]
+    public void A_turned_mesh_is_seen_while_any_part_of_its_box_is_in_view()
+    {
+        // A long thin bar whose middle is off to the side: only its end reaches into the view once it is turned.
+        var bar = new SceneObject("bar");
+        bar.Transform.Position = new Vector3(6, 0, 6);
+        bar.Transform.EulerAngles = new Vector3(0, 0, 0);
+        bar.AddComponent<MeshFilter>().Mesh = new Mesh { Vertices = [new(-10, -0.2f, 0), new(10, -0.2f, 0), new(10, 0.2f, 0), new(-10, 0.2f, 0)], Indices = [0, 1, 2, 0, 2, 3] };
+        var renderer = bar.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material(ShaderLibrary.UnlitColor);
+        _test.Step();
+        Assert.True(renderer.IsVisible);
+
+        bar.Transform.EulerAngles = new Vector3(0, 0, 90);
+        _test.Step();
+
+        Assert.False(renderer.IsVisible);
+    }
+
+    [Fact]
+    public void A_mesh_checked_once_is_checked_again_when_an_array_is_replaced()
+    {
+        var mesh = Mesh.Quad();
+        mesh.Validate();
+
+        mesh.Indices = [0, 1, 7];
+
+        Assert.Throws<InvalidOperationException>(mesh.Validate);
+        mesh.Indices = [0, 1, 2];
+        mesh.Validate();
+    }
 }

@@ -133,6 +133,43 @@ public sealed class PackedOutputTests : IDisposable
         bundle.Unload(true);
     }
 
+    [Fact]
+    public void A_template_named_by_a_template_brings_the_assets_it_names_and_builds_from_the_bundle()
+    {
+        _source.Write("hall/assets/quad.mesh.json", """{ "vertices": [[0, 0, 0], [1, 0, 0], [0, 1, 0]], "indices": [0, 1, 2] }""");
+        _source.Write("hall/assets/Skin.material.json", """{ "shader": "Unlit/Color", "color": "#336699" }""");
+        _source.Write("hall/assets/wave.clip.json", """{ "length": 1, "curves": [ { "path": "", "property": "position", "keys": [ { "time": 0, "value": [0, 0, 0] } ] } ] }""");
+        _source.Write("hall/assets/Hand.template.json", """
+            { "name": "Hand", "components": [ { "type": "Animation", "clips": ["wave"] } ],
+              "children": [ { "name": "palm", "components": [ { "type": "MeshFilter", "mesh": "quad" }, { "type": "MeshRenderer", "sharedMaterials": ["Skin"] } ] } ] }
+            """);
+        _source.Write("hall/assets/Unused.mesh.json", """{ "vertices": [], "indices": [] }""");
+        _source.Write("hall/Prefabs/Table.template.json", """
+            { "name": "Table", "components": [ { "type": "MJHandManager", "_handTemplates": ["Hand", "Hand", "Hand", "Hand"] } ] }
+            """);
+
+        _source.Build();
+        var bundle = AssetBundle.LoadFromFile(_source.OutputPath("Prefabs/Table.unity3d"), b => Mp3Tools.Mp3.ABWav(b, PackSource.WavCode)!);
+
+        Assert.Equal(["Hand", "Skin", "Table", "quad", "wave"], bundle.GetAllAssetNames().Order(StringComparer.Ordinal));
+        var hand = bundle.LoadAsset<Template>("Hand")!.Instantiate();
+        Assert.Equal(3, hand.Transform.Find("palm")!.SceneObject.GetComponent<MeshFilter>()!.Mesh!.Vertices.Length);
+        bundle.Unload(true);
+    }
+
+    [Fact]
+    public void A_template_named_by_a_template_with_a_missing_asset_is_refused_naming_both()
+    {
+        _source.Write("hall/assets/Hand.template.json", """{ "name": "Hand", "components": [ { "type": "MeshFilter", "mesh": "gone" } ] }""");
+        _source.Write("hall/Prefabs/Table.template.json", """{ "name": "Table", "components": [ { "type": "MJHandManager", "_handTemplates": ["Hand"] } ] }""");
+
+        var error = Assert.Throws<PackException>(() => _source.Build());
+
+        Assert.Contains("Hand.template.json", error.Message);
+        Assert.Contains("asset 'gone'", error.Message);
+        Assert.Contains("Table.template.json", error.Message);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

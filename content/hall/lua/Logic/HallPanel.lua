@@ -6,7 +6,7 @@ local Notice = '欢迎来到星河棋牌！新玩家登录即送 10,000 金币�
 -- The tiles of the game list: object name, game id, and whether the update server publishes its package.
 local Games = {
     { tile = 'Games/Game_1', id = 1, package = true },
-    { tile = 'Games/Game_2', id = 2, package = false },
+    { tile = 'Games/Game_2', id = 2, package = true },
     { tile = 'Games/Game_3', id = 3, package = true },
 }
 

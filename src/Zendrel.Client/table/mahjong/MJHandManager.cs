@@ -1,21 +1,35 @@
 using System.Numerics;
 using Zendrel.Engine;
+using Zendrel.Engine.Physics;
 using Zendrel.Lua;
 
 namespace Zendrel;
 
 /// <summary>
-/// The layout half of the 3D mahjong table: the scene nodes tiles hang under and the cursors that decide where
-/// each seat's next discard, meld, self-drawn tile and flower goes. Tiles belong to the scripts; the manager
-/// only re-parents and moves them.
+/// The 3D mahjong table: the seats' animated hands, the scene nodes tiles hang under, the cursors that decide where
+/// each seat's next discard, meld, self-drawn tile and flower goes, and the hand actions that carry tiles there.
+/// Tiles belong to the scripts; the manager only re-parents and moves them.
 /// </summary>
 [LuaBind]
 public partial class MJHandManager : Singleton<MJHandManager>
 {
+    /// <summary>Shows the panel of test buttons that act out every action with clones of "TestMJ".</summary>
     public bool IsShowTestGUI;
+
+    /// <summary>Main hand for the gender flag true, main hand for false, left hand for true, left hand for false.</summary>
+    public List<Template> _handTemplates = [];
+
+    public SceneObject? SelfHand, RightHand, DmHand, LeftHand;
+    public SceneObject? SelfLeftHand, RightLeftHand, DmLeftHand, LeftLeftHand;
+
+    /// <summary>Each seat's attach points: node name to node of its main hand, the first node of a name winning.</summary>
+    public Dictionary<string, Transform> SelfHandParent = [], RightHandParent = [], DmHandParent = [], LeftHandParent = [];
 
     public int selfOutMjCount, rightOutMjCount, dmOutMjCount, leftOutMjCount;
     public Transform? selfOutMjParent, rightOutMjParent, dmOutMjParent, leftOutMjParent;
+    public SceneObject? _outMj;
+    public DeskDircetion _outDirection;
+    public Vector3 _outMjPos;
 
     public float MyLanPaiLength, RightLanPaiLength, DmLanPaiLength, LeftLanPaiLength;
     public float JGLanPaiLength;
@@ -35,6 +49,7 @@ public partial class MJHandManager : Singleton<MJHandManager>
 
     public List<SceneObject> selfTuiPaiList = [], rightTuiPaiList = [], dmTuiPaiList = [], leftTuiPaiList = [];
     public float testValueX, testValueY, testValueZ;
+    public PhysicMaterial? Frictionforce;
 
     /// <summary>The rotation that shows each die face, index face - 1.</summary>
     public Vector3[] _diceEulerAngles = DiceFaces();
@@ -42,6 +57,10 @@ public partial class MJHandManager : Singleton<MJHandManager>
 
     /// <summary>The tile "TestMJ" under the manager, used by the test panel.</summary>
     public SceneObject? TestMJ;
+
+    /// <summary>Draws the discard clip and the flower clip; tests give a seeded one.</summary>
+    [LuaHide]
+    public Random Draws = new();
 
     bool _enabledOnce;
 
@@ -58,6 +77,10 @@ public partial class MJHandManager : Singleton<MJHandManager>
 
     void InitVariable()
     {
+        SelfHandParent = [];
+        RightHandParent = [];
+        DmHandParent = [];
+        LeftHandParent = [];
         _diceEulerAngles = DiceFaces();
         selfOutMjCount = rightOutMjCount = dmOutMjCount = leftOutMjCount = 0;
         selfOutMjParent = Transform.Find("OutMjParent/SelfOutParent");
