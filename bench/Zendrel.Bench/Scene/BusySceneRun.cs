@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zendrel.Engine;
 using Zendrel.Engine.Input;
@@ -58,33 +57,10 @@ public static class BusySceneRun
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var value) && value > 0 ? value : fallback;
     }
 
-    /// <summary>30 frames to settle, then <paramref name="frames"/> frames each in its own 1/30 s slot.</summary>
     static Figures Measure(EngineHost host, string mode, int frames)
     {
-        const double Slot = 1.0 / 30;
-        host.Step(30, (float)Slot);
-        var work = new double[frames];
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var cpuBefore = process.TotalProcessorTime;
-        long mainBefore = GC.GetAllocatedBytesForCurrentThread();
-        long allBefore = GC.GetTotalAllocatedBytes(precise: true);
-        var wall = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            host.Step(1, (float)Slot);
-            work[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var wait = TimeSpan.FromSeconds((i + 1) * Slot) - wall.Elapsed;
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-        }
-        double wallSeconds = wall.Elapsed.TotalSeconds;
-        long main = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
-        long all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
-        Array.Sort(work);
-        return new Figures(mode, frames, wallSeconds, work[frames / 2], work.Average(), cpu / frames, (double)main / frames, (double)all / frames);
+        var f = PacedFrames.Measure(host, frames);
+        return new Figures(mode, f.Frames, f.WallSeconds, f.MedianWorkMs, f.MeanWorkMs, f.CpuMsPerFrame, f.MainBytesPerFrame, f.AllBytesPerFrame);
     }
 
     /// <summary>
