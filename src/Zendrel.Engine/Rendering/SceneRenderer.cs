@@ -35,9 +35,9 @@ public sealed class SceneRenderer : IFrameRenderer
     public void RenderFrame()
     {
         var runtime = EngineHost.Require().Runtime;
-        CopyInSceneOrder(runtime.Cameras.InSceneOrder(runtime.Scenes, runtime.HierarchyVersion), _cameras);
+        CopyInSceneOrder(runtime.Cameras.InSceneOrder(runtime.Scenes), _cameras);
         SortByDepth(_cameras);
-        CopyInSceneOrder(runtime.Renderers.InSceneOrder(runtime.Scenes, runtime.HierarchyVersion), _renderers);
+        CopyInSceneOrder(runtime.Renderers.InSceneOrder(runtime.Scenes), _renderers);
         _visible.Clear();
 
         var clear = Color.Black;

@@ -33,9 +33,10 @@ internal sealed class LiveComponents<T> where T : Behaviour
         _unsorted = true;
     }
 
-    /// <summary>The items in scene order as of hierarchy version <paramref name="hierarchy"/>.</summary>
-    public IReadOnlyList<T> InSceneOrder(SceneSet scenes, int hierarchy)
+    /// <summary>The items in the order of a walk of <paramref name="scenes"/>.</summary>
+    public IReadOnlyList<T> InSceneOrder(SceneSet scenes)
     {
+        int hierarchy = scenes.HierarchyVersion;
         if (_unsorted || _sortedAt != hierarchy)
         {
             // Insertion sort: the list is nearly in order after a change, so this is close to one pass.

@@ -208,7 +208,7 @@ public sealed class SceneObject : EngineObject
         _scene?.RemoveRoot(this);
         _scene = scene;
         scene?.AddRoot(this);
-        Runtime?.HierarchyChanged();
+        Runtime?.Scenes.HierarchyChanged();
     }
 
     internal void DestroyNow()

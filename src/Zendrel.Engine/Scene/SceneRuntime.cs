@@ -30,11 +30,6 @@ internal sealed class SceneRuntime
     public LiveComponents<Rendering.Renderer> Renderers { get; } = new();
     public LiveComponents<UI.UIRoot> UIRoots { get; } = new();
 
-    /// <summary>Counts changes of parents, sibling order and scene roots, so registries know when to re-sort.</summary>
-    public int HierarchyVersion { get; private set; }
-
-    public void HierarchyChanged() => HierarchyVersion++;
-
     public void BehaviourEnabled(Behaviour b)
     {
         switch (b)

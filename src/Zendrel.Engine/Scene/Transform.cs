@@ -139,7 +139,7 @@ public sealed class Transform : Component
             _localScale = parent == null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
         MarkDirty();
-        SceneObject.Runtime?.HierarchyChanged();
+        SceneObject.Runtime?.Scenes.HierarchyChanged();
         SceneObject.RefreshActiveInHierarchy();
     }
 
@@ -170,7 +170,7 @@ public sealed class Transform : Component
         var siblings = Siblings();
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        SceneObject.Runtime?.HierarchyChanged();
+        SceneObject.Runtime?.Scenes.HierarchyChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

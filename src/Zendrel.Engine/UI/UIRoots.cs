@@ -7,7 +7,7 @@ internal static class UIRoots
     {
         var runtime = EngineHost.Require().Runtime;
         roots.Clear();
-        var live = runtime.UIRoots.InSceneOrder(runtime.Scenes, runtime.HierarchyVersion);
+        var live = runtime.UIRoots.InSceneOrder(runtime.Scenes);
         for (int i = 0; i < live.Count; i++) roots.Add(live[i]);
         // Insertion sort by depth: stable, so equal depths keep scene order.
         for (int i = 1; i < roots.Count; i++)

@@ -111,7 +111,7 @@ public sealed class DrawRegistryTests : IDisposable
     [
         "parent switched off", "parent switched on again", "re-parented under an earlier root", "moved to be the first sibling",
         "kept alive across scenes", "destroyed during update", "destroyed at once during update", "created during update",
-        "renderer disabled and enabled", "second renderer on one object",
+        "renderer disabled and enabled", "second renderer on one object", "scene loaded keeping one object",
     ];
 
     [Theory]
@@ -172,6 +172,12 @@ public sealed class DrawRegistryTests : IDisposable
                 Assert.Equal(["A", "C", "D"], Drawn());
                 b.Enabled = true;
                 expected = ["A", "B", "C", "D"];
+                break;
+            case "scene loaded keeping one object":
+                EngineObject.DontDestroyOnLoad(d.SceneObject);
+                EngineObject.DontDestroyOnLoad(SceneObject.FindObjectOfType<Camera>()!);
+                SceneManager.LoadScene("next", _ => Card("F"));
+                expected = ["F", "D"];
                 break;
             case "second renderer on one object":
                 AddRenderer(b.SceneObject, "B2");
