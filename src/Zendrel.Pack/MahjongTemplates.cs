@@ -37,9 +37,15 @@ public static class MahjongTemplates
         new JsonObject { ["type"] = "MeshRenderer", ["sharedMaterials"] = new JsonArray(material) },
     ];
 
-    /// <summary>A tile: its body and, on top, its face, whose material's texture offset picks the face (see <see cref="MahjongFaces"/>).</summary>
+    /// <summary>
+    /// A tile: its body and, on top, its face, whose material's texture offset picks the face (see <see cref="MahjongFaces"/>);
+    /// a box around it takes the clicks the scripts cast a ray for.
+    /// </summary>
     public static JsonObject Tile(string name, bool active = true) =>
-        Node(name, Vector3.Zero, active: active, children:
+        Node(name, Vector3.Zero, active: active, components:
+        [
+            new JsonObject { ["type"] = "BoxCollider", ["size"] = new JsonArray(1.82, 1.1, 2.52) },
+        ], children:
         [
             Node("Body", Vector3.Zero, components: Model("mj_tile_body", "mj_vertex")),
             Node("Face", Vector3.Zero, components: Model("mj_tile_face", "mj_face")),

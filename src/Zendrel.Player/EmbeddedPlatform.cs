@@ -14,12 +14,18 @@ public sealed class EmbeddedPlatform : IDisposable
     static readonly TimeSpan HeartbeatPeriod = TimeSpan.FromSeconds(3);
     const string Loopback = "127.0.0.1";
 
+    /// <summary>The content name the first request asks for: no file, so that no content or fault switch is touched.</summary>
+    const string WarmUpName = "-warm-up";
+    static readonly TimeSpan WarmUpTimeout = TimeSpan.FromSeconds(5);
+
     readonly ReferencePlatform _platform;
+    readonly Task _warmUp;
 
     EmbeddedPlatform(ReferencePlatform platform, DeploymentSettings settings)
     {
         _platform = platform;
         Settings = settings;
+        _warmUp = WarmUpAsync(platform.ContentUrl + WarmUpName);
     }
 
     /// <summary>The deployment as this run's platform serves it.</summary>
@@ -81,8 +87,23 @@ public sealed class EmbeddedPlatform : IDisposable
         settings.Analytics.Url = platform.HttpUrl + DemoAnalytics.Path;
     }
 
+    /// <summary>
+    /// One request, sent while the scripts start: their first request then finds the HTTP code of both ends
+    /// compiled, where it took some 200 ms of compiling at run time. Its answer (not found) is not read.
+    /// </summary>
+    static async Task WarmUpAsync(string address)
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = WarmUpTimeout };
+            using var answer = await client.GetAsync(address).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+    }
+
     public void Dispose()
     {
+        _warmUp.Wait(WarmUpTimeout);
         _platform.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Log.Info("embedded platform stopped");
     }

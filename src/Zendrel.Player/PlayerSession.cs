@@ -77,6 +77,8 @@ public sealed class PlayerSession : IDisposable
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
         if (options.ServerUrl != null && options.Watch)
             throw new StartFailure("--watch and --server exclude each other: the player watches the content it packs itself");
+        // Painted while the settings are read and the window opens.
+        var art = LoadingArtwork.PaintAsync();
         var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
         ClientStartup.ApplySettings(settings);
         var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
@@ -108,7 +110,7 @@ public sealed class PlayerSession : IDisposable
             var apps = DesktopApps.Create(() => DeploymentSettings.Current.Activity.ServicesUrl, Path.Combine(dataFolder, ShareFolderName),
                 settings.Activity.WeChatUser, options.PickImage, ActivityMessages.Post);
             run.Activity = new DesktopActivity(settings.Activity, options.Opener ?? new AddressOpener(), new PowerSupply(), options.LaunchData, apps, ActivityMessages.Post);
-            LoadFirstScene(firstScene, new FirstSceneAssets(font));
+            LoadFirstScene(firstScene, new FirstSceneAssets(font, art));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
             StartupClock.Attach();
             var errors = ScriptErrorScreen.Attach(detailed: options.Watch);

@@ -29,7 +29,7 @@ public sealed class FirstSceneSession : IDisposable
             PersistentDataPath = _data.File("data"),
             StreamingAssetsPath = streamingAssets,
         });
-        PlayerSession.LoadFirstScene(Template.Load(Path.Combine(streamingAssets, PlayerSession.FirstSceneFile)), new FirstSceneAssets(font));
+        PlayerSession.LoadFirstScene(Template.Load(Path.Combine(streamingAssets, PlayerSession.FirstSceneFile)), new FirstSceneAssets(font, LoadingArtwork.PaintAsync()));
         Step(2);
         Loading = LoadingManager.Instance!;
     }

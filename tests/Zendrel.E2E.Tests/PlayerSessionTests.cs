@@ -77,25 +77,26 @@ public class PlayerSessionTests
         var installed = Path.Combine(player.Session.DataFolder, "zendrel", "Game_1");
 
         player.Click(hall, "Games/Game_1");
-        var table = player.Panel("MiniTable");
+        var table = player.Panel("MJGame");
         player.Screenshot("player-game-table");
         var firstOpen = player.LogText;
-        var seatName = UiProbe.Text(table, "Seats/Seat_Self/Plate/Label_Name");
+        player.StepUntil(() => UiProbe.Text(table, "Seats/Seat_Self/Label_Name").Length > 0, "the table dealt");
+        var seatName = UiProbe.Text(table, "Seats/Seat_Self/Label_Name");
 
         player.Click(table, "Button_Back");
         player.StepUntil(() => table.IsDestroyed, "the table closed");
         player.Step(2);
         var hallAfterBack = hall.ActiveInHierarchy;
         player.Click(hall, "Games/Game_1");
-        player.Panel("MiniTable");
+        player.Panel("MJGame");
         var secondOpen = player.LogText[firstOpen.Length..];
 
-        DefaultRunTests.AssertInOrder(firstOpen, ["serverMD5 ", "/Android/Zips/Game_1.zip", "UnzipFile=>", "OnUpdateRes resID 1", "StartCreateGamePanel ", "StartCreateGamePanel------>>>>MiniTable"]);
+        DefaultRunTests.AssertInOrder(firstOpen, ["serverMD5 ", "/Android/Zips/Game_1.zip", "UnzipFile=>", "OnUpdateRes resID 1", "StartCreateGamePanel ", "StartCreateGamePanel------>>>>MJTable"]);
         Assert.True(File.Exists(Path.Combine(installed, "GameRes.txt")), "the package digest is kept beside the game");
         Assert.Equal(UiProbe.Text(hall, "TopBar/Label_Name"), seatName);
         Assert.True(hallAfterBack, "the hall shows again after the table closes");
         Assert.DoesNotContain("Game_1.zip", secondOpen);
-        Assert.Contains("StartCreateGamePanel------>>>>MiniTable", secondOpen);
+        Assert.Contains("StartCreateGamePanel------>>>>MJTable", secondOpen);
     }
 
     [SkippableFact]
@@ -105,18 +106,22 @@ public class PlayerSessionTests
         using var player = InProcessPlayer.Open(window: true);
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         player.Click(player.Panel("Hall"), "Games/Game_1");
-        player.Panel("MiniTable");
+        var table = player.Panel("MJGame");
+        var lacking = UiProbe.Child(table, "Lacking");
+        player.StepUntil(() => lacking.ActiveInHierarchy, "the lacking suit asked for");
+        var badge = player.Root.DesignPosition(UiProbe.Child(table, "Lacking/Badge").Transform);
 
-        // The badge's sheen follows the time its script gives the shader; it sweeps the diamond once in 4 s.
+        // The badge of the lacking choice: its sheen follows the time its script gives the shader; it sweeps the diamond once in 4 s.
         var shots = new List<Image> { player.Screenshot("player-table-badge") };
         for (int i = 0; i < 4; i++)
         {
             player.Step(30);
             shots.Add(player.Screenshot("player-table-badge"));
         }
-        var diamondChanges = shots.Skip(1).Sum(shot => ScreenPixels.Differing(player.Root, shots[0], shot, Vector2.Zero, new(200, 200)));
+        var diamondChanges = shots.Skip(1).Sum(shot => ScreenPixels.Differing(player.Root, shots[0], shot, badge, new(200, 200)));
         var beyondEdge = shots.Skip(1).Sum(shot =>
-            ScreenPixels.Differing(player.Root, shots[0], shot, new(-80, 55), new(20, 20)) + ScreenPixels.Differing(player.Root, shots[0], shot, new(80, -55), new(20, 20)));
+            ScreenPixels.Differing(player.Root, shots[0], shot, badge + new Vector2(-80, 55), new(20, 20))
+            + ScreenPixels.Differing(player.Root, shots[0], shot, badge + new Vector2(80, -55), new(20, 20)));
 
         Assert.True(diamondChanges > 500, $"the sheen moves over the badge ({diamondChanges} pixels changed)");
         Assert.Equal(0, beyondEdge);

@@ -96,14 +96,22 @@ public sealed class MahjongTable
         return MoveResult.Applied;
     }
 
-    public MoveResult WinSelfDrawn(int seat)
+    /// <summary>Why the seat may not win self-drawn now; <see cref="Refusal.None"/> when it may.</summary>
+    public Refusal SelfDrawnRefusal(int seat)
     {
         var refusal = TurnRefusal(seat);
-        if (refusal != Refusal.None) return Refused(refusal);
-        if (!DrewThisTurn) return Refused(Refusal.NoDrawThisTurn);
+        if (refusal != Refusal.None) return refusal;
+        if (!DrewThisTurn) return Refusal.NoDrawThisTurn;
         var state = _seats[seat];
-        if (state.HoldsLacking) return Refused(Refusal.HoldsLackingSuit);
-        if (!HandShape.IsWinning(state.Hand, state.Melds.Count)) return Refused(Refusal.NotComplete);
+        if (state.HoldsLacking) return Refusal.HoldsLackingSuit;
+        return HandShape.IsWinning(state.Hand, state.Melds.Count) ? Refusal.None : Refusal.NotComplete;
+    }
+
+    public MoveResult WinSelfDrawn(int seat)
+    {
+        var refusal = SelfDrawnRefusal(seat);
+        if (refusal != Refusal.None) return Refused(refusal);
+        var state = _seats[seat];
 
         var value = FanTable.Evaluate(state.Hand, state.Melds, KongReplacement);
         var drawn = LastDrawn(seat);
@@ -115,18 +123,40 @@ public sealed class MahjongTable
     }
 
     /// <summary>A concealed kong (four in hand) or an added kong (the fourth tile onto a pung) on the seat's own turn.</summary>
-    public MoveResult DeclareKong(int seat, Tile tile)
+    /// <summary>Why the seat may not declare a kong of the tile now; <see cref="Refusal.None"/> when it may.</summary>
+    public Refusal KongRefusal(int seat, Tile tile)
     {
         var refusal = TurnRefusal(seat);
+        if (refusal != Refusal.None) return refusal;
+        var state = _seats[seat];
+        if (state.CountOf(tile) == 0) return Refusal.TileNotHeld;
+        if (tile.Suit == state.Lacking) return Refusal.LackingSuitTile;
+        if (state.CountOf(tile) < Tile.CopiesPerKind && PungOf(state, tile) < 0) return Refusal.NoKong;
+        return Wall.Remaining == 0 ? Refusal.WallEmpty : Refusal.None;
+    }
+
+    /// <summary>The tiles the seat may declare a kong of now, in kind order.</summary>
+    public List<Tile> KongTiles(int seat)
+    {
+        var tiles = new List<Tile>();
+        for (var kind = 0; kind < Tile.Kinds; kind++)
+            if (KongRefusal(seat, new Tile((byte)kind)) == Refusal.None) tiles.Add(new Tile((byte)kind));
+        return tiles;
+    }
+
+    static int PungOf(SeatState state, Tile tile)
+    {
+        for (var i = 0; i < state.Melds.Count; i++)
+            if (state.Melds[i].Kind == MeldKind.Pung && state.Melds[i].Tile == tile) return i;
+        return -1;
+    }
+
+    public MoveResult DeclareKong(int seat, Tile tile)
+    {
+        var refusal = KongRefusal(seat, tile);
         if (refusal != Refusal.None) return Refused(refusal);
         var state = _seats[seat];
-        if (state.CountOf(tile) == 0) return Refused(Refusal.TileNotHeld);
-        if (tile.Suit == state.Lacking) return Refused(Refusal.LackingSuitTile);
-        var pung = -1;
-        for (var i = 0; i < state.Melds.Count; i++)
-            if (state.Melds[i].Kind == MeldKind.Pung && state.Melds[i].Tile == tile) pung = i;
-        if (state.CountOf(tile) < Tile.CopiesPerKind && pung < 0) return Refused(Refusal.NoKong);
-        if (Wall.Remaining == 0) return Refused(Refusal.WallEmpty);
+        var pung = PungOf(state, tile);
 
         Meld meld;
         if (state.CountOf(tile) == Tile.CopiesPerKind)

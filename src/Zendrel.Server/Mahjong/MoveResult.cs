@@ -20,6 +20,8 @@ public enum Refusal : byte
     WallEmpty,
     NoClaimOwed,
     ClaimNotPossible,
+    NoSuchTile,
+    NoHand,
 }
 
 /// <summary>The answer to a move: applied, or refused with a reason and nothing changed.</summary>
@@ -47,6 +49,8 @@ public readonly record struct MoveResult(Refusal Refusal)
         Refusal.NoKong => "no four of that tile and no pung of it to add to",
         Refusal.WallEmpty => "the wall has no tile left to replace a kong",
         Refusal.NoClaimOwed => "this seat has no claim to answer",
-        _ => "that claim does not fit the hand",
+        Refusal.ClaimNotPossible => "that claim does not fit the hand",
+        Refusal.NoSuchTile => "no such tile",
+        _ => "no hand is being played: sit down first",
     };
 }

@@ -1,24 +1,25 @@
 using Microsoft.Extensions.Logging;
+using Zendrel.Server.Mahjong;
 
 namespace Zendrel.Server;
 
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
-/// against computer players and 翻牌比大小 against the dealer, settled in the players' coins.
+/// against computer players, 翻牌比大小 against the dealer and 血战到底 against computer players, settled in the
+/// players' coins.
 /// </summary>
 public sealed class GameServer : LinkServer
 {
     readonly LandlordLink _landlord;
     readonly HighCardLink _highCard;
+    readonly MahjongLink _mahjong;
 
     public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
     {
         _landlord = new LandlordLink(Coins, logger);
         _highCard = new HighCardLink(Coins);
+        _mahjong = new MahjongLink(Coins, () => NewMahjongTable());
     }
-
-    /// <summary>The players' coins, settled by the games.</summary>
-    public CoinAccounts Coins { get; } = new();
 
     /// <summary>斗地主 games running now, one a connection.</summary>
     public int LandlordGames => _landlord.Games;
@@ -26,10 +27,21 @@ public sealed class GameServer : LinkServer
     /// <summary>翻牌比大小 tables, one a connection that has played.</summary>
     public int HighCardTables => _highCard.Tables;
 
+    /// <summary>血战到底 hands kept now, one a user (a hand waits a while for a player whose link dropped).</summary>
+    public int MahjongHands => _mahjong.Hands;
+
+    /// <summary>The players' coins, settled by the games.</summary>
+    public CoinAccounts Coins { get; } = new();
+
+    /// <summary>Deals each new 血战到底 hand; a shuffled wall and a random dealer unless a test stacks them.</summary>
+    public Func<MahjongTable> NewMahjongTable { get; set; } =
+        () => new MahjongTable(Wall.Shuffled(Random.Shared), Random.Shared.Next(MahjongTable.SeatCount));
+
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
         if (packet.Main == HighCardCommands.Main) return _highCard.Handle(from, user, packet);
+        if (packet.Main == MahjongCommands.Main) return _mahjong.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):

@@ -37,10 +37,11 @@ public sealed class DemoHall : IDisposable
     bool _webStopped;
     readonly Font? _previousFont = Fonts.Default;
 
-    public DemoHall()
+    /// <param name="drawFrames">False: the frames are not drawn (a 3D table drawn in software is slow), and there are no screenshots.</param>
+    public DemoHall(bool drawFrames = true)
     {
         Display = new HeadlessBackend(1280, 720);
-        Host = new ResourceHost(Display);
+        Host = new ResourceHost(drawFrames ? Display : new UndrawnDisplay(Display.Width, Display.Height));
         Root = Host.GuiOne.AddComponent<UIRoot>();
         new SceneObject("Camera").AddComponent<Camera>().BackgroundColor = new Color(10, 17, 40);
         Fonts.Default = new Font(TestFont.Bytes);
@@ -183,6 +184,17 @@ public sealed class DemoHall : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
         }
+    }
+
+    /// <summary>A display of the same size that nothing is drawn on.</summary>
+    sealed class UndrawnDisplay(int width, int height) : Zendrel.Engine.Platform.IDisplay
+    {
+        public int Width => width;
+        public int Height => height;
+        public bool IsFocused => true;
+        public bool IsMinimized => false;
+        public bool CloseRequested => false;
+        public void SetTitle(string title) { }
     }
 
     public void Dispose()

@@ -23,7 +23,7 @@ public sealed class GameFlowTests : IDisposable
 
     public void Dispose() => hall.Dispose();
 
-    SceneObject? Table => hall.Host.Panels.GetPanel("MiniTable");
+    SceneObject? Table => hall.Host.Panels.GetPanel("MJGame");
 
     bool OverlayShown => UiProbe.Child(main, Overlay).ActiveSelf;
 
@@ -97,9 +97,10 @@ public sealed class GameFlowTests : IDisposable
         var data = Util.DataPath;
         Assert.Equal(File.ReadAllText(hall.PackedPath("Zips/Game_1.txt")), File.ReadAllText(data + "Game_1/GameRes.txt"));
         Assert.Equal(File.ReadAllText(hall.PackedPath("Game_1/ResVersion.txt")), File.ReadAllText(data + "Game_1/ResVersion.txt"));
-        Assert.Contains("StartCreateGamePanel " + data + "Game_1/Prefabs/MiniTable.unity3d", hall.Host.Lines(LogKind.Info));
+        Assert.Contains("StartCreateGamePanel " + data + "Game_1/Prefabs/MJGame.unity3d", hall.Host.Lines(LogKind.Info));
         Assert.Same(SceneObject.FindWithTag("GuiOne")!.Transform, Table!.Transform.Parent);
-        Assert.Equal(hall.Servers.Game.Connections.Single().User!.Nickname, UiProbe.Text(Table, "Seats/Seat_Self/Plate/Label_Name"));
+        hall.Host.StepUntil(() => UiProbe.Text(Table, "Seats/Seat_Self/Label_Name").Length > 0);
+        Assert.Equal(hall.Servers.Game.Connections.Single().User!.Nickname, UiProbe.Text(Table, "Seats/Seat_Self/Label_Name"));
         Assert.False(OverlayShown);
         Assert.False(hall.Host.Loading.LoadingGameUI!.ActiveSelf);
     }
@@ -110,12 +111,14 @@ public sealed class GameFlowTests : IDisposable
         OpenGame();
         Back();
         var closed = Table == null;
+        var hallAfterBack = hall.Host.Panels.GetPanel("Hall");
         hall.Posted.Clear();
 
         OpenGame();
 
         Assert.True(closed);
-        Assert.Same(main, hall.Host.Panels.GetPanel("Hall"));
+        Assert.Same(main, hallAfterBack);
+        Assert.True(main.ActiveSelf == false && !main.IsDestroyed, "the hall waits, hidden, behind the table");
         Assert.Equal([NotiConst.RES_UPDATE_COMPLETE], hall.Names(Game));
         Assert.NotNull(Table);
     }
@@ -132,8 +135,8 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(LoadingManager.Instance!.SystemBoxYesNo!.ActiveSelf);
     }
 
-    const string HintPath = "Centre/Hint";
-    const string NewHint = "等待其他玩家加入…";
+    const string HintPath = "Lacking/Choices/Label_Rule";
+    const string NewHint = "缺门的牌要先打完";
 
     [Theory]
     [InlineData(true)]
@@ -143,9 +146,9 @@ public sealed class GameFlowTests : IDisposable
         OpenGame();
         Back();
         var digest = File.ReadAllText(hall.PackedPath("Zips/Game_1.txt"));
-        var template = "games/Game_1/Prefabs/MiniTable.template.json";
+        var template = "games/Game_1/Prefabs/MJGame.template.json";
         var source = File.ReadAllText(Path.Combine(DemoHall.ContentSource(), template));
-        hall.ChangeContent(template, source.Replace("等待玩家入座…", NewHint, StringComparison.Ordinal));
+        hall.ChangeContent(template, source.Replace("缺门的牌须先打出，未打完不能胡牌", NewHint, StringComparison.Ordinal));
         if (!republished)
         {
             File.WriteAllText(hall.PackedPath("Zips/Game_1.txt"), digest);

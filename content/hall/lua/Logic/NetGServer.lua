@@ -7,6 +7,9 @@ local pending = nil
 
 -- A game at the table takes the packets of its main command: Handlers[main] = function(sub, buffer).
 NetGServer.Handlers = NetGServer.Handlers or {}
+-- A game that comes back by itself when the link drops: LossHandlers[main] = function() answering true when it takes
+-- the loss over.
+NetGServer.LossHandlers = NetGServer.LossHandlers or {}
 
 function NetGServer.Login(onAnswer)
     pending = onAnswer
@@ -45,6 +48,9 @@ end
 
 function NetGServer.disconnect()
     Util.LogWarning('NetGServer.disconnect')
+    for _, handler in pairs(NetGServer.LossHandlers) do
+        if handler() then return end
+    end
     SystemBox.Show('与游戏服务器的连接已断开，请重新登录', HallManager.SignOut, HallManager.SignOut)
 end
 
