@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zendrel.Engine;
 using Zendrel.Engine.Input;
@@ -51,31 +50,10 @@ public static class BlurWindowRun
         return 0;
     }
 
-    /// <summary>30 frames to settle, then <paramref name="frames"/> frames each in its own 1/30 s slot.</summary>
     static Figures Measure(EngineHost host, string mode, int frames)
     {
-        const double Slot = 1.0 / 30;
-        host.Step(30, (float)Slot);
-        var work = new double[frames];
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var cpuBefore = process.TotalProcessorTime;
-        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
-        var wall = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            host.Step(1, (float)Slot);
-            work[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            var wait = TimeSpan.FromSeconds((i + 1) * Slot) - wall.Elapsed;
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-        }
-        double wallSeconds = wall.Elapsed.TotalSeconds;
-        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
-        process.Refresh();
-        double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
-        Array.Sort(work);
-        return new Figures(mode, frames, wallSeconds, work[frames / 2], work.Average(), cpu / frames, (double)bytes / frames);
+        var f = PacedFrames.Measure(host, frames);
+        return new Figures(mode, f.Frames, f.WallSeconds, f.MedianWorkMs, f.MeanWorkMs, f.CpuMsPerFrame, f.AllBytesPerFrame);
     }
 
     /// <summary>A camera over a textured quad, a UI backdrop, 300 widgets and labels, and a box over its dimming layer.</summary>

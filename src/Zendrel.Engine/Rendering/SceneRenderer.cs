@@ -5,7 +5,9 @@ namespace Zendrel.Engine.Rendering;
 
 /// <summary>
 /// Draws the scene each frame: through the cameras in order of depth the renderers on their layers (by render
-/// queue, transparent ones back to front), then the UI roots, then the cameras drawn over the UI. Renderers seen by no camera any more get
+/// queue, transparent ones back to front, opaque ones by texture, else in scene order), then the UI roots, then the
+/// cameras drawn over the UI. Cameras and renderers come from the host's registries of live ones, never from a walk of
+/// the scene. Renderers seen by no camera any more get
 /// OnBecameInvisible, newly seen ones OnBecameVisible.
 /// </summary>
 public sealed class SceneRenderer : IFrameRenderer
@@ -13,7 +15,7 @@ public sealed class SceneRenderer : IFrameRenderer
     readonly IRenderBackend _backend;
     readonly List<Camera> _cameras = [];
     readonly List<Renderer> _renderers = [];
-    readonly List<(Renderer Renderer, Mesh Mesh, Matrix4x4 World, float Distance)> _queue = [];
+    readonly List<(Renderer Renderer, Mesh Mesh, Matrix4x4 World, float Distance, int Order)> _queue = [];
     readonly HashSet<Renderer> _visible = [];
     readonly HashSet<Renderer> _wasVisible = [];
     readonly TextureCache _textures;
@@ -32,14 +34,19 @@ public sealed class SceneRenderer : IFrameRenderer
 
     public void RenderFrame()
     {
-        SceneObject.FindObjectsOfType(_cameras);
-        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
-        _cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        SceneObject.FindObjectsOfType(_renderers);
-        _renderers.RemoveAll(static r => !r.IsActiveAndEnabled);
+        var runtime = EngineHost.Require().Runtime;
+        CopyInSceneOrder(runtime.Cameras.InSceneOrder(runtime.Scenes), _cameras);
+        SortByDepth(_cameras);
+        CopyInSceneOrder(runtime.Renderers.InSceneOrder(runtime.Scenes), _renderers);
         _visible.Clear();
 
-        var clear = _cameras.FirstOrDefault(c => c.Clear == CameraClear.ColorAndDepth)?.BackgroundColor ?? Color.Black;
+        var clear = Color.Black;
+        foreach (var camera in _cameras)
+            if (camera.Clear == CameraClear.ColorAndDepth)
+            {
+                clear = camera.BackgroundColor;
+                break;
+            }
         _backend.BeginFrame(clear);
         DrawCameras(overUI: false);
         _ui.Draw();
@@ -61,6 +68,24 @@ public sealed class SceneRenderer : IFrameRenderer
         }
     }
 
+    static void CopyInSceneOrder<T>(IReadOnlyList<T> live, List<T> into)
+    {
+        into.Clear();
+        for (int i = 0; i < live.Count; i++) into.Add(live[i]);
+    }
+
+    /// <summary>Insertion sort by depth: stable, so cameras of equal depth keep scene order.</summary>
+    static void SortByDepth(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            int j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > camera.Depth; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = camera;
+        }
+    }
+
     void DrawRenderers(Camera camera, CameraView view)
     {
         var pixels = view.PixelViewport(_backend.Width, _backend.Height);
@@ -71,16 +96,17 @@ public sealed class SceneRenderer : IFrameRenderer
             if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
             if (renderer.MeshToDraw(out var world) is not { } mesh || !InView(renderer, viewProjection)) continue;
             _visible.Add(renderer);
-            _queue.Add((renderer, mesh, world, Vector3.DistanceSquared(world.Translation, view.Position)));
+            _queue.Add((renderer, mesh, world, Vector3.DistanceSquared(world.Translation, view.Position), _queue.Count));
         }
         _queue.Sort(static (a, b) =>
         {
             int qa = Queue(a.Renderer), qb = Queue(b.Renderer);
             if (qa != qb) return qa.CompareTo(qb);
             // Opaque meshes of one texture follow each other, so the window draws them in one go.
-            return qa >= Material.TransparentQueue ? b.Distance.CompareTo(a.Distance) : TextureKey(a.Renderer).CompareTo(TextureKey(b.Renderer));
+            int c = qa >= Material.TransparentQueue ? b.Distance.CompareTo(a.Distance) : TextureKey(a.Renderer).CompareTo(TextureKey(b.Renderer));
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
         });
-        foreach (var (renderer, mesh, world, _) in _queue)
+        foreach (var (renderer, mesh, world, _, _) in _queue)
             foreach (var material in renderer.DrawnMaterials)
             {
                 try { _backend.DrawMesh(mesh, material, world, material.MainTexture == null && material.MainTexture2D is { } image ? _textures.Get(image) : null); }

@@ -18,6 +18,8 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
+    /// <summary>Place in the runtime's registry of live behaviours of its kind (cameras, renderers, UI roots).</summary>
+    internal int RegistrySlot = -1;
     internal List<Coroutine>? RunningCoroutines;
     internal List<InvokeHandle>? PendingInvokes;
 

@@ -208,6 +208,7 @@ public sealed class SceneObject : EngineObject
         _scene?.RemoveRoot(this);
         _scene = scene;
         scene?.AddRoot(this);
+        Runtime?.Scenes.HierarchyChanged();
     }
 
     internal void DestroyNow()

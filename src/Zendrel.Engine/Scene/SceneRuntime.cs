@@ -25,10 +25,21 @@ internal sealed class SceneRuntime
     /// <summary>The colliders and bodies of this host, registered while they are live.</summary>
     public Physics.PhysicsWorld Physics { get; } = new();
 
+    /// <summary>The live cameras, renderers and UI roots, for the frame's drawing.</summary>
+    public LiveComponents<Rendering.Camera> Cameras { get; } = new();
+    public LiveComponents<Rendering.Renderer> Renderers { get; } = new();
+    public LiveComponents<UI.UIRoot> UIRoots { get; } = new();
+
     public void BehaviourEnabled(Behaviour b)
     {
-        if (b is Physics.Collider collider) Physics.Add(collider);
-        else if (b is Physics.Rigidbody body) Physics.Add(body);
+        switch (b)
+        {
+            case Physics.Collider collider: Physics.Add(collider); break;
+            case Physics.Rigidbody body: Physics.Add(body); break;
+            case Rendering.Camera camera: Cameras.Add(camera); break;
+            case Rendering.Renderer renderer: Renderers.Add(renderer); break;
+            case UI.UIRoot root: UIRoots.Add(root); break;
+        }
         if (b.Started) Register(b);
         else if (!b.QueuedForStart)
         {
@@ -39,8 +50,14 @@ internal sealed class SceneRuntime
 
     public void BehaviourDisabled(Behaviour b)
     {
-        if (b is Physics.Collider collider) Physics.Remove(collider);
-        else if (b is Physics.Rigidbody body) Physics.Remove(body);
+        switch (b)
+        {
+            case Physics.Collider collider: Physics.Remove(collider); break;
+            case Physics.Rigidbody body: Physics.Remove(body); break;
+            case Rendering.Camera camera: Cameras.Remove(camera); break;
+            case Rendering.Renderer renderer: Renderers.Remove(renderer); break;
+            case UI.UIRoot root: UIRoots.Remove(root); break;
+        }
         _update.Remove(b);
         _lateUpdate.Remove(b);
         _fixedUpdate.Remove(b);

@@ -11,6 +11,11 @@ internal sealed class SceneSet
     /// <summary>Lets many objects be destroyed at once in linear time.</summary>
     public DestroyBatch Destroying { get; } = new();
 
+    /// <summary>Counts changes of parents, sibling order and scene roots, so registries know when to re-sort.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    public void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Snapshot of every live root, active scene first.</summary>
     public Transform[] RootTransforms() => [.. Active.RootTransforms.Where(static t => !t.IsDestroyed), .. KeepAlive.RootTransforms.Where(static t => !t.IsDestroyed)];
 
@@ -33,6 +38,7 @@ internal sealed class SceneSet
         var old = Active;
         foreach (var obj in kept) obj.MoveToScene(next);
         Active = next;
+        HierarchyChanged();
         Destroying.Begin();
         try
         {

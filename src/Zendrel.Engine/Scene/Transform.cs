@@ -139,6 +139,7 @@ public sealed class Transform : Component
             _localScale = parent == null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
         MarkDirty();
+        SceneObject.Runtime?.Scenes.HierarchyChanged();
         SceneObject.RefreshActiveInHierarchy();
     }
 
@@ -169,6 +170,7 @@ public sealed class Transform : Component
         var siblings = Siblings();
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        SceneObject.Runtime?.Scenes.HierarchyChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -199,6 +201,8 @@ public sealed class Transform : Component
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
 
     internal Transform[] ChildrenSnapshot() => _children.ToArray();
+
+    internal int IndexOfChild(Transform child) => _children.IndexOf(child);
 
     /// <summary>This object and its descendants, depth first; inactive subtrees are skipped unless asked for.</summary>
     internal IEnumerable<SceneObject> Subtree(bool includeInactive)

@@ -5,8 +5,10 @@ internal static class UIRoots
     /// <summary>Fills <paramref name="roots"/> with the live roots of the running host in drawing order.</summary>
     public static void Collect(List<UIRoot> roots)
     {
-        SceneObject.FindObjectsOfType(roots);
-        roots.RemoveAll(static root => !root.IsActiveAndEnabled);
+        var runtime = EngineHost.Require().Runtime;
+        roots.Clear();
+        var live = runtime.UIRoots.InSceneOrder(runtime.Scenes);
+        for (int i = 0; i < live.Count; i++) roots.Add(live[i]);
         // Insertion sort by depth: stable, so equal depths keep scene order.
         for (int i = 1; i < roots.Count; i++)
         {
