@@ -138,7 +138,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
     [
-        "ZFBorwserManager", "GameSelectItem", "RoomItem",
+        "GameSelectItem", "RoomItem",
     ];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
