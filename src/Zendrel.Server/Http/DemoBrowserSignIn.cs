@@ -83,7 +83,7 @@ public sealed class DemoBrowserSignIn(WebServerOptions options, DemoOpenPlatform
           .card { background: #fff; border-radius: 12px; padding: 28px 40px; display: flex; flex-direction: column; align-items: center; gap: 14px;
                   box-shadow: 0 2px 10px rgba(0,0,0,.12); }
           h1 { margin: 0; font-size: 26px; }
-          .qr { width: 160px; height: 160px; border: 8px solid #fff; outline: 1px solid #ccc; background: repeating-conic-gradient(#191919 0 25%, #fff 0 50%) 0 0 / 20px 20px; }
+          .qr { width: 140px; height: 140px; border: 8px solid #fff; outline: 1px solid #ccc; background: repeating-conic-gradient(#191919 0 25%, #fff 0 50%) 0 0 / 20px 20px; }
           input { font: inherit; font-size: 18px; width: 220px; padding: 6px 12px; border: 1px solid #ccc; border-radius: 6px; }
           button { font: inherit; font-size: 20px; padding: 10px 48px; border: 0; border-radius: 6px; cursor: pointer; background: #07c160; color: #fff; }
           button:disabled { background: #9ed9b8; }
