@@ -775,6 +775,42 @@ function GameResManager:SetMaterialOffset(obj, materialIndex, key, x, y) end
 ---Deletes every bundle opened for the game (bundle, assets and cache entry) and frees unused memory.
 function GameResManager:UnLoadAllGameRes() end
 
+---A game tile of the hall. It follows the RES_* notifications of its game: the package download fills the bar over the tile to 80 %, the extraction creeps on by 1 % a second, and once extracted the bar runs to full before the tile starts the game's file update, whose files then fill the bar. Each stage is told to the tile's script table by the function of the same name. The jackpot label, when the tile has one, counts up now and then.
+---@class GameSelectItem : Behaviour
+---@field CurStatus integer
+---@field _curStatus integer
+---@field _downProgress number
+---@field _downloading boolean The progress display is on; the scripts set it.
+---@field _exTimeRecord number
+---@field _gameId integer
+---@field _loadingPercent UIProgressBar?
+---@field downloadFileCount integer
+---@field downloadTotalCount integer
+---@field mCaiJinLabel Label?
+---@field mEndNum integer
+---@field mStartNum integer
+---@field m_luaTable table?
+---@field zipDownloader any
+GameSelectItem = {}
+
+---Starts a count-up after 3 to 5 s, then again every 32 to 49 s (both drawn once).
+function GameSelectItem:InvokeCall() end
+
+---@param gameId integer
+function GameSelectItem:SetGameID(gameId) end
+
+---@param downloading boolean
+function GameSelectItem:SetIsDownload(downloading) end
+
+---@param table table?
+function GameSelectItem:SetLuaTable(table) end
+
+---The jackpot starts at a random whole number from begin to end − 1 and counts up to endValue.
+---@param begin integer
+---@param end_ integer
+---@param endValue integer
+function GameSelectItem:setCaiJinConfig(begin, end_, endValue) end
+
 ---Avatar pictures: fetched from web addresses through a file cache emptied at every start ("TextureCache"), a list of picture widgets filled one at a time in list order (ranking lists), and the numbered built-in default avatars ("Head/img_" + (face id + 1)). Main thread only.
 ---@class HeadManager : Behaviour
 ---@field DefaultHeadSlots integer
@@ -2828,6 +2864,18 @@ function RecordBtn:SendRecordData(audioData) end
 ---@field Texture integer
 ---@field VideoClip integer
 ResType = {}
+
+---A room of a hall's room list: a tap asks the scripts to enter the room's server (HallCtrl.EnterGameRoom with the address and level); SetItemCenter brings the item to the middle of its list.
+---@class RoomItem : Behaviour
+---@field ip string
+---@field port integer
+---@field wServerLevel integer
+RoomItem = {}
+
+function RoomItem:OnClick() end
+
+---Centres the list on this item: through the list's centring component when it has one (and it is enabled), else by springing the list so that the item sits at the middle of the clipping panel.
+function RoomItem:SetItemCenter() end
 
 ---A card uncovered by rubbing: a grid mesh drawn by a curl shader whose lift parameters follow a drag across the card. When a lift reaches its limit the card blends to its final face, stays CardShowTime seconds, its parent is hidden and the completion hook is called. The scripts give the textures and call Begin before each card.
 ---@class RubCard : Behaviour

@@ -13,6 +13,7 @@ public class HighCardGameTests
     {
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         player.Click(player.Panel("Hall"), "Games/Game_2");
+        player.EnterRoom(1);
         return player.Panel("HighCardTable");
     }
 

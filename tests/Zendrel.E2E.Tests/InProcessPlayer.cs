@@ -111,6 +111,16 @@ public sealed class InProcessPlayer : IDisposable
     /// <summary>Moves the pointer over the centre of the object at <paramref name="path"/> below <paramref name="parent"/>, presses and releases it, a frame each.</summary>
     public void Click(SceneObject parent, string path) => UiProbe.Click(Input, Root, UiProbe.Child(parent, path).Transform, () => Step());
 
+    /// <summary>Waits for the room list a game tile offers and clicks its room number <paramref name="room"/>.</summary>
+    public void EnterRoom(int room)
+    {
+        var rooms = Panel("RoomList");
+        var path = $"Rooms/Grid/Room_{room:D4}";
+        StepUntil(() => rooms.Transform.Find(path) is { SceneObject.ActiveInHierarchy: true }, "the room list filled");
+        Step(2);
+        Click(rooms, path);
+    }
+
     /// <summary>Clicks the object at <paramref name="path"/> below the UI root (the loading screen and its boxes).</summary>
     public void Click(string path) => Click(Root.SceneObject, path);
 

@@ -73,6 +73,7 @@ public class LandlordGameTests
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         var hall = player.Panel("Hall");
         player.Click(hall, "Games/Game_3");
+        player.EnterRoom(1);
         var table = player.Panel("LandlordTable");
         var user = servers.Game.Connections.Single().User!;
 

@@ -53,6 +53,7 @@ public class MahjongGameTests
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         var hall = player.Panel("Hall");
         player.Click(hall, "Games/Game_1");
+        player.EnterRoom(1);
         var panel = player.Panel("MJGame");
         Until(player, () => SceneObject.Find("MJTable") is not null, "the 3D table built");
         var table = SceneObject.Find("MJTable")!;

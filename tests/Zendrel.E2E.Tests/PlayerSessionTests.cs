@@ -77,6 +77,7 @@ public class PlayerSessionTests
         var installed = Path.Combine(player.Session.DataFolder, "zendrel", "Game_1");
 
         player.Click(hall, "Games/Game_1");
+        player.EnterRoom(1);
         var table = player.Panel("MJGame");
         player.Screenshot("player-game-table");
         var firstOpen = player.LogText;
@@ -88,6 +89,7 @@ public class PlayerSessionTests
         player.Step(2);
         var hallAfterBack = hall.ActiveInHierarchy;
         player.Click(hall, "Games/Game_1");
+        player.EnterRoom(1);
         player.Panel("MJGame");
         var secondOpen = player.LogText[firstOpen.Length..];
 
@@ -106,6 +108,7 @@ public class PlayerSessionTests
         using var player = InProcessPlayer.Open(window: true);
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         player.Click(player.Panel("Hall"), "Games/Game_1");
+        player.EnterRoom(1);
         var table = player.Panel("MJGame");
         var lacking = UiProbe.Child(table, "Lacking");
         player.StepUntil(() => lacking.ActiveInHierarchy, "the lacking suit asked for");

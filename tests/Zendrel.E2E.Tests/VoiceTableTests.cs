@@ -14,6 +14,7 @@ public class VoiceTableTests
     {
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         player.Click(player.Panel("Hall"), "Games/Game_1");
+        player.EnterRoom(1);
         var table = player.Panel("MJGame");
         player.StepUntilLogged("MJVoice voice table 1 joined");
         return table;

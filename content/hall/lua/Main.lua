@@ -12,6 +12,7 @@ Cmd = {
     SendChat = { 3, 1 },
     ChatMessage = { 3, 2 },
     Voice = { 100, 12 },
+    Announcement = { 3, 3 },
 }
 
 -- Result codes of a login answer.

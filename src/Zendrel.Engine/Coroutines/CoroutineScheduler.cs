@@ -10,6 +10,7 @@ internal sealed class CoroutineScheduler(FrameTime time)
     private List<Coroutine> _endOfFrameWaits = [];
     private List<Coroutine> _batch = [];
     private readonly List<InvokeHandle> _invokes = [];
+    private Func<Coroutine, bool>? _isReady;
 
     /// <summary>Real seconds since the host started; set by the host each frame.</summary>
     public double RealTime { get; set; }
@@ -54,7 +55,8 @@ internal sealed class CoroutineScheduler(FrameTime time)
     /// <summary>Resumes the coroutines waiting on frames, time, conditions or other coroutines, then due delayed calls.</summary>
     public void RunFramePhase()
     {
-        if (_frameWaits.Count > 0) RunBatch(ref _frameWaits, IsReady);
+        // The delegate is made once: a method group would make a new one every frame.
+        if (_frameWaits.Count > 0) RunBatch(ref _frameWaits, _isReady ??= IsReady);
         RunInvokes();
     }
 

@@ -24,20 +24,35 @@ public class Camera : Behaviour
     /// <summary>The enabled image effects beside this camera, run after it draws.</summary>
     internal List<ImageEffect> ImageEffects { get; } = [];
 
-    public CameraView View => new()
+    CameraView? _view;
+
+    /// <summary>How the camera sees now; the same object while nothing changed, so that drawing a frame allocates nothing.</summary>
+    public CameraView View
     {
-        Projection = Projection,
-        FieldOfView = FieldOfView,
-        OrthographicSize = OrthographicSize,
-        Near = Near,
-        Far = Far,
-        Position = Transform.Position,
-        Rotation = Transform.Rotation,
-        Viewport = Viewport,
-        Depth = Depth,
-        Clear = Clear,
-        ClearColor = BackgroundColor,
-    };
+        get
+        {
+            var position = Transform.Position;
+            var rotation = Transform.Rotation;
+            if (_view is { } v && v.Projection == Projection && v.FieldOfView == FieldOfView && v.OrthographicSize == OrthographicSize
+                && v.Near == Near && v.Far == Far && v.Position == position && v.Rotation == rotation && v.Viewport == Viewport
+                && v.Depth == Depth && v.Clear == Clear && v.ClearColor == BackgroundColor)
+                return v;
+            return _view = new()
+            {
+                Projection = Projection,
+                FieldOfView = FieldOfView,
+                OrthographicSize = OrthographicSize,
+                Near = Near,
+                Far = Far,
+                Position = position,
+                Rotation = rotation,
+                Viewport = Viewport,
+                Depth = Depth,
+                Clear = Clear,
+                ClearColor = BackgroundColor,
+            };
+        }
+    }
 
     /// <summary>This camera's viewport in screen pixels (Y down, as <see cref="Input.Input.MousePosition"/>).</summary>
     public RectF PixelRect => View.PixelViewport(Screen.Width, Screen.Height);

@@ -28,6 +28,7 @@ public class UIScrollView : Behaviour, IPointerHandler
     public event Action? OnDragFinished;
     public event Action? OnStoppedMoving;
 
+    private readonly Stack<Transform> _walk = new();
     private Vector2 _velocity;
     private bool _pressed, _dragging, _moving;
     private int _lastDragFrame = -1;
@@ -112,25 +113,36 @@ public class UIScrollView : Behaviour, IPointerHandler
         return true;
     }
 
-    /// <summary>The bottom-left and top-right of the content's widgets in the panel's local units.</summary>
+    /// <summary>The bottom-left and top-right of the content's widgets in the panel's local units. Walks the active
+    /// part of the content with a stack kept between calls, so that a list at rest costs no allocation per frame.</summary>
     public (Vector2 Min, Vector2 Max)? ContentBounds()
     {
         var content = ResolvedContent;
-        if (content == null) return null;
+        if (content == null || !content.SceneObject.ActiveInHierarchy) return null;
         var fromWorld = Transform.WorldToLocalMatrix;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         bool any = false;
-        foreach (var widget in content.SceneObject.GetComponentsInChildren<UIWidget>())
+        _walk.Clear();
+        _walk.Push(content);
+        while (_walk.Count > 0)
         {
-            var (a, b) = widget.LocalCorners(widget.SizeAt(1));
-            var toPanel = widget.Transform.LocalToWorldMatrix * fromWorld;
-            foreach (var corner in (ReadOnlySpan<Vector2>)[a, b, new(a.X, b.Y), new(b.X, a.Y)])
+            var t = _walk.Pop();
+            var components = t.SceneObject.Components;
+            for (int c = 0; c < components.Count; c++)
             {
-                var p = Vector3.Transform(new Vector3(corner, 0), toPanel);
-                min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                if (components[c] is not UIWidget widget || widget.IsDestroyed) continue;
+                var (a, b) = widget.LocalCorners(widget.SizeAt(1));
+                var toPanel = widget.Transform.LocalToWorldMatrix * fromWorld;
+                foreach (var corner in (ReadOnlySpan<Vector2>)[a, b, new(a.X, b.Y), new(b.X, a.Y)])
+                {
+                    var p = Vector3.Transform(new Vector3(corner, 0), toPanel);
+                    min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                    max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                }
+                any = true;
             }
-            any = true;
+            for (int i = t.ChildCount - 1; i >= 0; i--)
+                if (t.GetChild(i) is { SceneObject.ActiveSelf: true } child) _walk.Push(child);
         }
         return any ? (min, max) : null;
     }

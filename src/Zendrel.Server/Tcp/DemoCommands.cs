@@ -15,6 +15,7 @@ public static class DemoCommands
     public const ushort MainChat = 3;
     public const ushort SubChatSend = 1;
     public const ushort SubChatMessage = 2;
+    public const ushort SubAnnouncement = 3;
 
     public const ushort MainVoice = 100;
     public const ushort SubVoice = 12;

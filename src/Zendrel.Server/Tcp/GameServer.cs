@@ -6,19 +6,28 @@ namespace Zendrel.Server;
 /// <summary>
 /// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
 /// against computer players, 翻牌比大小 against the dealer and 血战到底 against computer players, settled in the
-/// players' coins.
+/// players' coins, and the hall's room list with the room entry checked against those coins.
 /// </summary>
 public sealed class GameServer : LinkServer
 {
     readonly LandlordLink _landlord;
+    readonly RoomLink _rooms;
     readonly HighCardLink _highCard;
     readonly MahjongLink _mahjong;
 
     public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
     {
         _landlord = new LandlordLink(Coins, logger);
+        _rooms = new RoomLink(this, Coins, Logger);
         _highCard = new HighCardLink(Coins);
         _mahjong = new MahjongLink(Coins, () => NewMahjongTable());
+    }
+
+    /// <summary>The rooms every game lists; set before players ask for them.</summary>
+    public IReadOnlyList<Room> Rooms
+    {
+        get => _rooms.Rooms;
+        set => _rooms.Rooms = value;
     }
 
     /// <summary>斗地主 games running now, one a connection.</summary>
@@ -40,6 +49,7 @@ public sealed class GameServer : LinkServer
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
+        if (packet.Main == RoomCommands.Main) return _rooms.Handle(from, user, packet);
         if (packet.Main == HighCardCommands.Main) return _highCard.Handle(from, user, packet);
         if (packet.Main == MahjongCommands.Main) return _mahjong.Handle(from, user, packet);
         switch ((packet.Main, packet.Sub))

@@ -60,6 +60,9 @@ public abstract class LinkServer : IAsyncDisposable
     /// <summary>The bound port; known after <see cref="Start"/>.</summary>
     public int Port => (_listener?.LocalEndPoint as IPEndPoint)?.Port ?? throw new InvalidOperationException($"the {Name} server is not started");
 
+    /// <summary>The address the server listens on, as text.</summary>
+    public string Address => IPAddress.Loopback.ToString();
+
     /// <summary>Connections open now, validated or not.</summary>
     public IReadOnlyCollection<LinkConnection> Connections => [.. _connections.Values];
 
@@ -86,6 +89,29 @@ public abstract class LinkServer : IAsyncDisposable
             _running.Add(WatchLoopAsync());
             if (Options.HeartbeatPeriod > TimeSpan.Zero) _running.Add(HeartbeatLoopAsync());
         }
+        OnStarted();
+    }
+
+    /// <summary>Called once the server listens; a subclass starts its own timers here (<see cref="Every"/>).</summary>
+    protected virtual void OnStarted() { }
+
+    /// <summary>Called after a connection's login was accepted and answered.</summary>
+    protected virtual void OnLoggedIn(LinkConnection connection) { }
+
+    /// <summary>Runs <paramref name="tick"/> every <paramref name="period"/> until the server stops.</summary>
+    protected void Every(TimeSpan period, Action tick)
+    {
+        lock (_running) _running.Add(EveryAsync(period, tick));
+    }
+
+    async Task EveryAsync(TimeSpan period, Action tick)
+    {
+        using var timer = new PeriodicTimer(period);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stopping.Token)) tick();
+        }
+        catch (OperationCanceledException) { }
     }
 
     /// <summary>Waits for the next accepted connection (of the latest 64 not taken yet).</summary>
@@ -104,6 +130,10 @@ public abstract class LinkServer : IAsyncDisposable
         _accepted.Writer.TryComplete();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Logged-in connections still open, for broadcasts.</summary>
+    protected IEnumerable<LinkConnection> LoggedIn =>
+        _connections.Values.Where(c => c.User is not null && c.IsValidated && !c.Closed.IsCompleted);
 
     /// <summary>Other validated connections of this server, for relays and broadcasts.</summary>
     protected IEnumerable<LinkConnection> OthersThan(LinkConnection connection) =>
@@ -154,6 +184,7 @@ public abstract class LinkServer : IAsyncDisposable
         answer.WriteUInt32(userId);
         answer.WriteString(message);
         from.Send(DemoCommands.MainLogin, DemoCommands.SubLoginResult, answer);
+        if (code == DemoCommands.ResultOk) OnLoggedIn(from);
     }
 
     async Task AcceptLoopAsync(Socket listener)

@@ -23,12 +23,15 @@ public sealed class TcpServers : IAsyncDisposable
     public ChatServer Chat { get; }
     public ZServer Z { get; }
 
-    /// <summary>Sets the deployment's byte maps and starts the three servers with its validation keys and limits (null: the default limits).</summary>
-    public static TcpServers Start(NetSettings net, TcpServerPorts ports, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null, ServerLimitsSettings? limits = null)
+    /// <summary>Sets the deployment's byte maps and starts the three servers with its validation keys, limits and hall
+    /// (null: the defaults).</summary>
+    public static TcpServers Start(NetSettings net, TcpServerPorts ports, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null,
+        ServerLimitsSettings? limits = null, HallSettings? hall = null)
     {
         ArgumentNullException.ThrowIfNull(net);
         ArgumentNullException.ThrowIfNull(ports);
         limits ??= new ServerLimitsSettings();
+        hall ??= new HallSettings();
         DataAnalyzer.UseByteMaps(net);
         var budget = ConnectionBudget.FromSetting(limits.Connections, 2, UnlimitedConnections);
         if (budget.Capacity < limits.Connections)
@@ -39,6 +42,8 @@ public sealed class TcpServers : IAsyncDisposable
             new GameServer(Options("game", ports.Game, net.GameValidateKey), loggers?.CreateLogger<GameServer>()),
             new ChatServer(Options("chat", ports.Chat, net.ChatValidateKey), loggers?.CreateLogger<ChatServer>()),
             new ZServer(Options("z", ports.Z, net.ZValidateKey), loggers?.CreateLogger<ZServer>()));
+        servers.Game.Rooms = Room.From(hall);
+        servers.Chat.Hall = hall;
         try
         {
             servers.Game.Start();

@@ -124,6 +124,16 @@ public sealed class DemoHall : IDisposable
         return Host.Panels.GetPanel(name)!;
     }
 
+    /// <summary>Waits for the room list a game tile offers and clicks its room number <paramref name="room"/>.</summary>
+    public void EnterRoom(int room)
+    {
+        var rooms = Panel("RoomList");
+        var path = $"Rooms/Grid/Room_{room:D4}";
+        Host.StepUntil(() => rooms.Transform.Find(path) is { SceneObject.ActiveInHierarchy: true });
+        Host.Step(2);
+        Click(rooms, path);
+    }
+
     /// <summary>Presses and releases the pointer over the centre of the object at path, a frame for each step.</summary>
     public void Click(SceneObject panel, string path) => UiProbe.Click(Input, Root, UiProbe.Child(panel, path).Transform, () => Host.Step());
 

@@ -26,7 +26,8 @@ public class DemoHallTests
         Assert.Equal(player.Nickname, UiProbe.Text(main, "TopBar/Label_Name"));
         Assert.Equal("ID：" + player.UserId, UiProbe.Text(main, "TopBar/Label_ID"));
         Assert.Equal("10,000", UiProbe.Text(main, "TopBar/Coins/Label_Coins"));
-        Assert.NotEqual("", UiProbe.Text(main, "Notice/Label_Notice"));
+        hall.Host.StepUntil(() => UiProbe.Text(main, "Notice/Clip/Label_Notice") != "");
+        Assert.StartsWith("系统公告:", UiProbe.Text(main, "Notice/Clip/Label_Notice"));
         Assert.Equal(player, hall.Servers.Chat.Connections.Single().User);
         Assert.Null(hall.Host.Panels.GetPanel("SignIn"));
     }
@@ -45,9 +46,9 @@ public class DemoHallTests
         body.WriteString("晚上八点开一桌？");
 
         hall.Servers.Chat.Connections.Single().Send(3, 2, body.ToBytes());
-        hall.Host.StepUntil(() => UiProbe.Text(main, "Notice/Label_Notice").StartsWith("【", StringComparison.Ordinal));
+        hall.Host.StepUntil(() => UiProbe.Text(main, "Notice/Clip/Label_Notice").StartsWith("小红", StringComparison.Ordinal));
 
-        Assert.Equal("【小红】晚上八点开一桌？", UiProbe.Text(main, "Notice/Label_Notice"));
+        Assert.Equal("小红:晚上八点开一桌？", UiProbe.Text(main, "Notice/Clip/Label_Notice"));
     }
 
     [Fact]

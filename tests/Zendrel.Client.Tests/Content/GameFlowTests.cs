@@ -32,7 +32,8 @@ public sealed class GameFlowTests : IDisposable
     /// <summary>What the tile showed while the game was prepared, "status percent", in order.</summary>
     readonly List<string> shown = [];
 
-    /// <summary>Steps until <paramref name="done"/> holds, recording what the tile shows on each frame.</summary>
+    /// <summary>Steps until <paramref name="done"/> holds, recording what the tile shows on each frame and entering the
+    /// first room when the room list is offered.</summary>
     void Watch(Func<bool> done) => hall.Host.StepUntil(() =>
     {
         if (OverlayShown)
@@ -40,8 +41,20 @@ public sealed class GameFlowTests : IDisposable
             var seen = UiProbe.Text(main, Overlay + "/Label_Status") + " " + UiProbe.Text(main, Overlay + "/Label_Percent");
             if (shown.LastOrDefault() != seen) shown.Add(seen);
         }
+        EnterFirstRoomWhenOffered();
         return done();
     });
+
+    SceneObject? roomsEntered;
+
+    void EnterFirstRoomWhenOffered()
+    {
+        if (hall.Host.Panels.GetPanel("RoomList") is not { ActiveInHierarchy: true } rooms || rooms == roomsEntered) return;
+        if (rooms.Transform.Find("Rooms/Grid/Room_0001") is not { } first || !first.SceneObject.ActiveInHierarchy) return;
+        roomsEntered = rooms;
+        hall.Host.Step(2);
+        hall.Click(rooms, "Rooms/Grid/Room_0001");
+    }
 
     bool Settled() => Table is { ActiveInHierarchy: true } || Box.ActiveSelf;
 
@@ -256,7 +269,7 @@ public sealed class GameFlowTests : IDisposable
     public void The_other_tiles_install_their_games_and_open_their_tables(string tile, int game, string panel)
     {
         hall.Click(main, tile);
-        hall.Host.StepUntil(() => hall.Host.Panels.GetPanel(panel) is { ActiveInHierarchy: true } || Box.ActiveSelf);
+        Watch(() => hall.Host.Panels.GetPanel(panel) is { ActiveInHierarchy: true } || Box.ActiveSelf);
         hall.Host.Step(3);
 
         Assert.False(Box.ActiveSelf);

@@ -23,6 +23,7 @@ public sealed class MahjongTableTests : IDisposable
         // The stepped frames outrun the servers' real time: no heartbeat watch, a closed socket is still found.
         NetGServer.Instance!.mIsOpenHeartCheck = false;
         hall.Click(hall.Panel("Hall"), "Games/Game_1");
+        hall.EnterRoom(1);
         Until(() => SceneObject.Find("MJTable") is not null, "the table open");
         panel = hall.Host.Panels.GetPanel("MJGame")!;
         table = SceneObject.Find("MJTable")!;

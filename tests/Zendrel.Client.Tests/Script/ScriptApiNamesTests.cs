@@ -84,7 +84,8 @@ public sealed class ScriptApiNamesTests : IDisposable
         ["QREncodeManager"] = [Instance, "Encode", "ClearCode", "SaveTextureToGallery", "e_qrController", "qrCodeImage"],
         ["RecordBtn"] = [Instance, "SendRecordData", "ReceiveRecordData", "CallMethod"],
         ["SDKLoginManager"] = [Instance],
-        ["TrumpetManager"] = [Instance],
+        ["TrumpetManager"] =
+            [Instance, "SetMode", "ResetTrumpet", "AddTrumpetMsg", "TrumpetFinishedAction", "TrumpetObjectEnable", "HallTrumpetObject", "TrumpetLabel", "_tPos"],
         ["ZFBorwserManager"] = [Instance, "GoToURLInput", "checkUrl"],
         ["GameResManager"] = [Instance],
         ["HeadManager"] = [Instance],
@@ -122,8 +123,8 @@ public sealed class ScriptApiNamesTests : IDisposable
             "Begin", "SetRubingCardTexture", "SetLuaFunction", "CardWidth", "CardHeight", "radius", "height", "MaxDistanceX",
             "MaxDistanceY", "CardShowTime", "FinallyCardTexure",
         ],
-        ["GameSelectItem"] = [],
-        ["RoomItem"] = [],
+        ["GameSelectItem"] = ["setCaiJinConfig", "InvokeCall", "SetGameID", "SetLuaTable", "SetIsDownload"],
+        ["RoomItem"] = ["SetItemCenter", "ip", "port", "wServerLevel"],
         ["FootBallItem"] = ["StartRotate", "StopRotate", "StartRotateRoutine", "StopRotateRoutine", "SetLastBallCallBackFunc", "IsAudio", "clip"],
         ["ShakeCamera"] = ["Reset", "BindCamera", "SetShake", "SetShakeCamera", "cam", "isshakeCamera"],
         ["DelayAction"] = ["SetDestoryAction", "SetEnabledAction", "CancelAction"],
@@ -137,9 +138,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// <summary>Classes that other open work builds, and the getters that come with them: absent for now, but when
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
-    [
-        "GameSelectItem", "RoomItem",
-    ];
+    [];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
     static readonly Dictionary<string, string> LaterGetters = new()

@@ -11,10 +11,11 @@ sealed class RunningServers : IAsyncDisposable
 
     readonly ILoggerFactory _loggers;
 
-    public RunningServers(TimeSpan heartbeat = default, ServerLimitsSettings? limits = null)
+    /// <summary>Without <paramref name="hall"/> the chat server sends no announcements, so that every packet a test sees is its own.</summary>
+    public RunningServers(TimeSpan heartbeat = default, ServerLimitsSettings? limits = null, HallSettings? hall = null)
     {
         _loggers = CollectingLoggerProvider.Factory(Log);
-        Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers, limits);
+        Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers, limits, hall ?? new HallSettings { Announcements = [] });
     }
 
     /// <summary>Log lines about one connection of a server ("game connection 3 ...", "game connection 3: ...").</summary>

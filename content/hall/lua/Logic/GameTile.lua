@@ -1,50 +1,46 @@
--- A game tile of the hall. Choosing it brings the game's package up to date (the whole package the first time or
--- when it changed, else the changed files), shows the progress over the tile, then runs the game's scripts and
--- opens its table. The game's entry module is "Game_<id>/lua/Game_<id>", defining Game_<id>.Open(onClosed).
+-- A game tile of the hall, over the tile's GameSelectItem. Choosing it checks the game's version and asks the game
+-- manager for the package; the item follows the download, extraction and update on the tile's bar and calls the
+-- functions below at each stage. Once the game is up to date its rooms are offered, and entering one runs the
+-- game's scripts and opens its table. The game's entry module is "Game_<id>/lua/Game_<id>", defining
+-- Game_<id>.Open(onClosed).
 GameTile = {}
 GameTile.__index = GameTile
 
-local Notices = {
-    'RES_DOWNLOAD_BEGIN', 'RES_DOWNLOAD_FAIL', 'RES_DOWNLOAD_COMPLETE', 'RES_DOWNLOAD_EXTRACT_COMPLETE',
-    'RES_UPDATE_BEGIN', 'RES_UPDATE_ING', 'RES_UPDATE_FAIL', 'RES_UPDATE_COMPLETE',
-}
-
--- The package download fills the bar to this share; extraction and the file update fill the rest.
-local DownloadShare = 0.8
-
-local Stage = { Idle = 0, Checking = 1, Download = 2, Extract = 3, Update = 4, Opening = 5 }
-
 local openGame = nil
-
-local function centre() return LuaHelper.GetNotifacitionCenter() end
 
 local function games() return LuaHelper.GetGameManager() end
 
 -- The tile over the object go for the game id.
 function GameTile.New(go, id)
-    local tile = setmetatable({ go = go, id = id, stage = Stage.Idle, listeners = {} }, GameTile)
+    local tile = setmetatable({ go = go, id = id, busy = false }, GameTile)
+    tile.name = GetWidget(go, 'Label_Name', 'Label').Text
     tile.overlay = FindChild(go, 'Download_Team')
     tile.bar = GetWidget(go, 'Download_Team/Download Bar', 'UIProgressBar')
-    for _, name in ipairs(Notices) do
-        tile.listeners[name] = centre():registerObserver(name, tile, GameTile['On_' .. name])
-    end
+    tile.item = Util.AddComponent(go, 'GameSelectItem')
+    tile.item:SetGameID(id)
+    tile.item:SetLuaTable(tile)
     UpdateBeat:Add(GameTile.Update, tile)
     return tile
 end
 
 function GameTile:Dispose()
     UpdateBeat:Remove(GameTile.Update, self)
-    for name, listener in pairs(self.listeners) do centre():removeObserver(name, listener) end
-    self.listeners = {}
+    self.item:SetLuaTable(nil)
 end
 
-function GameTile:IsBusy() return self.stage ~= Stage.Idle end
+-- The tile's jackpot counter: starts between begin and finish − 1, counts up to target now and then.
+function GameTile:Jackpot(begin, finish, target)
+    self.item:setCaiJinConfig(begin, finish, target)
+    self.item:InvokeCall()
+end
 
 -- Chosen by the player: a second choice while the game is being prepared does nothing.
 function GameTile:Open()
-    if self:IsBusy() then return end
+    if self.busy then return end
     Util.Log('GameTile open ' .. self.id)
-    self:Show(Stage.Checking, 0, '正在检查更新…')
+    self.busy = true
+    self.bar.Value = 0
+    self:Show('正在检查更新…')
     coroutine.start(function() self:CheckVersion() end)
 end
 
@@ -63,22 +59,21 @@ function GameTile:CheckVersion()
     games():OnUpdateGameAction(self.id)
 end
 
-function GameTile:Show(stage, value, status)
-    self.stage = stage
+function GameTile:Show(status)
     self.overlay:SetActive(true)
-    self:SetProgress(value)
     SetText(self.go, 'Download_Team/Label_Status', status)
 end
 
-function GameTile:SetProgress(value)
-    self.value = math.max(0, math.min(1, value))
-    self.bar.Value = self.value
-    SetText(self.go, 'Download_Team/Label_Percent', math.floor(self.value * 100) .. '%')
+-- The percentage follows the bar the item fills.
+function GameTile:Update()
+    if self.overlay.ActiveSelf then
+        SetText(self.go, 'Download_Team/Label_Percent', math.floor(self.bar.Value * 100) .. '%')
+    end
 end
 
 function GameTile:Reset()
-    self.stage = Stage.Idle
-    self.download = nil
+    self.busy = false
+    self.item:SetIsDownload(false)
     self.overlay:SetActive(false)
 end
 
@@ -88,64 +83,43 @@ function GameTile:Fail(text)
     SystemBox.Show(text, function() self:Open() end, nil)
 end
 
-function GameTile:Update()
-    if self.stage == Stage.Download and self.download ~= nil then
-        self:SetProgress(DownloadShare * self.download.progress)
-    elseif self.stage == Stage.Extract and self.value < 0.95 then
-        self:SetProgress(self.value + 0.01)
+function GameTile:DownloadBegin()
+    self.item:SetIsDownload(true)
+    self:Show('正在下载游戏…')
+end
+
+function GameTile:DownloadFail() self:Fail('游戏下载失败，是否重试？') end
+
+function GameTile:DownloadComplete() self:Show('正在解压…') end
+
+-- A package that did not extract leaves the game uninstalled; otherwise the item goes on to the file update.
+function GameTile:ExtractCompleted()
+    if not games():CheckResIsInstall(self.id) then self:Fail('游戏解压失败，是否重试？') end
+end
+
+function GameTile:UpdateStart()
+    local total = self.item.downloadTotalCount
+    if total > 0 then
+        self.item:SetIsDownload(true)
+        self:Show('正在更新 0/' .. total)
     end
 end
 
-local function mine(self, args) return args ~= nil and args[1] == self.id end
-
-GameTile['On_RES_DOWNLOAD_BEGIN'] = function(self, args)
-    if not mine(self, args) then return end
-    self.download = args[2]
-    self:Show(Stage.Download, 0, '正在下载游戏…')
+function GameTile:UpdateIng()
+    self:Show('正在更新 ' .. self.item.downloadFileCount .. '/' .. self.item.downloadTotalCount)
 end
 
-GameTile['On_RES_DOWNLOAD_FAIL'] = function(self, args)
-    if mine(self, args) then self:Fail('游戏下载失败，是否重试？') end
-end
+function GameTile:UpdateFailed() self:Fail('游戏更新失败，是否重试？') end
 
-GameTile['On_RES_DOWNLOAD_COMPLETE'] = function(self, args)
-    if not mine(self, args) then return end
-    self.download = nil
-    self:Show(Stage.Extract, DownloadShare, '正在解压…')
-end
-
--- A package that did not extract leaves the game uninstalled; otherwise the files are brought to the server's list.
-GameTile['On_RES_DOWNLOAD_EXTRACT_COMPLETE'] = function(self, args)
-    if not mine(self, args) then return end
-    if not games():CheckResIsInstall(self.id) then
-        self:Fail('游戏解压失败，是否重试？')
-        return
-    end
-    games():OnUpdateRes(self.id)
-end
-
-GameTile['On_RES_UPDATE_BEGIN'] = function(self, args)
-    if not mine(self, args) then return end
-    self.done, self.total = 0, args[2]
-    if self.total > 0 then self:Show(Stage.Update, 0, '正在更新 0/' .. self.total) end
-end
-
-GameTile['On_RES_UPDATE_ING'] = function(self, args)
-    if not mine(self, args) or self.total == nil or self.total == 0 then return end
-    self.done = self.done + 1
-    self:Show(Stage.Update, self.done / self.total, '正在更新 ' .. self.done .. '/' .. self.total)
-end
-
-GameTile['On_RES_UPDATE_FAIL'] = function(self, args)
-    if mine(self, args) then self:Fail('游戏更新失败，是否重试？') end
-end
-
-GameTile['On_RES_UPDATE_COMPLETE'] = function(self, args)
-    if not mine(self, args) or self.stage == Stage.Idle then return end
-    self.total = nil
-    self:Show(Stage.Opening, 1, '正在进入…')
-    local ok, problem = pcall(openGame, self.id)
+-- Up to date: the player chooses a room, and the table opens once the server lets the player in.
+function GameTile:UpdateCompleted()
+    if not self.busy then return end
     self:Reset()
+    RoomListPanel.Show(self.id, self.name, function() self:Enter() end)
+end
+
+function GameTile:Enter()
+    local ok, problem = pcall(openGame, self.id)
     if not ok then
         Util.LogError('GameTile game ' .. self.id .. ' does not start: ' .. tostring(problem))
         SystemBox.Show('游戏启动失败，是否重试？', function() self:Open() end, nil)

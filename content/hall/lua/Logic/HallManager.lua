@@ -9,6 +9,9 @@ end
 
 loadModule('Common/BlurBackdrop')
 loadModule('Logic/GameTile')
+loadModule('Logic/HallCtrl')
+loadModule('Logic/HallTrumpet')
+loadModule('Logic/RoomListPanel')
 loadModule('Logic/SignInPanel')
 loadModule('Logic/HallPanel')
 loadModule('Logic/WeChatSignIn')
@@ -47,9 +50,9 @@ function HallManager.Quit()
     Application.Quit()
 end
 
--- The back key: leave the game's table or close the settings box first, otherwise ask before quitting.
+-- The back key: leave the game's table, close the room list, the shop or the settings box first, otherwise ask before quitting.
 function HallManager.EscapeAction()
-    if GameTile.LeaveGame() or ShopPanel.Close() or ActivityPanel.Close() or HallPanel.CloseSettings() then return end
+    if GameTile.LeaveGame() or RoomListPanel.Back() or ShopPanel.Close() or ActivityPanel.Close() or HallPanel.CloseSettings() then return end
     SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
 end
 

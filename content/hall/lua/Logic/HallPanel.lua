@@ -1,7 +1,5 @@
--- The hall: the player's name and coins, the notice line, the games and the settings box (log upload, file check, quit).
+-- The hall: the player's name and coins, the announcement banner, the games and the settings box (log upload, file check, quit).
 HallPanel = {}
-
-local Notice = '欢迎来到星河棋牌！新玩家登录即送 10,000 金币，祝您游戏愉快。'
 
 -- The tiles of the game list: object name, game id, and whether the update server publishes its package.
 local Games = {
@@ -59,8 +57,7 @@ end
 -- A game with a package is brought up to date and opened by its tile; the others say they come later.
 local function openGame(game)
     Util.Log('HallPanel game ' .. game.id)
-    local tile = tiles[game.id]
-    if tile ~= nil then tile:Open() else SystemBox.Tip('游戏正在准备中，敬请期待') end
+    if game.package then tiles[game.id]:Open() else SystemBox.Tip('游戏正在准备中，敬请期待') end
 end
 
 function HallPanel.Awake(go)
@@ -70,7 +67,7 @@ function HallPanel.Awake(go)
     SetText(go, 'TopBar/Coins/Label_Coins', FormatCoins(GlobalUserItem.coins))
     GlobalUserItem.ShowAvatar(GetWidget(go, 'TopBar/Avatar/Picture', 'UITexture'), GlobalUserItem.userId, GlobalUserItem.faceId)
     coroutine.start(loadRanking)
-    HallPanel.ShowNotice(Notice)
+    HallTrumpet.Attach(go)
     TouchListener.OnChildClick(go, 'TopBar/Button_Settings', openSettings)
     TouchListener.OnChildClick(go, 'TopBar/Button_Activity', ActivityPanel.Open)
     TouchListener.OnChildClick(go, 'TopBar/Coins', ShopPanel.Open)
@@ -93,18 +90,15 @@ function HallPanel.Awake(go)
         SystemBoxYesNo.Show('确定要退出游戏吗？', HallManager.Quit, nil)
     end)
     for _, game in ipairs(Games) do
-        if game.package then tiles[game.id] = GameTile.New(FindChild(go, game.tile), game.id) end
+        tiles[game.id] = GameTile.New(FindChild(go, game.tile), game.id)
         TouchListener.OnChildClick(go, game.tile, function() openGame(game) end)
     end
+    tiles[1]:Jackpot(1280000, 1300000, 8888888)
 end
 
 -- The player's coins, as the last game settled them.
 function HallPanel.ShowCoins()
     if panel ~= nil then SetText(panel, 'TopBar/Coins/Label_Coins', FormatCoins(GlobalUserItem.coins)) end
-end
-
-function HallPanel.ShowNotice(text)
-    if panel ~= nil then SetText(panel, 'Notice/Label_Notice', text) end
 end
 
 -- Closes the settings box; false when it was not open.
@@ -118,6 +112,7 @@ end
 function HallPanel.OnDestroy(go)
     local heads = LuaHelper.GetHeadManager()
     if heads ~= nil then heads:StopCoroutines() end
+    HallTrumpet.Detach()
     for _, tile in pairs(tiles) do tile:Dispose() end
     tiles = {}
     panel = nil

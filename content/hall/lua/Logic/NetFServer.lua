@@ -1,4 +1,5 @@
--- The chat link: opened after sign-in, active once its own login is answered; messages go to the hall's notice line.
+-- The chat link: opened after sign-in, active once its own login is answered; chat messages and the server's
+-- announcements go to the hall's banner.
 NetFServer = NetFServer or {}
 
 function NetFServer.Open()
@@ -28,7 +29,10 @@ function NetFServer.HandleData(main, sub, bodyIsEmpty, buffer)
         buffer:ReadUInt32()
         local nickname = buffer:ReadString()
         local text = buffer:ReadString()
-        HallPanel.ShowNotice('【' .. nickname .. '】' .. text)
+        HallTrumpet.OnChat(nickname, text)
+    elseif main == Cmd.Announcement[1] and sub == Cmd.Announcement[2] then
+        local sender = buffer:ReadString()
+        HallTrumpet.OnAnnouncement(sender, buffer:ReadString())
     else
         Util.Log('NetFServer unhandled ' .. main .. ',' .. sub)
     end

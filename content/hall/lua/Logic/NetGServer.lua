@@ -39,6 +39,8 @@ function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
         local answer = pending
         pending = nil
         if answer ~= nil then answer(code, message) end
+    elseif main == HallCtrl.Main then
+        HallCtrl.HandleData(sub, buffer)
     elseif main == Cmd.Echo[1] and sub == Cmd.Echo[2] then
         Util.Log('NetGServer echo')
     elseif main == Cmd.Voice[1] and sub == Cmd.Voice[2] then
