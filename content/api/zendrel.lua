@@ -5501,6 +5501,20 @@ function WebRequest.Get(url, cancel) end
 ---@return WebRequest
 function WebRequest.Post(url, form) end
 
+---Browser sign-in: the web view of this object (its browser) shows the sign-in page the scripts give; each line the page writes to its console asks the platform's sign-in status service (checkUrl) whether the sign-in numbered mStateNum has completed, and a completed one fetches the WeChat profile into the user record and calls the held function once. The access token is never logged.
+---@class ZFBorwserManager : Behaviour
+---@field Instance ZFBorwserManager?
+---@field checkUrl string Address of the platform's sign-in status service.
+---@field mIsChecked boolean False while a status request is outstanding.
+---@field mStateNum integer
+---@field mWeChatLoginFunc function? Called once the profile has arrived.
+ZFBorwserManager = {}
+
+---@param func function
+---@param url string
+---@param state integer
+function ZFBorwserManager:GoToURLInput(func, url, state) end
+
 ---The client's class-wide settings. Main thread only.
 ---@class Zendrel.AppConst
 ---@field AppName string

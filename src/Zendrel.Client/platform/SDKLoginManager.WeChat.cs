@@ -1,6 +1,7 @@
 using System.Collections;
 using Zendrel.Engine;
 using Zendrel.Engine.Web;
+using Zendrel.Lua;
 
 namespace Zendrel;
 
@@ -40,47 +41,15 @@ public partial class SDKLoginManager
             Log.Error("GetAccess_token 数据出错!");
             yield break;
         }
-        yield return UserInfo(token.access_token, token.openid);
+        yield return WeChatProfile.Fetch(token.access_token, token.openid, TakeLoginFunc);
     }
 
-    IEnumerator UserInfo(string accessToken, string openId)
+    /// <summary>The held sign-in function, released from this component.</summary>
+    LuaFunction? TakeLoginFunc()
     {
-        var api = DeploymentSettings.Current.WebInterface.WeChatApiUrl.TrimEnd('/');
-        var request = WebRequest.Get(api + "/sns/userinfo?access_token=" + Uri.EscapeDataString(accessToken) + "&openid=" + Uri.EscapeDataString(openId));
-        yield return request;
-        if (request.Error != null)
-        {
-            Log.Error("Getuserinfo Error = " + request.Error);
-            yield break;
-        }
-        var text = request.Text ?? "";
-        var fields = WeChatRecord.Fields(text);
-        // An answer that is no profile (WeChat's refusal of an expired or unknown token) signs nobody in.
-        if (fields == null || WeChatRecord.Refusal(fields) is not null || !fields.ContainsKey("openid"))
-        {
-            Log.Error("Getuserinfo Error = " + (fields == null ? "no profile" : WeChatRecord.Refusal(fields) ?? "no open id"));
-            yield break;
-        }
-        Log.Info("Getuserinfo text=" + text);
-        var profile = WeChatRecord.Profile(fields);
-        foreach (var (name, value) in new[]
-        {
-            ("openid", profile.openid), ("nickname", profile.nickname), ("sex", profile.sex), ("province", profile.province), ("city", profile.city),
-            ("country", profile.country), ("headimgurl", profile.headimgurl), ("privilege", profile.privilege), ("unionid", profile.unionid),
-        })
-            Log.Info(name + "=" + value);
-        MyUserInfo.Instance?.SetSDKInfo(profile);
         var func = mWeChatLoginFunc;
         mWeChatLoginFunc = null;
-        if (func == null) yield break;
-        try
-        {
-            func.Invoke();
-        }
-        finally
-        {
-            func.Dispose();
-        }
+        return func;
     }
 
     public void WXShareText(string text, int scene) => Bridge.WXShareText(text, scene);

@@ -61,9 +61,7 @@ public sealed class DemoOpenPlatform(WebServerOptions options)
         if (!Signatures.SameDigest(options.Platform.WeChatAppSecret.ToUpperInvariant(), query["secret"]) || query["grant_type"] != "authorization_code")
             return Refuse(context, InvalidSecret, "invalid appsecret");
         if (!_codes.TryRemove(query["code"].ToString(), out var grant) || grant.Until < Now) return Refuse(context, InvalidCode, "invalid code");
-        var token = RandomNumberGenerator.GetHexString(48, lowercase: true);
-        Bound(_tokens);
-        _tokens[token] = new Grant(grant.User, Now + TokenLifetime);
+        var token = IssueToken(grant.User);
         return JsonAnswer.WriteAsync(context, new JsonObject
         {
             ["access_token"] = token,
@@ -73,6 +71,15 @@ public sealed class DemoOpenPlatform(WebServerOptions options)
             ["scope"] = "snsapi_userinfo",
             ["unionid"] = UnionId(grant.User),
         });
+    }
+
+    /// <summary>A new access token for the user, live for <see cref="TokenLifetime"/> (the browser sign-in, tests).</summary>
+    public string IssueToken(string user)
+    {
+        var token = RandomNumberGenerator.GetHexString(48, lowercase: true);
+        Bound(_tokens);
+        _tokens[token] = new Grant(user, Now + TokenLifetime);
+        return token;
     }
 
     internal Task UserInfoAsync(HttpContext context)

@@ -125,6 +125,9 @@ public sealed class WebServer : IAsyncDisposable
         app.MapPost(DemoOpenPlatform.AuthorizePath, demo.WeChat.AuthorizeAsync);
         app.MapGet(DemoOpenPlatform.TokenPath, demo.WeChat.TokenAsync);
         app.MapGet(DemoOpenPlatform.UserInfoPath, demo.WeChat.UserInfoAsync);
+        app.MapGet(DemoBrowserSignIn.PagePath, demo.BrowserSignIn.PageAsync);
+        app.MapPost(DemoBrowserSignIn.ConfirmPath, demo.BrowserSignIn.ConfirmAsync);
+        app.MapPost(DemoBrowserSignIn.StatePath, demo.BrowserSignIn.StateAsync);
         var captcha = new DemoCaptcha();
         app.MapGet(DemoCaptcha.Path, captcha.ChallengeAsync);
         app.MapPost(DemoCaptcha.Path, captcha.ValidateAsync);

@@ -138,9 +138,7 @@ public sealed class ScriptApiNamesTests : IDisposable
     /// <summary>Classes that other open work builds, and the getters that come with them: absent for now, but when
     /// bound, bound by these names with every promised member.</summary>
     static readonly HashSet<string> ExpectedLater =
-    [
-        "ZFBorwserManager",
-    ];
+    [];
 
     /// <summary>LuaHelper getters of the classes above, by the class they return.</summary>
     static readonly Dictionary<string, string> LaterGetters = new()

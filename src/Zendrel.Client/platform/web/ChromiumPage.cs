@@ -22,6 +22,7 @@ public sealed class ChromiumPage : IWebPage
 
     readonly Lock _lock = new();
     readonly ConcurrentQueue<string> _messages = new();
+    readonly ConcurrentQueue<(string Message, string Source)> _console = new();
     Task _chain;
     DevToolsConnection? _connection;
     string? _target, _session;
@@ -115,10 +116,27 @@ public sealed class ChromiumPage : IWebPage
             case "Runtime.bindingCalled" when parameters.GetProperty("name").GetString() == Binding:
                 _messages.Enqueue(parameters.GetProperty("payload").GetString() ?? "");
                 break;
+            case "Runtime.consoleAPICalled":
+                _console.Enqueue(ConsoleLine(parameters));
+                break;
             case "Inspector.detached" or "Inspector.targetCrashed":
                 _gone = true;
                 break;
         }
+    }
+
+    /// <summary>The console call's arguments as text, joined by spaces, and the address of the script that made it.</summary>
+    static (string Message, string Source) ConsoleLine(JsonElement parameters)
+    {
+        var parts = new List<string>();
+        foreach (var arg in parameters.GetProperty("args").EnumerateArray())
+            parts.Add(arg.TryGetProperty("value", out var value)
+                ? value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : value.GetRawText()
+                : arg.TryGetProperty("description", out var description) ? description.GetString() ?? "" : "");
+        var source = parameters.TryGetProperty("stackTrace", out var stack) && stack.GetProperty("callFrames").EnumerateArray().FirstOrDefault() is { ValueKind: JsonValueKind.Object } frame
+            ? frame.GetProperty("url").GetString() ?? ""
+            : "";
+        return (string.Join(' ', parts), source);
     }
 
     public void Navigate(string url) => Then(() => Send("Page.navigate", new JsonObject { ["url"] = url }));
@@ -194,6 +212,13 @@ public sealed class ChromiumPage : IWebPage
     }
 
     public bool TryTakeMessage(out string message) => _messages.TryDequeue(out message!);
+
+    public bool TryTakeConsoleMessage(out string message, out string source)
+    {
+        var taken = _console.TryDequeue(out var line);
+        (message, source) = line;
+        return taken;
+    }
 
     /// <summary>Closes the page in the browser (bounded, in the background); the browser stays for the next page.</summary>
     public void Dispose()

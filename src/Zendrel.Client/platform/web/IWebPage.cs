@@ -26,4 +26,7 @@ public interface IWebPage : IDisposable
 
     /// <summary>The next message the page posted (window.zendrel.postMessage).</summary>
     bool TryTakeMessage(out string message);
+
+    /// <summary>The next line the page wrote to its console, and where it was written (the script's address).</summary>
+    bool TryTakeConsoleMessage(out string message, out string source);
 }

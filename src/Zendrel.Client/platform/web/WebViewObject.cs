@@ -29,6 +29,9 @@ public class WebViewObject : Behaviour
     /// <summary>A message the page posted.</summary>
     public event Action<string>? MessageReceived;
 
+    /// <summary>A line the page wrote to its console (message, source).</summary>
+    public event Action<string, string>? ConsoleMessage;
+
     /// <summary>The address went to the system's browser instead (true when it opened there).</summary>
     public event Action<string, bool>? OpenedInBrowser;
 
@@ -142,6 +145,7 @@ public class WebViewObject : Behaviour
         Place();
         if (_page.TakeFrame() is { } image) _frame!.SetImage(image);
         while (_page != null && _page.TryTakeMessage(out var message)) MessageReceived?.Invoke(message);
+        while (_page != null && _page.TryTakeConsoleMessage(out var line, out var source)) ConsoleMessage?.Invoke(line, source);
     }
 
     protected override void OnDestroy() => Close();
