@@ -52,6 +52,8 @@ public class MahjongGameTests
         game.NewMahjongTable = () => new MahjongTable(Wall.Shuffled(new Random(2016)), 0);
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         var hall = player.Panel("Hall");
+        // The stepped frames outrun the servers' real time when frames come fast: no watch for a silent link.
+        NetGServer.Instance!.mIsOpenHeartCheck = false;
         player.Click(hall, "Games/Game_1");
         player.EnterRoom(1);
         var panel = player.Panel("MJGame");
