@@ -120,7 +120,9 @@ public sealed class PlayerSession : IDisposable
                 Path.Combine(dataFolder, "run", "web-profile"), opener.Open);
             LoadFirstScene(firstScene, new FirstSceneAssets(font, art));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
-            StartupClock.Attach();
+            StartupClock.Attach(session.Host.Pacing);
+            // The frame loop takes the platform as soon as it is ready.
+            session._starting.ContinueWith(_ => session.Host.Pacing.Signal(), TaskScheduler.Default);
             var errors = ScriptErrorScreen.Attach(detailed: options.Watch);
             if (options.Watch)
             {
