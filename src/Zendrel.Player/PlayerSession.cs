@@ -109,10 +109,13 @@ public sealed class PlayerSession : IDisposable
         var streamingAssets = Path.Combine(dataFolder, "run", "StreamingAssets");
         var session = new PlayerSession(dataFolder);
         session._starting = RunServices.StartAsync(new PlayerStart(deployment, packing, platform, content, options.ServerUrl, dataFolder, installed, streamingAssets));
+        // Built while the window opens; the script host takes it.
+        var scriptVm = PreparedScriptVm.Start();
         try
         {
             session.Start(streamingAssets, options.Headless, clock, input);
             var run = session._run = ClientStartup.StartAfresh();
+            run.PreparedScriptVm = scriptVm;
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
             var opener = options.Opener ?? new AddressOpener();
@@ -138,6 +141,7 @@ public sealed class PlayerSession : IDisposable
         }
         catch
         {
+            scriptVm.Dispose();
             session.Dispose();
             throw;
         }
