@@ -87,12 +87,13 @@ public sealed class PlayerSession : IDisposable
             throw new StartFailure("--watch and --server exclude each other: the player watches the content it packs itself");
         // Painted while the settings are read and the window opens.
         var art = LoadingArtwork.PaintAsync();
-        var deployment = LoadSettings<DeploymentSettings>(options.SettingsFile ?? DefaultSettingsFile, settings is null ? DeploymentSettings.Load : settings.Load);
-        ClientStartup.ApplySettings(deployment);
+        // Read while the settings read begun early ends.
         var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         var font = LoadFont(Path.Combine(installed, FontFile));
         Fonts.Default = font;
         var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
+        var deployment = LoadSettings<DeploymentSettings>(options.SettingsFile ?? DefaultSettingsFile, settings is null ? DeploymentSettings.Load : settings.Load);
+        ClientStartup.ApplySettings(deployment);
         var embedded = options.ServerUrl == null;
         var packing = embedded
             ? LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load)
