@@ -1,7 +1,7 @@
 namespace Zendrel.Player.Tests;
 
-/// <summary>The embedded platform's servers start together while its content is checked: whichever part fails, the
-/// start fails as before and no server it started is left listening.</summary>
+/// <summary>The embedded platform's servers start together while its content is checked, once the settings files are
+/// read: whichever part fails, the start fails as before and no server it started is left listening.</summary>
 public sealed class EmbeddedPlatformStartTests : IDisposable
 {
     const string BuildFailure = "content: cannot build the content: no space left";
@@ -61,6 +61,20 @@ public sealed class EmbeddedPlatformStartTests : IDisposable
             using var http = new HttpClient();
             Assert.Contains(platform.Settings.Servers.UpdateUrl, await http.GetStringAsync(platform.Servers.ContentUrl + "Config/gameconfig.xml"), StringComparison.Ordinal);
         }
+        Assert.Equal(before, ListeningSockets());
+    }
+
+    [Fact]
+    public void A_settings_file_read_while_the_window_opens_that_fails_ends_the_start_before_anything_is_written_or_listens()
+    {
+        var missing = Path.Combine(_root, "zendrel.platform.json");
+        var data = Path.Combine(_root, "data");
+        var before = ListeningSockets();
+
+        var failure = Assert.Throws<StartFailure>(() => PlayerSession.Open(new PlayerOptions { PlatformFile = missing, Headless = true, DataFolder = data }));
+
+        Assert.Contains(missing, failure.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(data), "nothing is written");
         Assert.Equal(before, ListeningSockets());
     }
 
