@@ -29,7 +29,7 @@ public sealed class ReferencePlatform : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(web);
         ArgumentNullException.ThrowIfNull(tcpPorts);
-        var tcp = TcpServers.Start(web.Settings.Net, tcpPorts, heartbeatPeriod, loggers, web.Settings.ServerLimits, web.Settings.Hall);
+        var tcp = TcpServers.Start(web.Settings.Net, new SignInTickets(web.Platform, web.Clock), tcpPorts, heartbeatPeriod, loggers, web.Settings.ServerLimits, web.Settings.Hall);
         try
         {
             return new ReferencePlatform(await WebServer.StartAsync(web with { Coins = tcp.Game.Coins }, loggers, cancellationToken), tcp);
