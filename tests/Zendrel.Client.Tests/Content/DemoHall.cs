@@ -69,7 +69,7 @@ public sealed class DemoHall : IDisposable
         AppFacade.Instance.AddManager<GameManager>(ManagerName.Game);
         Games = AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!;
 
-        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
+        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, ClientHost.DemoTickets, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";
         AppConst.GSocketPort = Servers.Game.Port;
         AppConst.FSocketPort = Servers.Chat.Port;
