@@ -73,17 +73,7 @@ public sealed class DemoAccount(WebServerOptions options, SignInAccounts account
         if (accessToken.Length is 0 or > 512 || openId.Length is 0 or > 128) return SignInOutcome.Refused(WebAnswers.BadRequestMessage);
         var address = WeChatApi.BaseUrl(options, context) + DemoOpenPlatform.UserInfoPath + "?access_token=" + Uri.EscapeDataString(accessToken)
             + "&openid=" + Uri.EscapeDataString(openId);
-        JsonNode? answer;
-        try
-        {
-            using var response = await WeChatApi.Client.GetAsync(address, context.RequestAborted);
-            answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(context.RequestAborted));
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
-        {
-            logger.LogWarning("the WeChat profile check failed: {Kind}", e.GetType().Name);
-            return SignInOutcome.Refused(WeChatRefusedMessage);
-        }
+        var answer = await WeChatApi.GetAsync(address, context, logger, "profile check");
         if (answer is not JsonObject profile || profile["errcode"] is not null
             || profile["openid"]?.GetValueKind() != JsonValueKind.String || profile["openid"]!.GetValue<string>() != openId)
             return SignInOutcome.Refused(WeChatRefusedMessage);

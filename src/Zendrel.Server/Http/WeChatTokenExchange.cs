@@ -20,17 +20,8 @@ sealed class WeChatTokenExchange(WebServerOptions options, ILogger logger)
         if (code.Length is 0 or > 128) return Refusal(DemoOpenPlatform.InvalidCode, "invalid code");
         var address = WeChatApi.BaseUrl(options, context) + DemoOpenPlatform.TokenPath + "?appid=" + Uri.EscapeDataString(options.Settings.WebInterface.WeChatAppId)
             + "&secret=" + Uri.EscapeDataString(options.Platform.WeChatAppSecret) + "&code=" + Uri.EscapeDataString(code) + "&grant_type=authorization_code";
-        JsonNode? answer;
-        try
-        {
-            using var response = await WeChatApi.Client.GetAsync(address, context.RequestAborted);
-            answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(context.RequestAborted));
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
-        {
-            logger.LogWarning("the WeChat token exchange failed: {Kind}", e.GetType().Name);
-            return Refusal(Unreachable, "WeChat open platform unreachable");
-        }
+        var answer = await WeChatApi.GetAsync(address, context, logger, "token exchange");
+        if (answer is null) return Refusal(Unreachable, "WeChat open platform unreachable");
         if (answer is not JsonObject record) return Refusal(Unreachable, "WeChat answered no record");
         record.Remove("refresh_token");
         return record;
