@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
+using Zendrel.Server;
 using Zendrel.Server.Mahjong;
 
 namespace Zendrel.Client.Tests;
@@ -136,6 +137,30 @@ public sealed class MahjongTableTests : IDisposable
         DiscardByClick(0);
         hall.Host.Step(60);
         Assert.Equal(discards + 1, MJHandManager.Instance!.selfOutMjCount);
+    }
+
+    int VoicesHeard => hall.Host.Lines(LogKind.Info).Count(l => l.StartsWith("接收语音数据成功", StringComparison.Ordinal));
+
+    [Fact]
+    public void Leaving_the_table_leaves_its_voice_table_so_its_voice_no_longer_reaches_the_hall()
+    {
+        const uint PeerId = 990_001;
+        Until(() => hall.Host.Lines(LogKind.Info).Contains("MJVoice voice table 1 joined"), "the voice table joined");
+        using var peer = LinkHost.Wait(VoicePeer.JoinAsync(hall.Servers.Game.Port, PeerId, 1));
+        peer.SendVoice(PeerId, VoiceTone.Message(seconds: 0.5f));
+        Until(() => VoicesHeard == 1, "the voice heard at the table");
+
+        hall.Click(panel, "Button_Back");
+        Until(() => hall.Host.Lines(LogKind.Info).Contains("MJVoice voice table left"), "the voice table left");
+        peer.SendVoice(PeerId, VoiceTone.Message(seconds: 0.5f));
+        Assert.Empty(LinkHost.Wait(peer.SyncAsync()));
+        // The server answers the echo after any voice it relayed before it.
+        NetGServer.Instance!.SendCMD(DemoCommands.MainLogin, DemoCommands.SubEcho, new ByteBuffer());
+        Until(() => hall.Host.Lines(LogKind.Info).Contains("NetGServer echo"), "the echo");
+
+        Assert.Null(hall.Host.Panels.GetPanel("MJGame"));
+        Assert.Equal(1, VoicesHeard);
+        Assert.Equal(0u, hall.Servers.Game.Connections.Single(c => c.User?.UserId != PeerId && c.User is not null).TableId);
     }
 
     [Fact]
