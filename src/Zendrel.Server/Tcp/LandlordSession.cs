@@ -94,14 +94,7 @@ sealed class LandlordSession
     }
 
     /// <summary>The answer to a refused command: which command, the refusal's code and its text.</summary>
-    public static PacketBody RefusalOf(ushort sub, LandlordOutcome outcome)
-    {
-        var refused = new PacketBody();
-        refused.WriteByte((byte)sub);
-        refused.WriteByte((byte)outcome.Refusal);
-        refused.WriteString(outcome.Reason);
-        return refused;
-    }
+    public static PacketBody RefusalOf(ushort sub, LandlordOutcome outcome) => RefusalAnswer.Of(sub, (byte)outcome.Refusal, outcome.Reason);
 
     /// <summary>The computer players' moves, up to the player's turn or the end.</summary>
     void RunComputers()

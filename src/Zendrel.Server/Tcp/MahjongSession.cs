@@ -126,14 +126,7 @@ sealed class MahjongSession
     }
 
     /// <summary>The answer to a refused command: which command, the refusal's code and its text.</summary>
-    public static PacketBody RefusalOf(ushort sub, MoveResult result)
-    {
-        var body = new PacketBody();
-        body.WriteByte((byte)sub);
-        body.WriteByte((byte)result.Refusal);
-        body.WriteString(result.Reason);
-        return body;
-    }
+    public static PacketBody RefusalOf(ushort sub, MoveResult result) => RefusalAnswer.Of(sub, (byte)result.Refusal, result.Reason);
 
     /// <summary>The computer players' moves (and the player's under 托管), each reported, until the player owes one or the hand ends.</summary>
     void RunComputers()
