@@ -17,10 +17,10 @@ public sealed class GameServer : LinkServer
 
     public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
     {
-        _landlord = new LandlordLink(Coins, logger);
+        _landlord = new LandlordLink(Coins, () => Clock.GetUtcNow(), Logger);
         _rooms = new RoomLink(this, Coins, Logger);
         _highCard = new HighCardLink(Coins);
-        _mahjong = new MahjongLink(Coins, () => NewMahjongTable());
+        _mahjong = new MahjongLink(Coins, () => NewMahjongTable(), () => Clock.GetUtcNow(), Logger);
     }
 
     /// <summary>The rooms every game lists; set before players ask for them.</summary>
@@ -30,7 +30,13 @@ public sealed class GameServer : LinkServer
         set => _rooms.Rooms = value;
     }
 
-    /// <summary>斗地主 games running now, one a connection.</summary>
+    /// <summary>How long a 斗地主 or 血战到底 game whose player's link dropped waits for them to come back.</summary>
+    public static readonly TimeSpan KeptDetached = TimeSpan.FromMinutes(10);
+
+    /// <summary>What the games kept for players whose link dropped measure their wait by.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>斗地主 games kept now, one a user (a game waits a while for a player whose link dropped).</summary>
     public int LandlordGames => _landlord.Games;
 
     /// <summary>翻牌比大小 tables, one a connection that has played.</summary>
