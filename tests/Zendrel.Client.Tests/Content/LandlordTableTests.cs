@@ -11,7 +11,7 @@ public sealed class LandlordTableTests : IDisposable
 {
     const int MostMoves = 40;
 
-    readonly DemoHall hall = new();
+    readonly DemoHall hall = new(drawFrames: false);
     SceneObject panel;
 
     public LandlordTableTests()
@@ -123,7 +123,6 @@ public sealed class LandlordTableTests : IDisposable
 
         DropTheLink();
         var after = Picture();
-        hall.Screenshot("landlord-rebuilt");
 
         Assert.Equal(before, after);
         Assert.Contains("G检测断网", hall.Host.Lines(LogKind.Error));
