@@ -166,6 +166,6 @@ public sealed class LandlordTableTests : IDisposable
         Until(() => RebuiltCount > rebuilds, "the table rebuilt");
 
         Assert.Equal(before, Picture());
-        Assert.DoesNotContain("landlord: ", string.Join('\n', hall.Host.Lines(LogKind.Error)));
+        Assert.Equal(1, hall.Servers.Game.LandlordGames);
     }
 }
