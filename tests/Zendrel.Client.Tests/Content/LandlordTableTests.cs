@@ -27,18 +27,6 @@ public sealed class LandlordTableTests : IDisposable
 
     public void Dispose() => hall.Dispose();
 
-    /// <summary>Steps until the condition holds (at most 1000 frames); a failure names what was awaited and the log's end.</summary>
-    void Until(Func<bool> done, string what)
-    {
-        for (var i = 0; i < 1000 && !done(); i++)
-        {
-            hall.Host.Step();
-            if (i >= 20) Thread.Sleep(2);
-        }
-        Assert.True(done(), what + " did not come within 1000 frames; the log's end:\n"
-            + string.Join('\n', hall.Host.Scripts.Log.Entries.TakeLast(25).Select(e => e.Kind + " " + e.Message)));
-    }
-
     bool Shown(string path) => UiProbe.Child(panel, path).ActiveInHierarchy;
 
     bool PlayersTurnToBid => Shown("Actions/Bid");
@@ -60,14 +48,14 @@ public sealed class LandlordTableTests : IDisposable
     {
         for (var moves = 0; moves < MostMoves && !PlayersTurnToPlay; moves++)
         {
-            Until(() => PlayersTurnToBid || PlayersTurnToPlay, "the player's turn");
+            hall.Until(() => PlayersTurnToBid || PlayersTurnToPlay, "the player's turn");
             if (PlayersTurnToBid)
             {
                 hall.Click(panel, "Actions/Bid/Button_Take");
-                Until(() => !PlayersTurnToBid, "the bid taken");
+                hall.Until(() => !PlayersTurnToBid, "the bid taken");
             }
         }
-        Until(() => PlayersTurnToPlay, "the player's turn to play");
+        hall.Until(() => PlayersTurnToPlay, "the player's turn to play");
     }
 
     /// <summary>Plays what the hint offers, or passes when nothing beats the table; then waits for the player's next turn.</summary>
@@ -76,11 +64,11 @@ public sealed class LandlordTableTests : IDisposable
         var before = HandCards.Count();
         var hints = Hints;
         hall.Click(panel, "Actions/Play/Button_Hint");
-        Until(() => Hints > hints, "the hint");
+        hall.Until(() => Hints > hints, "the hint");
         var played = HandCards.Any(c => c.Transform.LocalPosition.Y > 12);
         hall.Click(panel, played ? "Actions/Play/Button_Play" : "Actions/Play/Button_Pass");
-        Until(() => !PlayersTurnToPlay, "the move taken");
-        Until(() => PlayersTurnToPlay || Shown("Result"), "the player's next turn");
+        hall.Until(() => !PlayersTurnToPlay, "the move taken");
+        hall.Until(() => PlayersTurnToPlay || Shown("Result"), "the player's next turn");
         if (played) Assert.True(HandCards.Count() < before || Shown("Result"));
     }
 
@@ -108,7 +96,7 @@ public sealed class LandlordTableTests : IDisposable
     {
         var rebuilds = RebuiltCount;
         hall.Servers.Game.Connections.Single(c => c.User is not null).Close();
-        Until(() => RebuiltCount > rebuilds, "the table rebuilt");
+        hall.Until(() => RebuiltCount > rebuilds, "the table rebuilt");
         hall.Host.Step(10);
     }
 
@@ -128,7 +116,7 @@ public sealed class LandlordTableTests : IDisposable
         Assert.Contains("G检测断网", hall.Host.Lines(LogKind.Error));
         Assert.True(PlayersTurnToPlay);
         for (var moves = 0; moves < MostMoves && !Shown("Result"); moves++) PlayHint();
-        Until(() => Shown("Result"), "the result");
+        hall.Until(() => Shown("Result"), "the result");
         var balance = hall.Servers.Game.Coins.Balance(hall.Servers.Game.Connections.Single(c => c.User is not null).User!.UserId);
         var won = int.Parse(UiProbe.Text(panel, "Result/Row_0/Label_Score").Replace(",", "", StringComparison.Ordinal), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         Assert.Equal(CoinAccounts.StartCoins + won, balance);
@@ -138,7 +126,7 @@ public sealed class LandlordTableTests : IDisposable
     [Fact]
     public void A_link_dropped_while_bidding_comes_back_to_the_same_bid()
     {
-        Until(() => PlayersTurnToBid, "the player's turn to bid");
+        hall.Until(() => PlayersTurnToBid, "the player's turn to bid");
         var before = Picture() + "\n" + UiProbe.Text(panel, "Actions/Bid/Button_Take/Text");
 
         DropTheLink();
@@ -163,7 +151,7 @@ public sealed class LandlordTableTests : IDisposable
         hall.Click(hall.Panel("Hall"), "Games/Game_3");
         hall.EnterRoom(1);
         panel = hall.Panel("LandlordTable");
-        Until(() => RebuiltCount > rebuilds, "the table rebuilt");
+        hall.Until(() => RebuiltCount > rebuilds, "the table rebuilt");
 
         Assert.Equal(before, Picture());
         Assert.Equal(1, hall.Servers.Game.LandlordGames);

@@ -273,31 +273,18 @@ function LandlordTablePanel.OnLost()
     T.reconnecting = true
     showButtons(nil)
     T.view:SetStatus('网络中断，正在重新连接…')
-    coroutine.start(function()
-        for attempt = 1, ReconnectAttempts do
-            local answered, code = false, nil
-            NetGServer.Login(function(result)
-                answered, code = true, result
-            end)
-            while not answered do coroutine.step() end
-            if T.panel == nil then return end
-            if code == LoginCode.Ok or code == LoginCode.AlreadyIn then
-                T.reconnecting = false
-                NetGServer.Instance.IsInGameScene = true
-                if FindChild(T.panel, 'Result').ActiveSelf then
-                    -- The result stays on the table; the next game starts with "再来一局".
-                    T.view:SetStatus('')
-                else
-                    T.view:SetStatus('已重新连接，正在恢复牌局…')
-                    T.events = {}
-                    T.waiting = false
-                    send(Sub.Start)
-                end
-                return
-            end
-            Util.LogWarning('Game_3 reconnect attempt ' .. attempt .. ' failed: ' .. tostring(code))
-            coroutine.wait(ReconnectPause)
+    NetGServer.SignInAgain('Game_3', ReconnectAttempts, ReconnectPause, function() return T.panel ~= nil end, function()
+        T.reconnecting = false
+        if FindChild(T.panel, 'Result').ActiveSelf then
+            -- The result stays on the table; the next game starts with "再来一局".
+            T.view:SetStatus('')
+        else
+            T.view:SetStatus('已重新连接，正在恢复牌局…')
+            T.events = {}
+            T.waiting = false
+            send(Sub.Start)
         end
+    end, function()
         T.reconnecting = false
         Game_3.Close()
         SystemBox.Show('与游戏服务器的连接已断开，请重新登录', HallManager.SignOut, HallManager.SignOut)
