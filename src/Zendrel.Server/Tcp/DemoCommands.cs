@@ -11,6 +11,7 @@ public static class DemoCommands
     public const ushort MainTable = 2;
     public const ushort SubSit = 1;
     public const ushort SubSitResult = 2;
+    public const ushort SubLeave = 3;
 
     public const ushort MainChat = 3;
     public const ushort SubChatSend = 1;

@@ -119,6 +119,21 @@ public sealed class DemoHall : IDisposable
         Util.CallMethod("HallManager", "OnInitOK");
     }
 
+    /// <summary>
+    /// Steps until the condition holds (at most 1000 frames, resting 2 ms a frame after the first 20 so that the servers
+    /// answer); a failure names what was awaited and the log's end.
+    /// </summary>
+    public void Until(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 1000 && !done(); i++)
+        {
+            Host.Step();
+            if (i >= 20) Thread.Sleep(2);
+        }
+        Assert.True(done(), what + " did not come within 1000 frames; the log's end:\n"
+            + string.Join('\n', Host.Scripts.Log.Entries.TakeLast(25).Select(e => e.Kind + " " + e.Message)));
+    }
+
     public SceneObject Panel(string name)
     {
         Host.StepUntil(() => Host.Panels.GetPanel(name) is { ActiveInHierarchy: true });

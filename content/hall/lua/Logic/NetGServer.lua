@@ -25,6 +25,30 @@ function NetGServer.Login(onAnswer)
     end)
 end
 
+-- A table's way back after its link dropped: signs in again, up to `attempts` times `pause` seconds apart, in a
+-- routine. onBack() runs once signed in, with loss detection on again; onGaveUp() when every attempt failed. It
+-- stops quietly when stillWanted() turns false (the table closed meanwhile).
+function NetGServer.SignInAgain(name, attempts, pause, stillWanted, onBack, onGaveUp)
+    coroutine.start(function()
+        for attempt = 1, attempts do
+            local answered, code = false, nil
+            NetGServer.Login(function(result)
+                answered, code = true, result
+            end)
+            while not answered do coroutine.step() end
+            if not stillWanted() then return end
+            if code == LoginCode.Ok or code == LoginCode.AlreadyIn then
+                NetGServer.Instance.IsInGameScene = true
+                onBack()
+                return
+            end
+            Util.LogWarning(name .. ' reconnect attempt ' .. attempt .. ' failed: ' .. tostring(code))
+            coroutine.wait(pause)
+        end
+        onGaveUp()
+    end)
+end
+
 function NetGServer.Close()
     pending = nil
     NetGServer.Instance:CloseServerSocket()
