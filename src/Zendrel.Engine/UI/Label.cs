@@ -87,17 +87,21 @@ public class Label : UIWidget
             Overflow = Overflow,
             LineSpacing = LineSpacing,
         };
-        (_layout ??= EngineHost.Current?.TextLayouts.Take() ?? new TextLayout()).Rebuild(font, CurrentText, size, options);
+        (_layout ??= LayoutPool?.Take() ?? new TextLayout()).Rebuild(font, CurrentText, size, options);
         _layoutKey = key;
         return _layout;
     }
+
+    /// <summary>The run's pool of layouts, on its main thread only (the pool is not shared between threads).</summary>
+    private static TextLayoutPool? LayoutPool =>
+        EngineHost.Current is { } host && host.MainThreadId == Environment.CurrentManagedThreadId ? host.TextLayouts : null;
 
     /// <summary>A label switched off gives its layout's buffers to the next label laid out (rows of a culled list
     /// come and go); it lays its text out again when it is drawn next.</summary>
     protected override void OnDisable()
     {
         if (_layout == null) return;
-        EngineHost.Current?.TextLayouts.Give(_layout);
+        LayoutPool?.Give(_layout);
         _layout = null;
     }
 
