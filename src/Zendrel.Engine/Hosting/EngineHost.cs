@@ -74,6 +74,9 @@ public sealed class EngineHost : IDisposable
 
     public SecureStore SecureStore => _secureStore ??= new SecureStore(PersistentDataPath);
 
+    /// <summary>How <see cref="Run"/> waits between frames.</summary>
+    public FramePacing Pacing { get; } = new();
+
     /// <summary>Work posted for the main thread (<see cref="MainThread.Post"/>), drained once per frame.</summary>
     internal ConcurrentQueue<Action> Posted { get; } = new();
 
@@ -127,7 +130,7 @@ public sealed class EngineHost : IDisposable
             RunFrame();
             if (TargetFrameRate <= 0) continue;
             var remaining = frameStart + 1.0 / TargetFrameRate - watch.Elapsed.TotalSeconds;
-            if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            if (remaining > 0) Pacing.WaitOut(TimeSpan.FromSeconds(remaining));
         }
         RaiseQuit();
     }
@@ -166,6 +169,7 @@ public sealed class EngineHost : IDisposable
 
         Input.Poll();
         RaiseFocusAndPause();
+        Pacing.Taken();
         MainThread.Drain(this);
         Log.DrainPending(this);
         RunFixedSteps(time);

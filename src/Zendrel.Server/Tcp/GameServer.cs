@@ -46,6 +46,10 @@ public sealed class GameServer : LinkServer
     public Func<MahjongTable> NewMahjongTable { get; set; } =
         () => new MahjongTable(Wall.Shuffled(Random.Shared), Random.Shared.Next(MahjongTable.SeatCount));
 
+    /// <summary>The game server's login result ends with the user's coins (0 for a refused login).</summary>
+    protected override void WriteLoginExtra(PacketBody answer, uint userId, bool accepted) =>
+        answer.WriteUInt32(accepted ? (uint)Math.Min(Coins.Balance(userId), uint.MaxValue) : 0);
+
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);

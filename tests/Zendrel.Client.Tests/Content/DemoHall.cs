@@ -56,8 +56,11 @@ public sealed class DemoHall : IDisposable
         Pack();
         CopyHall(_packed, ResourceHost.DataPath);
 
+        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, ClientHost.DemoTickets, new TcpServerPorts(), TimeSpan.Zero);
+        // The wallet is the game server's coins, as in the whole platform.
         Web = WebServer.StartAsync(new WebServerOptions
         {
+            Coins = Servers.Game.Coins,
             Settings = ClientHost.DemoSettings,
             Platform = ClientHost.DemoPlatform,
             ContentFolder = _packed,
@@ -69,7 +72,6 @@ public sealed class DemoHall : IDisposable
         AppFacade.Instance.AddManager<GameManager>(ManagerName.Game);
         Games = AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!;
 
-        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";
         AppConst.GSocketPort = Servers.Game.Port;
         AppConst.FSocketPort = Servers.Chat.Port;
