@@ -90,6 +90,8 @@ public sealed class EngineHost : IDisposable
     internal ScreenState Screen { get; }
     /// <summary>The UI roots' draw lists of this frame, shared by the pointer and drawing.</summary>
     internal UI.UIFrameLists UILists { get; } = new();
+    /// <summary>The text layouts labels switched off gave up, for the next labels laid out.</summary>
+    internal Rendering.TextLayoutPool TextLayouts { get; } = new();
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
 
