@@ -53,10 +53,13 @@ public sealed class EmbeddedPlatform : IDisposable
                 new WebServerOptions { Settings = settings, Platform = secrets, ContentFolder = content, DataFolder = dataFolder },
                 new TcpServerPorts(), HeartbeatPeriod);
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        catch (Exception e)
         {
+            // The content check's own failure comes first, as it did when it ran first.
             await contentBuilt;
-            throw new StartFailure("cannot start the embedded platform: " + e.Message);
+            if (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+                throw new StartFailure("cannot start the embedded platform: " + e.Message);
+            throw;
         }
         // Sent while the content check ends and the scripts start.
         var warmUp = WebWarmUp.SendAsync(platform.ContentUrl + WarmUpName, WarmUpTimeout);
