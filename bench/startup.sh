@@ -52,10 +52,10 @@ if [ "$published" = 1 ]; then
     echo "publishing the player and the bare window (Release, linux-x64)"
     dotnet publish -c Release -r linux-x64 -nologo -v q -o "$work/published" "$root/src/Zendrel.Player" >/dev/null
     dotnet publish -c Release -r linux-x64 -nologo -v q -o "$work/bare-published" "$root/bench/BareWindow" >/dev/null
-    dotnet publish -c Release -r linux-x64 -nologo -v q -p:PublishAot=false -o "$work/bare-r2r" "$root/bench/BareWindow" >/dev/null
+    dotnet publish -c Release -r linux-x64 -nologo -v q -p:PublishAot=false -o "$work/bare-readytorun" "$root/bench/BareWindow" >/dev/null
     player="$work/published/zendrel"
     bare="$work/bare-published/bare-window"
-    bare_r2r="$work/bare-r2r/bare-window"
+    bare_r2r="$work/bare-readytorun/bare-window"
 else
     echo "building the player and the bare window (Release)"
     dotnet build -c Release -nologo -v q "$root/src/Zendrel.Player" >/dev/null
@@ -166,7 +166,7 @@ done
 echo
 if [ "$published" = 1 ]; then
     echo "published player: $(du -sh "$work/published" | cut -f1) on disk, the executable $(du -sh "$player" | cut -f1)"
-    echo "published bare window: $(du -sh "$work/bare-published" | cut -f1) on disk, ReadyToRun $(du -sh "$work/bare-r2r" | cut -f1)"
+    echo "published bare window: $(du -sh "$work/bare-published" | cut -f1) on disk, ReadyToRun $(du -sh "$work/bare-readytorun" | cut -f1)"
 fi
 echo "machine: $(nproc) CPUs, $(sed -n 's/^model name[[:space:]]*: //p' /proc/cpuinfo | head -1); $display; $runs runs of $frames frames each"
 echo
