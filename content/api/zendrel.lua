@@ -5483,6 +5483,23 @@ WXuserInfo = {}
 ---@return WXuserInfo
 function WXuserInfo.New() end
 
+---@class WebForm
+---@overload fun(): WebForm
+WebForm = {}
+
+---@return WebForm
+function WebForm.New() end
+
+---@param name string
+---@param contents string
+---@param fileName? string
+---@param mimeType? string
+function WebForm:AddBinaryData(name, contents, fileName, mimeType) end
+
+---@param name string
+---@param value string
+function WebForm:AddField(name, value) end
+
 ---@class WebRequest
 ---@field Bytes string?
 ---@field Error string?
@@ -5497,7 +5514,7 @@ WebRequest = {}
 function WebRequest.Get(url, cancel) end
 
 ---@param url string
----@param form any
+---@param form WebForm
 ---@return WebRequest
 function WebRequest.Post(url, form) end
 
@@ -6659,6 +6676,11 @@ function Zendrel.Util.ConvertScreenPositionForGameObject(srcCamera, desCamera, s
 ---Destroys obj at the end of the frame.
 ---@param obj SceneObject?
 function Zendrel.Util.DestroyObj(obj) end
+
+---A secret of this install, kept sealed in the secure store under name: 32 random bytes drawn on first use, as 64 lower-case hexadecimal digits. It proves the device to the platform (a guest's sign-in); never log or show it.
+---@param name string
+---@return string
+function Zendrel.Util.DeviceSecret(name) end
 
 ---XORs data in place with the UTF-8 bytes of key, repeated over the whole array, and returns it. Applying it twice with the same key restores the input; a missing or empty array or key leaves data as it is.
 ---@param data string?

@@ -39,11 +39,15 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The platform inside the player once started (the scripts start then); null before, and against an external server.</summary>
     public EmbeddedPlatform? Platform => _services?.Platform;
 
-    public static int Run(PlayerOptions options)
+    /// <summary>The deployment settings file a run reads unless given another.</summary>
+    public static string DefaultSettingsFile => Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName);
+
+    /// <summary>Runs the player; <paramref name="settings"/>, when given, is a read of a settings file begun earlier.</summary>
+    public static int Run(PlayerOptions options, EarlySettings? settings = null)
     {
         try
         {
-            RunOrThrow(options);
+            RunOrThrow(options, settings);
             return 0;
         }
         catch (StartFailure failure)
@@ -53,10 +57,10 @@ public sealed class PlayerSession : IDisposable
         }
     }
 
-    static void RunOrThrow(PlayerOptions options)
+    static void RunOrThrow(PlayerOptions options, EarlySettings? settings)
     {
         using var signals = StopSignals.Listen();
-        using var session = Open(options);
+        using var session = Open(options, settings: settings);
         var host = session.Host;
         signals.OnStop(() => MainThread.Post(host.Quit));
         if (signals.StopRequested) return;
@@ -72,9 +76,10 @@ public sealed class PlayerSession : IDisposable
     /// Prepares a run up to its first frame: the frames are then run by <see cref="EngineHost.Run"/> on the real
     /// clock and the window's input, or stepped by the caller on <paramref name="clock"/> with <paramref name="input"/>.
     /// The content check and the embedded platform start in the background while the window opens and the loading
-    /// screen is drawn; the scripts start in the first frame that finds them ready.
+    /// screen is drawn; the scripts start in the first frame that finds them ready. <paramref name="settings"/>, when
+    /// given, is a read of the settings file begun earlier.
     /// </summary>
-    public static PlayerSession Open(PlayerOptions options, IClock? clock = null, IInputSource? input = null)
+    public static PlayerSession Open(PlayerOptions options, IClock? clock = null, IInputSource? input = null, EarlySettings? settings = null)
     {
         if (options.ServerUrl != null && options.ContentFolder != null)
             throw new StartFailure("--content and --server exclude each other: the external server serves its own content");
@@ -82,8 +87,8 @@ public sealed class PlayerSession : IDisposable
             throw new StartFailure("--watch and --server exclude each other: the player watches the content it packs itself");
         // Painted while the settings are read and the window opens.
         var art = LoadingArtwork.PaintAsync();
-        var settings = LoadSettings(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName), DeploymentSettings.Load);
-        ClientStartup.ApplySettings(settings);
+        var deployment = LoadSettings<DeploymentSettings>(options.SettingsFile ?? DefaultSettingsFile, settings is null ? DeploymentSettings.Load : settings.Load);
+        ClientStartup.ApplySettings(deployment);
         var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         var font = LoadFont(Path.Combine(installed, FontFile));
         Fonts.Default = font;
@@ -103,34 +108,40 @@ public sealed class PlayerSession : IDisposable
 
         var streamingAssets = Path.Combine(dataFolder, "run", "StreamingAssets");
         var session = new PlayerSession(dataFolder);
-        session._starting = RunServices.StartAsync(new PlayerStart(settings, packing, platform, content, options.ServerUrl, dataFolder, installed, streamingAssets));
+        session._starting = RunServices.StartAsync(new PlayerStart(deployment, packing, platform, content, options.ServerUrl, dataFolder, installed, streamingAssets));
+        // Built while the window opens; the script host takes it.
+        var scriptVm = PreparedScriptVm.Start();
         try
         {
             session.Start(streamingAssets, options.Headless, clock, input);
             var run = session._run = ClientStartup.StartAfresh();
+            run.PreparedScriptVm = scriptVm;
             run.ConfigurationHeld = true;
             GameManager.VerifyOnStart = options.Verify;
             var opener = options.Opener ?? new AddressOpener();
             var apps = DesktopApps.Create(() => DeploymentSettings.Current.Activity.ServicesUrl, Path.Combine(dataFolder, ShareFolderName),
-                settings.Activity.WeChatUser, options.PickImage, ActivityMessages.Post);
+                deployment.Activity.WeChatUser, options.PickImage, ActivityMessages.Post);
             var voice = session._voice = new DesktopVoice(options.MicrophoneWav is { } wav ? new WavFileCapture(wav) : new AlsaCapture(), ActivityMessages.Post);
-            run.Activity = new DesktopActivity(settings.Activity, opener, new PowerSupply(), options.LaunchData, apps, ActivityMessages.Post, voice);
+            run.Activity = new DesktopActivity(deployment.Activity, opener, new PowerSupply(), options.LaunchData, apps, ActivityMessages.Post, voice);
             run.WebViews = session._webViews = new WebViewHost(
                 options.Chromium == PlayerOptions.NoChromium ? null : options.Chromium ?? ChromiumBrowser.Find(),
                 Path.Combine(dataFolder, "run", "web-profile"), opener.Open);
             LoadFirstScene(firstScene, new FirstSceneAssets(font, art));
             StartGate.Attach(run, session._starting, session.Started, session.FailedToStart);
-            StartupClock.Attach();
+            StartupClock.Attach(session.Host.Pacing);
+            // The frame loop takes the platform as soon as it is ready.
+            session._starting.ContinueWith(_ => session.Host.Pacing.Signal(), TaskScheduler.Default);
             var errors = ScriptErrorScreen.Attach(detailed: options.Watch);
             if (options.Watch)
             {
                 var packed = RunServices.PackedContent(dataFolder);
-                LiveReload.Attach(content!, packed, () => DemoContent.Build(content!, packed, settings, packing!), errors);
+                LiveReload.Attach(content!, packed, () => DemoContent.Build(content!, packed, deployment, packing!), errors);
             }
             return session;
         }
         catch
         {
+            scriptVm.Dispose();
             session.Dispose();
             throw;
         }

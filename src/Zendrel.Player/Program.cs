@@ -1,3 +1,5 @@
 using Zendrel.Player;
 
-return PlayerCommandLine.Create(PlayerSession.Run).Parse(args).Invoke();
+// The settings next to the player are read while the command line is parsed.
+var settings = EarlySettings.Start(PlayerSession.DefaultSettingsFile);
+return PlayerCommandLine.Create(options => PlayerSession.Run(options, settings)).Parse(args).Invoke();

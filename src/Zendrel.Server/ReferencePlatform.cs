@@ -10,14 +10,17 @@ namespace Zendrel.Server;
 /// </summary>
 public sealed class ReferencePlatform : IAsyncDisposable
 {
-    ReferencePlatform(WebServer web, TcpServers tcp)
+    ReferencePlatform(WebServer web, TcpServers tcp, SignInTickets tickets)
     {
         Web = web;
         Tcp = tcp;
+        Tickets = tickets;
     }
 
     public WebServer Web { get; }
     public TcpServers Tcp { get; }
+    /// <summary>The sign-in tickets its servers take (what the web interface's sign-in issues).</summary>
+    public SignInTickets Tickets { get; }
 
     /// <summary>Base of the web interface, e.g. for <see cref="AppSettings.HttpUrl"/>.</summary>
     public string HttpUrl => Web.BaseUrl;
@@ -29,10 +32,11 @@ public sealed class ReferencePlatform : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(web);
         ArgumentNullException.ThrowIfNull(tcpPorts);
-        var tcp = TcpServers.Start(web.Settings.Net, tcpPorts, heartbeatPeriod, loggers, web.Settings.ServerLimits, web.Settings.Hall);
+        var tickets = new SignInTickets(web.Platform, web.Clock);
+        var tcp = TcpServers.Start(web.Settings.Net, tickets, tcpPorts, heartbeatPeriod, loggers, web.Settings.ServerLimits, web.Settings.Hall);
         try
         {
-            return new ReferencePlatform(await WebServer.StartAsync(web with { Coins = tcp.Game.Coins }, loggers, cancellationToken), tcp);
+            return new ReferencePlatform(await WebServer.StartAsync(web with { Coins = tcp.Game.Coins }, loggers, cancellationToken), tcp, tickets);
         }
         catch
         {

@@ -14,6 +14,9 @@ public sealed class ClientHost : IDisposable
     public static PlatformSettings DemoPlatform { get; } =
         PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName));
 
+    /// <summary>Sign-in tickets as the demo platform issues them, for the test servers and logins.</summary>
+    public static Zendrel.Server.SignInTickets DemoTickets { get; } = new(DemoPlatform);
+
     public static PackingSettings DemoPacking { get; } =
         PackingSettings.Load(Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName));
 

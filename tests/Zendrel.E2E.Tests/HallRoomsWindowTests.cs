@@ -12,13 +12,14 @@ namespace Zendrel.E2E.Tests;
 public class HallRoomsWindowTests
 {
     /// <summary>A second player: a plain link client that validates, logs in and says one thing on the chat server.</summary>
-    static Socket Say(int port, string key, string nickname, string text)
+    static Socket Say(int port, string key, string ticket, string nickname, string text)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveTimeout = 10_000, SendTimeout = 10_000 };
         socket.Connect(IPAddress.Loopback, port);
         var login = new PacketBody();
         login.WriteUInt32(424242);
         login.WriteString(nickname);
+        login.WriteString(ticket);
         var chat = new PacketBody();
         chat.WriteString(text);
         socket.Send(DataAnalyzer.BuildValidatePacket(key));
@@ -43,7 +44,7 @@ public class HallRoomsWindowTests
         var banner = UiProbe.Child(hall, "Notice/Clip/Label_Notice").GetComponent<Label>()!;
         player.StepUntil(() => banner.Text.StartsWith("系统公告:", StringComparison.Ordinal), "an announcement on the banner");
 
-        using var other = Say(platform.Servers.Tcp.Chat.Port, platform.Settings.Net.ChatValidateKey, "隔壁老王", "今晚八点斗地主，来不来？");
+        using var other = Say(platform.Servers.Tcp.Chat.Port, platform.Settings.Net.ChatValidateKey, platform.Servers.Tickets.Issue(424242), "隔壁老王", "今晚八点斗地主，来不来？");
         player.StepUntil(() => banner.Text == "隔壁老王:今晚八点斗地主，来不来？", "the chat message on the banner");
         // The message scrolls in from the right: a few seconds bring it into the middle of the banner.
         player.Step(150);

@@ -72,6 +72,8 @@ public class LandlordGameTests
         var servers = player.StartedPlatform().Servers.Tcp;
         player.Click(player.Panel("SignIn"), "Card/Button_Guest");
         var hall = player.Panel("Hall");
+        // The stepped frames outrun the servers' real time when frames come fast: no watch for a silent link.
+        NetGServer.Instance!.mIsOpenHeartCheck = false;
         player.Click(hall, "Games/Game_3");
         player.EnterRoom(1);
         var table = player.Panel("LandlordTable");

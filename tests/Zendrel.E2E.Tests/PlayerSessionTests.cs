@@ -50,6 +50,17 @@ public class PlayerSessionTests
     }
 
     [Fact]
+    public void The_start_up_starts_frames_on_work_until_the_hall_is_drawn_then_paces_them_again()
+    {
+        using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);
+        var pacing = player.Session.Host.Pacing;
+        Assert.True(pacing.StartOnWork);
+
+        player.StepUntilLogged("hall drawn ");
+        Assert.False(pacing.StartOnWork);
+    }
+
+    [Fact]
     public void The_guest_sign_in_reaches_the_hall_over_the_embedded_game_server_with_the_chat_link_active()
     {
         using var player = InProcessPlayer.Open(InProcessPlayer.HasDisplay);

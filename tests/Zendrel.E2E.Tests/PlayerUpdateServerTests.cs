@@ -16,9 +16,10 @@ public class PlayerUpdateServerTests
         using var temp = new TempFolder();
         var served = Directory.CreateDirectory(temp.File("served")).FullName;
         var settings = DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName));
-        var tcp = TcpServers.Start(settings.Net, new TcpServerPorts(), TimeSpan.FromSeconds(3));
+        var secrets = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName));
+        var tcp = TcpServers.Start(settings.Net, new SignInTickets(secrets), new TcpServerPorts(), TimeSpan.FromSeconds(3));
         // The web interface answers the version check on a server of its own, so the update server can stop after the configuration.
-        var updateOptions = new WebServerOptions { Settings = settings, Platform = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName)), ContentFolder = served, DataFolder = temp.File("update-data") };
+        var updateOptions = new WebServerOptions { Settings = settings, Platform = secrets, ContentFolder = served, DataFolder = temp.File("update-data") };
         WebServer? update = Wait(WebServer.StartAsync(updateOptions));
         var web = Wait(WebServer.StartAsync(updateOptions with { DataFolder = temp.File("web-data") }));
         try

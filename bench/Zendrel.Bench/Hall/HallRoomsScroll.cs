@@ -13,7 +13,7 @@ namespace Zendrel.Bench.Hall;
 /// <summary>
 /// The player's hall in the window (or headless) with a long room list: frames paced at 30 a second, the main
 /// thread's CPU time, wall time and allocation measured per frame in three phases: the hall at rest (the anchor),
-/// the room list open at rest, and the list scrolled by drags with momentum from one end to the other.
+/// the room list open at rest, and the list scrolled by drags with momentum from one end to the other, twice.
 /// </summary>
 static class HallRoomsScroll
 {
@@ -68,12 +68,14 @@ static class HallRoomsScroll
         var centre = root().ToScreen(root().DesignPosition(UiProbe.Child(list, "Rooms").Transform), Screen.Width, Screen.Height);
         var gesture = Gestures(input, centre);
         var scrolling = Measure(Step, frames, () => gesture.MoveNext());
+        // The same strokes again: the first pass also rasterises the glyphs of rows seen for the first time.
+        var scrollingAgain = Measure(Step, frames, () => gesture.MoveNext());
         var shown = Enumerable.Range(0, grid.ChildCount).Count(i => grid.GetChild(i).SceneObject.ActiveSelf);
 
         Console.WriteLine($"hall rooms scroll: {(headless ? "headless" : "window")}, {grid.ChildCount} rooms, {frames} frames a phase at 30 fps; rows shown at the end: {shown}");
         Console.WriteLine("| phase | CPU per frame, main thread: median | p95 | wall per frame: median | allocated per frame, main thread | frames allocating |");
         Console.WriteLine("|---|---|---|---|---|---|");
-        foreach (var (name, m) in new[] { ("hall at rest (anchor)", atRest), ("room list open, at rest", listAtRest), ("room list scrolling", scrolling) })
+        foreach (var (name, m) in new[] { ("hall at rest (anchor)", atRest), ("room list open, at rest", listAtRest), ("room list scrolling", scrolling), ("room list scrolling again", scrollingAgain) })
             Console.WriteLine($"| {name} | {m.CpuMedian:0.00} ms | {m.CpuP95:0.00} ms | {m.WallMedian:0.00} ms | {m.BytesPerFrame:0} B | {m.FramesAllocating} |");
         Console.WriteLine($"scrolling / anchor, CPU median: {scrolling.CpuMedian / atRest.CpuMedian:0.00}x");
         return 0;

@@ -15,8 +15,8 @@ Cmd = {
     Announcement = { 3, 3 },
 }
 
--- Result codes of a login answer.
-LoginCode = { Ok = 0, Refused = 1, AlreadyIn = 2 }
+-- Result codes of a login answer: the ticket refusals are 3 none, 4 not the platform's, 5 expired, 6 another user's.
+LoginCode = { Ok = 0, Refused = 1, AlreadyIn = 2, NoTicket = 3, BadTicket = 4, TicketExpired = 5, OtherUsersTicket = 6 }
 
 -- The scene object at path below go; go itself for an empty path.
 function FindChild(go, path)

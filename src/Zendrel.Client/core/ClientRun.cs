@@ -71,6 +71,10 @@ public sealed class ClientRun : IDisposable
     /// <summary>Where web views get their pages; none until the player gives one (pages then open nowhere).</summary>
     public IWebViewHost? WebViews { get; set; }
 
+    /// <summary>A script VM built ahead, which the script host takes when it is created; it builds its own without one.
+    /// The run disposes one left untaken.</summary>
+    public PreparedScriptVm? PreparedScriptVm { get; set; }
+
     internal string LogUrl = "";
     internal bool IsOpenWriteLog = true;
     internal bool IsOpenUploadLog = true;
@@ -106,6 +110,8 @@ public sealed class ClientRun : IDisposable
             Singletons.Clear();
             Activity = null;
             WebViews = null;
+            PreparedScriptVm?.Dispose();
+            PreparedScriptVm = null;
             LeanTweens = null;
             Bundles = [];
             BundlesDownloaded = [];

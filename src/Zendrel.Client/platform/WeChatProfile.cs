@@ -9,7 +9,8 @@ namespace Zendrel;
 static class WeChatProfile
 {
     /// <summary>
-    /// The profile for a WeChat access token and open id, copied into the user record; then the sign-in function that
+    /// The profile for a WeChat access token and open id, copied into the user record with the token (sdkInfo_token, for
+    /// the scripts to hand the platform's sign-in); then the sign-in function that
     /// <paramref name="takeHeld"/> releases, if any, is called once. Every failure is logged and ends it; the token is
     /// not logged.
     /// </summary>
@@ -44,7 +45,11 @@ static class WeChatProfile
             ("country", profile.country), ("headimgurl", profile.headimgurl), ("privilege", profile.privilege), ("unionid", profile.unionid),
         })
             Log.Info(name + "=" + value);
-        MyUserInfo.Instance?.SetSDKInfo(profile);
+        if (MyUserInfo.Instance is { } user)
+        {
+            user.SetSDKInfo(profile);
+            user.sdkInfo_token = accessToken;
+        }
         var func = takeHeld();
         if (func == null) yield break;
         try

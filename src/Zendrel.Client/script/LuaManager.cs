@@ -1,6 +1,5 @@
 using Zendrel.Engine;
 using Zendrel.Lua;
-using Zendrel.Lua.Modules;
 
 namespace Zendrel;
 
@@ -21,11 +20,10 @@ public class LuaManager : Manager
 
     protected override void Awake()
     {
-        loader = new LuaLoader();
-        lua = new LuaVm(loader);
-        NativeModules.Open(lua);
-        lua.State.SetTop(0);
-        LuaBindings.Register(lua);
+        var run = ClientRun.Current;
+        var prepared = run.PreparedScriptVm;
+        run.PreparedScriptVm = null;
+        (loader, lua) = prepared?.Take() ?? PreparedScriptVm.Build();
         LuaRoutines.Register(lua, this);
     }
 

@@ -61,5 +61,11 @@ public static partial class Util
     }
 
     /// <summary>number with grouped thousands and no decimals ("1,234,567").</summary>
-    public static string MoneyFormat(long number) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", number);
+    public static string MoneyFormat(long number) => number.ToString(MoneyPattern, CultureInfo.InvariantCulture);
+
+    /// <summary><see cref="MoneyFormat"/> written into <paramref name="into"/>, making no string.</summary>
+    internal static bool TryMoneyFormat(long number, Span<char> into, out int written) =>
+        number.TryFormat(into, out written, MoneyPattern, CultureInfo.InvariantCulture);
+
+    const string MoneyPattern = "N0";
 }

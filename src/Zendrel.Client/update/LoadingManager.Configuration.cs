@@ -87,7 +87,8 @@ public partial class LoadingManager
         // A signed deployment's release record comes in beside it and says which configuration to trust.
         var release = GameManager.Instance?.Release;
         if (release != null) yield return release.Refresh(AppConst.WebUrl);
-        yield return request;
+        // Answered beside the record, it is not waited for: that would cost a frame.
+        if (!request.IsDone) yield return request;
         var text = request.Error == null ? TrustedGameConfig(release, request.Bytes!, url) : null;
         if (text == null)
         {

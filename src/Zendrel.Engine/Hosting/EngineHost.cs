@@ -74,6 +74,9 @@ public sealed class EngineHost : IDisposable
 
     public SecureStore SecureStore => _secureStore ??= new SecureStore(PersistentDataPath);
 
+    /// <summary>How <see cref="Run"/> waits between frames.</summary>
+    public FramePacing Pacing { get; } = new();
+
     /// <summary>Work posted for the main thread (<see cref="MainThread.Post"/>), drained once per frame.</summary>
     internal ConcurrentQueue<Action> Posted { get; } = new();
 
@@ -87,6 +90,8 @@ public sealed class EngineHost : IDisposable
     internal ScreenState Screen { get; }
     /// <summary>The UI roots' draw lists of this frame, shared by the pointer and drawing.</summary>
     internal UI.UIFrameLists UILists { get; } = new();
+    /// <summary>The text layouts labels switched off gave up, for the next labels laid out.</summary>
+    internal Rendering.TextLayoutPool TextLayouts { get; } = new();
 
     internal static EngineHost Require() => _current ?? throw new InvalidOperationException("no engine host is running");
 
@@ -125,7 +130,7 @@ public sealed class EngineHost : IDisposable
             RunFrame();
             if (TargetFrameRate <= 0) continue;
             var remaining = frameStart + 1.0 / TargetFrameRate - watch.Elapsed.TotalSeconds;
-            if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+            if (remaining > 0) Pacing.WaitOut(TimeSpan.FromSeconds(remaining));
         }
         RaiseQuit();
     }
@@ -164,6 +169,7 @@ public sealed class EngineHost : IDisposable
 
         Input.Poll();
         RaiseFocusAndPause();
+        Pacing.Taken();
         MainThread.Drain(this);
         Log.DrainPending(this);
         RunFixedSteps(time);

@@ -81,8 +81,8 @@ public sealed class InjectedInput : IInputSource
         {
             frame.MousePosition = _mouse;
             frame.WheelDelta = _wheel;
-            frame.KeysDown.UnionWith(_keys);
-            frame.ButtonsDown.UnionWith(_buttons);
+            HashSets.AddAll(_keys, frame.KeysDown);
+            HashSets.AddAll(_buttons, frame.ButtonsDown);
             frame.TypedCodepoints.AddRange(_typed);
             frame.Fingers.AddRange(_fingers);
             frame.Events.AddRange(_events);

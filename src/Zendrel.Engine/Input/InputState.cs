@@ -38,10 +38,8 @@ internal sealed class InputState(IInputSource? source)
 
     public void Poll()
     {
-        _keysBefore.Clear();
-        _keysBefore.UnionWith(_frame.KeysDown);
-        _buttonsBefore.Clear();
-        _buttonsBefore.UnionWith(_frame.ButtonsDown);
+        CopyInto(_frame.KeysDown, _keysBefore);
+        CopyInto(_frame.ButtonsDown, _buttonsBefore);
         _mouseBefore = _frame.MousePosition;
         _fingersBefore.Clear();
         _fingersBefore.AddRange(_frame.Fingers);
@@ -73,8 +71,7 @@ internal sealed class InputState(IInputSource? source)
         _keysReleased.Clear();
         _buttonsPressed.Clear();
         _buttonsReleased.Clear();
-        _keysHeld.Clear();
-        _keysHeld.UnionWith(_keysBefore);
+        CopyInto(_keysBefore, _keysHeld);
         int buttonsHeld = ButtonMask(_buttonsBefore);
         foreach (var e in _frame.Events)
         {
@@ -112,6 +109,12 @@ internal sealed class InputState(IInputSource? source)
                 _events.Add(InputEvent.KeyDown(key, position));
                 _keysPressed.Add(key);
             }
+    }
+
+    private static void CopyInto<T>(HashSet<T> from, HashSet<T> into)
+    {
+        into.Clear();
+        HashSets.AddAll(from, into);
     }
 
     private static int ButtonMask(HashSet<MouseButton> buttons)

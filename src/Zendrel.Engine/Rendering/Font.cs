@@ -59,18 +59,25 @@ public sealed class Font
     }
 
     /// <summary>Rasterises every code point of <paramref name="text"/> not cached yet in one pass.</summary>
-    public void Prepare(string text, float size)
+    public void Prepare(string text, float size) => Prepare(text.AsSpan(), size);
+
+    /// <inheritdoc cref="Prepare(string, float)"/>
+    public void Prepare(ReadOnlySpan<char> text, float size)
     {
         int pixelSize = PixelSizeFor(size);
         lock (_sync)
-        {
-            if (AllCached(text, pixelSize)) return;
-            var missing = Codepoints(text).Where(c => !_glyphs.ContainsKey((c, pixelSize))).Distinct().ToArray();
-            if (missing.Length > 0) RasterizeMissing(missing, pixelSize);
-        }
+            if (!AllCached(text, pixelSize)) RasterizeMissing(text.ToString(), pixelSize);
     }
 
-    private bool AllCached(string text, int pixelSize)
+    /// <summary>Kept apart from <see cref="Prepare(ReadOnlySpan{char}, float)"/>: its query captures the size, and a
+    /// capture in the caller would be allocated on every call, cached or not.</summary>
+    private void RasterizeMissing(string text, int pixelSize)
+    {
+        var missing = Codepoints(text).Where(c => !_glyphs.ContainsKey((c, pixelSize))).Distinct().ToArray();
+        if (missing.Length > 0) RasterizeMissing(missing, pixelSize);
+    }
+
+    private bool AllCached(ReadOnlySpan<char> text, int pixelSize)
     {
         foreach (var rune in text.EnumerateRunes())
             if (!_glyphs.ContainsKey((rune.Value, pixelSize))) return false;

@@ -20,9 +20,11 @@ public enum TextOverflow
 }
 
 /// <summary>The box and rules text is laid out in; infinite sizes mean no limit.</summary>
-public sealed record TextLayoutOptions
+public readonly record struct TextLayoutOptions
 {
     public static readonly TextLayoutOptions Default = new();
+
+    public TextLayoutOptions() { }
 
     public float MaxWidth { get; init; } = float.PositiveInfinity;
     public float MaxHeight { get; init; } = float.PositiveInfinity;
@@ -103,19 +105,18 @@ public sealed class TextLayout
     /// <summary>The box drawing is cut to, relative to the layout origin, when overflow is clip.</summary>
     public RectF? Clip { get; private set; }
 
-    public static TextLayout Create(Font font, string text, float size, TextLayoutOptions options)
+    public static TextLayout Create(Font font, string text, float size, in TextLayoutOptions options)
     {
+        ArgumentNullException.ThrowIfNull(text);
         var layout = new TextLayout();
         layout.Rebuild(font, text, size, options);
         return layout;
     }
 
     /// <summary>Lays the text out again in this layout's buffers.</summary>
-    internal void Rebuild(Font font, string text, float size, TextLayoutOptions options)
+    internal void Rebuild(Font font, ReadOnlySpan<char> text, float size, in TextLayoutOptions options)
     {
         ArgumentNullException.ThrowIfNull(font);
-        ArgumentNullException.ThrowIfNull(text);
-        ArgumentNullException.ThrowIfNull(options);
         int pixelSize = font.PixelSizeFor(size);
         if (options.Overflow == TextOverflow.Shrink) pixelSize = LargestFitting(font, text, pixelSize, options);
         Build(font, text, pixelSize, options);
@@ -132,7 +133,7 @@ public sealed class TextLayout
         });
     }
 
-    private int LargestFitting(Font font, string text, int pixelSize, TextLayoutOptions options)
+    private int LargestFitting(Font font, ReadOnlySpan<char> text, int pixelSize, in TextLayoutOptions options)
     {
         if (Fits(font, text, pixelSize, options)) return pixelSize;
         int low = 1, high = pixelSize - 1;
@@ -145,13 +146,13 @@ public sealed class TextLayout
         return low;
     }
 
-    private bool Fits(Font font, string text, int pixelSize, TextLayoutOptions options)
+    private bool Fits(Font font, ReadOnlySpan<char> text, int pixelSize, in TextLayoutOptions options)
     {
         Build(font, text, pixelSize, options);
         return Size.X <= options.MaxWidth + 0.01f && Size.Y <= options.MaxHeight + 0.01f;
     }
 
-    private void Build(Font font, string text, int pixelSize, TextLayoutOptions options)
+    private void Build(Font font, ReadOnlySpan<char> text, int pixelSize, in TextLayoutOptions options)
     {
         font.Prepare(text, pixelSize);
         var dot = font.GetGlyph('.', pixelSize);
@@ -171,7 +172,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Breaks each paragraph into lines of at most <paramref name="maxWidth"/>: between words, or between any two CJK characters.</summary>
-    private void Wrap(Font font, string text, int pixelSize, float maxWidth)
+    private void Wrap(Font font, ReadOnlySpan<char> text, int pixelSize, float maxWidth)
     {
         _wrapped.Clear();
         _ranges.Clear();
@@ -180,7 +181,7 @@ public sealed class TextLayout
         float width = 0;
         for (int at = 0; at < text.Length;)
         {
-            Rune.DecodeFromUtf16(text.AsSpan(at), out var rune, out int used);
+            Rune.DecodeFromUtf16(text[at..], out var rune, out int used);
             at += used;
             int codepoint = rune.Value;
             if (codepoint == '\r' && at < text.Length && text[at] == '\n') continue;
@@ -232,7 +233,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Drops the lines that do not fit the height; the last kept line of a cut text, and any too wide, end in "...".</summary>
-    private void ApplyEllipsis(float dotsWidth, float lineHeight, float step, TextLayoutOptions options)
+    private void ApplyEllipsis(float dotsWidth, float lineHeight, float step, in TextLayoutOptions options)
     {
         int maxLines = 1;
         while (maxLines < _ranges.Count && maxLines * step + lineHeight <= options.MaxHeight + 0.01f) maxLines++;
@@ -253,7 +254,7 @@ public sealed class TextLayout
         }
     }
 
-    private void Place(Glyph dot, float step, TextLayoutOptions options)
+    private void Place(Glyph dot, float step, in TextLayoutOptions options)
     {
         float boxWidth = options.MaxWidth;
         if (!float.IsFinite(boxWidth))

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zendrel.Engine;
 
 /// <summary>
@@ -196,10 +198,33 @@ public sealed class SceneObject : EngineObject
         var active = _activeSelf && (parent == null || parent.SceneObject.ActiveInHierarchy);
         if (active == _activeInHierarchy) return;
         _activeInHierarchy = active;
-        foreach (var component in _components.ToArray())
-            if (!component.IsDestroyed) component.OnHierarchyActiveChanged(active);
-        foreach (var child in Transform.ChildrenSnapshot())
-            child.SceneObject.RefreshActiveInHierarchy();
+        // Copies, since the hooks may add or remove components and children; pooled, as rows of a culled list
+        // are switched on and off while it scrolls.
+        int count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (!components[i].IsDestroyed) components[i].OnHierarchyActiveChanged(active);
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = Transform.AllChildren;
+        count = children.Count;
+        if (count == 0) return;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++) snapshot[i].SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+        }
     }
 
     /// <summary>Makes this root object a member of <paramref name="scene"/>, leaving its old scene.</summary>

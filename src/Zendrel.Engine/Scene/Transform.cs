@@ -200,7 +200,8 @@ public sealed class Transform : Component
     public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
 
-    internal Transform[] ChildrenSnapshot() => _children.ToArray();
+    /// <summary>Every child, destroyed ones not yet removed included, for a copy made before walking them.</summary>
+    internal List<Transform> AllChildren => _children;
 
     internal int IndexOfChild(Transform child) => _children.IndexOf(child);
 

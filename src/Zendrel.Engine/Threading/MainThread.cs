@@ -9,7 +9,9 @@ public static class MainThread
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        EngineHost.Current?.Posted.Enqueue(action);
+        if (EngineHost.Current is not { } host) return;
+        host.Posted.Enqueue(action);
+        host.Pacing.Signal();
     }
 
     /// <summary>Runs the actions queued before the call; actions they post wait for the next drain.</summary>

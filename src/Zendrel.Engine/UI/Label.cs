@@ -9,7 +9,6 @@ namespace Zendrel.Engine.UI;
 /// </summary>
 public class Label : UIWidget
 {
-    public string Text = "";
     public Font? Font;
     /// <summary>Size in design units.</summary>
     public float FontSize = 32;
@@ -17,10 +16,43 @@ public class Label : UIWidget
     public TextOverflow Overflow = TextOverflow.Overflow;
     public float LineSpacing = 1;
 
-    private TextLayout? _layout;
-    private (Font Font, string Text, float Size, float Width, float Height, TextAlignment Alignment, TextOverflow Overflow, float Spacing) _layoutKey;
-    private TextLayoutOptions? _options;
-    private (float Width, float Height, TextAlignment Alignment, TextOverflow Overflow, float Spacing) _optionsKey;
+    /// <summary>The text as a string; null while it is held only in <see cref="_chars"/> (set by <see cref="SetText"/>).</summary>
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
+    /// <summary>Counts the changes of the text, so the layout knows its text without comparing it.</summary>
+    private int _textRevision;
+
+    [NonSerialized] private TextLayout? _layout;
+    [NonSerialized] private (Font Font, int Text, float Size, float Width, float Height, TextAlignment Alignment, TextOverflow Overflow, float Spacing) _layoutKey;
+
+    /// <summary>The text shown; reading it after <see cref="SetText"/> makes its string once.</summary>
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (_text is not null ? string.Equals(_text, value, StringComparison.Ordinal) : CurrentText.SequenceEqual(value)) return;
+            _text = value;
+            _charCount = 0;
+            _textRevision++;
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> without making a string of it: the characters are kept in a buffer of the
+    /// label's own, grown when needed, so text that changes every frame (a counter) allocates nothing.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (CurrentText.SequenceEqual(text)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        _textRevision++;
+    }
+
+    private ReadOnlySpan<char> CurrentText => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
 
     public Label()
     {
@@ -44,25 +76,33 @@ public class Label : UIWidget
         var font = ResolvedFont;
         if (font == null) return null;
         float size = MathF.Max(1, FontSize * scale);
-        var key = (font, Text ?? "", size, Width * scale, Height * scale, Alignment, Overflow, LineSpacing);
+        var key = (font, _textRevision, size, Width * scale, Height * scale, Alignment, Overflow, LineSpacing);
         if (_layout != null && _layoutKey == key) return _layout;
-        var box = (key.Item4, key.Item5, Alignment, Overflow, LineSpacing);
-        if (_options == null || _optionsKey != box)
+        var options = new TextLayoutOptions
         {
-            _options = new TextLayoutOptions
-            {
-                MaxWidth = Width > 0 ? Width * scale : float.PositiveInfinity,
-                MaxHeight = Height > 0 ? Height * scale : float.PositiveInfinity,
-                Wrap = Width > 0,
-                Alignment = Alignment,
-                Overflow = Overflow,
-                LineSpacing = LineSpacing,
-            };
-            _optionsKey = box;
-        }
-        (_layout ??= new TextLayout()).Rebuild(font, key.Item2, size, _options);
+            MaxWidth = Width > 0 ? key.Item4 : float.PositiveInfinity,
+            MaxHeight = Height > 0 ? key.Item5 : float.PositiveInfinity,
+            Wrap = Width > 0,
+            Alignment = Alignment,
+            Overflow = Overflow,
+            LineSpacing = LineSpacing,
+        };
+        (_layout ??= LayoutPool?.Take() ?? new TextLayout()).Rebuild(font, CurrentText, size, options);
         _layoutKey = key;
         return _layout;
+    }
+
+    /// <summary>The run's pool of layouts, on its main thread only (the pool is not shared between threads).</summary>
+    private static TextLayoutPool? LayoutPool =>
+        EngineHost.Current is { } host && host.MainThreadId == Environment.CurrentManagedThreadId ? host.TextLayouts : null;
+
+    /// <summary>A label switched off gives its layout's buffers to the next label laid out (rows of a culled list
+    /// come and go); it lays its text out again when it is drawn next.</summary>
+    protected override void OnDisable()
+    {
+        if (_layout == null) return;
+        LayoutPool?.Give(_layout);
+        _layout = null;
     }
 
     /// <summary>The size the text takes at design scale 1, in design units.</summary>
@@ -85,7 +125,7 @@ public class Label : UIWidget
             float x0 = CaretX(layout, Math.Min(SelectionStart, SelectionEnd)), x1 = CaretX(layout, Math.Max(SelectionStart, SelectionEnd));
             backend.FillRect(new RectF(screen.X + x0, screen.Y, x1 - x0, layout.LineHeight), SelectionColor);
         }
-        if (Text.Length > 0) backend.DrawText(layout, screen.Position, color);
+        if (layout.Glyphs.Length > 0) backend.DrawText(layout, screen.Position, color);
         if (CaretIndex >= 0)
         {
             float width = MathF.Max(1, MathF.Round(context.Scale * 2));

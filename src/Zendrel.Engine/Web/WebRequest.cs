@@ -9,6 +9,8 @@ public sealed class WebRequest : IYieldInstruction
 {
     static readonly HttpClient s_client = new();
 
+    // The host whose frame loop takes the answer, woken when it lands.
+    readonly EngineHost? _host = EngineHost.Current;
     volatile bool _isDone;
     byte[]? _bytes;
     string? _error;
@@ -105,5 +107,6 @@ public sealed class WebRequest : IYieldInstruction
         _bytes = body;
         _error = error;
         _isDone = true;
+        _host?.Pacing.Signal();
     }
 }

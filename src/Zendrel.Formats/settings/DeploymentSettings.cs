@@ -58,19 +58,20 @@ public sealed partial class DeploymentSettings
                 throw new SettingsException(sourceName,
                     $"{what}: packing secrets belong in the packing settings ({PackingSettings.DefaultFileName}), never in the players' settings");
             }
-            if (document.RootElement.TryGetProperty(WebInterfaceSection, out var web) && web.ValueKind == JsonValueKind.Object)
-            {
-                var named = web.EnumerateObject().Where(p => PlatformSecrets.Contains(p.Name, StringComparer.OrdinalIgnoreCase))
-                    .Select(p => WebInterfaceSection + "." + p.Name).ToList();
-                if (named.Count > 0)
-                    throw new SettingsException(sourceName,
-                        $"{string.Join(", ", named)}: the platform's secrets belong in its own settings ({PlatformSettings.DefaultFileName}), never in the players' settings");
-            }
+            var secrets = document.RootElement.EnumerateObject()
+                .SelectMany(p => p.Value.ValueKind == JsonValueKind.Object
+                    ? p.Value.EnumerateObject().Select(inner => (Name: inner.Name, Path: p.Name + "." + inner.Name))
+                    : [(Name: p.Name, Path: p.Name)])
+                .Where(k => PlatformSecrets.Contains(k.Name, StringComparer.OrdinalIgnoreCase))
+                .Select(k => k.Path).ToList();
+            if (secrets.Count > 0)
+                throw new SettingsException(sourceName,
+                    $"{string.Join(", ", secrets)}: the platform's secrets belong in its own settings ({PlatformSettings.DefaultFileName}), never in the players' settings");
         }
     }
 
-    const string WebInterfaceSection = "webInterface";
-    static readonly string[] PlatformSecrets = ["weChatAppSecret", "weChatPayKey"];
+    /// <summary>Refused at the top of the players' settings or in any of their sections.</summary>
+    static readonly string[] PlatformSecrets = ["weChatAppSecret", "weChatPayKey", "signInTicketKey"];
 
     const string PackingSection = "packing";
 

@@ -13,26 +13,15 @@ namespace Zendrel.Server.Http;
 sealed class WeChatTokenExchange(WebServerOptions options, ILogger logger)
 {
     public const int Unreachable = -1;
-    static readonly HttpClient s_client = new() { Timeout = TimeSpan.FromSeconds(15) };
 
     public async Task<JsonNode> ExchangeAsync(HttpContext context)
     {
         var code = context.Request.Query["code"].ToString();
         if (code.Length is 0 or > 128) return Refusal(DemoOpenPlatform.InvalidCode, "invalid code");
-        var api = options.Platform.WeChatApiUrl.Length > 0 ? options.Platform.WeChatApiUrl.TrimEnd('/') : JsonAnswer.OwnBaseUrl(context);
-        var address = api + DemoOpenPlatform.TokenPath + "?appid=" + Uri.EscapeDataString(options.Settings.WebInterface.WeChatAppId)
+        var address = WeChatApi.BaseUrl(options, context) + DemoOpenPlatform.TokenPath + "?appid=" + Uri.EscapeDataString(options.Settings.WebInterface.WeChatAppId)
             + "&secret=" + Uri.EscapeDataString(options.Platform.WeChatAppSecret) + "&code=" + Uri.EscapeDataString(code) + "&grant_type=authorization_code";
-        JsonNode? answer;
-        try
-        {
-            using var response = await s_client.GetAsync(address, context.RequestAborted);
-            answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(context.RequestAborted));
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
-        {
-            logger.LogWarning("the WeChat token exchange failed: {Kind}", e.GetType().Name);
-            return Refusal(Unreachable, "WeChat open platform unreachable");
-        }
+        var answer = await WeChatApi.GetAsync(address, context, logger, "token exchange");
+        if (answer is null) return Refusal(Unreachable, "WeChat open platform unreachable");
         if (answer is not JsonObject record) return Refusal(Unreachable, "WeChat answered no record");
         record.Remove("refresh_token");
         return record;

@@ -29,9 +29,10 @@ public sealed class WebServer : IAsyncDisposable
     readonly WebApplication _app;
     readonly PhysicalFileProvider _content;
 
-    WebServer(WebApplication app, PhysicalFileProvider content, int port, HttpFaults faults, string logFolder, DemoServices demo)
+    WebServer(WebApplication app, PhysicalFileProvider content, int port, HttpFaults faults, string logFolder, DemoServices demo, DemoAccount signIn)
     {
         Demo = demo;
+        SignIn = signIn;
         _app = app;
         _content = content;
         Port = port;
@@ -46,6 +47,8 @@ public sealed class WebServer : IAsyncDisposable
     public HttpFaults Faults { get; }
     /// <summary>The demo services: wallet, WeChat open platform, pay orders, push, analytics.</summary>
     public DemoServices Demo { get; }
+    /// <summary>The sign-in at the platform: its users and the tickets it issues.</summary>
+    public DemoAccount SignIn { get; }
     /// <summary>Folder of the uploaded logs.</summary>
     public string LogFolder { get; }
 
@@ -59,6 +62,7 @@ public sealed class WebServer : IAsyncDisposable
             throw new DirectoryNotFoundException($"the content folder {options.ContentFolder} does not exist");
         Directory.CreateDirectory(options.DataFolder);
         loggers ??= NullLoggerFactory.Instance;
+        var accounts = new SignInAccounts(options.DataFolder);
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = Path.GetFullPath(options.ContentFolder) });
         builder.Services.AddSingleton(QuietRequestLog.Over(loggers));
@@ -85,6 +89,7 @@ public sealed class WebServer : IAsyncDisposable
         var demo = new DemoServices(options).Start();
         var mobile = new MobileInterface(options, demo.Orders, log);
         var logUpload = new LogUpload(options, log);
+        var signIn = new DemoAccount(options, accounts, new SignInTickets(options.Platform, options.Clock), log);
         // Only loopback connects (nginx in a deployment): the address it forwards is the sender's.
         app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         app.Use(new FaultMiddleware(faults).InvokeAsync);
@@ -92,6 +97,7 @@ public sealed class WebServer : IAsyncDisposable
         app.UseContentFolder(content);
         app.MapMethods(MobileInterface.Path, [HttpMethods.Get, HttpMethods.Post], mobile.HandleAsync);
         app.MapPost(LogUpload.Path, logUpload.HandleAsync);
+        app.MapPost(DemoAccount.Path, signIn.HandleAsync);
         var ranking = new DemoRanking();
         app.MapGet(DemoRanking.Path, ranking.HandleAsync);
         app.MapGet(DemoRanking.AvatarPath, ranking.AvatarAsync);
@@ -111,7 +117,7 @@ public sealed class WebServer : IAsyncDisposable
             content.Dispose();
             throw;
         }
-        var server = new WebServer(app, content, port, faults, logUpload.Folder, demo);
+        var server = new WebServer(app, content, port, faults, logUpload.Folder, demo, signIn);
         loggers.CreateLogger<WebServer>().LogInformation("web server listening on {Address}", server.BaseUrl);
         return server;
     }

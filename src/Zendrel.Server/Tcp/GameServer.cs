@@ -4,7 +4,7 @@ using Zendrel.Server.Mahjong;
 namespace Zendrel.Server;
 
 /// <summary>
-/// The demo game server: login, echo, sitting at a table, voice relay to the others at that table, and 斗地主
+/// The demo game server: login, echo, sitting at a table and leaving it, voice relay to the others at that table, and 斗地主
 /// against computer players, 翻牌比大小 against the dealer and 血战到底 against computer players, settled in the
 /// players' coins, and the hall's room list with the room entry checked against those coins.
 /// </summary>
@@ -17,10 +17,10 @@ public sealed class GameServer : LinkServer
 
     public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
     {
-        _landlord = new LandlordLink(Coins, logger);
+        _landlord = new LandlordLink(Coins, () => Clock.GetUtcNow(), Logger);
         _rooms = new RoomLink(this, Coins, Logger);
         _highCard = new HighCardLink(Coins);
-        _mahjong = new MahjongLink(Coins, () => NewMahjongTable());
+        _mahjong = new MahjongLink(Coins, () => NewMahjongTable(), () => Clock.GetUtcNow(), Logger);
     }
 
     /// <summary>The rooms every game lists; set before players ask for them.</summary>
@@ -30,7 +30,13 @@ public sealed class GameServer : LinkServer
         set => _rooms.Rooms = value;
     }
 
-    /// <summary>斗地主 games running now, one a connection.</summary>
+    /// <summary>How long a 斗地主 or 血战到底 game whose player's link dropped waits for them to come back.</summary>
+    public static readonly TimeSpan KeptDetached = TimeSpan.FromMinutes(10);
+
+    /// <summary>What the games kept for players whose link dropped measure their wait by.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>斗地主 games kept now, one a user (a game waits a while for a player whose link dropped).</summary>
     public int LandlordGames => _landlord.Games;
 
     /// <summary>翻牌比大小 tables, one a connection that has played.</summary>
@@ -46,6 +52,10 @@ public sealed class GameServer : LinkServer
     public Func<MahjongTable> NewMahjongTable { get; set; } =
         () => new MahjongTable(Wall.Shuffled(Random.Shared), Random.Shared.Next(MahjongTable.SeatCount));
 
+    /// <summary>The game server's login result ends with the user's coins (0 for a refused login).</summary>
+    protected override void WriteLoginExtra(PacketBody answer, uint userId, bool accepted) =>
+        answer.WriteUInt32(accepted ? (uint)Math.Min(Coins.Balance(userId), uint.MaxValue) : 0);
+
     protected override bool OnCommand(LinkConnection from, LinkUser user, ReceivedPacket packet)
     {
         if (packet.Main == LandlordCommands.Main) return _landlord.Handle(from, user, packet);
@@ -55,7 +65,11 @@ public sealed class GameServer : LinkServer
         switch ((packet.Main, packet.Sub))
         {
             case (DemoCommands.MainTable, DemoCommands.SubSit):
-                Sit(from, packet.Body);
+                Sit(from, new PacketBody(packet.Body).ReadUInt32());
+                return true;
+            case (DemoCommands.MainTable, DemoCommands.SubLeave):
+                from.TableId = 0;
+                AnswerSit(from, DemoCommands.ResultOk, 0);
                 return true;
             case (DemoCommands.MainVoice, DemoCommands.SubVoice):
                 RelayVoice(from, user, packet.Body);
@@ -65,11 +79,16 @@ public sealed class GameServer : LinkServer
         }
     }
 
-    void Sit(LinkConnection from, byte[] body)
+    static void Sit(LinkConnection from, uint tableId)
     {
-        var tableId = new PacketBody(body).ReadUInt32();
         var code = tableId == 0 ? DemoCommands.ResultRefused : DemoCommands.ResultOk;
         if (code == DemoCommands.ResultOk) from.TableId = tableId;
+        AnswerSit(from, code, tableId);
+    }
+
+    /// <summary>Answers a sit or a leave with its code and table id (0 after a leave: at no table).</summary>
+    static void AnswerSit(LinkConnection from, byte code, uint tableId)
+    {
         var answer = new PacketBody();
         answer.WriteByte(code);
         answer.WriteUInt32(tableId);

@@ -101,12 +101,6 @@ sealed class HighCardLink(CoinAccounts coins)
         from.Send(HighCardCommands.Main, HighCardCommands.SubCoins, body);
     }
 
-    static void Refuse(LinkConnection from, ushort sub, HighCardRefusal refusal)
-    {
-        var body = new PacketBody();
-        body.WriteByte((byte)sub);
-        body.WriteByte((byte)refusal);
-        body.WriteString(refusal.Text());
-        from.Send(HighCardCommands.Main, HighCardCommands.SubRefused, body);
-    }
+    static void Refuse(LinkConnection from, ushort sub, HighCardRefusal refusal) =>
+        from.Send(HighCardCommands.Main, HighCardCommands.SubRefused, RefusalAnswer.Of(sub, (byte)refusal, refusal.Text()));
 }

@@ -22,6 +22,7 @@ public static class LandlordCommands
     public const ushort SubRefused = 15;
     public const ushort SubResult = 16;
     public const ushort SubHinted = 17;
+    public const ushort SubTable = 18;
 
     /// <summary>In a play: let the server read the combination. As a seat: nobody.</summary>
     public const byte None = 255;

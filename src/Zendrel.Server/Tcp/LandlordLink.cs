@@ -1,17 +1,18 @@
-using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Abstractions;
 using Zendrel.Server.Landlord;
 
 namespace Zendrel.Server;
 
-/// <summary>The 斗地主 commands of the game server: each logged-in connection plays a game of its own, settled in its user's coins.</summary>
-sealed class LandlordLink(CoinAccounts coins, ILogger? logger = null)
+/// <summary>
+/// The 斗地主 commands of the game server: each logged-in user plays a game of their own, settled in their coins. A
+/// game is kept by user, not by connection, so that a player whose link dropped mid-game sits down again at the same
+/// table; only the connection the game is attached to may move in it.
+/// </summary>
+sealed class LandlordLink(CoinAccounts coins, Func<DateTimeOffset> now, ILogger logger)
 {
-    readonly ConcurrentDictionary<int, LandlordSession> _games = new();
-    readonly ILogger _logger = logger ?? NullLogger.Instance;
+    readonly KeptGames<LandlordSession> _games = new("landlord", now, logger);
 
-    /// <summary>Games running now, one a connection.</summary>
+    /// <summary>Games kept now, one a user.</summary>
     public int Games => _games.Count;
 
     /// <summary>Handles a landlord command; false when the sub command is not one. A short body throws (a malformed command).</summary>
@@ -22,14 +23,12 @@ sealed class LandlordLink(CoinAccounts coins, ILogger? logger = null)
 
         if (packet.Sub == LandlordCommands.SubStart)
         {
-            var first = !_games.TryGetValue(from.Id, out var previous);
-            _games[from.Id] = new LandlordSession(new Random(), Send, coins, user.UserId, previous?.ComputerCoins, _logger);
-            if (first) from.Closed.ContinueWith(_ => _games.TryRemove(from.Id, out LandlordSession? _), TaskScheduler.Default);
+            _games.Sit(from, user, Send, ended => new LandlordSession(new Random(), coins, user.UserId, ended?.ComputerCoins, logger));
             return true;
         }
         if (packet.Sub is not (LandlordCommands.SubBid or LandlordCommands.SubPlay or LandlordCommands.SubPass or LandlordCommands.SubHint))
             return false;
-        if (!_games.TryGetValue(from.Id, out var game))
+        if (_games.MovableBy(from, user) is not { } game)
         {
             Send(LandlordCommands.SubRefused, LandlordSession.RefusalOf(packet.Sub, LandlordRefusal.NoGame));
             return true;

@@ -4,68 +4,113 @@ using Zendrel.Server.Landlord;
 namespace Zendrel.Server;
 
 /// <summary>
-/// One connection's game of 斗地主: the player at seat 0 against two computer players. Each move the player sends
+/// One user's game of 斗地主: the player at seat 0 against two computer players. Each move the player sends
 /// is checked by the table; a refused one is answered with its reason and changes nothing. An accepted one is
 /// reported, then the computer players' moves up to the player's next turn or the end. The end is settled once:
-/// the player's coins in the server's accounts, the computer players' in their own purses.
+/// the player's coins in the server's accounts, the computer players' in their own purses. The game outlives its
+/// connection: the computer players wait for the player's move, and the same user sitting down again gets the table
+/// as it stands.
 /// </summary>
-sealed class LandlordSession
+sealed class LandlordSession : KeptGame
 {
+    /// <summary>What shows in a seat's place besides a bid word (0 to 3): its pass or its play.</summary>
+    const byte ShownPass = 4;
+    const byte ShownPlay = 5;
+    static readonly (byte What, byte[] Cards) NothingShown = (LandlordCommands.None, []);
+
     /// <summary>What the computer players at seats 1 and 2 hold at their first game on a connection.</summary>
     static readonly long[] ComputerStartCoins = [23_800, 16_500];
 
     readonly LandlordTable _table;
     readonly LandlordBot _bot = new();
     readonly LandlordHint _hint = new();
-    readonly Action<ushort, PacketBody> _send;
     readonly CoinAccounts _coins;
     readonly uint _userId;
     readonly ILogger _logger;
     readonly long[] _seatCoins = new long[LandlordTable.Seats];
+    // What each seat did last since the deal or since the landlord was known: a bid word, a pass or a play.
+    readonly (byte What, byte[] Cards)[] _shown = new (byte, byte[])[LandlordTable.Seats];
 
-    public LandlordSession(Random random, Action<ushort, PacketBody> send, CoinAccounts coins, uint userId, long[]? computerCoins, ILogger logger)
+    public LandlordSession(Random random, CoinAccounts coins, uint userId, long[]? computerCoins, ILogger logger)
     {
-        _send = send;
         _coins = coins;
         _userId = userId;
         _logger = logger;
         _seatCoins[LandlordCommands.PlayerSeat] = coins.Balance(userId);
         (computerCoins ?? ComputerStartCoins).CopyTo(_seatCoins, 1);
         _table = new LandlordTable(random, firstBidder: random.Next(LandlordTable.Seats));
+    }
+
+    /// <summary>What the computer players hold now, to carry into the user's next game.</summary>
+    public long[] ComputerCoins
+    {
+        get
+        {
+            lock (Gate) return _seatCoins[1..];
+        }
+    }
+
+    public override bool IsOver
+    {
+        get
+        {
+            lock (Gate) return _table.Phase == LandlordPhase.Finished;
+        }
+    }
+
+    /// <summary>A new game is dealt and the computer players bid up to the player's turn; a resumed one is told as it stands.</summary>
+    protected override void OnAttached(bool resumed)
+    {
+        if (resumed)
+        {
+            SendTable();
+            return;
+        }
         SendDeal();
         RunComputers();
     }
 
-    /// <summary>What the computer players hold now, to carry into the connection's next game.</summary>
-    public long[] ComputerCoins => _seatCoins[1..];
-
     public void Bid(bool take)
     {
-        var robbing = _table.Bidding.IsRobbing;
-        var deals = _table.Deals;
-        if (Refused(LandlordCommands.SubBid, _table.Bid(LandlordCommands.PlayerSeat, take))) return;
-        ReportBid(LandlordCommands.PlayerSeat, take, robbing, deals);
-        RunComputers();
+        lock (Gate)
+        {
+            var robbing = _table.Bidding.IsRobbing;
+            var deals = _table.Deals;
+            if (Refused(LandlordCommands.SubBid, _table.Bid(LandlordCommands.PlayerSeat, take))) return;
+            ReportBid(LandlordCommands.PlayerSeat, take, robbing, deals);
+            RunComputers();
+        }
     }
 
     public void Play(byte[] cards, LandlordKind? kind)
     {
-        var played = _table.PlayedCards.Count;
-        if (Refused(LandlordCommands.SubPlay, _table.Play(LandlordCommands.PlayerSeat, cards, kind))) return;
-        ReportPlay(LandlordCommands.PlayerSeat, played);
-        RunComputers();
+        lock (Gate)
+        {
+            var played = _table.PlayedCards.Count;
+            if (Refused(LandlordCommands.SubPlay, _table.Play(LandlordCommands.PlayerSeat, cards, kind))) return;
+            ReportPlay(LandlordCommands.PlayerSeat, played);
+            RunComputers();
+        }
     }
 
     public void Pass()
     {
-        var played = _table.PlayedCards.Count;
-        if (Refused(LandlordCommands.SubPass, _table.Pass(LandlordCommands.PlayerSeat))) return;
-        ReportPlay(LandlordCommands.PlayerSeat, played);
-        RunComputers();
+        lock (Gate)
+        {
+            var played = _table.PlayedCards.Count;
+            if (Refused(LandlordCommands.SubPass, _table.Pass(LandlordCommands.PlayerSeat))) return;
+            ReportPlay(LandlordCommands.PlayerSeat, played);
+            RunComputers();
+        }
     }
 
     /// <summary>Answers with the <paramref name="index"/>-th legal play (cycling), or none when nothing beats.</summary>
     public void Hint(int index)
+    {
+        lock (Gate) SendHint(index);
+    }
+
+    void SendHint(int index)
     {
         var body = new PacketBody();
         var count = _table.Phase == LandlordPhase.Playing && _table.Turn == LandlordCommands.PlayerSeat
@@ -83,25 +128,18 @@ sealed class LandlordSession
             body.WriteByte((byte)move.Kind);
             WriteCards(body, cards[..taken]);
         }
-        _send(LandlordCommands.SubHinted, body);
+        Send(LandlordCommands.SubHinted, body);
     }
 
     bool Refused(ushort sub, LandlordOutcome outcome)
     {
         if (outcome.Accepted) return false;
-        _send(LandlordCommands.SubRefused, RefusalOf(sub, outcome));
+        Send(LandlordCommands.SubRefused, RefusalOf(sub, outcome));
         return true;
     }
 
     /// <summary>The answer to a refused command: which command, the refusal's code and its text.</summary>
-    public static PacketBody RefusalOf(ushort sub, LandlordOutcome outcome)
-    {
-        var refused = new PacketBody();
-        refused.WriteByte((byte)sub);
-        refused.WriteByte((byte)outcome.Refusal);
-        refused.WriteString(outcome.Reason);
-        return refused;
-    }
+    public static PacketBody RefusalOf(ushort sub, LandlordOutcome outcome) => RefusalAnswer.Of(sub, (byte)outcome.Refusal, outcome.Reason);
 
     /// <summary>The computer players' moves, up to the player's turn or the end.</summary>
     void RunComputers()
@@ -128,14 +166,16 @@ sealed class LandlordSession
 
     void ReportBid(int seat, bool take, bool robbing, int dealsBefore)
     {
+        var word = robbing
+            ? take ? LandlordCommands.BidRob : LandlordCommands.BidDeclineRob
+            : take ? LandlordCommands.BidCall : LandlordCommands.BidDeclineCall;
+        _shown[seat] = (word, []);
         var bid = new PacketBody();
         bid.WriteByte((byte)seat);
-        bid.WriteByte(robbing
-            ? take ? LandlordCommands.BidRob : LandlordCommands.BidDeclineRob
-            : take ? LandlordCommands.BidCall : LandlordCommands.BidDeclineCall);
+        bid.WriteByte(word);
         bid.WriteByte(SeatOrNone(_table.Phase == LandlordPhase.Bidding && _table.Deals == dealsBefore ? _table.Turn : -1));
         bid.WriteUInt16((ushort)_table.Multiplier);
-        _send(LandlordCommands.SubBidMade, bid);
+        Send(LandlordCommands.SubBidMade, bid);
         if (_table.Deals != dealsBefore) SendDeal();
         else if (_table.Phase == LandlordPhase.Playing) SendLandlord();
     }
@@ -146,6 +186,7 @@ sealed class LandlordSession
         if (_table.PlayedCards.Count != playedBefore)
         {
             var last = _table.LastPlay!;
+            _shown[seat] = (ShownPlay, [.. last.Cards]);
             var played = new PacketBody();
             played.WriteByte((byte)seat);
             played.WriteByte((byte)last.Move.Kind);
@@ -153,37 +194,67 @@ sealed class LandlordSession
             played.WriteByte((byte)_table.Hand(seat).Count);
             played.WriteByte(SeatOrNone(_table.Turn));
             played.WriteUInt16((ushort)_table.Multiplier);
-            _send(LandlordCommands.SubPlayed, played);
+            Send(LandlordCommands.SubPlayed, played);
         }
         else
         {
+            _shown[seat] = (ShownPass, []);
             var passed = new PacketBody();
             passed.WriteByte((byte)seat);
             passed.WriteByte(SeatOrNone(_table.Turn));
             passed.WriteBool(_table.LastPlay is null);
-            _send(LandlordCommands.SubPassed, passed);
+            Send(LandlordCommands.SubPassed, passed);
         }
         if (_table.Phase == LandlordPhase.Finished) SendResult();
     }
 
     void SendDeal()
     {
+        Array.Fill(_shown, NothingShown);
         var body = new PacketBody();
         body.WriteByte(LandlordCommands.PlayerSeat);
         body.WriteByte((byte)_table.Deals);
         body.WriteByte((byte)_table.Turn);
         WriteCards(body, [.. _table.Hand(LandlordCommands.PlayerSeat)]);
         foreach (var coins in _seatCoins) body.WriteInt32(ClampToInt(coins));
-        _send(LandlordCommands.SubDealt, body);
+        Send(LandlordCommands.SubDealt, body);
     }
 
     void SendLandlord()
     {
+        Array.Fill(_shown, NothingShown);
         var body = new PacketBody();
         body.WriteByte((byte)_table.Landlord);
         WriteCards(body, [.. _table.BottomCards]);
         body.WriteUInt16((ushort)_table.Multiplier);
-        _send(LandlordCommands.SubLandlord, body);
+        Send(LandlordCommands.SubLandlord, body);
+    }
+
+    /// <summary>The game as it stands, for a player sitting down again; the seat to play shows nothing in its place.</summary>
+    void SendTable()
+    {
+        var playing = _table.Phase == LandlordPhase.Playing;
+        var body = new PacketBody();
+        body.WriteByte(LandlordCommands.PlayerSeat);
+        body.WriteByte((byte)_table.Deals);
+        body.WriteByte((byte)_table.Phase);
+        body.WriteByte(SeatOrNone(_table.Turn));
+        body.WriteBool(_table.Bidding.IsRobbing);
+        body.WriteByte(SeatOrNone(_table.Landlord));
+        body.WriteUInt16((ushort)_table.Multiplier);
+        WriteCards(body, [.. _table.Hand(LandlordCommands.PlayerSeat)]);
+        WriteCards(body, playing ? [.. _table.BottomCards] : []);
+        foreach (var coins in _seatCoins) body.WriteInt32(ClampToInt(coins));
+        for (var seat = 0; seat < LandlordTable.Seats; seat++) body.WriteByte((byte)_table.Hand(seat).Count);
+        for (var seat = 0; seat < LandlordTable.Seats; seat++)
+        {
+            var (what, cards) = playing && seat == _table.Turn ? NothingShown : _shown[seat];
+            body.WriteByte(what);
+            WriteCards(body, cards);
+        }
+        body.WriteByte(SeatOrNone(_table.LastPlay?.Seat ?? -1));
+        body.WriteByte(_table.LastPlay is { } last ? (byte)last.Move.Kind : LandlordCommands.None);
+        Send(LandlordCommands.SubTable, body);
     }
 
     void SendResult()
@@ -200,7 +271,7 @@ sealed class LandlordSession
         for (var seat = 0; seat < LandlordTable.Seats; seat++) WriteCards(body, [.. _table.Hand(seat)]);
         foreach (var change in Settle(result)) body.WriteInt32(ClampToInt(change));
         foreach (var coins in _seatCoins) body.WriteInt32(ClampToInt(coins));
-        _send(LandlordCommands.SubResult, body);
+        Send(LandlordCommands.SubResult, body);
     }
 
     /// <summary>Pays the scores out in coins (none loses more than it holds); the changes made, by seat.</summary>

@@ -164,25 +164,35 @@ public abstract class LinkServer : IAsyncDisposable
             Logger.LogWarning("{Server} connection {Id}: unknown command ({Main}, {Sub}) ignored", Name, from.Id, packet.Main, packet.Sub);
     }
 
+    /// <summary>Writes what this server adds to the login result after the message; accepted: whether the login was.</summary>
+    protected virtual void WriteLoginExtra(PacketBody answer, uint userId, bool accepted) { }
+
     void Login(LinkConnection from, byte[] body)
     {
         var reader = new PacketBody(body);
         var userId = reader.ReadUInt32();
-        var nickname = reader.ReadString();
+        var nickname = reader.ReadString(out var nicknameBytes);
+        var ticket = body.Length > sizeof(uint) + sizeof(ushort) + nicknameBytes ? reader.ReadString() : "";
+        var check = TicketCheck.Valid;
         byte code;
         string message;
         if (from.User is not null) (code, message) = (DemoCommands.ResultAlreadyLoggedIn, "already logged in");
         else if (userId == 0 || nickname.Length == 0) (code, message) = (DemoCommands.ResultRefused, "a user id and a nickname are needed");
+        else if ((check = Options.Tickets.Check(ticket, userId)) != TicketCheck.Valid) (code, message) = DemoCommands.TicketRefusal(check);
         else
         {
             from.User = new LinkUser(userId, nickname);
             (code, message) = (DemoCommands.ResultOk, "welcome " + nickname);
         }
-        Logger.LogInformation("{Server} connection {Id}: login of user {User} answered {Code}", Name, from.Id, userId, code);
+        if (check == TicketCheck.Valid)
+            Logger.LogInformation("{Server} connection {Id}: login of user {User} answered {Code}", Name, from.Id, userId, code);
+        else
+            Logger.LogWarning("{Server} connection {Id}: login of user {User} answered {Code}: ticket {Check}", Name, from.Id, userId, code, check);
         var answer = new PacketBody();
         answer.WriteByte(code);
         answer.WriteUInt32(userId);
         answer.WriteString(message);
+        WriteLoginExtra(answer, userId, code == DemoCommands.ResultOk);
         from.Send(DemoCommands.MainLogin, DemoCommands.SubLoginResult, answer);
         if (code == DemoCommands.ResultOk) OnLoggedIn(from);
     }

@@ -10,6 +10,8 @@ public sealed record LinkServerOptions
     public int Port { get; init; }
     /// <summary>Key the validation packet must carry. A secret: never logged.</summary>
     public required string ValidateKey { get; init; }
+    /// <summary>Checks the sign-in ticket of every login.</summary>
+    public required SignInTickets Tickets { get; init; }
     /// <summary>Period of the heartbeat (0, 1) sent to every validated connection; zero or less sends none.</summary>
     public TimeSpan HeartbeatPeriod { get; init; } = TimeSpan.FromSeconds(3);
     /// <summary>Time a new connection has to validate before it is closed.</summary>
@@ -24,11 +26,13 @@ public sealed record LinkServerOptions
     public ConnectionBudget? Budget { get; init; }
 
     /// <summary>The options of one server of a deployment with these limits.</summary>
-    public static LinkServerOptions For(string name, int port, string validateKey, TimeSpan heartbeatPeriod, ServerLimitsSettings limits, ConnectionBudget budget) => new()
+    public static LinkServerOptions For(string name, int port, string validateKey, SignInTickets tickets, TimeSpan heartbeatPeriod,
+        ServerLimitsSettings limits, ConnectionBudget budget) => new()
     {
         Name = name,
         Port = port,
         ValidateKey = validateKey,
+        Tickets = tickets,
         HeartbeatPeriod = heartbeatPeriod,
         ValidationDeadline = limits.ValidationDeadline,
         IdleDeadline = limits.IdleDeadline,

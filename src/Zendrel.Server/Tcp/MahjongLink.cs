@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
 using Zendrel.Server.Mahjong;
 
 namespace Zendrel.Server;
@@ -8,12 +8,9 @@ namespace Zendrel.Server;
 /// connection, so that a player whose link dropped mid-hand sits down again at the same table; only the
 /// connection the hand is attached to may move in it.
 /// </summary>
-sealed class MahjongLink(CoinAccounts coins, Func<MahjongTable> newTable)
+sealed class MahjongLink(CoinAccounts coins, Func<MahjongTable> newTable, Func<DateTimeOffset> now, ILogger logger)
 {
-    /// <summary>How long a hand whose player left waits for them to come back.</summary>
-    static readonly TimeSpan KeptDetached = TimeSpan.FromMinutes(10);
-
-    readonly ConcurrentDictionary<uint, MahjongSession> _hands = new();
+    readonly KeptGames<MahjongSession> _hands = new("mahjong", now, logger);
 
     /// <summary>Hands kept now, one a user.</summary>
     public int Hands => _hands.Count;
@@ -26,13 +23,13 @@ sealed class MahjongLink(CoinAccounts coins, Func<MahjongTable> newTable)
 
         if (packet.Sub == MahjongCommands.SubSit)
         {
-            Sit(from, user, Send);
+            _hands.Sit(from, user, Send, _ => new MahjongSession(newTable(), user, coins));
             return true;
         }
         if (packet.Sub is not (MahjongCommands.SubLacking or MahjongCommands.SubDiscard or MahjongCommands.SubClaim
             or MahjongCommands.SubKong or MahjongCommands.SubWin or MahjongCommands.SubAuto))
             return false;
-        if (!_hands.TryGetValue(user.UserId, out var hand) || hand.ConnectionId != from.Id)
+        if (_hands.MovableBy(from, user) is not { } hand)
         {
             Send(MahjongCommands.SubRefused, MahjongSession.RefusalOf(packet.Sub, new MoveResult(Refusal.NoHand)));
             return true;
@@ -60,26 +57,5 @@ sealed class MahjongLink(CoinAccounts coins, Func<MahjongTable> newTable)
                 break;
         }
         return true;
-    }
-
-    /// <summary>The user's hand in play, attached to this connection, or a new one when there is none or it ended.</summary>
-    void Sit(LinkConnection from, LinkUser user, Action<ushort, PacketBody> send)
-    {
-        DropAbandoned();
-        var resumed = _hands.TryGetValue(user.UserId, out var hand) && !hand.IsOver;
-        if (!resumed)
-        {
-            hand = new MahjongSession(newTable(), user, coins);
-            _hands[user.UserId] = hand;
-        }
-        hand!.Attach(from.Id, send, resumed);
-        from.Closed.ContinueWith(_ => hand.Detach(from.Id), TaskScheduler.Default);
-    }
-
-    void DropAbandoned()
-    {
-        var now = DateTime.UtcNow;
-        foreach (var (userId, hand) in _hands)
-            if (hand.DetachedAt is { } left && now - left > KeptDetached) _hands.TryRemove(new(userId, hand));
     }
 }

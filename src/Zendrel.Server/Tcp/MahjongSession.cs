@@ -10,18 +10,16 @@ namespace Zendrel.Server;
 /// player may see it (other seats' draws and concealed kongs hidden, the lacking suits shown once all chose).
 /// The hand outlives its connection: the same user sitting down again gets the table as it stands.
 /// </summary>
-sealed class MahjongSession
+sealed class MahjongSession : KeptGame
 {
     static readonly string[] ComputerNames = ["清风", "明月", "青竹"];
     static readonly int[] ComputerStartCoins = [28_600, 15_200, 9_800];
 
-    readonly Lock _gate = new();
     readonly MahjongTable _table;
     readonly CoinAccounts _coins;
     readonly uint _userId;
     readonly string[] _names = new string[MahjongTable.SeatCount];
     readonly long[] _seatCoins = new long[MahjongTable.SeatCount];
-    Action<ushort, PacketBody> _send = (_, _) => { };
     int _reported;
     bool _lackingShown;
     bool _discardTaken;
@@ -42,43 +40,21 @@ sealed class MahjongSession
         RunComputers();
     }
 
-    /// <summary>The connection the hand talks to now.</summary>
-    public int ConnectionId { get; private set; }
-
-    /// <summary>When the attached connection closed; null while one is attached.</summary>
-    public DateTime? DetachedAt { get; private set; }
-
-    public bool IsOver
+    public override bool IsOver
     {
         get
         {
-            lock (_gate) return _table.Phase == TablePhase.Ended;
+            lock (Gate) return _table.Phase == TablePhase.Ended;
         }
     }
 
-    /// <summary>Talks to a connection from now on: the table as it stands, then what the player owes.</summary>
-    public void Attach(int connectionId, Action<ushort, PacketBody> send, bool resumed)
+    /// <summary>The table as it stands, then what the player owes.</summary>
+    protected override void OnAttached(bool resumed)
     {
-        lock (_gate)
-        {
-            ConnectionId = connectionId;
-            DetachedAt = null;
-            _send = send;
-            _reported = _table.Events.Count;
-            _lackingShown = _table.Phase != TablePhase.ChoosingLacking;
-            SendTable(resumed);
-            SendPrompt();
-        }
-    }
-
-    public void Detach(int connectionId)
-    {
-        lock (_gate)
-        {
-            if (connectionId != ConnectionId) return;
-            _send = (_, _) => { };
-            DetachedAt = DateTime.UtcNow;
-        }
+        _reported = _table.Events.Count;
+        _lackingShown = _table.Phase != TablePhase.ChoosingLacking;
+        SendTable(resumed);
+        SendPrompt();
     }
 
     public void ChooseLacking(byte suit) => Move(SubLacking, () => _table.ChooseLacking(PlayerSeat, (Suit)suit));
@@ -94,24 +70,24 @@ sealed class MahjongSession
     /// <summary>托管: the computer plays the player's seat from now on, or no longer.</summary>
     public void Auto(bool on)
     {
-        lock (_gate)
+        lock (Gate)
         {
             _auto = on;
             var body = new PacketBody();
             body.WriteBool(on);
-            _send(SubAutoPlay, body);
+            Send(SubAutoPlay, body);
             AfterMove();
         }
     }
 
     void Move(ushort sub, Func<MoveResult> move, byte tile = 0)
     {
-        lock (_gate)
+        lock (Gate)
         {
             var result = tile < Tile.Kinds ? move() : new MoveResult(Refusal.NoSuchTile);
             if (!result.Ok)
             {
-                _send(SubRefused, RefusalOf(sub, result));
+                Send(SubRefused, RefusalOf(sub, result));
                 return;
             }
             AfterMove();
@@ -126,14 +102,7 @@ sealed class MahjongSession
     }
 
     /// <summary>The answer to a refused command: which command, the refusal's code and its text.</summary>
-    public static PacketBody RefusalOf(ushort sub, MoveResult result)
-    {
-        var body = new PacketBody();
-        body.WriteByte((byte)sub);
-        body.WriteByte((byte)result.Refusal);
-        body.WriteString(result.Reason);
-        return body;
-    }
+    public static PacketBody RefusalOf(ushort sub, MoveResult result) => RefusalAnswer.Of(sub, (byte)result.Refusal, result.Reason);
 
     /// <summary>The computer players' moves (and the player's under 托管), each reported, until the player owes one or the hand ends.</summary>
     void RunComputers()
@@ -162,14 +131,14 @@ sealed class MahjongSession
             body.WriteByte((byte)_table.CurrentSeat);
             body.WriteByte(_table.Discard!.Value.Index);
             body.WriteByte((byte)options);
-            _send(SubClaimOptions, body);
+            Send(SubClaimOptions, body);
         }
         else if (_table.Phase == TablePhase.Turn && _table.CurrentSeat == PlayerSeat && !_table.Seat(PlayerSeat).HasWon)
         {
             var body = new PacketBody();
             body.WriteBool(_table.SelfDrawnRefusal(PlayerSeat) == Refusal.None);
             WriteTiles(body, _table.KongTiles(PlayerSeat));
-            _send(SubYourTurn, body);
+            Send(SubYourTurn, body);
         }
     }
 
@@ -184,7 +153,7 @@ sealed class MahjongSession
                     _lackingShown = true;
                     var lacking = new PacketBody();
                     for (var seat = 0; seat < MahjongTable.SeatCount; seat++) lacking.WriteByte((byte)_table.Seat(seat).Lacking!.Value);
-                    _send(SubLackingChosen, lacking);
+                    Send(SubLackingChosen, lacking);
                     break;
                 case TileDrawn drawn:
                     var draw = new PacketBody();
@@ -192,14 +161,14 @@ sealed class MahjongSession
                     draw.WriteByte(drawn.Seat == PlayerSeat ? drawn.Tile.Index : Hidden);
                     draw.WriteBool(drawn.KongReplacement);
                     draw.WriteByte((byte)WallAfter(_reported));
-                    _send(SubDrawn, draw);
+                    Send(SubDrawn, draw);
                     break;
                 case TileDiscarded discarded:
                     _discardTaken = false;
                     var discard = new PacketBody();
                     discard.WriteByte((byte)discarded.Seat);
                     discard.WriteByte(discarded.Tile.Index);
-                    _send(SubDiscarded, discard);
+                    Send(SubDiscarded, discard);
                     break;
                 case MeldLaid laid:
                     var meld = new PacketBody();
@@ -207,7 +176,7 @@ sealed class MahjongSession
                     meld.WriteByte((byte)laid.Meld.Kind);
                     meld.WriteByte(laid.Meld.Kind == MeldKind.ConcealedKong && laid.Seat != PlayerSeat ? Hidden : laid.Meld.Tile.Index);
                     meld.WriteByte((byte)laid.Meld.FromSeat);
-                    _send(SubMeld, meld);
+                    Send(SubMeld, meld);
                     break;
                 case SeatWon won:
                     SendWon(won);
@@ -244,7 +213,7 @@ sealed class MahjongSession
         body.WriteByte((byte)win.Value.Fans.Count);
         foreach (var fan in win.Value.Fans) body.WriteByte((byte)fan);
         WriteTiles(body, HandTiles(_table.Seat(won.Seat)));
-        _send(SubWon, body);
+        Send(SubWon, body);
     }
 
     /// <summary>The settlement: the player's coins move once, by the points won or lost.</summary>
@@ -272,7 +241,7 @@ sealed class MahjongSession
         foreach (var change in changes) body.WriteInt32((int)change);
         foreach (var coins in _seatCoins) body.WriteInt32((int)coins);
         for (var seat = 0; seat < MahjongTable.SeatCount; seat++) WriteTiles(body, HandTiles(_table.Seat(seat)));
-        _send(SubResult, body);
+        Send(SubResult, body);
     }
 
     void SendTable(bool resumed)
@@ -305,7 +274,7 @@ sealed class MahjongSession
             }
             WriteTiles(body, [.. state.Discards]);
         }
-        _send(SubTable, body);
+        Send(SubTable, body);
     }
 
     static List<Tile> HandTiles(SeatState state)

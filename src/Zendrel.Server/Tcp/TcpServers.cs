@@ -23,12 +23,13 @@ public sealed class TcpServers : IAsyncDisposable
     public ChatServer Chat { get; }
     public ZServer Z { get; }
 
-    /// <summary>Sets the deployment's byte maps and starts the three servers with its validation keys, limits and hall
-    /// (null: the defaults).</summary>
-    public static TcpServers Start(NetSettings net, TcpServerPorts ports, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null,
+    /// <summary>Sets the deployment's byte maps and starts the three servers with its validation keys, the platform's sign-in
+    /// tickets, limits and hall (null: the defaults).</summary>
+    public static TcpServers Start(NetSettings net, SignInTickets tickets, TcpServerPorts ports, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null,
         ServerLimitsSettings? limits = null, HallSettings? hall = null)
     {
         ArgumentNullException.ThrowIfNull(net);
+        ArgumentNullException.ThrowIfNull(tickets);
         ArgumentNullException.ThrowIfNull(ports);
         limits ??= new ServerLimitsSettings();
         hall ??= new HallSettings();
@@ -37,7 +38,7 @@ public sealed class TcpServers : IAsyncDisposable
         if (budget.Capacity < limits.Connections)
             loggers?.CreateLogger<TcpServers>().LogWarning(
                 "serverLimits.connections is {Configured}, but the descriptors left allow {Capacity} link connections", limits.Connections, budget.Capacity);
-        LinkServerOptions Options(string name, int port, string key) => LinkServerOptions.For(name, port, key, heartbeatPeriod, limits, budget);
+        LinkServerOptions Options(string name, int port, string key) => LinkServerOptions.For(name, port, key, tickets, heartbeatPeriod, limits, budget);
         var servers = new TcpServers(
             new GameServer(Options("game", ports.Game, net.GameValidateKey), loggers?.CreateLogger<GameServer>()),
             new ChatServer(Options("chat", ports.Chat, net.ChatValidateKey), loggers?.CreateLogger<ChatServer>()),

@@ -56,8 +56,11 @@ public sealed class DemoHall : IDisposable
         Pack();
         CopyHall(_packed, ResourceHost.DataPath);
 
+        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, ClientHost.DemoTickets, new TcpServerPorts(), TimeSpan.Zero);
+        // The wallet is the game server's coins, as in the whole platform.
         Web = WebServer.StartAsync(new WebServerOptions
         {
+            Coins = Servers.Game.Coins,
             Settings = ClientHost.DemoSettings,
             Platform = ClientHost.DemoPlatform,
             ContentFolder = _packed,
@@ -69,7 +72,6 @@ public sealed class DemoHall : IDisposable
         AppFacade.Instance.AddManager<GameManager>(ManagerName.Game);
         Games = AppFacade.Instance.GetManager<GameManager>(ManagerName.Game)!;
 
-        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";
         AppConst.GSocketPort = Servers.Game.Port;
         AppConst.FSocketPort = Servers.Chat.Port;
@@ -115,6 +117,21 @@ public sealed class DemoHall : IDisposable
         lua.InitStart();
         foreach (var module in Modules) lua.DoFile(module);
         Util.CallMethod("HallManager", "OnInitOK");
+    }
+
+    /// <summary>
+    /// Steps until the condition holds (at most 1000 frames, resting 2 ms a frame after the first 20 so that the servers
+    /// answer); a failure names what was awaited and the log's end.
+    /// </summary>
+    public void Until(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 1000 && !done(); i++)
+        {
+            Host.Step();
+            if (i >= 20) Thread.Sleep(2);
+        }
+        Assert.True(done(), what + " did not come within 1000 frames; the log's end:\n"
+            + string.Join('\n', Host.Scripts.Log.Entries.TakeLast(25).Select(e => e.Kind + " " + e.Message)));
     }
 
     public SceneObject Panel(string name)

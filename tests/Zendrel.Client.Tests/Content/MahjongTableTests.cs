@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zendrel.Engine;
 using Zendrel.Engine.Rendering;
+using Zendrel.Server;
 using Zendrel.Server.Mahjong;
 
 namespace Zendrel.Client.Tests;
@@ -24,23 +25,11 @@ public sealed class MahjongTableTests : IDisposable
         NetGServer.Instance!.mIsOpenHeartCheck = false;
         hall.Click(hall.Panel("Hall"), "Games/Game_1");
         hall.EnterRoom(1);
-        Until(() => SceneObject.Find("MJTable") is not null, "the table open");
+        hall.Until(() => SceneObject.Find("MJTable") is not null, "the table open");
         panel = hall.Host.Panels.GetPanel("MJGame")!;
         table = SceneObject.Find("MJTable")!;
         camera = table.Transform.Find("Camera3D")!.SceneObject.GetComponent<Camera>()!;
-        Until(() => UiProbe.Child(panel, "Lacking").ActiveInHierarchy, "the lacking suit asked for");
-    }
-
-    /// <summary>Steps until the condition holds (at most 1000 frames); a failure names what was awaited and the log's errors.</summary>
-    void Until(Func<bool> done, string what)
-    {
-        for (var i = 0; i < 1000 && !done(); i++)
-        {
-            hall.Host.Step();
-            if (i >= 20) Thread.Sleep(2);
-        }
-        Assert.True(done(), what + " did not come within 1000 frames; the log's end:\n"
-            + string.Join('\n', hall.Host.Scripts.Log.Entries.TakeLast(25).Select(e => e.Kind + " " + e.Message)));
+        hall.Until(() => UiProbe.Child(panel, "Lacking").ActiveInHierarchy, "the lacking suit asked for");
     }
 
     public void Dispose() => hall.Dispose();
@@ -56,10 +45,10 @@ public sealed class MahjongTableTests : IDisposable
     {
         for (var offers = 0; offers < 10; offers++)
         {
-            Until(() => OwnTurn || Offered, "the player's turn");
+            hall.Until(() => OwnTurn || Offered, "the player's turn");
             if (OwnTurn) break;
             hall.Click(panel, "Actions/Button_Guo");
-            Until(() => !Offered, "the pass taken");
+            hall.Until(() => !Offered, "the pass taken");
         }
         hall.Host.Step(120);
     }
@@ -84,7 +73,7 @@ public sealed class MahjongTableTests : IDisposable
         var tiles = Hand.Children.ToList();
         var before = tiles.Count;
         ClickTile(tiles.FirstOrDefault(t => IdOf(t) / 9 == lacking) ?? tiles[^1]);
-        Until(() => Hand.ChildCount < before, "the discard");
+        hall.Until(() => Hand.ChildCount < before, "the discard");
     }
 
     /// <summary>What the table shows: the manager's counters and cursors, and per node the tiles under it with their places.</summary>
@@ -125,7 +114,7 @@ public sealed class MahjongTableTests : IDisposable
         var rebuilds = hall.Host.Lines(LogKind.Info).Count(l => l == "MJGame table rebuilt");
 
         hall.Servers.Game.Connections.Single(c => c.User is not null).Close();
-        Until(() => hall.Host.Lines(LogKind.Info).Count(l => l == "MJGame table rebuilt") > rebuilds, "the table rebuilt");
+        hall.Until(() => hall.Host.Lines(LogKind.Info).Count(l => l == "MJGame table rebuilt") > rebuilds, "the table rebuilt");
         UntilOwnTurnAndStill();
         var after = Picture();
 
@@ -138,6 +127,30 @@ public sealed class MahjongTableTests : IDisposable
         Assert.Equal(discards + 1, MJHandManager.Instance!.selfOutMjCount);
     }
 
+    int VoicesHeard => hall.Host.Lines(LogKind.Info).Count(l => l.StartsWith("接收语音数据成功", StringComparison.Ordinal));
+
+    [Fact]
+    public void Leaving_the_table_leaves_its_voice_table_so_its_voice_no_longer_reaches_the_hall()
+    {
+        const uint PeerId = 990_001;
+        hall.Until(() => hall.Host.Lines(LogKind.Info).Contains("MJVoice voice table 1 joined"), "the voice table joined");
+        using var peer = LinkHost.Wait(VoicePeer.JoinAsync(hall.Servers.Game.Port, PeerId, 1));
+        peer.SendVoice(PeerId, VoiceTone.Message(seconds: 0.5f));
+        hall.Until(() => VoicesHeard == 1, "the voice heard at the table");
+
+        hall.Click(panel, "Button_Back");
+        hall.Until(() => hall.Host.Lines(LogKind.Info).Contains("MJVoice voice table left"), "the voice table left");
+        peer.SendVoice(PeerId, VoiceTone.Message(seconds: 0.5f));
+        Assert.Empty(LinkHost.Wait(peer.SyncAsync()));
+        // The server answers the echo after any voice it relayed before it.
+        NetGServer.Instance!.SendCMD(DemoCommands.MainLogin, DemoCommands.SubEcho, new ByteBuffer());
+        hall.Until(() => hall.Host.Lines(LogKind.Info).Contains("NetGServer echo"), "the echo");
+
+        Assert.Null(hall.Host.Panels.GetPanel("MJGame"));
+        Assert.Equal(1, VoicesHeard);
+        Assert.Equal(0u, hall.Servers.Game.Connections.Single(c => c.User?.UserId != PeerId && c.User is not null).TableId);
+    }
+
     [Fact]
     public void A_discard_the_table_refuses_is_explained_and_leaves_the_hand_as_it_was()
     {
@@ -148,7 +161,7 @@ public sealed class MahjongTableTests : IDisposable
         Assert.NotNull(wrong);
 
         ClickTile(wrong);
-        Until(() => UiProbe.Child(panel, "Tip").ActiveInHierarchy, "the refusal's tip");
+        hall.Until(() => UiProbe.Child(panel, "Tip").ActiveInHierarchy, "the refusal's tip");
 
         Assert.Equal("请先打出定缺花色的牌", UiProbe.Text(panel, "Tip/Label_Tip"));
         Assert.Equal(tiles.Count, Hand.ChildCount);

@@ -51,6 +51,9 @@ public class WebInterfaceSettingsTests
         { "weChatAppSecret must be 32 lower-case hexadecimal digits", """{"weChatAppSecret":"ABCDEF0123456789abcdef0123456789","weChatPayKey":"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB"}""" },
         { "weChatPayKey must be 32 ASCII letters and digits", """{"weChatAppSecret":"ce77f7cb966fcc824f3f2175a50937e3","weChatPayKey":"short"}""" },
         { "weChatApiUrl must be empty or an http:// or https:// address", """{"weChatAppSecret":"ce77f7cb966fcc824f3f2175a50937e3","weChatPayKey":"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB","weChatApiUrl":"ftp://x"}""" },
+        { "signInTicketKey must be 64 lower-case hexadecimal digits", """{"weChatAppSecret":"ce77f7cb966fcc824f3f2175a50937e3","weChatPayKey":"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB"}""" },
+        { "signInTicketKey must be 64 lower-case hexadecimal digits", """{"weChatAppSecret":"ce77f7cb966fcc824f3f2175a50937e3","weChatPayKey":"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB","signInTicketKey":"C43CE2BB5B975D450F6F25FB3A1CB626F21A4732879FEBFEFFDF3A0BBCD4A471"}""" },
+        { "signInTicketHours must be 1 to 720", """{"weChatAppSecret":"ce77f7cb966fcc824f3f2175a50937e3","weChatPayKey":"cjtwt8M1jY85EsJpR5SLHVkm6Z8RwzxB","signInTicketKey":"c43ce2bb5b975d450f6f25fb3a1cb626f21a4732879febfeffdf3a0bbcd4a471","signInTicketHours":0}""" },
     };
 
     [Theory]
@@ -72,6 +75,23 @@ public class WebInterfaceSettingsTests
         Assert.DoesNotContain(value.Trim('"'), refused.Message);
     }
 
+    [Theory]
+    [InlineData("\"signInTicketKey\"", "signInTicketKey")]
+    [InlineData("\"net\": {\n    \"signInTicketKey\"", "net.signInTicketKey")]
+    public void The_ticket_key_in_the_players_settings_is_refused_by_its_name_wherever_it_stands(string where, string named)
+    {
+        var key = ClientHost.DemoPlatform.SignInTicketKey;
+        var json = where.StartsWith("\"net", StringComparison.Ordinal)
+            ? ClientHost.DemoSettings.ToJson().Replace("\"net\": {", where + ": \"" + key + "\",", StringComparison.Ordinal)
+            : "{\n  " + where + ": \"" + key + "\"," + ClientHost.DemoSettings.ToJson()[1..];
+
+        var refused = Assert.Throws<SettingsException>(() => DeploymentSettings.Parse(json, "players.json"));
+
+        Assert.Contains(named + ":", refused.Problem);
+        Assert.Contains(PlatformSettings.DefaultFileName, refused.Problem);
+        Assert.DoesNotContain(key, refused.Message);
+    }
+
     [Fact]
     public void The_demo_players_settings_hold_no_platform_secret()
     {
@@ -79,5 +99,6 @@ public class WebInterfaceSettingsTests
 
         Assert.DoesNotContain(ClientHost.DemoPlatform.WeChatAppSecret, players);
         Assert.DoesNotContain(ClientHost.DemoPlatform.WeChatPayKey, players);
+        Assert.DoesNotContain(ClientHost.DemoPlatform.SignInTicketKey, players);
     }
 }

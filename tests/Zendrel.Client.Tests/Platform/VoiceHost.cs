@@ -49,7 +49,7 @@ public sealed class VoiceHost : IDisposable
         root.AddComponent<UIRoot>();
         Template.Parse(LoadingScene.Json, "loading").Instantiate(root.Transform);
         Host.Start(moduleCode: Scripts);
-        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
+        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, ClientHost.DemoTickets, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = "127.0.0.1";
         AppConst.GSocketPort = Servers.Game.Port;
         MyUserInfo.Instance!.dwUserID = UserId;
@@ -88,6 +88,7 @@ public sealed class VoiceHost : IDisposable
         var login = new ByteBuffer();
         login.WriteUInt32(UserId);
         login.WriteString("alice");
+        login.WriteString(ClientHost.DemoTickets.Issue(UserId));
         NetGServer.Instance!.ConnectAndSend(DemoCommands.MainLogin, DemoCommands.SubLogin, login);
         Host.StepUntil(() => Calls.Contains("HandleData 1 2"), "the login answer");
         if (table == 0) return;

@@ -25,6 +25,7 @@ public sealed class VoicePeer : IDisposable
         var login = new PacketBody();
         login.WriteUInt32(userId);
         login.WriteString("peer" + userId);
+        login.WriteString(ClientHost.DemoTickets.Issue(userId));
         await peer.SendAsync(DemoCommands.MainLogin, DemoCommands.SubLogin, login.ToBytes());
         Assert.Equal(DemoCommands.ResultOk, (await peer.NextAsync(DemoCommands.MainLogin, DemoCommands.SubLoginResult)).ReadByte());
         if (table != 0)

@@ -26,6 +26,36 @@ public sealed class HostLifecycleTests
     }
 
     [Fact]
+    public void A_vm_built_ahead_is_the_one_start_up_takes_with_its_modules_and_bindings_in_place()
+    {
+        using var client = new ClientHost();
+        var run = ClientRun.Current;
+        var prepared = run.PreparedScriptVm = PreparedScriptVm.Start();
+
+        client.StartUp();
+        var vm = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.getLuaState()!;
+
+        Assert.Null(run.PreparedScriptVm);
+        Assert.Same(prepared.Take().Vm, vm);
+        Assert.False(vm.IsStarted);
+        Assert.Equal(new object?[] { "function", true, "function" },
+            vm.DoString("return type(coroutine.start), Zendrel.LuaManager.Instance ~= nil, type(require('cjson').encode)"));
+    }
+
+    [Fact]
+    public void A_vm_built_ahead_and_never_taken_is_disposed_with_its_run()
+    {
+        using var client = new ClientHost();
+        var run = ClientRun.Current;
+        var prepared = run.PreparedScriptVm = PreparedScriptVm.Start();
+
+        run.Dispose();
+        var vm = prepared.Take().Vm;
+
+        Assert.True(SpinWait.SpinUntil(() => vm.IsDisposed, TimeSpan.FromSeconds(30)), "disposed once built");
+    }
+
+    [Fact]
     public void Instance_is_found_in_the_scene_and_forgotten_when_destroyed()
     {
         using var client = new ClientHost();

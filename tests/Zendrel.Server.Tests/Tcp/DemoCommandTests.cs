@@ -147,6 +147,34 @@ public class DemoCommandTests : IAsyncLifetime
         Assert.Empty(await standing.SyncAsync());
     }
 
+    [Fact]
+    public async Task A_player_who_left_the_table_neither_hears_its_voice_nor_is_heard()
+    {
+        var staying = await Seated(10, 5);
+        var leaving = await Seated(11, 5);
+
+        await leaving.SendAsync(DemoCommands.MainTable, DemoCommands.SubLeave, []);
+        var (command, answer) = await leaving.NextAsync();
+        await staying.SendAsync(DemoCommands.MainVoice, DemoCommands.SubVoice, VoiceBody(10, [1, 2, 3]));
+        Assert.Empty(await staying.SyncAsync());
+        await leaving.SendAsync(DemoCommands.MainVoice, DemoCommands.SubVoice, VoiceBody(11, [4, 5, 6]));
+
+        Assert.Equal(new TCP_Command(DemoCommands.MainTable, DemoCommands.SubSitResult), command);
+        Assert.Equal((DemoCommands.ResultOk, 0u), (answer.ReadByte(), answer.ReadUInt32()));
+        Assert.Empty(await leaving.SyncAsync());
+        Assert.Empty(await staying.SyncAsync());
+        Assert.Contains(_running.Log, l => l.Contains("voice message refused (table 0", StringComparison.Ordinal));
+
+        // Sitting again joins the table's voice again.
+        var table = new PacketBody();
+        table.WriteUInt32(5);
+        await leaving.SendAsync(DemoCommands.MainTable, DemoCommands.SubSit, table);
+        Assert.Equal(DemoCommands.ResultOk, (await leaving.NextAsync()).Body.ReadByte());
+        await staying.SendAsync(DemoCommands.MainVoice, DemoCommands.SubVoice, VoiceBody(10, [7]));
+        var (relayed, voice) = await leaving.NextAsync();
+        Assert.Equal((Voice, 10u, 5u), (relayed, voice.ReadUInt32(), voice.ReadUInt32()));
+    }
+
     public static TheoryData<string, uint, int, bool> RefusedVoice => new()
     {
         { "sender claims another user", 11, 3, true },

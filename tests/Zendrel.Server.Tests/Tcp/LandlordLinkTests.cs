@@ -61,6 +61,30 @@ public class LandlordLinkTests : IAsyncLifetime
         public int[] CoinsDealt = [];
         public int[] CoinChanges = [];
         public int[] CoinsAfter = [];
+        public bool Called;
+        public int Multiplier;
+        public byte[] Bottom = [];
+        public int[] CardsLeft = [];
+        public int LastSeat = None;
+        public int LastKind = None;
+        public (byte What, byte[] Cards)[] Shown = [];
+
+        public void Clear() => Shown = [(None, []), (None, []), (None, [])];
+    }
+
+    /// <summary>The table a player sitting down again is sent.</summary>
+    sealed record Table(int Deals, int Phase, int Turn, bool Called, int Landlord, int Multiplier, byte[] Hand, byte[] Bottom,
+        int[] Coins, int[] CardsLeft, (byte What, byte[] Cards)[] Shown, int LastSeat, int LastKind);
+
+    static Table ReadTable(PacketBody body)
+    {
+        Assert.Equal(PlayerSeat, body.ReadByte());
+        var table = new Table(body.ReadByte(), body.ReadByte(), body.ReadByte(), body.ReadBool(), body.ReadByte(), body.ReadUInt16(),
+            ReadCards(body), ReadCards(body), ReadInt32s(body), [body.ReadByte(), body.ReadByte(), body.ReadByte()],
+            [(body.ReadByte(), ReadCards(body)), (body.ReadByte(), ReadCards(body)), (body.ReadByte(), ReadCards(body))],
+            body.ReadByte(), body.ReadByte());
+        Assert.Empty(body.ReadBytes(1));
+        return table;
     }
 
     static int[] ReadInt32s(PacketBody body) => [body.ReadInt32(), body.ReadInt32(), body.ReadInt32()];
@@ -81,12 +105,17 @@ public class LandlordLinkTests : IAsyncLifetime
                     game.Hand = [.. ReadCards(body)];
                     game.CoinsDealt = ReadInt32s(body);
                     game.Bidding = true;
+                    (game.Called, game.Multiplier, game.Bottom, game.CardsLeft, game.LastSeat, game.LastKind) = (false, 1, [], [17, 17, 17], None, None);
+                    game.Clear();
                     Assert.Equal(LandlordTable.HandSize, game.Hand.Count);
                     break;
                 case SubBidMade:
-                    body.ReadByte();
-                    body.ReadByte();
+                    var bidder = body.ReadByte();
+                    var word = body.ReadByte();
                     game.Next = body.ReadByte();
+                    game.Multiplier = body.ReadUInt16();
+                    game.Shown[bidder] = (word, []);
+                    game.Called |= word == BidCall;
                     break;
                 case SubLandlord:
                     game.Landlord = body.ReadByte();
@@ -95,20 +124,28 @@ public class LandlordLinkTests : IAsyncLifetime
                     if (game.Landlord == PlayerSeat) game.Hand.AddRange(bottom);
                     game.Next = game.Landlord;
                     game.Bidding = false;
+                    (game.Bottom, game.Multiplier) = (bottom, body.ReadUInt16());
+                    game.CardsLeft[game.Landlord] = LandlordTable.HandSize + LandlordTable.BottomSize;
+                    game.Clear();
                     break;
                 case SubPlayed:
                     var seat = body.ReadByte();
-                    body.ReadByte();
+                    var kind = body.ReadByte();
                     var cards = ReadCards(body);
                     Assert.DoesNotContain(cards, game.Played.Contains);
                     game.Played.AddRange(cards);
                     if (seat == PlayerSeat) Assert.All(cards, card => Assert.True(game.Hand.Remove(card)));
-                    body.ReadByte();
+                    game.CardsLeft[seat] = body.ReadByte();
                     game.Next = body.ReadByte();
+                    game.Multiplier = body.ReadUInt16();
+                    (game.LastSeat, game.LastKind) = (seat, kind);
+                    game.Shown[seat] = (5, cards);
                     break;
                 case SubPassed:
-                    body.ReadByte();
+                    var passer = body.ReadByte();
                     game.Next = body.ReadByte();
+                    if (body.ReadBool()) (game.LastSeat, game.LastKind) = (None, None);
+                    game.Shown[passer] = (4, []);
                     break;
                 case SubResult:
                     game.Winner = body.ReadByte();
@@ -268,17 +305,155 @@ public class LandlordLinkTests : IAsyncLifetime
         Assert.Equal(PlayerSeat, body.ReadByte());
     }
 
-    [Fact]
-    public async Task A_closed_connection_leaves_no_game_behind()
+    async Task<TestClient> SignedInAgain()
     {
+        var client = await TestClient.ConnectAsync(_running.Servers.Game.Port, RunningServers.Net.GameValidateKey);
+        await client.LoginOkAsync(7, "地主迷");
+        return client;
+    }
+
+    /// <summary>Starts a game and bids until the player's turn in the bidding, or past it into the play.</summary>
+    async Task<Game> StartUntil(bool playing)
+    {
+        var game = new Game();
         await _client.SendAsync(Main, SubStart);
-        await Expect(SubDealt);
-        Assert.Equal(1, _running.Servers.Game.LandlordGames);
+        await ReadUntilPlayerTurn(game);
+        while (playing && game.Bidding)
+        {
+            await BidTake(game);
+            await ReadUntilPlayerTurn(game);
+        }
+        // Into the play: a few plays, so that the table holds plays and passes.
+        for (var i = 0; playing && i < 3 && game.Scores is null; i++)
+        {
+            await PlayHint(game);
+            await ReadUntilPlayerTurn(game);
+        }
+        Assert.Null(game.Scores);
+        return game;
+    }
+
+    static void AssertTableAsPlayed(Game game, Table table)
+    {
+        Assert.Equal((game.Deals, game.Bidding ? 0 : 1, (int)PlayerSeat), (table.Deals, table.Phase, table.Turn));
+        Assert.Equal((game.Called, game.Bidding ? None : game.Landlord, game.Multiplier), (table.Called, table.Landlord, table.Multiplier));
+        Assert.Equal(game.Hand.Order(), table.Hand);
+        Assert.Equal(game.Bottom, table.Bottom);
+        Assert.Equal(game.CoinsDealt, table.Coins);
+        Assert.Equal(game.CardsLeft, table.CardsLeft);
+        Assert.Equal(game.Hand.Count, table.CardsLeft[PlayerSeat]);
+        var shown = game.Shown.ToArray();
+        // The seat to play shows nothing in its place, as the table clears it for the turn.
+        if (!game.Bidding) shown[PlayerSeat] = (None, []);
+        Assert.Equal(shown.Select(s => (s.What, string.Join(',', s.Cards))), table.Shown.Select(s => (s.What, string.Join(',', s.Cards))));
+        Assert.Equal((game.LastSeat, game.LastKind), (table.LastSeat, table.LastKind));
+    }
+
+    /// <summary>Plays the game on from the player's turn to the result.</summary>
+    async Task PlayOn(Game game)
+    {
+        game.Next = PlayerSeat;
+        while (true)
+        {
+            await ReadUntilPlayerTurn(game);
+            if (game.Scores is not null) return;
+            if (game.Bidding) await BidTake(game);
+            else await PlayHint(game);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_game_whose_link_dropped_is_kept_and_resumed_as_it_stands_then_settled_once(bool playing)
+    {
+        var coins = _running.Servers.Game.Coins;
+        var game = await StartUntil(playing);
+        Assert.Equal(playing, !game.Bidding);
 
         await _client.DisposeAsync();
+        _client = await SignedInAgain();
+        await _client.SendAsync(Main, SubStart);
+        var answers = await _client.SyncAsync();
 
+        Assert.Equal([new TCP_Command(Main, SubTable)], answers.Select(a => a.Command));
+        AssertTableAsPlayed(game, ReadTable(answers[0].Body));
+        Assert.Equal(1, _running.Servers.Game.LandlordGames);
+        Assert.Equal(CoinAccounts.StartCoins, coins.Balance(7));
+
+        await PlayOn(game);
+        Assert.Equal(CoinAccounts.StartCoins + game.CoinChanges[PlayerSeat], coins.Balance(7));
+        Assert.Equal(game.CoinsAfter[PlayerSeat], coins.Balance(7));
+        Assert.Empty(game.Remaining[game.Winner]);
+        Assert.Equal(game.Hand.Order(), game.Remaining[PlayerSeat].Order());
+        var every = game.Played.Concat(game.Remaining.SelectMany(r => r)).ToList();
+        Assert.Equal(LandlordCards.DeckSize, every.Distinct().Count());
+        Assert.Equal(LandlordCards.DeckSize, every.Count);
+
+        // An ended game is not resumed: the next start deals, from the coins settled once.
+        await _client.SendAsync(Main, SubStart);
+        var next = new Game();
+        await ReadUntilPlayerTurn(next);
+        Assert.Equal(game.CoinsAfter, next.CoinsDealt);
+        Assert.Equal(game.CoinsAfter[PlayerSeat], coins.Balance(7));
+    }
+
+    [Fact]
+    public async Task A_second_connection_of_the_user_takes_the_game_over_and_the_first_may_no_longer_move()
+    {
+        var game = await StartUntil(playing: false);
+        var first = _client;
+        var second = await SignedInAgain();
+        await second.SendAsync(Main, SubStart);
+        var (command, body) = await second.NextAsync();
+        Assert.Equal(new TCP_Command(Main, SubTable), command);
+        AssertTableAsPlayed(game, ReadTable(body));
+
+        await first.SendAsync(Main, SubBid, [1]);
+        await ExpectRefusal(SubBid, LandlordRefusal.NoGame);
+        await first.DisposeAsync();
+
+        _client = second;
+        await PlayOn(game);
+        Assert.Equal(game.CoinsAfter[PlayerSeat], _running.Servers.Game.Coins.Balance(7));
+    }
+
+    async Task DropAndWaitUntilKept()
+    {
+        var waiting = _running.Log.Count(IsWaiting);
+        await _client.DisposeAsync();
         var deadline = DateTime.UtcNow + TestClient.Patience;
-        while (_running.Servers.Game.LandlordGames > 0 && DateTime.UtcNow < deadline) await Task.Delay(10);
-        Assert.Equal(0, _running.Servers.Game.LandlordGames);
+        while (_running.Log.Count(IsWaiting) == waiting && DateTime.UtcNow < deadline) await Task.Delay(10);
+        Assert.Equal(waiting + 1, _running.Log.Count(IsWaiting));
+        _client = await SignedInAgain();
+    }
+
+    static bool IsWaiting(string line) => line.Contains("landlord: user 7's link dropped mid-game; the game waits 10 minutes for them", StringComparison.Ordinal);
+
+    [Fact]
+    public async Task A_game_nobody_comes_back_to_for_ten_minutes_is_dropped_with_nothing_settled()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 26, 12, 0, 0, TimeSpan.Zero));
+        _running.Servers.Game.Clock = clock;
+        var game = await StartUntil(playing: true);
+
+        await DropAndWaitUntilKept();
+        clock.UtcNow += GameServer.KeptDetached;
+        await _client.SendAsync(Main, SubStart);
+        var (command, body) = await _client.NextAsync();
+        Assert.Equal(new TCP_Command(Main, SubTable), command);
+        AssertTableAsPlayed(game, ReadTable(body));
+
+        await DropAndWaitUntilKept();
+        clock.UtcNow += GameServer.KeptDetached + TimeSpan.FromSeconds(1);
+        await _client.SendAsync(Main, SubStart);
+        var fresh = new Game();
+        await ReadUntilPlayerTurn(fresh);
+
+        Assert.Equal(LandlordTable.HandSize, fresh.Hand.Count);
+        Assert.Equal([CoinAccounts.StartCoins, 23_800, 16_500], fresh.CoinsDealt.Select(c => (long)c));
+        Assert.Equal(CoinAccounts.StartCoins, _running.Servers.Game.Coins.Balance(7));
+        Assert.Equal(1, _running.Servers.Game.LandlordGames);
+        Assert.Contains(_running.Log, l => l.Contains("landlord: user 7's game, left unplayed for 10 minutes, is dropped with nothing settled", StringComparison.Ordinal));
     }
 }

@@ -9,13 +9,17 @@ sealed class RunningServers : IAsyncDisposable
     public static readonly NetSettings Net =
         DeploymentSettings.Load(Path.Combine(AppContext.BaseDirectory, DeploymentSettings.DefaultFileName)).Net;
 
+    /// <summary>Tickets signed with the demo platform's key, as its sign-in issues them.</summary>
+    public static readonly SignInTickets Tickets =
+        new(PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName)));
+
     readonly ILoggerFactory _loggers;
 
     /// <summary>Without <paramref name="hall"/> the chat server sends no announcements, so that every packet a test sees is its own.</summary>
     public RunningServers(TimeSpan heartbeat = default, ServerLimitsSettings? limits = null, HallSettings? hall = null)
     {
         _loggers = CollectingLoggerProvider.Factory(Log);
-        Servers = TcpServers.Start(Net, new TcpServerPorts(), heartbeat, _loggers, limits, hall ?? new HallSettings { Announcements = [] });
+        Servers = TcpServers.Start(Net, Tickets, new TcpServerPorts(), heartbeat, _loggers, limits, hall ?? new HallSettings { Announcements = [] });
     }
 
     /// <summary>Log lines about one connection of a server ("game connection 3 ...", "game connection 3: ...").</summary>

@@ -72,11 +72,15 @@ sealed class TestClient : IAsyncDisposable
 
     public Task SendAsync(ushort main, ushort sub, PacketBody body) => SendAsync(main, sub, body.ToBytes());
 
-    public Task LoginAsync(uint userId, string nickname)
+    /// <summary>Logs in with a good ticket for the user.</summary>
+    public Task LoginAsync(uint userId, string nickname) => LoginAsync(userId, nickname, RunningServers.Tickets.Issue(userId));
+
+    public Task LoginAsync(uint userId, string nickname, string ticket)
     {
         var body = new PacketBody();
         body.WriteUInt32(userId);
         body.WriteString(nickname);
+        body.WriteString(ticket);
         return SendAsync(DemoCommands.MainLogin, DemoCommands.SubLogin, body);
     }
 

@@ -298,30 +298,17 @@ function MJGame.OnLost()
     reconnecting = true
     clearPrompt()
     MJPanel.ShowReconnect(true, '网络中断，正在重新连接…')
-    coroutine.start(function()
-        for attempt = 1, ReconnectAttempts do
-            local answered, code = false, nil
-            NetGServer.Login(function(result)
-                answered, code = true, result
-            end)
-            while not answered do coroutine.step() end
-            if not open then return end
-            if code == LoginCode.Ok or code == LoginCode.AlreadyIn then
-                reconnecting = false
-                NetGServer.Instance.IsInGameScene = true
-                MJVoice.Join()
-                if state ~= nil and state.phase == P.Phase.Ended then
-                    -- The settlement stays on the table; the next hand starts with "再来一局".
-                    MJPanel.ShowReconnect(false)
-                else
-                    MJPanel.ShowReconnect(true, '已重新连接，正在恢复牌局…')
-                    P.Sit()
-                end
-                return
-            end
-            Util.LogWarning('MJGame reconnect attempt ' .. attempt .. ' failed: ' .. tostring(code))
-            coroutine.wait(ReconnectPause)
+    NetGServer.SignInAgain('MJGame', ReconnectAttempts, ReconnectPause, function() return open end, function()
+        reconnecting = false
+        MJVoice.Join()
+        if state ~= nil and state.phase == P.Phase.Ended then
+            -- The settlement stays on the table; the next hand starts with "再来一局".
+            MJPanel.ShowReconnect(false)
+        else
+            MJPanel.ShowReconnect(true, '已重新连接，正在恢复牌局…')
+            P.Sit()
         end
+    end, function()
         reconnecting = false
         MJPanel.ShowReconnect(false)
         Game_1.Close()

@@ -1,5 +1,6 @@
 -- 斗地主: the player against two computer players on the game server (main command 30). The server holds the
 -- rules and answers each move with the events up to the player's next turn; this table shows them one by one.
+-- When the link drops mid-game the table signs in again and the server sends the game as it kept it.
 Game_3 = {}
 
 local GameId = 3
@@ -8,13 +9,17 @@ local Layout = { l = 1, data = { { name = PanelName, depend = '' } } }
 local Main = 30
 local Sub = {
     Start = 1, Bid = 2, Play = 3, Pass = 4, Hint = 5,
-    Dealt = 10, BidMade = 11, Landlord = 12, Played = 13, Passed = 14, Refused = 15, Result = 16, Hinted = 17,
+    Dealt = 10, BidMade = 11, Landlord = 12, Played = 13, Passed = 14, Refused = 15, Result = 16, Hinted = 17, Table = 18,
 }
 local Nobody = 255
 local LetServerRead = 255
 -- Seconds between the events shown: a computer player's move, the player's own, the result.
 local Pause = { Computer = 0.8, Own = 0.15, Result = 1.2 }
 local BidWords = { [0] = '不叫', [1] = '叫地主', [2] = '不抢', [3] = '抢地主' }
+-- What a seat's place shows in the table sent after a reconnect, beside the bid words.
+local ShownPass, ShownPlay = 4, 5
+local ReconnectAttempts = 5
+local ReconnectPause = 2
 
 LuaHelper.GetLuaManager():DoFile('Game_3/lua/LandlordHand')
 LuaHelper.GetLuaManager():DoFile('Game_3/lua/LandlordView')
@@ -174,9 +179,47 @@ Handlers[Sub.Refused] = function(buffer)
     T.view:Tip(reason)
 end
 
+-- The game as the server kept it, after the link came back: shown at once, without pacing, in place of anything
+-- still waiting to be shown.
+Handlers[Sub.Table] = function(buffer)
+    buffer:ReadByte()
+    buffer:ReadByte()
+    local phase, turn, called, landlord, multiplier = buffer:ReadByte(), buffer:ReadByte(), buffer:ReadBool(), buffer:ReadByte(), buffer:ReadUInt16()
+    local cards = readCards(buffer)
+    local bottom = readCards(buffer)
+    local coins = readThree(buffer)
+    local left = { [0] = buffer:ReadByte(), [1] = buffer:ReadByte(), [2] = buffer:ReadByte() }
+    local shown = {}
+    for seat = 0, 2 do shown[seat] = { what = buffer:ReadByte(), cards = readCards(buffer) } end
+    local lastSeat = buffer:ReadByte()
+    T.events = {}
+    T.waiting = false
+    T.bidding, T.called = phase == 0, called
+    T.landlord = landlord ~= Nobody and landlord or nil
+    T.lastSeat = lastSeat ~= Nobody and lastSeat or nil
+    T.view:Deal(coins)
+    if T.landlord ~= nil then T.view:Landlord(T.landlord, bottom) end
+    for seat = 0, 2 do
+        T.view:SetCardsLeft(seat, left[seat])
+        local s = shown[seat]
+        if s.what == ShownPlay then
+            T.view:ShowPlayed(seat, s.cards)
+        elseif s.what == ShownPass then
+            T.view:Say(seat, '不出')
+        elseif BidWords[s.what] ~= nil then
+            T.view:Say(seat, BidWords[s.what])
+        end
+    end
+    T.view:SetMultiplier(multiplier)
+    T.hand:Show(cards)
+    turnTo(turn ~= Nobody and turn or -1)
+    Util.Log('Game_3 table rebuilt')
+end
+
 Handlers[Sub.Hinted] = function(buffer)
     buffer:ReadByte()
     local cards = readCards(buffer)
+    Util.Log('Game_3 hint: ' .. #cards .. ' cards')
     if #cards == 0 then
         T.view:Tip('没有牌大过上家')
         T.hand:Raise({})
@@ -223,9 +266,35 @@ local function start()
     send(Sub.Start)
 end
 
+-- The link dropped: sign in again and start; the server sends the game in play as it stands (or deals, when it
+-- ended). True: handled here.
+function LandlordTablePanel.OnLost()
+    if T.panel == nil or T.reconnecting then return T.panel ~= nil end
+    T.reconnecting = true
+    showButtons(nil)
+    T.view:SetStatus('网络中断，正在重新连接…')
+    NetGServer.SignInAgain('Game_3', ReconnectAttempts, ReconnectPause, function() return T.panel ~= nil end, function()
+        T.reconnecting = false
+        if FindChild(T.panel, 'Result').ActiveSelf then
+            -- The result stays on the table; the next game starts with "再来一局".
+            T.view:SetStatus('')
+        else
+            T.view:SetStatus('已重新连接，正在恢复牌局…')
+            T.events = {}
+            T.waiting = false
+            send(Sub.Start)
+        end
+    end, function()
+        T.reconnecting = false
+        Game_3.Close()
+        SystemBox.Show('与游戏服务器的连接已断开，请重新登录', HallManager.SignOut, HallManager.SignOut)
+    end)
+    return true
+end
+
 -- The player's moves: one at a time, until the server has answered.
 local function act(sub, fill)
-    if T.turn ~= 0 or T.waiting or #T.events > 0 then return end
+    if T.turn ~= 0 or T.waiting or T.reconnecting or #T.events > 0 then return end
     T.waiting = true
     send(sub, fill)
 end
@@ -257,7 +326,10 @@ function LandlordTablePanel.Awake(go)
     T.hand = LandlordHand.New(go)
     T.view = LandlordView.New(go)
     T.turn = -1
+    T.reconnecting = false
     NetGServer.Handlers[Main] = LandlordTablePanel.Receive
+    NetGServer.LossHandlers[Main] = LandlordTablePanel.OnLost
+    NetGServer.Instance.IsInGameScene = true
     TouchListener.OnChildClick(go, 'Button_Back', Game_3.Close)
     TouchListener.OnChildClick(go, 'Actions/Bid/Button_Take', function() bid(true) end)
     TouchListener.OnChildClick(go, 'Actions/Bid/Button_Decline', function() bid(false) end)
@@ -284,6 +356,8 @@ end
 function LandlordTablePanel.OnDestroy(go)
     UpdateBeat:Remove(LandlordTablePanel.Update, LandlordTablePanel)
     if NetGServer.Handlers[Main] == LandlordTablePanel.Receive then NetGServer.Handlers[Main] = nil end
+    if NetGServer.LossHandlers[Main] == LandlordTablePanel.OnLost then NetGServer.LossHandlers[Main] = nil end
+    if NetGServer.Instance ~= nil then NetGServer.Instance.IsInGameScene = false end
     T.panel = nil
     local onClosed = Game_3.onClosed
     Game_3.onClosed = nil

@@ -8,18 +8,22 @@ GlobalUserItem = {
     coins = 0,
     location = nil,
     shareCode = nil,
+    -- The platform's sign-in ticket the servers' logins carry (a secret: never logged), and renew(onDone) that asks
+    -- the platform for a new one, calling onDone(true) once GlobalUserItem.ticket holds it, or onDone(false, message).
+    ticket = '',
+    renew = nil,
 }
 
--- Coins a new demo player starts with.
-local StartCoins = 10000
-
-function GlobalUserItem.SignIn(userId, nickname, account, isGuest)
+-- The coins are the game server's, known once it has answered the login.
+function GlobalUserItem.SignIn(userId, nickname, account, isGuest, ticket, renew)
     GlobalUserItem.userId = userId
     GlobalUserItem.nickname = nickname
     GlobalUserItem.account = account
     GlobalUserItem.isGuest = isGuest
     GlobalUserItem.faceId = userId % 200
-    GlobalUserItem.coins = StartCoins
+    GlobalUserItem.coins = 0
+    GlobalUserItem.ticket = ticket
+    GlobalUserItem.renew = renew
     MyUserInfo.Instance.dwGameID = userId
 end
 
@@ -30,6 +34,8 @@ function GlobalUserItem.SignOut()
     GlobalUserItem.isGuest = false
     GlobalUserItem.faceId = 0
     GlobalUserItem.coins = 0
+    GlobalUserItem.ticket = ''
+    GlobalUserItem.renew = nil
     MyUserInfo.Instance.dwGameID = 0
 end
 
@@ -42,6 +48,7 @@ function GlobalUserItem.LoginBuffer()
     local buffer = ByteBuffer.New()
     buffer:WriteUInt32(GlobalUserItem.userId)
     buffer:WriteString(GlobalUserItem.nickname)
+    buffer:WriteString(GlobalUserItem.ticket)
     return buffer
 end
 

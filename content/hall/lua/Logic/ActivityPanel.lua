@@ -22,6 +22,7 @@ end
 
 function ActivityPanel.Awake(go)
     panel = go
+    BlurBackdrop.Behind(go)
     SetText(go, 'Label_Status', '')
     TouchListener.OnChildClick(go, 'Button_Close', ActivityPanel.Close)
     Util.SendMessage(FindChild(go, 'View'), 'ShowExURL', AppConst.HTTP_URL .. PagePath)

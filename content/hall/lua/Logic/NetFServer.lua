@@ -2,6 +2,9 @@
 -- announcements go to the hall's banner.
 NetFServer = NetFServer or {}
 
+-- Whether the ticket was renewed for a refusal as expired since the last accepted login.
+local renewed = false
+
 function NetFServer.Open()
     NetFServer.Instance:ConnectAndSend(Cmd.Login[1], Cmd.Login[2], GlobalUserItem.LoginBuffer())
 end
@@ -21,7 +24,13 @@ function NetFServer.HandleData(main, sub, bodyIsEmpty, buffer)
     if main == Cmd.LoginResult[1] and sub == Cmd.LoginResult[2] then
         local code = buffer:ReadByte()
         if code == LoginCode.Ok or code == LoginCode.AlreadyIn then
+            renewed = false
             NetFServer.Instance:LoginComplete()
+        elseif code == LoginCode.TicketExpired and GlobalUserItem.renew ~= nil and not renewed then
+            renewed = true
+            GlobalUserItem.renew(function(ok)
+                if ok and GlobalUserItem.IsSignedIn() then NetFServer.Open() end
+            end)
         else
             Util.LogWarning('NetFServer login refused ' .. code)
         end

@@ -4,6 +4,8 @@ NetGServer = NetGServer or {}
 -- Seconds to wait for the login answer before the sign-in gives up.
 local AnswerTimeout = 8
 local pending = nil
+-- The login whose expired ticket was renewed already.
+local renewedFor = nil
 
 -- A game at the table takes the packets of its main command: Handlers[main] = function(sub, buffer).
 NetGServer.Handlers = NetGServer.Handlers or {}
@@ -23,6 +25,30 @@ function NetGServer.Login(onAnswer)
     end)
 end
 
+-- A table's way back after its link dropped: signs in again, up to `attempts` times `pause` seconds apart, in a
+-- routine. onBack() runs once signed in, with loss detection on again; onGaveUp() when every attempt failed. It
+-- stops quietly when stillWanted() turns false (the table closed meanwhile).
+function NetGServer.SignInAgain(name, attempts, pause, stillWanted, onBack, onGaveUp)
+    coroutine.start(function()
+        for attempt = 1, attempts do
+            local answered, code = false, nil
+            NetGServer.Login(function(result)
+                answered, code = true, result
+            end)
+            while not answered do coroutine.step() end
+            if not stillWanted() then return end
+            if code == LoginCode.Ok or code == LoginCode.AlreadyIn then
+                NetGServer.Instance.IsInGameScene = true
+                onBack()
+                return
+            end
+            Util.LogWarning(name .. ' reconnect attempt ' .. attempt .. ' failed: ' .. tostring(code))
+            coroutine.wait(pause)
+        end
+        onGaveUp()
+    end)
+end
+
 function NetGServer.Close()
     pending = nil
     NetGServer.Instance:CloseServerSocket()
@@ -36,9 +62,26 @@ function NetGServer.HandleData(main, sub, bodyIsEmpty, buffer)
         local code = buffer:ReadByte()
         buffer:ReadUInt32()
         local message = buffer:ReadString()
+        local coins = buffer:ReadUInt32()
         local answer = pending
+        if answer == nil then return end
+        if code == LoginCode.TicketExpired and GlobalUserItem.renew ~= nil and renewedFor ~= answer then
+            -- An expired ticket is fetched again once, and the login sent again on the same connection.
+            renewedFor = answer
+            GlobalUserItem.renew(function(renewed, problem)
+                if pending ~= answer then return end
+                if renewed then
+                    NetGServer.Instance:SendCMD(Cmd.Login[1], Cmd.Login[2], GlobalUserItem.LoginBuffer())
+                else
+                    pending = nil
+                    answer(code, problem or message)
+                end
+            end)
+            return
+        end
         pending = nil
-        if answer ~= nil then answer(code, message) end
+        if code == LoginCode.Ok then GlobalUserItem.coins = coins end
+        answer(code, message)
     elseif main == HallCtrl.Main then
         HallCtrl.HandleData(sub, buffer)
     elseif main == Cmd.Echo[1] and sub == Cmd.Echo[2] then

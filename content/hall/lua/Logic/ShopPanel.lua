@@ -88,6 +88,7 @@ end
 
 function ShopPanel.Awake(go)
     panel = go
+    BlurBackdrop.Behind(go)
     showCoins()
     ShopPanel.RefreshCoins()
     TouchListener.OnChildClick(go, 'Card/Button_Close', ShopPanel.Close)

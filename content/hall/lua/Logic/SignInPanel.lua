@@ -1,8 +1,12 @@
 -- The sign-in panel: account and password, or a guest login; the accounts signed in before on this machine are
--- offered with their avatars. The login goes over the game link.
+-- offered with their avatars. The platform signs the player in and hands out a ticket; the login over the game link
+-- carries it. Neither the password nor the ticket is logged.
 SignInPanel = {}
 
-local GuestKey = 'GuestUserId'
+local cjson = require 'cjson'
+local SignInPath = '/WS/DemoAccount.ashx'
+-- The name of this install's guest secret in the secure store.
+local GuestSecret = 'guest'
 local AccountLogin = 1
 local EntrySize = 212
 local SavedRows = 4
@@ -14,19 +18,25 @@ local function status(text)
     if panel ~= nil then SetText(panel, 'Card/Label_Status', text) end
 end
 
--- A stable user id for an account name (the demo servers know no accounts of their own).
-local function accountId(account)
-    local h = 5381
-    for i = 1, #account do h = (h * 33 + account:byte(i)) % 0x7fffffff end
-    return h == 0 and 1 or h
-end
-
-local function guestId()
-    local saved = PlayerPrefsX.GetIntArray(GuestKey)
-    if #saved == 1 and saved[1] ~= 0 then return saved[1] end
-    local id = math.random(100000, 999999)
-    PlayerPrefsX.SetIntArray(GuestKey, { id })
-    return id
+-- Posts fields to the platform's sign-in; calls onDone(data) with its userid, nickname and ticket, or onDone(nil, the
+-- text to show).
+local function askPlatform(fields, onDone)
+    coroutine.start(function()
+        local form = WebForm()
+        for name, value in pairs(fields) do form:AddField(name, value) end
+        local request = WebRequest.Post(AppConst.HTTP_URL .. SignInPath, form)
+        coroutine.www(request)
+        local ok, answer = pcall(cjson.decode, request.Text or '')
+        if ok and type(answer) == 'table' and answer.code == 0 and type(answer.data) == 'table'
+            and math.tointeger(answer.data.userid) ~= nil and type(answer.data.ticket) == 'string' then
+            onDone(answer.data)
+        elseif ok and type(answer) == 'table' and type(answer.msg) == 'string' and answer.msg ~= '' then
+            onDone(nil, answer.msg)
+        else
+            Util.LogWarning('sign-in at the platform failed: ' .. tostring(request.Error))
+            onDone(nil, '无法连接登录服务器，请检查网络后重试')
+        end
+    end)
 end
 
 -- The saved accounts, read from the account manager's 212-byte entries.
@@ -72,17 +82,38 @@ local function onAnswer(code, message)
     end
 end
 
-local function login(userId, nickname, account, isGuest)
+-- Signs in at the platform with fields, then logs in over the game link with the ticket it gave. The same fields
+-- renew the ticket when a server finds it expired.
+local function login(fields, account, isGuest)
     if busy then return end
     busy = true
-    GlobalUserItem.SignIn(userId, nickname, account, isGuest)
-    status('正在连接游戏服务器…')
-    NetGServer.Login(onAnswer)
+    status('正在登录…')
+    local function renew(onDone)
+        askPlatform(fields, function(data, problem)
+            if data ~= nil then GlobalUserItem.ticket = data.ticket end
+            onDone(data ~= nil, problem)
+        end)
+    end
+    askPlatform(fields, function(data, problem)
+        if data == nil then
+            busy = false
+            pending = nil
+            status('')
+            SystemBox.Show(problem, nil, nil)
+            return
+        end
+        GlobalUserItem.SignIn(math.tointeger(data.userid), data.nickname, account, isGuest, data.ticket, renew)
+        status('正在连接游戏服务器…')
+        NetGServer.Login(onAnswer)
+    end)
+end
+
+local function accountFields(account, password)
+    return { action = 'AccountSignIn', account = account, password = password }
 end
 
 local function onGuest()
-    local id = guestId()
-    login(id, '游客' .. id, '', true)
+    login({ action = 'GuestSignIn', secret = Util.DeviceSecret(GuestSecret) }, '', true)
 end
 
 local function onAccount()
@@ -95,8 +126,9 @@ local function onAccount()
     elseif account:find('/', 1, true) or password:find('/', 1, true) then
         SystemBox.Show('账号和密码不能包含“/”', nil, nil)
     else
+        if busy then return end
         pending = { account = account, password = password }
-        login(accountId(account), account, account, false)
+        login(accountFields(account, password), account, false)
     end
 end
 
@@ -119,8 +151,9 @@ end
 local function onSaved(index)
     local entry = savedAccounts()[index]
     if entry == nil then return end
+    if busy then return end
     pending = { account = entry.account, password = entry.password }
-    login(entry.gameId, entry.nickname, entry.account, false)
+    login(accountFields(entry.account, entry.password), entry.account, false)
 end
 
 local function onRemove(index)
@@ -136,7 +169,9 @@ function SignInPanel.Awake(go)
     TouchListener.OnChildClick(go, 'Card/Button_Guest', onGuest)
     TouchListener.OnChildClick(go, 'Card/Button_Login', onAccount)
     TouchListener.OnChildClick(go, 'Card/Button_WeChat', function()
-        WeChatSignIn.Start(function(openId, nickname) login(WeChatSignIn.UserId(openId), nickname, 'wx:' .. openId, false) end)
+        WeChatSignIn.Start(function(openId, nickname, token)
+            login({ action = 'WeChatSignIn', openid = openId, access_token = token }, 'wx:' .. openId, false)
+        end)
     end)
     for i = 1, SavedRows do
         TouchListener.OnChildClick(go, 'Saved/Row_' .. i, function() onSaved(i) end)

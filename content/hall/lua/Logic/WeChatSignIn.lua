@@ -1,7 +1,8 @@
 -- WeChat sign-in: the WeChat app confirms, the platform exchanges the code, and the profile arrives in MyUserInfo.
 WeChatSignIn = {}
 
--- Calls onProfile(openId, nickname) once the player's WeChat profile has arrived.
+-- Calls onProfile(openId, nickname, accessToken) once the player's WeChat profile has arrived; the platform's sign-in
+-- takes the token and has WeChat confirm whose it is.
 function WeChatSignIn.Start(onProfile)
     local sdk = LuaHelper.GetSDKLoginManager()
     if not sdk:IsWeChatClientValid() then
@@ -10,13 +11,6 @@ function WeChatSignIn.Start(onProfile)
     end
     sdk:WechatLogin(function()
         local user = LuaHelper.GetUserInfoManager()
-        onProfile(user.sdkInfo_openid, user.sdkInfo_nickname)
+        onProfile(user.sdkInfo_openid, user.sdkInfo_nickname, user.sdkInfo_token)
     end)
-end
-
--- A stable user id for an open id (the demo servers know no accounts of their own).
-function WeChatSignIn.UserId(openId)
-    local h = 5381
-    for i = 1, #openId do h = (h * 33 + openId:byte(i)) % 0x7fffffff end
-    return h == 0 and 1 or h
 end

@@ -142,15 +142,19 @@ public class GameSelectItem : Behaviour
         yield return null;
     }
 
+    /// <summary>Writes the count into the label's own buffer: a count-up changes the text 30 times a second.</summary>
     void ShowCount(long value, bool money)
     {
-        if (mCaiJinLabel != null) mCaiJinLabel.Text = money ? Util.MoneyFormat(value) : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mCaiJinLabel == null) return;
+        Span<char> text = stackalloc char[32];
+        int written;
+        bool fits = money
+            ? Util.TryMoneyFormat(value, text, out written)
+            : value.TryFormat(text, out written, default, System.Globalization.CultureInfo.InvariantCulture);
+        if (fits) mCaiJinLabel.SetText(text[..written]);
     }
 
-    void ShowJackpot(int value)
-    {
-        if (mCaiJinLabel != null) mCaiJinLabel.Text = Util.MoneyFormat(value);
-    }
+    void ShowJackpot(int value) => ShowCount(value, money: true);
 
     protected override void Update()
     {

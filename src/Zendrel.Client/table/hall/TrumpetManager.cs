@@ -73,7 +73,7 @@ public sealed class TrumpetManager : Singleton<TrumpetManager>
 
     void Show(TrumpetMessage message)
     {
-        if (TrumpetLabel != null) TrumpetLabel.Text = message.nickname + ":" + message.msg;
+        if (TrumpetLabel != null) TrumpetLabel.Text = message.Shown;
         if (_tPos == null) return;
         Listen(_tPos);
         _tPos.Enabled = true;

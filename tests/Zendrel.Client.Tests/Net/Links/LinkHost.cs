@@ -33,7 +33,7 @@ public sealed class LinkHost : IDisposable
     {
         Scripts = new ScriptHost(display);
         Scripts.Start(moduleCode: Recorder);
-        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, new TcpServerPorts(), TimeSpan.Zero);
+        Servers = TcpServers.Start(ClientHost.DemoSettings.Net, ClientHost.DemoTickets, new TcpServerPorts(), TimeSpan.Zero);
         AppConst.GSocketAddress = AppConst.FSocketAddress = AppConst.ZSocketAddress = "127.0.0.1";
         AppConst.GSocketPort = Servers.Game.Port;
         AppConst.FSocketPort = Servers.Chat.Port;
@@ -77,6 +77,7 @@ public sealed class LinkHost : IDisposable
         var body = new ByteBuffer();
         body.WriteUInt32(userId);
         body.WriteString(nickname);
+        body.WriteString(ClientHost.DemoTickets.Issue(userId));
         return body;
     }
 

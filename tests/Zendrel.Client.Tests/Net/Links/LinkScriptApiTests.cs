@@ -22,6 +22,7 @@ public class LinkScriptApiTests : IDisposable
             local login = Zendrel.ByteBuffer.New()
             login:pushdword(42)
             login:pushstring('小明')
+            login:pushstring('{{ClientHost.DemoTickets.Issue(42)}}')
             link:ConnectAndSend(1, 1, login)
             """);
         var connection = _host.Validated(kind);

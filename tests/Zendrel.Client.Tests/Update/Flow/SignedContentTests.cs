@@ -292,6 +292,37 @@ public sealed class SignedContentTests : IDisposable
         Assert.Contains(client.Lines(LogKind.Error), l => l.StartsWith("Config/gameconfig.xml refused: its digest differs from release ", StringComparison.Ordinal));
     }
 
+    /// <summary>Notes, each frame before drawing, the first frame in which a condition holds.</summary>
+    sealed class FirstFrame : Behaviour
+    {
+        public Func<bool> Condition = () => false;
+        public int? Frame;
+
+        protected override void LateUpdate()
+        {
+            if (Frame == null && Condition()) Frame = Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void A_game_configuration_answered_before_the_release_record_is_applied_in_the_frame_that_takes_the_record()
+    {
+        server.Put("Config/gameconfig.xml", GameConfig("z.example"));
+        // The record comes in slowly, so the configuration is surely there by then.
+        server.Faults.Slow("/Android/" + ReleaseRecord.FileName, 256, TimeSpan.FromMilliseconds(150));
+        AppConst.ZSocketAddress = "";
+        var probes = new SceneObject("Probes");
+        var recorded = probes.AddComponent<FirstFrame>();
+        recorded.Condition = () => client.Game.Release?.Current?.Release == server.ReleaseNumber;
+        var applied = probes.AddComponent<FirstFrame>();
+        applied.Condition = () => AppConst.ZSocketAddress == "z.example";
+
+        client.Loading.LoadGameConfig();
+        client.StepUntil(() => applied.Frame != null, "the configuration applied");
+
+        Assert.Equal(recorded.Frame, applied.Frame);
+    }
+
     [Fact]
     public void A_game_configuration_with_no_record_served_is_refused_and_retried_like_a_failed_load()
     {
