@@ -7,8 +7,9 @@
 # Beside them, in the same run, the floor: bench/BareWindow, a program on the same window library that opens a
 # 1280x720 window and draws (time to its first frame, peak memory, over as many frames), and the ratios to it.
 # In a window on $DISPLAY, else under xvfb-run when it exists, else headless (no bare window then). With
-# --published, the player and the bare window measured are the published ones (dotnet publish -r linux-x64),
-# and their sizes on disk are printed.
+# --published, the player and the bare window measured are the published ones (dotnet publish -r linux-x64: native,
+# compiled ahead of time), and their sizes on disk are printed; beside them the bare window published as one
+# ReadyToRun file (-p:PublishAot=false), the anchor of the earlier published figures.
 #
 # usage: bench/startup.sh [--runs N] [--frames N] [--headless] [--published]
 set -euo pipefail
@@ -51,14 +52,17 @@ if [ "$published" = 1 ]; then
     echo "publishing the player and the bare window (Release, linux-x64)"
     dotnet publish -c Release -r linux-x64 -nologo -v q -o "$work/published" "$root/src/Zendrel.Player" >/dev/null
     dotnet publish -c Release -r linux-x64 -nologo -v q -o "$work/bare-published" "$root/bench/BareWindow" >/dev/null
+    dotnet publish -c Release -r linux-x64 -nologo -v q -p:PublishAot=false -o "$work/bare-readytorun" "$root/bench/BareWindow" >/dev/null
     player="$work/published/zendrel"
     bare="$work/bare-published/bare-window"
+    bare_r2r="$work/bare-readytorun/bare-window"
 else
     echo "building the player and the bare window (Release)"
     dotnet build -c Release -nologo -v q "$root/src/Zendrel.Player" >/dev/null
     dotnet build -c Release -nologo -v q "$root/bench/BareWindow" >/dev/null
     player="$root/src/Zendrel.Player/bin/Release/net10.0/zendrel"
     bare="$root/bench/BareWindow/bin/Release/net10.0/bare-window"
+    bare_r2r=
 fi
 
 # Runs a program with its output in $1; its peak memory in kB into $work/peak: /usr/bin/time where present,
@@ -90,10 +94,10 @@ run_player() {
     run_measured "$log" "$player" "${args[@]}"
 }
 
-# One run of the bare window: "<ms> <kB>" on standard output.
+# One run of the bare window (or the program in $1): "<ms> <kB>" on standard output.
 measure_bare() {
     local log="$work/bare.log" ms
-    run_measured "$log" "$bare" --frames "$frames" || { echo "bare window: failed; its output:" >&2; cat "$log" >&2; exit 1; }
+    run_measured "$log" "${1:-$bare}" --frames "$frames" || { echo "bare window: failed; its output:" >&2; cat "$log" >&2; exit 1; }
     ms="$(sed -n 's/^first frame \([0-9]*\) ms after start$/\1/p' "$log" | head -1)"
     [ -n "$ms" ] || { echo "bare window: no first frame reported" >&2; cat "$log" >&2; exit 1; }
     echo "$ms $(cat "$work/peak")"
@@ -150,6 +154,10 @@ for i in $(seq "$runs"); do
     if [ "$headless" = 0 ]; then
         echo "bare window $i/$runs"
         measure_bare >>"$work/bare"
+        if [ -n "$bare_r2r" ]; then
+            echo "bare window (ReadyToRun) $i/$runs"
+            measure_bare "$bare_r2r" >>"$work/bare-r2r"
+        fi
     fi
     echo "warm $i/$runs"
     measure warm "$work/pack-1" >>"$work/warm"
@@ -158,13 +166,14 @@ done
 echo
 if [ "$published" = 1 ]; then
     echo "published player: $(du -sh "$work/published" | cut -f1) on disk, the executable $(du -sh "$player" | cut -f1)"
-    echo "published bare window: $(du -sh "$work/bare-published" | cut -f1) on disk"
+    echo "published bare window: $(du -sh "$work/bare-published" | cut -f1) on disk, ReadyToRun $(du -sh "$work/bare-readytorun" | cut -f1)"
 fi
 echo "machine: $(nproc) CPUs, $(sed -n 's/^model name[[:space:]]*: //p' /proc/cpuinfo | head -1); $display; $runs runs of $frames frames each"
 echo
 echo "| start              | median time | median peak | max peak  | times (ms) | peaks (MiB) |"
 echo "|--------------------|-------------|-------------|-----------|------------|-------------|"
 [ "$headless" = 0 ] && series "bare window" "$work/bare"
+[ "$headless" = 0 ] && [ -n "$bare_r2r" ] && series "bare (ReadyToRun)" "$work/bare-r2r"
 series "cold incl. packing" "$work/pack"
 series "cold download" "$work/cold"
 series "warm" "$work/warm"
@@ -178,4 +187,11 @@ if [ "$headless" = 0 ]; then
     echo "against the bare window: warm $(ratio "$(cut -d' ' -f1 "$work/warm" | median)" "$bare_ms")," \
         "cold download $(ratio "$(cut -d' ' -f1 "$work/cold" | median)" "$bare_ms")," \
         "peak at the hall (warm) $(ratio "$(cut -d' ' -f2 "$work/warm" | median)" "$bare_kb")"
+    if [ -n "$bare_r2r" ]; then
+        r2r_ms="$(cut -d' ' -f1 "$work/bare-r2r" | median)"
+        r2r_kb="$(cut -d' ' -f2 "$work/bare-r2r" | median)"
+        echo "against the ReadyToRun bare window: warm $(ratio "$(cut -d' ' -f1 "$work/warm" | median)" "$r2r_ms")," \
+            "cold download $(ratio "$(cut -d' ' -f1 "$work/cold" | median)" "$r2r_ms")," \
+            "peak at the hall (warm) $(ratio "$(cut -d' ' -f2 "$work/warm" | median)" "$r2r_kb")"
+    fi
 fi

@@ -3286,11 +3286,13 @@ function Template.Parse(json, sourceName, assets) end
 ---@field Revision integer
 ---@field Width integer
 ---@overload fun(image: any, name?: string): Texture2D
+---@overload fun(image: any, name: string, remake: fun(): any): Texture2D
 Texture2D = {}
 
 ---@param image any
 ---@param name? string
 ---@return Texture2D
+---@overload fun(image: any, name: string, remake: fun(): any): Texture2D
 function Texture2D.New(image, name) end
 
 function Texture2D:Apply() end

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json.Nodes;
 
@@ -34,6 +35,7 @@ public sealed class MahjongClip(float length)
     /// <summary>When the named event fires, in clip time.</summary>
     public float EventTime(string function) => _events.First(e => e.Function == function).Time;
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = JsonNodes.AddsNodes)]
     public JsonObject Json()
     {
         var curves = new JsonArray();

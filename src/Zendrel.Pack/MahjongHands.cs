@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json.Nodes;
 
@@ -124,6 +125,7 @@ public static class MahjongHands
     }
 
     /// <summary>A main hand (discards, melds, flowers, the self-drawn tile, push-down, dice) of one gender flag.</summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = JsonNodes.AddsNodes)]
     public static JsonObject MainHand(bool male)
     {
         var points = new JsonArray();
@@ -143,6 +145,7 @@ public static class MahjongHands
     public static JsonObject LeftHand(bool male) =>
         Hand(male ? "MJHandLeft_Male" : "MJHandLeft_Female", male, right: false, [LeftClip], []);
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = JsonNodes.AddsNodes)]
     static JsonObject Hand(string name, bool male, bool right, string[] clips, JsonArray points, params JsonObject[] extra)
     {
         var gender = male ? "male" : "female";

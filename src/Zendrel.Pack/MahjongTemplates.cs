@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using static Zendrel.Pack.MahjongClip;
@@ -31,6 +32,7 @@ public static class MahjongTemplates
         return node;
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = JsonNodes.AddsNodes)]
     public static JsonArray Model(string mesh, string material) =>
     [
         new JsonObject { ["type"] = "MeshFilter", ["mesh"] = mesh },
@@ -41,6 +43,7 @@ public static class MahjongTemplates
     /// A tile: its body and, on top, its face, whose material's texture offset picks the face (see <see cref="MahjongFaces"/>);
     /// a box around it takes the clicks the scripts cast a ray for.
     /// </summary>
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = JsonNodes.AddsNodes)]
     public static JsonObject Tile(string name, bool active = true) =>
         Node(name, Vector3.Zero, active: active, components:
         [
@@ -65,6 +68,7 @@ public static class MahjongTemplates
 
     static JsonArray Rows(Func<(string Name, string Meld, float Turn), JsonObject> row) => [.. Seats.Select(s => (JsonNode)row(s))];
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = JsonNodes.AddsNodes)]
     public static JsonObject Table()
     {
         var manager = new JsonObject

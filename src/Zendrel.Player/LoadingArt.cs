@@ -32,20 +32,26 @@ public static class LoadingArt
 
     /// <summary>The atlas of frames "panel", "tip", "button_gold", "button_blue", "bar_back", "bar_fill", "input",
     /// "divider", "emblem", "ring" and "glow".</summary>
+    /// <remarks>Its texture paints itself again when read after upload.</remarks>
     public static Atlas CreateAtlas()
     {
+        var frames = Frames.Select(f => new AtlasFrame(f.Name, new RectF(f.X, f.Y, f.W, f.H), new Borders(f.Border, f.Border, f.Border, f.Border)));
+        return new Atlas(AtlasName, new Texture2D(PaintAtlas(), AtlasName, PaintAtlas), frames);
+    }
+
+    static Image PaintAtlas()
+    {
         var image = new Image(512, 512);
-        var frames = new List<AtlasFrame>();
-        foreach (var (name, x, y, w, h, border, paint) in Frames)
-        {
-            paint(image, x, y, w, h);
-            frames.Add(new AtlasFrame(name, new RectF(x, y, w, h), new Borders(border, border, border, border)));
-        }
-        return new Atlas(AtlasName, new Texture2D(image, AtlasName), frames);
+        foreach (var (_, x, y, w, h, _, paint) in Frames) paint(image, x, y, w, h);
+        return image;
     }
 
     /// <summary>A deep blue to violet backdrop with a warm glow behind the logo, a faint lattice of diamonds and a vignette.</summary>
-    public static Texture2D CreateBackdrop(int width = 1280, int height = 720)
+    /// <remarks>The texture paints itself again when read after upload.</remarks>
+    public static Texture2D CreateBackdrop(int width = 1280, int height = 720) =>
+        new(PaintBackdrop(width, height), BackdropName, () => PaintBackdrop(width, height));
+
+    static Image PaintBackdrop(int width, int height)
     {
         var image = new Image(width, height);
         var top = new Vector3(14, 22, 52);
@@ -65,7 +71,7 @@ public static class LoadingArt
                 colour *= 1 - 0.45f * edge * edge;
                 image.SetPixel(x, y, ToColor(colour, 255));
             }
-        return new Texture2D(image, BackdropName);
+        return image;
     }
 
     static Color ToColor(Vector3 c, byte alpha) =>

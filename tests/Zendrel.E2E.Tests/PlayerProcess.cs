@@ -7,8 +7,14 @@ public sealed record PlayerRun(int ExitCode, string Output, string Error)
 {
     static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
-    /// <summary>The player's build output folder for the configuration these tests were built in.</summary>
-    public static string PlayerFolder { get; } = FindPlayerFolder();
+    /// <summary>The variable naming a published player's folder to test instead of the build output.</summary>
+    public const string PublishedPlayerVariable = "ZENDREL_E2E_PLAYER";
+
+    /// <summary>The player's build output folder for the configuration these tests were built in, or the published
+    /// player named by <see cref="PublishedPlayerVariable"/>.</summary>
+    public static string PlayerFolder { get; } = Environment.GetEnvironmentVariable(PublishedPlayerVariable) is { Length: > 0 } published
+        ? Path.GetFullPath(published)
+        : FindPlayerFolder();
 
     /// <summary>The demo packing settings installed beside the player for its default run.</summary>
     public static PackingSettings Packing => PackingSettings.Load(Path.Combine(PlayerFolder, PackingSettings.DefaultFileName));
@@ -29,13 +35,17 @@ public sealed record PlayerRun(int ExitCode, string Output, string Error)
     /// <summary>The player with <paramref name="arguments"/>, its output redirected; without a display when asked.</summary>
     internal static ProcessStartInfo StartInfo(IEnumerable<string> arguments, string? playerFolder = null, bool withDisplay = true)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var folder = playerFolder ?? PlayerFolder;
+        var assembly = Path.Combine(folder, "zendrel.dll");
+        // A published player is one native executable; the build output runs on the SDK's runtime.
+        var published = !File.Exists(assembly);
+        var info = new ProcessStartInfo(published ? Path.Combine(folder, "zendrel") : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(playerFolder ?? PlayerFolder, "zendrel.dll"));
+        if (!published) info.ArgumentList.Add(assembly);
         foreach (var argument in arguments) info.ArgumentList.Add(argument);
         if (!withDisplay)
         {

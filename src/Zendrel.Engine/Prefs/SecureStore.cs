@@ -91,7 +91,7 @@ public sealed class SecureStore
         if (!File.Exists(StorePath)) return [];
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(StorePath)) ?? [];
+            return JsonSerializer.Deserialize(File.ReadAllBytes(StorePath), SecureStoreJson.Default.DictionaryStringString) ?? [];
         }
         catch (JsonException e)
         {
@@ -102,7 +102,7 @@ public sealed class SecureStore
     }
 
     private void WriteEntries(Dictionary<string, string> entries) =>
-        AtomicFile.WriteAllBytes(StorePath, JsonSerializer.SerializeToUtf8Bytes(entries), OwnerOnly);
+        AtomicFile.WriteAllBytes(StorePath, JsonSerializer.SerializeToUtf8Bytes(entries, SecureStoreJson.Default.DictionaryStringString), OwnerOnly);
 
     private byte[] Key()
     {

@@ -62,8 +62,9 @@ public interface IRenderBackend : IDisposable
     /// </summary>
     void CopyTarget(RenderTarget destination);
 
+    /// <summary>A texture of a copy of <paramref name="image"/>'s pixels: the image may change or go afterwards.</summary>
     Texture CreateTexture(Image image);
-    /// <summary>Replaces the texture's pixels; the image must have the texture's size.</summary>
+    /// <summary>Replaces the texture's pixels with a copy of the image's; the image must have the texture's size.</summary>
     void UpdateTexture(Texture texture, Image image);
     void Release(Texture texture);
 

@@ -525,12 +525,15 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisplay
     {
         if (_glyphPages.TryGetValue(page, out var entry))
         {
-            if (entry.Revision != page.Revision)
+            if (entry.Revision == page.Revision) return entry.Texture;
+            if (entry.Texture.Width == page.Image.Width && entry.Texture.Height == page.Image.Height)
             {
                 UpdateTexture(entry.Texture, page.Image);
                 _glyphPages[page] = (entry.Texture, page.Revision);
+                return entry.Texture;
             }
-            return entry.Texture;
+            Rl.Rlgl.DrawRenderBatchActive(); // draws already batched from the smaller page go out before it does
+            Release(entry.Texture);
         }
         var texture = (RaylibTexture)CreateTexture(page.Image);
         Rl.Raylib.SetTextureWrap(texture.Handle, Rl.TextureWrap.Clamp);

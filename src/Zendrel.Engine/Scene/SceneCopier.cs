@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zendrel.Engine;
@@ -82,6 +83,8 @@ internal static class SceneCopier
         return fields.ToArray();
     }
 
+    // Lists of any element type are made by reflection: compiled ahead of time, their constructor must be kept for it.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)

@@ -33,7 +33,24 @@ public static class ComponentTypes
     // Only the engine and the assemblies that reference it can define components: loading every type of the
     // framework's assemblies to look costs tens of milliseconds and some megabytes at start-up.
     static bool MayHoldComponents(Assembly assembly) =>
-        !assembly.IsDynamic && (assembly == Engine || assembly.GetReferencedAssemblies().Any(r => r.Name == EngineName));
+        !assembly.IsDynamic && (assembly == Engine || ReferencesEngine(assembly));
+
+    static bool ReferencesEngine(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetReferencedAssemblies().Any(r => r.Name == EngineName);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // Compiled ahead of time, an assembly keeps no list of its references: only the framework's are left out.
+            return !IsFramework(assembly.GetName().Name);
+        }
+    }
+
+    static bool IsFramework(string? name) =>
+        name is null or "mscorlib" or "netstandard" || name.StartsWith("System.", StringComparison.Ordinal)
+        || name.StartsWith("Microsoft.", StringComparison.Ordinal);
 
     static Type[] ComponentClasses(Assembly assembly) =>
         LoadableTypes(assembly).Where(t => t.IsClass && !t.IsAbstract && typeof(Component).IsAssignableFrom(t)).ToArray();

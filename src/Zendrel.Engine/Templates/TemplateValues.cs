@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -9,7 +10,9 @@ namespace Zendrel.Engine;
 /// <summary>Turns template JSON values into member values.</summary>
 internal static class TemplateValues
 {
+    // Lists of any element type are made by reflection: compiled ahead of time, their constructor must be kept for it.
     /// <summary>Converts <paramref name="e"/> to <paramref name="type"/>; node references are resolved through <paramref name="findNode"/>.</summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     public static object? Convert(JsonElement e, Type type, ITemplateAssets? assets, Func<string, SceneObject?> findNode)
     {
         var target = Nullable.GetUnderlyingType(type) ?? type;

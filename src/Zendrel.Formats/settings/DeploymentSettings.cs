@@ -13,7 +13,7 @@ public sealed partial class DeploymentSettings
     /// <summary>File name of the settings file placed next to the executables.</summary>
     public const string DefaultFileName = "zendrel.settings.json";
 
-    static JsonSerializerOptions JsonOptions => SettingsFile.JsonOptions;
+    static JsonSerializerOptions JsonOptions => SettingsJson.Default.Options;
 
     /// <summary>The settings in force for this process; set once at start.</summary>
     public static DeploymentSettings Current { get; set; } = new();
@@ -24,7 +24,7 @@ public sealed partial class DeploymentSettings
     public static DeploymentSettings Parse(string json, string sourceName)
     {
         RefuseForeignSecrets(json, sourceName);
-        var settings = SettingsFile.Deserialize<DeploymentSettings>(json, sourceName, JsonOptions);
+        var settings = SettingsFile.Deserialize(json, sourceName, SettingsJson.Default.DeploymentSettings);
         var problems = new List<string>();
         settings.Validate(problems);
         if (problems.Count > 0)
@@ -32,7 +32,7 @@ public sealed partial class DeploymentSettings
         return settings;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, SettingsJson.Default.DeploymentSettings);
 
     /// <summary>The players' settings are given to players: a packing or platform secret in them is refused, by its name.</summary>
     static void RefuseForeignSecrets(string json, string sourceName)

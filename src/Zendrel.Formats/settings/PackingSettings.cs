@@ -13,8 +13,6 @@ public sealed class PackingSettings
 
     public const int ZipPasswordLength = 6;
 
-    static JsonSerializerOptions JsonOptions => SettingsFile.JsonOptions;
-
     /// <summary>The packing settings of this process, for packing with protection on; null where nothing packs.</summary>
     public static PackingSettings? Current { get; set; }
 
@@ -33,14 +31,14 @@ public sealed class PackingSettings
 
     public static PackingSettings Parse(string json, string sourceName)
     {
-        var settings = SettingsFile.Deserialize<PackingSettings>(json, sourceName, JsonOptions);
+        var settings = SettingsFile.Deserialize(json, sourceName, SettingsJson.Default.PackingSettings);
         var problems = new List<string>();
         settings.Validate(problems);
         if (problems.Count > 0) throw new SettingsException(sourceName, string.Join("; ", problems));
         return settings;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, SettingsJson.Default.PackingSettings);
 
     /// <summary>The signing key must be the private key of the players' public key when both are set.</summary>
     public void CheckAgainst(DeploymentSettings players, string sourceName)

@@ -42,7 +42,7 @@ public sealed class PlatformSettings
 
     public static PlatformSettings Parse(string json, string sourceName)
     {
-        var settings = SettingsFile.Deserialize<PlatformSettings>(json, sourceName, SettingsFile.JsonOptions);
+        var settings = SettingsFile.Deserialize(json, sourceName, SettingsJson.Default.PlatformSettings);
         var problems = new List<string>();
         if (settings.WeChatAppSecret is not { Length: AppSecretLength } || !settings.WeChatAppSecret.All(char.IsAsciiHexDigitLower))
             problems.Add($"weChatAppSecret must be {AppSecretLength} lower-case hexadecimal digits");
@@ -58,5 +58,5 @@ public sealed class PlatformSettings
         return settings;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, SettingsFile.JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, SettingsJson.Default.PlatformSettings);
 }

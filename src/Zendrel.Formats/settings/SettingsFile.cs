@@ -1,21 +1,11 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Zendrel;
 
 /// <summary>Reading of the settings files: every problem is a <see cref="SettingsException"/> naming the file.</summary>
 static class SettingsFile
 {
-    /// <summary>Comments and trailing commas allowed, unknown keys refused, keys in camel case.</summary>
-    public static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-    };
-
     public static string Read(string path)
     {
         try
@@ -28,12 +18,12 @@ static class SettingsFile
         }
     }
 
-    public static T Deserialize<T>(string json, string sourceName, JsonSerializerOptions options) where T : class
+    public static T Deserialize<T>(string json, string sourceName, JsonTypeInfo<T> type) where T : class
     {
         T? settings;
         try
         {
-            settings = JsonSerializer.Deserialize<T>(json, options);
+            settings = JsonSerializer.Deserialize(json, type);
         }
         catch (JsonException e)
         {

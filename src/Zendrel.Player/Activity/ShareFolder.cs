@@ -19,10 +19,17 @@ public sealed class ShareFolder(string folder)
     public string WriteWebPage(string title, string description, string url, byte[] picture)
     {
         var image = WriteImage(picture);
-        return Write(".json", path => File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, string>
+        return Write(".json", path =>
         {
-            ["title"] = title, ["description"] = description, ["url"] = url, ["picture"] = Path.GetFileName(image),
-        })));
+            using var file = File.Create(path);
+            using var json = new Utf8JsonWriter(file);
+            json.WriteStartObject();
+            json.WriteString("title", title);
+            json.WriteString("description", description);
+            json.WriteString("url", url);
+            json.WriteString("picture", Path.GetFileName(image));
+            json.WriteEndObject();
+        });
     }
 
     string Write(string extension, Action<string> write)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text.Json;
+using System.Text;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 
 namespace Zendrel.Server.Http;
@@ -27,13 +28,13 @@ sealed class DemoRanking
     public async Task HandleAsync(HttpContext context)
     {
         var baseUrl = JsonAnswer.OwnBaseUrl(context);
-        var players = Players.Select(p => new Dictionary<string, object>
+        var players = new JsonArray([.. Players.Select(p => (JsonNode)new JsonObject
         {
             ["name"] = p.Name,
             ["score"] = p.Score,
             ["avatar"] = baseUrl + AvatarPath + "?id=" + p.Face.ToString(CultureInfo.InvariantCulture),
-        });
-        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["players"] = players });
+        })]);
+        var body = Encoding.UTF8.GetBytes(new JsonObject { ["players"] = players }.ToJsonString());
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.ContentLength = body.Length;
         await context.Response.Body.WriteAsync(body, context.RequestAborted);

@@ -51,7 +51,7 @@ sealed class MobileInterface(WebServerOptions options, PayOrders payOrders, ILog
     JsonNode MobileConfig()
     {
         var config = options.Settings.WebInterface.MobileConfig;
-        var node = JsonSerializer.SerializeToNode(config)!;
+        var node = JsonSerializer.SerializeToNode(config, WebAnswerJson.Default.MobileConfig)!;
         node[nameof(config.Field13)] = config.Field13 ?? _hallVersion.Current;
         return node;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Zendrel.Engine;
 
 namespace Zendrel.Server;
@@ -19,7 +20,7 @@ public readonly record struct SignInOutcome(uint UserId, string Nickname, string
 /// only): accounts with a salted PBKDF2-SHA256 hash of their password, guests bound to the SHA-256 of their device's
 /// secret, and WeChat open ids. The first sign-in of an account name registers it; each new user gets the next user id.
 /// </summary>
-public sealed class SignInAccounts
+public sealed partial class SignInAccounts
 {
     public const string FileName = "sign-in.json";
     public const int Iterations = 210_000, SaltBytes = 16, HashBytes = 32, MaxNameLength = 32, MaxPasswordBytes = 128;
@@ -53,7 +54,10 @@ public sealed class SignInAccounts
         public List<Binding> WeChat { get; set; } = [];
     }
 
-    static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    /// <summary>The record's JSON code, generated at build time.</summary>
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+    [JsonSerializable(typeof(Record))]
+    sealed partial class RecordJson : JsonSerializerContext;
 
     readonly object _lock = new();
     readonly string _path;
@@ -136,7 +140,7 @@ public sealed class SignInAccounts
     {
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_record, Json), OwnerOnly);
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_record, RecordJson.Default.Record), OwnerOnly);
         }
         catch
         {
@@ -153,7 +157,7 @@ public sealed class SignInAccounts
         if (!File.Exists(path)) return new Record();
         try
         {
-            var record = JsonSerializer.Deserialize<Record>(File.ReadAllBytes(path), Json) ?? throw new JsonException("no record");
+            var record = JsonSerializer.Deserialize(File.ReadAllBytes(path), RecordJson.Default.Record) ?? throw new JsonException("no record");
             var highest = record.Accounts.Select(a => a.UserId).Concat(record.Guests.Select(g => g.UserId)).Concat(record.WeChat.Select(w => w.UserId))
                 .DefaultIfEmpty(FirstUserId - 1).Max();
             if (record.NextUserId <= highest) record.NextUserId = highest + 1;

@@ -158,4 +158,71 @@ public sealed class FontTests
         Assert.True(late.Source.Right <= 128 && late.Source.Bottom <= 128);
         Assert.Equal(first, font.GetGlyph('中', 30));
     }
+
+    static byte[] Crop(Image image, RectF source)
+    {
+        var crop = new Image((int)source.Width, (int)source.Height);
+        for (int y = 0; y < crop.Height; y++)
+            for (int x = 0; x < crop.Width; x++)
+                crop.SetPixel(x, y, image.GetPixel((int)source.X + x, (int)source.Y + y));
+        return crop.Pixels;
+    }
+
+    static string Ideographs(int count) => string.Concat(Enumerable.Range(0x4E00, count).Select(char.ConvertFromUtf32));
+
+    [Fact]
+    public void A_page_starts_small_and_grows_as_used_keeping_the_glyphs_placed()
+    {
+        var font = DemoFont.Create(pageSize: 1024);
+        var first = font.GetGlyph('中', 24);
+        int side = font.Pages[0].Image.Width;
+        Assert.InRange(side, 64, 512);
+        var ink = Crop(font.Pages[0].Image, first.Source);
+
+        font.Prepare(Ideographs(400), 24);
+        var page = font.Pages[0].Image;
+        Assert.Single(font.Pages);
+        Assert.InRange(page.Width, side * 2, 1024);
+        Assert.Equal(page.Width, page.Height);
+        Assert.Equal(ink, Crop(page, first.Source));
+        Assert.Equal(first, font.GetGlyph('中', 24));
+
+        font.Prepare(Ideographs(1600), 40);
+        Assert.True(font.Pages.Count >= 2);
+        Assert.All(font.Pages, p => Assert.Equal(1024, p.Image.Width));
+        var big = font.GetGlyph(0x4E00, 500);
+        Assert.True(big.Source.Right <= font.Pages[big.Page].Image.Width && big.Source.Bottom <= font.Pages[big.Page].Image.Height);
+    }
+
+    static void DrawsTheSameAfterGrowing(UIFixture ui)
+    {
+        var font = DemoFont.Create(pageSize: 1024);
+        var obj = new SceneObject("label");
+        obj.Transform.SetParent(ui.RootObject.Transform, false);
+        var label = obj.AddComponent<Zendrel.Engine.UI.Label>();
+        (label.Font, label.Text, label.FontSize, label.Width) = (font, "欢迎来到游戏大厅", 40, 400);
+        ui.Step(1, 0);
+        var before = ui.Shot();
+        int side = font.Pages[0].Image.Width;
+
+        font.Prepare(Ideographs(300), 40);
+        Assert.True(font.Pages[0].Image.Width > side, "the page grew");
+        var after = ui.Shot();
+        Assert.Equal(before.Pixels, after.Pixels);
+        Assert.Contains(after.Pixels.Where((_, i) => i % 4 == 0), b => b > 200);
+    }
+
+    [Fact]
+    public void Text_draws_the_same_after_its_page_grew_headless()
+    {
+        using var ui = new UIFixture(render: true);
+        DrawsTheSameAfterGrowing(ui);
+    }
+
+    [SkippableFact]
+    public void Text_draws_the_same_after_its_page_grew_in_the_window()
+    {
+        using var ui = UIFixture.InWindow("glyph page growth test");
+        DrawsTheSameAfterGrowing(ui);
+    }
 }
