@@ -5937,7 +5937,7 @@ function Zendrel.GameManager:OnUpdateGameAction2(resID) end
 ---@param resID integer
 function Zendrel.GameManager:OnUpdateGameZips(resID) end
 
----Updates the installed hall, or downloads its package when it is not installed.
+---Updates the installed hall, or downloads its package when it is not installed. The release record the game configuration's check has just fetched is used as it is; otherwise it is fetched first.
 function Zendrel.GameManager:OnUpdateHallAction() end
 
 ---Brings the content of resID up to the server's version, file by file.

@@ -39,9 +39,24 @@ public static class DemoContent
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartFailure($"{output}: cannot build the content: {e.Message}");
+            throw CannotBuild(output, e);
         }
     }
+
+    /// <summary>Creates <paramref name="output"/> if missing, so that it can be served while it is built (a new one stays empty until then).</summary>
+    public static void CreateOutput(string output)
+    {
+        try
+        {
+            Directory.CreateDirectory(output);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CannotBuild(output, e);
+        }
+    }
+
+    static StartFailure CannotBuild(string output, Exception e) => new($"{output}: cannot build the content: {e.Message}");
 
     static PackReport? BuildOrThrow(string source, string output, DeploymentSettings settings, PackingSettings packing)
     {

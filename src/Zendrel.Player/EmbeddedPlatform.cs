@@ -1,4 +1,5 @@
 using Zendrel.Engine;
+using Zendrel.Engine.Web;
 using Zendrel.Pack;
 using Zendrel.Server;
 using Zendrel.Server.Http;
@@ -14,18 +15,19 @@ public sealed class EmbeddedPlatform : IDisposable
     static readonly TimeSpan HeartbeatPeriod = TimeSpan.FromSeconds(3);
     const string Loopback = "127.0.0.1";
 
-    /// <summary>The content name the first request asks for: no file, so that no content or fault switch is touched.</summary>
+    /// <summary>The content name the first request asks for: no file, so that no content or fault switch is touched. That
+    /// request finds the HTTP code of both ends compiled for the scripts' first request, and leaves the client's connection open.</summary>
     const string WarmUpName = "-warm-up";
     static readonly TimeSpan WarmUpTimeout = TimeSpan.FromSeconds(5);
 
     readonly ReferencePlatform _platform;
     readonly Task _warmUp;
 
-    EmbeddedPlatform(ReferencePlatform platform, DeploymentSettings settings)
+    EmbeddedPlatform(ReferencePlatform platform, DeploymentSettings settings, Task warmUp)
     {
         _platform = platform;
         Settings = settings;
-        _warmUp = WarmUpAsync(platform.ContentUrl + WarmUpName);
+        _warmUp = warmUp;
     }
 
     /// <summary>The deployment as this run's platform serves it.</summary>
@@ -37,9 +39,11 @@ public sealed class EmbeddedPlatform : IDisposable
     /// <summary>Where this run's game server listens.</summary>
     public (string Host, int Port) GameServer => (Loopback, _platform.Tcp.Game.Port);
 
-    /// <summary>Starts the platform on <paramref name="content"/> and rewrites its "Config/gameconfig.xml" with the bound servers,
-    /// in a new release of its signed record.</summary>
-    public static async Task<EmbeddedPlatform> StartAsync(DeploymentSettings deployment, PackingSettings packing, PlatformSettings secrets, string content, string dataFolder)
+    /// <summary>Starts the platform on <paramref name="content"/> while <paramref name="contentBuilt"/> brings that folder up to
+    /// date, then rewrites its "Config/gameconfig.xml" with the bound servers, in a new release of its signed record. A
+    /// failed build is the failure thrown, after the started servers are stopped.</summary>
+    public static async Task<EmbeddedPlatform> StartAsync(
+        DeploymentSettings deployment, PackingSettings packing, PlatformSettings secrets, string content, string dataFolder, Task contentBuilt)
     {
         var settings = DeploymentSettings.Parse(deployment.ToJson(), "the embedded platform's settings");
         ReferencePlatform platform;
@@ -49,27 +53,32 @@ public sealed class EmbeddedPlatform : IDisposable
                 new WebServerOptions { Settings = settings, Platform = secrets, ContentFolder = content, DataFolder = dataFolder },
                 new TcpServerPorts(), HeartbeatPeriod);
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        catch (Exception e)
         {
-            throw new StartFailure("cannot start the embedded platform: " + e.Message);
+            // The content check's own failure comes first, as it did when it ran first.
+            await contentBuilt;
+            if (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+                throw new StartFailure("cannot start the embedded platform: " + e.Message);
+            throw;
         }
+        // Sent while the content check ends and the scripts start.
+        var warmUp = WebWarmUp.SendAsync(platform.ContentUrl + WarmUpName, WarmUpTimeout);
         try
         {
+            await contentBuilt;
             PointAt(platform, settings);
             ContentPacker.ReplaceGameConfig(content, settings, packing);
         }
-        catch (PackException e)
+        catch (Exception e)
         {
+            await warmUp;
             await platform.DisposeAsync();
-            throw new StartFailure(e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            await platform.DisposeAsync();
-            throw new StartFailure($"{content}: cannot write the game configuration: {e.Message}");
+            if (e is PackException) throw new StartFailure(e.Message);
+            if (e is IOException or UnauthorizedAccessException) throw new StartFailure($"{content}: cannot write the game configuration: {e.Message}");
+            throw;
         }
         Log.Info("embedded platform started");
-        return new EmbeddedPlatform(platform, settings);
+        return new EmbeddedPlatform(platform, settings, warmUp);
     }
 
     /// <summary>The addresses of the settings, set to the servers as bound.</summary>
@@ -85,20 +94,6 @@ public sealed class EmbeddedPlatform : IDisposable
         settings.WebInterface.WeChatApiUrl = platform.HttpUrl;
         settings.Activity.ServicesUrl = platform.HttpUrl;
         settings.Analytics.Url = platform.HttpUrl + DemoAnalytics.Path;
-    }
-
-    /// <summary>
-    /// One request, sent while the scripts start: their first request then finds the HTTP code of both ends
-    /// compiled, where it took some 200 ms of compiling at run time. Its answer (not found) is not read.
-    /// </summary>
-    static async Task WarmUpAsync(string address)
-    {
-        try
-        {
-            using var client = new HttpClient { Timeout = WarmUpTimeout };
-            using var answer = await client.GetAsync(address).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
     }
 
     public void Dispose()

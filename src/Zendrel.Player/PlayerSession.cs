@@ -87,33 +87,48 @@ public sealed class PlayerSession : IDisposable
             throw new StartFailure("--watch and --server exclude each other: the player watches the content it packs itself");
         // Painted while the settings are read and the window opens.
         var art = LoadingArtwork.PaintAsync();
-        var deployment = LoadSettings<DeploymentSettings>(options.SettingsFile ?? DefaultSettingsFile, settings is null ? DeploymentSettings.Load : settings.Load);
-        ClientStartup.ApplySettings(deployment);
+        // The settings files are read on pool threads: the background start begins once they are, while the window
+        // opens; a problem in one is thrown once the window is open.
+        var embedded = options.ServerUrl == null;
+        var deploymentRead = Task.Run(() => LoadSettings<DeploymentSettings>(
+            options.SettingsFile ?? DefaultSettingsFile, settings is null ? DeploymentSettings.Load : settings.Load));
+        var packingRead = embedded
+            ? Task.Run(() => (PackingSettings?)LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load))
+            : Task.FromResult<PackingSettings?>(null);
+        var platformRead = embedded
+            ? Task.Run(() => (PlatformSettings?)LoadSettings(options.PlatformFile ?? Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName), PlatformSettings.Load))
+            : Task.FromResult<PlatformSettings?>(null);
         var installed = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         var font = LoadFont(Path.Combine(installed, FontFile));
         Fonts.Default = font;
         var firstScene = LoadTemplate(Path.Combine(installed, FirstSceneFile));
-        var embedded = options.ServerUrl == null;
-        var packing = embedded
-            ? LoadSettings(options.PackingFile ?? Path.Combine(AppContext.BaseDirectory, PackingSettings.DefaultFileName), PackingSettings.Load)
-            : null;
-        var platform = embedded
-            ? LoadSettings(options.PlatformFile ?? Path.Combine(AppContext.BaseDirectory, PlatformSettings.DefaultFileName), PlatformSettings.Load)
-            : null;
         var content = embedded ? DemoContent.Find(options.ContentFolder) : null;
 
         var dataFolder = Path.GetFullPath(options.DataFolder ?? Application.DefaultPersistentDataPath);
-        if (options.Fresh) Player.DataFolder.Wipe(dataFolder);
-        Directory.CreateDirectory(dataFolder);
-
         var streamingAssets = Path.Combine(dataFolder, "run", "StreamingAssets");
         var session = new PlayerSession(dataFolder);
-        session._starting = RunServices.StartAsync(new PlayerStart(deployment, packing, platform, content, options.ServerUrl, dataFolder, installed, streamingAssets));
+        // The data folder is touched only once the settings are read.
+        async Task<PlayerStart> Prepare()
+        {
+            var start = new PlayerStart(
+                await deploymentRead.ConfigureAwait(false), await packingRead.ConfigureAwait(false), await platformRead.ConfigureAwait(false),
+                content, options.ServerUrl, dataFolder, installed, streamingAssets);
+            if (options.Fresh) Player.DataFolder.Wipe(dataFolder);
+            Directory.CreateDirectory(dataFolder);
+            return start;
+        }
+        var prepared = Prepare();
+        async Task<RunServices> StartServices() => await RunServices.StartAsync(await prepared.ConfigureAwait(false)).ConfigureAwait(false);
+        session._starting = StartServices();
         // Built while the window opens; the script host takes it.
         var scriptVm = PreparedScriptVm.Start();
         try
         {
             session.Start(streamingAssets, options.Headless, clock, input);
+            // A settings problem ends the start here.
+            var start = prepared.GetAwaiter().GetResult();
+            var deployment = start.Settings;
+            ClientStartup.ApplySettings(deployment);
             var run = session._run = ClientStartup.StartAfresh();
             run.PreparedScriptVm = scriptVm;
             run.ConfigurationHeld = true;
@@ -135,7 +150,7 @@ public sealed class PlayerSession : IDisposable
             if (options.Watch)
             {
                 var packed = RunServices.PackedContent(dataFolder);
-                LiveReload.Attach(content!, packed, () => DemoContent.Build(content!, packed, deployment, packing!), errors);
+                LiveReload.Attach(content!, packed, () => DemoContent.Build(content!, packed, deployment, start.Packing!), errors);
             }
             return session;
         }

@@ -15,8 +15,10 @@ public sealed record RunServices(EmbeddedPlatform? Platform, RuntimeStreamingAss
         if (start.Content is { } content)
         {
             var packed = PackedContent(start.DataFolder);
-            DemoContent.Build(content, packed, start.Settings, start.Packing!);
-            platform = await EmbeddedPlatform.StartAsync(start.Settings, start.Packing!, start.Platform!, packed, Path.Combine(start.DataFolder, "platform"));
+            // The servers start on the folder while it is checked.
+            DemoContent.CreateOutput(packed);
+            var built = Task.Run(() => DemoContent.Build(content, packed, start.Settings, start.Packing!));
+            platform = await EmbeddedPlatform.StartAsync(start.Settings, start.Packing!, start.Platform!, packed, Path.Combine(start.DataFolder, "platform"), built);
         }
         try
         {

@@ -27,20 +27,36 @@ public sealed class ReferencePlatform : IAsyncDisposable
     /// <summary>Base of the update content: <see cref="HttpUrl"/> + "/Android/".</summary>
     public string ContentUrl => Web.BaseUrl + StaticContent.RequestPath + "/";
 
+    /// <summary>Starts the TCP servers on a pool thread while the web server starts on this one; the web interface
+    /// credits the coins the game server settles in. When either fails, what the other started is stopped, and a
+    /// failure of the TCP servers is the one thrown.</summary>
     public static async Task<ReferencePlatform> StartAsync(
         WebServerOptions web, TcpServerPorts tcpPorts, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(web);
         ArgumentNullException.ThrowIfNull(tcpPorts);
         var tickets = new SignInTickets(web.Platform, web.Clock);
-        var tcp = TcpServers.Start(web.Settings.Net, tickets, tcpPorts, heartbeatPeriod, loggers, web.Settings.ServerLimits, web.Settings.Hall);
+        var coins = new CoinAccounts();
+        var tcpStart = Task.Run(
+            () => TcpServers.Start(web.Settings.Net, tickets, tcpPorts, heartbeatPeriod, loggers, web.Settings.ServerLimits, web.Settings.Hall, coins),
+            CancellationToken.None);
+        WebServer server;
         try
         {
-            return new ReferencePlatform(await WebServer.StartAsync(web with { Coins = tcp.Game.Coins }, loggers, cancellationToken), tcp, tickets);
+            server = await WebServer.StartAsync(web with { Coins = coins }, loggers, cancellationToken);
         }
         catch
         {
-            await tcp.DisposeAsync();
+            await (await tcpStart).DisposeAsync();
+            throw;
+        }
+        try
+        {
+            return new ReferencePlatform(server, await tcpStart, tickets);
+        }
+        catch
+        {
+            await server.DisposeAsync();
             throw;
         }
     }

@@ -23,6 +23,8 @@ public sealed class ContentRelease
 
     readonly PublicKey key;
     volatile ReleaseRecord? current;
+    // Main thread: the record was accepted by the start's refresh and the hall update after it may use it as fetched.
+    bool heldForHallUpdate;
 
     ContentRelease(PublicKey key)
     {
@@ -51,9 +53,11 @@ public sealed class ContentRelease
     public string? Problem(string path, ReadOnlySpan<byte> data) => Problem(path, ReleaseRecord.Digest(data));
 
     /// <summary>Fetches the record and its signature from <paramref name="webUrl"/> and puts it in force when its
-    /// signature holds and its number is not below the highest accepted; otherwise the record in force stays.</summary>
-    public IEnumerator Refresh(string webUrl)
+    /// signature holds and its number is not below the highest accepted; otherwise the record in force stays.
+    /// <paramref name="holdForHallUpdate"/>: once accepted, the next <see cref="TakeHeldForHallUpdate"/> finds it fresh.</summary>
+    public IEnumerator Refresh(string webUrl, bool holdForHallUpdate = false)
     {
+        heldForHallUpdate = false;
         var stamp = "?v=" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var record = WebRequest.Get(webUrl + ReleaseRecord.FileName + stamp);
         var signature = WebRequest.Get(webUrl + SignatureFile + stamp);
@@ -77,6 +81,16 @@ public sealed class ContentRelease
         }
         current = accepted;
         Install(record.Bytes!, signature.Text!, accepted.Release);
+        heldForHallUpdate = holdForHallUpdate;
+    }
+
+    /// <summary>True once after a refresh asked to hold its accepted record for the hall update, and no refresh since:
+    /// that update then takes the record as just fetched; any later one fetches it again.</summary>
+    public bool TakeHeldForHallUpdate()
+    {
+        var held = heldForHallUpdate;
+        heldForHallUpdate = false;
+        return held;
     }
 
     ReleaseRecord? Read(byte[] json, string? signature, out string problem)

@@ -10,19 +10,21 @@ public partial class GameManager
 {
     static NotifacitionCenter Notifications => NotifacitionCenter.getInstance();
 
-    /// <summary>Updates the installed hall, or downloads its package when it is not installed.</summary>
+    /// <summary>Updates the installed hall, or downloads its package when it is not installed. The release record the
+    /// game configuration's check has just fetched is used as it is; otherwise it is fetched first.</summary>
     public void OnUpdateHallAction()
     {
+        var refreshRelease = Release?.TakeHeldForHallUpdate() != true;
         if (CheckResIsInstall(HallResID))
         {
             RemoveLeftoverPackage(HallResID);
             BeginHallStage(FileUpdateStage);
-            OnUpdateRes(HallResID);
+            StartCoroutine(UpdateResRoutine(HallResID, refreshRelease));
         }
         else
         {
             BeginHallStage(PackageStage);
-            OnDownloadZIPRes(HallResID, null);
+            StartCoroutine(DownloadZipRoutine(HallResID, null, refreshRelease));
         }
     }
 

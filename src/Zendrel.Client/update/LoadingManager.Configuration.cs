@@ -84,9 +84,10 @@ public partial class LoadingManager
         var url = AppConst.WebUrl + GameConfigFile + "?xRand=" + Random.Shared.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
         Log.Warning("加载游戏配置! url=>" + url);
         var request = WebRequest.Get(url, BeginStage("the game configuration"));
-        // A signed deployment's release record comes in beside it and says which configuration to trust.
+        // A signed deployment's release record comes in beside it and says which configuration to trust; the hall
+        // update that follows takes the same record rather than fetching it again.
         var release = GameManager.Instance?.Release;
-        if (release != null) yield return release.Refresh(AppConst.WebUrl);
+        if (release != null) yield return release.Refresh(AppConst.WebUrl, holdForHallUpdate: true);
         // Answered beside the record, it is not waited for: that would cost a frame.
         if (!request.IsDone) yield return request;
         var text = request.Error == null ? TrustedGameConfig(release, request.Bytes!, url) : null;

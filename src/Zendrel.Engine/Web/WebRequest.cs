@@ -7,8 +7,6 @@ namespace Zendrel.Engine.Web;
 /// The body of an error answer is kept too.</summary>
 public sealed class WebRequest : IYieldInstruction
 {
-    static readonly HttpClient s_client = new();
-
     // The host whose frame loop takes the answer, woken when it lands.
     readonly EngineHost? _host = EngineHost.Current;
     volatile bool _isDone;
@@ -26,7 +24,7 @@ public sealed class WebRequest : IYieldInstruction
         else if (!Uri.TryCreate(url, UriKind.Absolute, out var address))
             request.Finish(null, "not an http, https or file address: " + url);
         else if (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps)
-            _ = request.Fetch(() => s_client.GetAsync(address, cancel), cancel);
+            _ = request.Fetch(() => SharedHttpClient.Instance.GetAsync(address, cancel), cancel);
         else
             request.Finish(null, "not an http, https or file address: " + url);
         return request;
@@ -41,7 +39,7 @@ public sealed class WebRequest : IYieldInstruction
             _ = request.Fetch(async () =>
             {
                 using var content = form.ToContent();
-                return await s_client.PostAsync(address, content).ConfigureAwait(false);
+                return await SharedHttpClient.Instance.PostAsync(address, content).ConfigureAwait(false);
             });
         else
             request.Finish(null, "not an http or https address: " + url);

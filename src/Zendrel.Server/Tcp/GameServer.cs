@@ -15,8 +15,10 @@ public sealed class GameServer : LinkServer
     readonly HighCardLink _highCard;
     readonly MahjongLink _mahjong;
 
-    public GameServer(LinkServerOptions options, ILogger? logger = null) : base(options, logger)
+    /// <summary>The server over <paramref name="coins"/> (null: accounts of its own).</summary>
+    public GameServer(LinkServerOptions options, ILogger? logger = null, CoinAccounts? coins = null) : base(options, logger)
     {
+        Coins = coins ?? new CoinAccounts();
         _landlord = new LandlordLink(Coins, () => Clock.GetUtcNow(), Logger);
         _rooms = new RoomLink(this, Coins, Logger);
         _highCard = new HighCardLink(Coins);
@@ -46,7 +48,7 @@ public sealed class GameServer : LinkServer
     public int MahjongHands => _mahjong.Hands;
 
     /// <summary>The players' coins, settled by the games.</summary>
-    public CoinAccounts Coins { get; } = new();
+    public CoinAccounts Coins { get; }
 
     /// <summary>Deals each new 血战到底 hand; a shuffled wall and a random dealer unless a test stacks them.</summary>
     public Func<MahjongTable> NewMahjongTable { get; set; } =

@@ -24,9 +24,9 @@ public sealed class TcpServers : IAsyncDisposable
     public ZServer Z { get; }
 
     /// <summary>Sets the deployment's byte maps and starts the three servers with its validation keys, the platform's sign-in
-    /// tickets, limits and hall (null: the defaults).</summary>
+    /// tickets, limits and hall (null: the defaults); the game server settles in <paramref name="coins"/> (null: accounts of its own).</summary>
     public static TcpServers Start(NetSettings net, SignInTickets tickets, TcpServerPorts ports, TimeSpan heartbeatPeriod, ILoggerFactory? loggers = null,
-        ServerLimitsSettings? limits = null, HallSettings? hall = null)
+        ServerLimitsSettings? limits = null, HallSettings? hall = null, CoinAccounts? coins = null)
     {
         ArgumentNullException.ThrowIfNull(net);
         ArgumentNullException.ThrowIfNull(tickets);
@@ -40,7 +40,7 @@ public sealed class TcpServers : IAsyncDisposable
                 "serverLimits.connections is {Configured}, but the descriptors left allow {Capacity} link connections", limits.Connections, budget.Capacity);
         LinkServerOptions Options(string name, int port, string key) => LinkServerOptions.For(name, port, key, tickets, heartbeatPeriod, limits, budget);
         var servers = new TcpServers(
-            new GameServer(Options("game", ports.Game, net.GameValidateKey), loggers?.CreateLogger<GameServer>()),
+            new GameServer(Options("game", ports.Game, net.GameValidateKey), loggers?.CreateLogger<GameServer>(), coins),
             new ChatServer(Options("chat", ports.Chat, net.ChatValidateKey), loggers?.CreateLogger<ChatServer>()),
             new ZServer(Options("z", ports.Z, net.ZValidateKey), loggers?.CreateLogger<ZServer>()));
         servers.Game.Rooms = Room.From(hall);

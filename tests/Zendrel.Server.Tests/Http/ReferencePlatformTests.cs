@@ -99,6 +99,37 @@ public class ReferencePlatformTests
         }
     }
 
+    [Fact]
+    public async Task Tcp_servers_that_cannot_start_stop_the_web_server_started_beside_them_and_are_the_failure_thrown()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var gamePort = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var root = Directory.CreateTempSubdirectory("zendrel-platform-").FullName;
+        try
+        {
+            int webPort;
+            Exception? failure;
+            var attempts = 0;
+            do
+            {
+                // Another process may take the free port before the web server binds it: try another one.
+                webPort = FreePort();
+                var web = Options(root, Path.Combine(root, "data")) with { Port = webPort };
+                failure = await Record.ExceptionAsync(() => ReferencePlatform.StartAsync(web, new TcpServerPorts(Game: gamePort), TimeSpan.Zero));
+            }
+            while (failure is IOException && ++attempts < 5);
+
+            Assert.Equal(SocketError.AddressAlreadyInUse, Assert.IsType<SocketException>(failure).SocketErrorCode);
+            using var again = new TcpListener(IPAddress.Loopback, webPort);
+            again.Start();
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
